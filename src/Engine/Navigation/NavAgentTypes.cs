@@ -9,6 +9,8 @@ public static class NavAgentTypes
     public const string DefaultName = "Humanoid";
     static readonly List<NavBuildSettings> Settings = [new NavBuildSettings(0, DefaultName)];
 
+    static NavAgentTypes() => EngineLoop.AddResetHook(Reset);
+
     /// <summary>Registers a type (or returns the existing one of that name) and gives its settings.</summary>
     public static NavBuildSettings Register(string name)
     {
@@ -54,7 +56,7 @@ public static class NavAgentTypes
         return -1;
     }
 
-    internal static void Reset()
+    static void Reset()
     {
         Settings.RemoveRange(1, Settings.Count - 1);
         var d = Settings[0];
