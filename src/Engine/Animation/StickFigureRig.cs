@@ -61,7 +61,7 @@ public sealed class StickFigureRig : Component
         var rig = model.AddComponent<StickFigureRig>();
         rig.Animator = animator;
 
-        var limbs = new List<MeshRenderer>(9);
+        var limbs = new List<MeshRenderer>(10);
         Transform root = rig.Joint(FigureJoint.Root, "Armature", model.Transform, new(0f, StickFigureDimensions.HipHeight, 0f));
         Transform spine = rig.Joint(FigureJoint.Spine, "Spine", root, Vector3.Zero);
         Limb(spine, FigureMeshes.Torso, bodyMaterial, limbs);

@@ -130,7 +130,7 @@ public class StickFigureRigTests
         host.Frame();
         var limbs = new List<MeshRenderer>();
         rig.SceneObject.GetComponentsInChildren(limbs);
-        Assert.Equal(9, limbs.Count);
+        Assert.Equal(10, limbs.Count);
         Assert.All(limbs, l => Assert.Same(red, l.Material));
 
         var yellow = new Material("Yellow", Color.Yellow);
@@ -146,9 +146,9 @@ public class StickFigureRigTests
         var rig = NewFigure(host);
         host.Frame();
         rig.Renderer!.Enabled = false;
-        Assert.DoesNotContain(Renderer.All, r => r is MeshRenderer && r.SceneObject.Transform.IsChildOf(rig.Transform));
+        Assert.DoesNotContain(Renderer.All, r => r is MeshRenderer);
         rig.Renderer.Enabled = true;
-        Assert.Equal(9, Renderer.All.Count(r => r is MeshRenderer));
+        Assert.Equal(10, Renderer.All.Count(r => r is MeshRenderer));
     }
 
     [Fact]
