@@ -56,9 +56,5 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         g.Tint = !_interactable ? DisabledColor : _pressed ? PressedColor : NormalColor;
     }
 
-    private Graphic? SceneObjectGraphic()
-    {
-        try { return GetComponent<Graphic>(); }
-        catch (InvalidOperationException) { return null; } // not attached yet
-    }
+    private Graphic? SceneObjectGraphic() => SceneObjectOrNull?.GetComponent<Graphic>();
 }

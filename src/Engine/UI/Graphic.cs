@@ -16,17 +16,25 @@ public abstract class Graphic : Component
 
     protected void MarkChanged() => Version++;
 
+    /// <summary>Stores <paramref name="value"/> and bumps the version when it differs.</summary>
+    protected void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        MarkChanged();
+    }
+
     public Color Color
     {
         get => _color;
-        set { if (_color != value) { _color = value; MarkChanged(); } }
+        set => Set(ref _color, value);
     }
 
     /// <summary>A second colour multiplied in, for press feedback, without touching <see cref="Color"/>.</summary>
     public Color Tint
     {
         get => _tint;
-        set { if (_tint != value) { _tint = value; MarkChanged(); } }
+        set => Set(ref _tint, value);
     }
 
     /// <summary>Whether the graphic catches taps (and so counts as interface under the pointer).</summary>

@@ -41,19 +41,19 @@ public sealed class Image : Graphic
     public Texture2D? Texture
     {
         get => _texture;
-        set { if (!ReferenceEquals(_texture, value)) { _texture = value; MarkChanged(); } }
+        set => Set(ref _texture, value);
     }
 
     public ImageType Type
     {
         get => _type;
-        set { if (_type != value) { _type = value; MarkChanged(); } }
+        set => Set(ref _type, value);
     }
 
     public FillMethod FillMethod
     {
         get => _fillMethod;
-        set { if (_fillMethod != value) { _fillMethod = value; MarkChanged(); } }
+        set => Set(ref _fillMethod, value);
     }
 
     public int FillOrigin
@@ -62,7 +62,7 @@ public sealed class Image : Graphic
         set
         {
             int v = Math.Clamp(value, 0, 3);
-            if (_fillOrigin != v) { _fillOrigin = v; MarkChanged(); }
+            Set(ref _fillOrigin, v);
         }
     }
 
@@ -70,7 +70,7 @@ public sealed class Image : Graphic
     public bool FillClockwise
     {
         get => _fillClockwise;
-        set { if (_fillClockwise != value) { _fillClockwise = value; MarkChanged(); } }
+        set => Set(ref _fillClockwise, value);
     }
 
     /// <summary>0..1; values outside are clamped and a non-number counts as empty.</summary>
@@ -80,7 +80,7 @@ public sealed class Image : Graphic
         set
         {
             float v = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
-            if (_fillAmount != v) { _fillAmount = v; MarkChanged(); }
+            Set(ref _fillAmount, v);
         }
     }
 
@@ -88,7 +88,7 @@ public sealed class Image : Graphic
     public bool PreserveAspect
     {
         get => _preserveAspect;
-        set { if (_preserveAspect != value) { _preserveAspect = value; MarkChanged(); } }
+        set => Set(ref _preserveAspect, value);
     }
 
     /// <summary>Corner radii in canvas units: X top-left, Y top-right, Z bottom-right, W bottom-left.</summary>
@@ -98,7 +98,7 @@ public sealed class Image : Graphic
         set
         {
             var v = Vector4.Max(value, Vector4.Zero);
-            if (_cornerRadii != v) { _cornerRadii = v; MarkChanged(); }
+            Set(ref _cornerRadii, v);
         }
     }
 
@@ -111,14 +111,14 @@ public sealed class Image : Graphic
         set
         {
             float v = float.IsFinite(value) ? Math.Max(0f, value) : 0f;
-            if (_outlineWidth != v) { _outlineWidth = v; MarkChanged(); }
+            Set(ref _outlineWidth, v);
         }
     }
 
     public Color OutlineColor
     {
         get => _outlineColor;
-        set { if (_outlineColor != value) { _outlineColor = value; MarkChanged(); } }
+        set => Set(ref _outlineColor, value);
     }
 
     /// <summary>

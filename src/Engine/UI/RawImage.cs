@@ -9,13 +9,13 @@ public sealed class RawImage : Graphic
     public Texture2D? Texture
     {
         get => _texture;
-        set { if (!ReferenceEquals(_texture, value)) { _texture = value; MarkChanged(); } }
+        set => Set(ref _texture, value);
     }
 
     /// <summary>Texture coordinates, 0..1 with y up; (0, 0, 1, 1) shows the whole texture.</summary>
     public Rect UvRect
     {
         get => _uvRect;
-        set { if (_uvRect != value) { _uvRect = value; MarkChanged(); } }
+        set => Set(ref _uvRect, value);
     }
 }

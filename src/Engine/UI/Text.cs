@@ -59,66 +59,66 @@ public sealed class Text : Graphic
     public string Value
     {
         get => _value;
-        set { value ??= ""; if (!string.Equals(_value, value, StringComparison.Ordinal)) { _value = value; MarkChanged(); } }
+        set => Set(ref _value, value ?? "");
     }
 
     /// <summary>The font's name (the renderer maps names to its font files); none means the default font.</summary>
     public string? Font
     {
         get => _font;
-        set { if (!string.Equals(_font, value, StringComparison.Ordinal)) { _font = value; MarkChanged(); } }
+        set => Set(ref _font, value);
     }
 
     /// <summary>In canvas units; values below 1 count as 1.</summary>
     public float FontSize
     {
         get => _fontSize;
-        set { float v = ValidSize(value, _fontSize); if (_fontSize != v) { _fontSize = v; MarkChanged(); } }
+        set => Set(ref _fontSize, ValidSize(value, _fontSize));
     }
 
     public FontStyle FontStyle
     {
         get => _fontStyle;
-        set { if (_fontStyle != value) { _fontStyle = value; MarkChanged(); } }
+        set => Set(ref _fontStyle, value);
     }
 
     public TextAnchor Alignment
     {
         get => _alignment;
-        set { if (_alignment != value) { _alignment = value; MarkChanged(); } }
+        set => Set(ref _alignment, value);
     }
 
     /// <summary>Break lines at word boundaries to stay inside the rectangle's width.</summary>
     public bool Wrap
     {
         get => _wrap;
-        set { if (_wrap != value) { _wrap = value; MarkChanged(); } }
+        set => Set(ref _wrap, value);
     }
 
     /// <summary>Pick the largest size between <see cref="MinFontSize"/> and <see cref="MaxFontSize"/> that fits.</summary>
     public bool BestFit
     {
         get => _bestFit;
-        set { if (_bestFit != value) { _bestFit = value; MarkChanged(); } }
+        set => Set(ref _bestFit, value);
     }
 
     public float MinFontSize
     {
         get => _minFontSize;
-        set { float v = ValidSize(value, _minFontSize); if (_minFontSize != v) { _minFontSize = v; MarkChanged(); } }
+        set => Set(ref _minFontSize, ValidSize(value, _minFontSize));
     }
 
     public float MaxFontSize
     {
         get => _maxFontSize;
-        set { float v = ValidSize(value, _maxFontSize); if (_maxFontSize != v) { _maxFontSize = v; MarkChanged(); } }
+        set => Set(ref _maxFontSize, ValidSize(value, _maxFontSize));
     }
 
     /// <summary>Multiplies the line height (<see cref="TextLayout.LineHeightFactor"/> × size).</summary>
     public float LineSpacing
     {
         get => _lineSpacing;
-        set { float v = float.IsFinite(value) && value > 0f ? value : 1f; if (_lineSpacing != v) { _lineSpacing = v; MarkChanged(); } }
+        set => Set(ref _lineSpacing, float.IsFinite(value) && value > 0f ? value : 1f);
     }
 
     private static float ValidSize(float value, float fallback) =>

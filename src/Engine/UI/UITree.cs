@@ -27,22 +27,23 @@ internal static class UITree
         if (parent != null)
         {
             parentFrame = Resolve(parent, out root);
-            if (root != null) return Apply(obj, parentFrame);
+            if (root != null) return Apply(obj, obj.GetComponent<RectTransform>(), parentFrame);
         }
         if (obj.TryGetComponent<Canvas>(out var canvas))
         {
             root = canvas;
             return canvas.RootFrame;
         }
-        return parent == null ? ScreenFrame() : Apply(obj, parentFrame);
+        return parent == null ? ScreenFrame() : Apply(obj, obj.GetComponent<RectTransform>(), parentFrame);
     }
 
-    private static UIFrame Apply(SceneObject obj, UIFrame parent)
+    private static UIFrame Apply(SceneObject obj, RectTransform? rt, UIFrame parent)
     {
         Vector3 s3 = obj.Transform.LocalScale;
         var scale = new Vector2(s3.X, s3.Y);
-        if (!obj.TryGetComponent<RectTransform>(out var rt)) return parent.PassThrough(scale);
-        return parent.Place(rt.AnchorMin, rt.AnchorMax, rt.Pivot, rt.SizeDelta, rt.AnchoredPosition, scale);
+        if (rt is null) return parent.PassThrough(scale);
+        Vector3 p = obj.Transform.LocalPosition;
+        return parent.Place(rt.AnchorMin, rt.AnchorMax, rt.Pivot, rt.SizeDelta, new Vector2(p.X, p.Y), scale);
     }
 
     /// <summary>Appends the canvas's visible graphics in draw order and fills in their draw state.</summary>
@@ -59,16 +60,23 @@ internal static class UITree
     {
         var obj = t.SceneObject;
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
-        UIFrame frame = isRoot ? state.Frame : Apply(obj, state.Frame);
         float alpha = state.Alpha;
         bool blocks = state.BlocksRaycasts, interactable = state.Interactable;
         DropShadow? shadow = null;
+        RectTransform? rect = null;
+        int graphics = 0;
 
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
             {
+                case Graphic:
+                    graphics++;
+                    break;
+                case RectTransform r:
+                    rect ??= r;
+                    break;
                 case AlphaGroup g when g.Enabled:
                     if (g.IgnoreParentGroups) { alpha = g.Alpha; blocks = g.BlocksRaycasts; interactable = g.Interactable; }
                     else { alpha *= g.Alpha; blocks &= g.BlocksRaycasts; interactable &= g.Interactable; }
@@ -79,9 +87,12 @@ internal static class UITree
             }
         }
 
-        for (int i = 0; i < comps.Count; i++)
+        UIFrame frame = isRoot ? state.Frame : Apply(obj, rect, state.Frame);
+        for (int i = 0; graphics > 0 && i < comps.Count; i++)
         {
-            if (comps[i] is not Graphic g || !g.Enabled) continue;
+            if (comps[i] is not Graphic g) continue;
+            graphics--;
+            if (!g.Enabled) continue;
             g.SetDrawState(frame, alpha, blocks, interactable, shadow, state.Canvas);
             into.Add(g);
         }
