@@ -429,7 +429,7 @@ public sealed class SplineCurve
         r.Forward = forward;
         r.Right = right;
         r.Up = up;
-        r.Rotation = FromBasis(right, up, forward);
+        r.Rotation = MathUtil.LookRotation(forward, up);
         r.Size = size;
         r.Color = color;
         r.Percent = percent;
@@ -443,17 +443,6 @@ public sealed class SplineCurve
         if (dir.LengthSquared() > 1e-14f) return Vector3.Normalize(dir);
         dir = _points[s + 1] - _points[s];
         return dir.LengthSquared() > 1e-14f ? Vector3.Normalize(dir) : Vector3.UnitZ;
-    }
-
-    /// <summary>Rotation turning +x, +y, +z into the given orthonormal right, up and forward.</summary>
-    internal static Quaternion FromBasis(Vector3 right, Vector3 up, Vector3 forward)
-    {
-        var m = new Matrix4x4(
-            right.X, right.Y, right.Z, 0f,
-            up.X, up.Y, up.Z, 0f,
-            forward.X, forward.Y, forward.Z, 0f,
-            0f, 0f, 0f, 1f);
-        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
     private static void Ensure<T>(ref T[] array, int length)
