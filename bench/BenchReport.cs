@@ -18,7 +18,9 @@ public sealed class BenchReport
     public Result Measure(string name, int iterations, Action action, int warmup = -1)
     {
         if (warmup < 0) warmup = Math.Max(10, iterations / 10);
-        for (int i = 0; i < warmup; i++) action();
+        // Run long enough for the tiered JIT to settle on optimised code before measuring.
+        long warmStart = Stopwatch.GetTimestamp();
+        for (int i = 0; i < warmup || Stopwatch.GetElapsedTime(warmStart).TotalMilliseconds < 800; i++) action();
         GC.Collect();
         GC.WaitForPendingFinalizers();
         long worst = 0;
