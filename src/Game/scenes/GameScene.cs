@@ -12,5 +12,6 @@ public static class GameScene
         cam.Transform.LookAt(Vector3.Zero);
         var sun = new SceneObject("Sun").AddComponent<Light>();
         sun.Transform.Rotation = MathUtil.Euler(50, -30, 0);
+        RaceContent.Build();
     }
 }

@@ -153,7 +153,7 @@ internal sealed class ShapeKit
 
     public Mesh ToMesh(string name)
     {
-        var mesh = new Mesh { Name = name };
+        var mesh = new Mesh(name);
         mesh.Vertices = vertices.ToArray();
         mesh.Normals = normals.ToArray();
         mesh.SetIndices(0, indices.ToArray());
