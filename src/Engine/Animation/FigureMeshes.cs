@@ -11,7 +11,8 @@ public static class FigureMeshes
     private const int Segments = 8;
     private const int Rings = 4;
 
-    private static Mesh? s_thigh, s_shin, s_upperArm, s_forearm, s_torso, s_head;
+    private static Mesh? s_thigh, s_shin, s_upperArm, s_forearm, s_torso, s_head, s_shadow;
+    private static Material? s_shadowMaterial;
 
     public static Mesh Thigh => s_thigh ??= Hanging("Thigh", StickFigureDimensions.LegRadius, StickFigureDimensions.ThighLength);
     public static Mesh Shin => s_shin ??= Hanging("Shin", StickFigureDimensions.LegRadius, StickFigureDimensions.ShinLength);
@@ -27,6 +28,37 @@ public static class FigureMeshes
     public static Mesh Head => s_head ??= Shifted(
         MeshBuilder.Capsule(StickFigureDimensions.HeadRadius, 2f * StickFigureDimensions.HeadRadius, 10, 6, "Head"),
         new(0f, StickFigureDimensions.HeadCentreAboveNeck, 0f));
+
+    /// <summary>A flat disc just above the ground, facing up.</summary>
+    public static Mesh Shadow => s_shadow ??= Disc("Blob Shadow", 0.26f, 14);
+
+    /// <summary>See-through dark grey, shared by every figure's blob shadow.</summary>
+    public static Material ShadowMaterial => s_shadowMaterial ??= new Material("Blob Shadow", new Color(0f, 0f, 0.05f, 0.28f))
+    {
+        Unlit = true,
+        Transparent = true,
+    };
+
+    private static Mesh Disc(string name, float radius, int segments)
+    {
+        var vertices = new Vector3[segments + 1];
+        var normals = new Vector3[segments + 1];
+        var indices = new int[segments * 3];
+        vertices[0] = new(0f, 0.01f, 0f);
+        for (int i = 0; i < segments; i++)
+        {
+            float a = MathF.PI * 2f * i / segments;
+            vertices[i + 1] = new(radius * MathF.Sin(a), 0.01f, radius * MathF.Cos(a));
+            indices[3 * i] = 0;
+            indices[3 * i + 1] = i + 1;
+            indices[3 * i + 2] = i + 1 < segments ? i + 2 : 1;
+        }
+        Array.Fill(normals, Vector3.UnitY);
+        var mesh = new Mesh(name) { Vertices = vertices, Normals = normals };
+        mesh.SetIndices(0, indices);
+        mesh.MarkChanged();
+        return mesh;
+    }
 
     // A capsule whose upper cap is centred on the pivot and lower cap on the next joint.
     private static Mesh Hanging(string name, float radius, float length) =>

@@ -7,7 +7,8 @@ namespace Engine;
 /// <see cref="Animator"/>: state "Run" (cadence scaled by the float "Flaut"), "Idle", "Dance" (the
 /// integer "dance" picks one of five), and the jump pose while the bool "jump" is set.
 /// Layout of the model object it builds: child 0 "Armature" (the pivots and limb renderers),
-/// child 1 "Body" carrying the <see cref="FigureRenderer"/> that colours every limb at once.
+/// child 1 "Body" carrying the <see cref="FigureRenderer"/> that colours every limb at once,
+/// child 2 "Shadow", a dark blob on the ground.
 /// </summary>
 public sealed class StickFigureRig : Component
 {
@@ -89,6 +90,12 @@ public sealed class StickFigureRig : Component
         renderer.SetLimbs(limbs);
         renderer.Material = bodyMaterial;
         rig.Renderer = renderer;
+
+        // Grounds the figure; stays flat on the floor whatever the pose, and keeps its own colour.
+        var shadow = new SceneObject("Shadow", model.Transform).AddComponent<MeshRenderer>();
+        shadow.Mesh = FigureMeshes.Shadow;
+        shadow.Materials = [FigureMeshes.ShadowMaterial];
+        shadow.CastShadows = false;
         rig.ApplyPose();
         return rig;
     }

@@ -44,7 +44,13 @@ public abstract class Graphic : Component
     public Rect ScreenRect { get; private set; }
 
     /// <summary>The element's rectangle in its own canvas units (before scales), from the last layout.</summary>
-    public Rect LocalRect { get; private set; }
+    public Rect LocalRect => Frame.Rect;
+
+    /// <summary>The element's frame from the last layout: its local rectangle and the mapping to pixels.</summary>
+    public UIFrame Frame { get; private set; }
+
+    /// <summary>A point of the element's local canvas-unit space (as <see cref="LocalRect"/>) in screen pixels.</summary>
+    public Vector2 LocalToScreen(Vector2 local) => Frame.ToScreen(local);
 
     /// <summary>Pixels per canvas unit of this element (canvas scale times every local scale on the way).</summary>
     public Vector2 PixelScale { get; private set; }
@@ -54,6 +60,9 @@ public abstract class Graphic : Component
 
     /// <summary>The enabled drop shadow on the same object, if any.</summary>
     public DropShadow? Shadow { get; private set; }
+
+    /// <summary>The shadow's offset in screen pixels (zero without a shadow).</summary>
+    public Vector2 ShadowPixelOffset => Shadow is null ? Vector2.Zero : Shadow.Distance * Frame.Scale;
 
     /// <summary>The root canvas it was last laid out in.</summary>
     public Canvas? Canvas { get; private set; }
@@ -79,7 +88,7 @@ public abstract class Graphic : Component
 
     internal void SetDrawState(UIFrame frame, float alpha, bool blocks, bool interactable, DropShadow? shadow, Canvas canvas)
     {
-        LocalRect = frame.Rect;
+        Frame = frame;
         ScreenRect = frame.ScreenRect;
         PixelScale = new Vector2(MathF.Abs(frame.Scale.X), MathF.Abs(frame.Scale.Y));
         EffectiveAlpha = alpha;

@@ -171,6 +171,24 @@ public sealed class Image : Graphic
         return (start, _fillClockwise ? -sweep : sweep);
     }
 
+    /// <summary>
+    /// Where the picture goes inside <paramref name="rect"/>: the whole of it, or with <see cref="PreserveAspect"/>
+    /// the largest centred rectangle of the picture's proportions.
+    /// </summary>
+    public Rect PictureRect(Rect rect)
+    {
+        if (!_preserveAspect || _texture is null || _texture.Width <= 0 || _texture.Height <= 0 || rect.Height <= 0f)
+            return rect;
+        float aspect = (float)_texture.Width / _texture.Height;
+        if (rect.Width / rect.Height > aspect)
+        {
+            float w = rect.Height * aspect;
+            return new Rect(rect.X + (rect.Width - w) * 0.5f, rect.Y, w, rect.Height);
+        }
+        float h = rect.Width / aspect;
+        return new Rect(rect.X, rect.Y + (rect.Height - h) * 0.5f, rect.Width, h);
+    }
+
     /// <summary>Sizes the rectangle to the picture's pixel size.</summary>
     public void SetNativeSize()
     {

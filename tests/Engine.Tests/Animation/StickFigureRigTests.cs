@@ -47,6 +47,7 @@ public class StickFigureRigTests
         Assert.NotNull(model.SceneObject.GetComponent<Animator>());
         Assert.Same(rig.Renderer, model.GetChild(1).SceneObject.GetComponent<Renderer>());
         Assert.Equal("Armature", model.GetChild(0).SceneObject.Name);
+        Assert.NotSame(rig.Renderer!.Material, model.GetChild(2).SceneObject.GetComponent<MeshRenderer>()!.Material);
     }
 
     [Fact]
@@ -129,7 +130,7 @@ public class StickFigureRigTests
         body.Material = red;
         host.Frame();
         var limbs = new List<MeshRenderer>();
-        rig.SceneObject.GetComponentsInChildren(limbs);
+        rig.SceneObject.Transform.GetChild(0).SceneObject.GetComponentsInChildren(limbs);
         Assert.Equal(10, limbs.Count);
         Assert.All(limbs, l => Assert.Same(red, l.Material));
 
@@ -146,9 +147,10 @@ public class StickFigureRigTests
         var rig = NewFigure(host);
         host.Frame();
         rig.Renderer!.Enabled = false;
-        Assert.DoesNotContain(Renderer.All, r => r is MeshRenderer);
+        Assert.Equal(10, rig.Renderer.Limbs.Count);
+        Assert.All(rig.Renderer.Limbs, l => Assert.DoesNotContain(l, Renderer.All));
         rig.Renderer.Enabled = true;
-        Assert.Equal(10, Renderer.All.Count(r => r is MeshRenderer));
+        Assert.All(rig.Renderer.Limbs, l => Assert.Contains(l, Renderer.All));
     }
 
     [Fact]

@@ -83,6 +83,9 @@ public class CanvasTreeTests
         Assert.Equal(new Vector2(2), icon.PixelScale);
         LayoutTests.AssertRect([310, 590, 100, 100], icon.ScreenRect);
         Assert.Equal(new Vector2(300, 80), text.LocalRect.Size);
+        // Local points map through the panel's scale; so does the shadow's offset.
+        Assert.Equal(new Vector2(60, 560), text.LocalToScreen(text.LocalRect.Min));
+        Assert.Equal(new Vector2(4, -6), text.ShadowPixelOffset);
     }
 
     [Fact]

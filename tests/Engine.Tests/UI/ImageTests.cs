@@ -71,6 +71,17 @@ public class ImageTests
         Assert.Equal(new Vector4(30, 20, 5, 0), fitted);
     }
 
+    // texture size, preserve aspect -> picture part of a (0, 0, 200 x 100) rectangle
+    [Theory]
+    [InlineData(50, 50, true, 50, 0, 100, 100)]    // square picture: centred across
+    [InlineData(400, 100, true, 0, 25, 200, 50)]   // wide picture: centred up and down
+    [InlineData(50, 50, false, 0, 0, 200, 100)]    // stretched
+    public void PictureRectKeepsProportionsWhenAsked(int tw, int th, bool preserve, float x, float y, float w, float h)
+    {
+        var img = new Image { Texture = new Texture2D(tw, th), PreserveAspect = preserve };
+        LayoutTests.AssertRect([x, y, w, h], img.PictureRect(new Rect(0, 0, 200, 100)));
+    }
+
     [Fact]
     public void VersionBumpsOnlyOnRealChanges()
     {
