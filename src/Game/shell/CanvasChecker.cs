@@ -15,7 +15,7 @@ public class CanvasChecker : Behaviour
 
     private readonly List<SceneObject> roots = new();
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         scr = this;
         roots.Clear();
@@ -24,7 +24,7 @@ public class CanvasChecker : Behaviour
         roots.Clear();
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (scr == this) scr = null;
     }

@@ -8,9 +8,9 @@ public class CanvasSetup : Behaviour
 {
     public CanvasType canvasType;
 
-    protected internal override void OnCreate() => Setup();
+    protected override void OnCreate() => Setup();
 
-    protected internal override void OnEnable() => Setup();
+    protected override void OnEnable() => Setup();
 
     public override void OnDesignRefresh() => Setup();
 

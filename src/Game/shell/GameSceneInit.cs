@@ -5,5 +5,5 @@ namespace Corekit;
 /// <summary>Opens the menu layout when the game scene starts.</summary>
 public class GameSceneInit : Behaviour
 {
-    protected internal override void OnStart() => GetComponent<StaticObjects>()?.OpenMenu();
+    protected override void OnStart() => GetComponent<StaticObjects>()?.OpenMenu();
 }

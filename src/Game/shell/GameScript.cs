@@ -24,13 +24,13 @@ public class GameScript : Behaviour, IGameScreen
     public Version fennel = new();
     public Version juniper = new();
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         scr = this;
         ShellLinks.gameScreen = this;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         Values.neededTime = 0f;
         Values.levelCompleted = null;
@@ -56,7 +56,7 @@ public class GameScript : Behaviour, IGameScreen
         currentVersion.version?.SetActive(true);
     }
 
-    protected internal override void OnLateUpdate()
+    protected override void OnLateUpdate()
     {
         if (CK.isGame) Values.neededTime += Time.UnscaledDeltaTime;
     }

@@ -5,7 +5,7 @@ namespace Corekit;
 /// <summary>Starts the race on the first tap that lands outside the interface.</summary>
 public class OnClick : Behaviour
 {
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (CK.isGame) return;
         if (!Input.PointerDown) return;

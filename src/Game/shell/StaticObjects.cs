@@ -7,9 +7,9 @@ public class StaticObjects : Behaviour
 {
     public static StaticObjects? scr;
 
-    protected internal override void OnCreate() => scr = this;
+    protected override void OnCreate() => scr = this;
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (scr == this) scr = null;
     }

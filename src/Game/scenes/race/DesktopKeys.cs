@@ -10,7 +10,7 @@ namespace Game.Scenes;
 /// </summary>
 public class DesktopKeys : Behaviour
 {
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (Input.KeyDown(Key.Escape)) ToggleSettings();
         bool up = Input.KeyDown(Key.Up), down = Input.KeyDown(Key.Down);

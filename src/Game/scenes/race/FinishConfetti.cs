@@ -10,7 +10,7 @@ public class FinishConfetti : Behaviour
     public List<ParticleEffect> effects = new();
     private bool played;
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (played || wall == null || !wall.one) return;
         played = true;

@@ -11,9 +11,9 @@ public class HintHand : Behaviour
     private Vector3 home;
     private float t;
 
-    protected internal override void OnCreate() => home = Transform.LocalPosition;
+    protected override void OnCreate() => home = Transform.LocalPosition;
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         t += Time.UnscaledDeltaTime;
         float phase = t / period % 1f;

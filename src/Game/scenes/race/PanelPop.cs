@@ -9,13 +9,13 @@ public class PanelPop : Behaviour
     public float duration = 0.35f;
     private float t;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         t = 0f;
         Transform.LocalScale = Vector3.Zero;
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (t >= duration) return;
         t = MathF.Min(duration, t + Time.UnscaledDeltaTime);

@@ -19,7 +19,7 @@ public class RaceCamera : Behaviour
     private Vector3 velocity, aimVelocity, aim;
     private bool placed;
 
-    protected internal override void OnLateUpdate()
+    protected override void OnLateUpdate()
     {
         road ??= PlayerRoad();
         if (road?.roadFollower == null) return;

@@ -9,7 +9,7 @@ public class RoadStilts : Behaviour
     public Material? material;
     public float groundY = -7.5f;
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         var mids = GameScript.midPoints;
         if (mids.Count == 0) return;
