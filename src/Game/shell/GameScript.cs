@@ -70,8 +70,6 @@ public class GameScript : Behaviour, IGameScreen
         {
             case true:
                 CK.AddLevel();
-                RunStats.LevelsWon++;
-                RunStats.CurrentLevel = Values.currentLevel;
                 currentVersion.winPanel?.SetActive(true);
                 break;
             case false:

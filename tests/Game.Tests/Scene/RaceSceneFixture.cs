@@ -32,20 +32,22 @@ public sealed class RaceSceneFixture : IDisposable
     public void UntilReady() => Assert.True(Host.RunUntil(() => Game.GameScript.gameReady, 120), "the level never got ready");
 
     /// <summary>A screen point that no interface element covers: where a player taps to start.</summary>
-    public Vector2 OpenSpot()
+    public Vector2? OpenSpot()
     {
         for (float y = 0.45f; y < 0.8f; y += 0.05f)
         {
             var p = new Vector2(Input.ScreenWidth * 0.5f, Input.ScreenHeight * y);
             if (!EventSystem.IsPointerOverUI(p)) return p;
         }
-        throw new InvalidOperationException("the whole screen is covered by interface");
+        return null;
     }
 
+    /// <summary>Waits for the level and for the fade to uncover the screen, then taps outside the interface.</summary>
     public void TapToStart()
     {
         UntilReady();
-        Host.Tap(OpenSpot());
+        Assert.True(Host.RunUntil(() => OpenSpot() != null, 120), "the screen never uncovered");
+        Host.Tap(OpenSpot()!.Value);
         Assert.True(CK.isGame, "the race did not start");
     }
 

@@ -73,7 +73,7 @@ internal static class RaceInterface
         var variants = Variants(layer);
         for (int i = 0; i < 4; i++)
         {
-            var text = UiKit.Label("LevelText", variants[i], new Vector2(0.5f, 1f), new Vector2(600f, 90f), new Vector2(0f, -95f),
+            var text = UiKit.Label("Level Text", variants[i], new Vector2(0.5f, 1f), new Vector2(600f, 90f), new Vector2(0f, -95f),
                 CK.GetLevelText(), 64f, Color.White);
             text.SceneObject.AddComponent<LevelText>();
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corekit;
 using Engine;
 
 namespace Game.Scenes;
@@ -10,52 +11,27 @@ internal static class UiKit
 
     public static SceneObject Layer(string name, int sortOrder)
     {
-        var obj = new SceneObject(name);
-        obj.AddComponent<Canvas>().SortOrder = sortOrder;
-        obj.AddComponent<CanvasScaler>();
+        var obj = ShellUi.Canvas(name, sortOrder);
         RectTransform.Of(obj);
         return obj;
     }
 
     /// <summary>An empty rectangle filling its parent.</summary>
-    public static SceneObject Group(string name, SceneObject parent)
-    {
-        var obj = new SceneObject(name, parent.Transform);
-        RectTransform.Of(obj).Stretch();
-        return obj;
-    }
+    public static SceneObject Group(string name, SceneObject parent) => ShellUi.FullScreen(name, parent.Transform);
 
-    public static SceneObject Box(string name, SceneObject parent, Vector2 anchor, Vector2 size, Vector2 position)
-    {
-        var obj = new SceneObject(name, parent.Transform);
-        RectTransform.Of(obj).Place(anchor, size, position);
-        return obj;
-    }
+    public static SceneObject Box(string name, SceneObject parent, Vector2 anchor, Vector2 size, Vector2 position) =>
+        ShellUi.Element(name, parent.Transform, anchor, size, position);
 
     public static Image Panel(string name, SceneObject parent, Vector2 anchor, Vector2 size, Vector2 position, Color color,
-        float radius = 0f, bool catchTaps = false)
-    {
-        var obj = Box(name, parent, anchor, size, position);
-        var img = obj.AddComponent<Image>();
-        img.Color = color;
-        img.SetCornerRadius(radius);
-        img.RaycastTarget = catchTaps;
-        return img;
-    }
+        float radius = 0f, bool catchTaps = false) =>
+        ShellUi.Image(Box(name, parent, anchor, size, position), color, radius, catchTaps);
 
+    /// <summary>Bold centred words; they never swallow the tap that starts the race.</summary>
     public static Text Label(string name, SceneObject parent, Vector2 anchor, Vector2 size, Vector2 position, string value,
         float fontSize, Color color)
     {
-        var obj = Box(name, parent, anchor, size, position);
-        var text = obj.AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = fontSize;
-        text.FontStyle = FontStyle.Bold;
-        text.Alignment = TextAnchor.MiddleCenter;
-        text.Color = color;
+        var text = ShellUi.Text(Box(name, parent, anchor, size, position), value, fontSize, color);
         text.Wrap = false;
-        // Words on the screen never swallow the tap that starts the race.
-        text.RaycastTarget = false;
         return text;
     }
 
