@@ -4,13 +4,13 @@ using Engine;
 namespace Game.Scenes;
 
 /// <summary>
-/// Behind the figures: capsule runners chase targets sliding back and forth over a stepped strip (they jump
+/// Behind the figures and the spline track: capsule runners chase targets sliding back and forth over a stepped strip (they jump
 /// the steps through off-mesh links and walk around a block), and a wall of blocks on a slab bursts under
 /// an explosion every few seconds and tumbles onto the slab.
 /// </summary>
 public static class ShowcasePhysics
 {
-    const float StripZ = 7f;
+    const float StripZ = 19f, WallZ = 26f;
 
     public static void Build()
     {
@@ -69,7 +69,7 @@ public static class ShowcasePhysics
 
         // the wall on its slab
         var slab = new SceneObject("Wall Slab");
-        slab.Transform.Position = new Vector3(0f, -0.5f, 21f);
+        slab.Transform.Position = new Vector3(0f, -0.5f, WallZ + 9f);
         slab.AddComponent<MeshRenderer>().Mesh = MeshBuilder.Box(new Vector3(24f, 1f, 22f));
         slab.GetComponent<MeshRenderer>()!.Materials = [ground];
         slab.AddComponent<MeshCollider>();
@@ -80,7 +80,7 @@ public static class ShowcasePhysics
             for (int col = 0; col < 6; col++)
             {
                 var b = new SceneObject("Wall Block", wall.Transform);
-                b.Transform.Position = new Vector3(-1.75f + col * S + (row % 2) * 0.1f, S * 0.5f + row * S, 12f);
+                b.Transform.Position = new Vector3(-1.75f + col * S + (row % 2) * 0.1f, S * 0.5f + row * S, WallZ);
                 var r = b.AddComponent<MeshRenderer>();
                 r.Mesh = MeshBuilder.Box(new Vector3(S * 0.98f));
                 r.Materials = [new Material("Wall Block", Color.FromHsv(15f + 12f * ((row + col) % 4), 70f, 95f))];
@@ -150,7 +150,7 @@ public static class ShowcasePhysics
                 {
                     body.Constraints = RigidbodyConstraints.None;
                     body.UseGravity = true;
-                    body.AddExplosionForce(600f, new Vector3(0.3f, 0.4f, 11f), 10f);
+                    body.AddExplosionForce(600f, new Vector3(0.3f, 0.4f, WallZ - 1f), 10f);
                 }
             }
             if (clock < 6.5f) return;
