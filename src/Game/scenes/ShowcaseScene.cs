@@ -13,5 +13,6 @@ public static class ShowcaseScene
         var sun = new SceneObject("Sun").AddComponent<Light>();
         sun.Transform.Rotation = MathUtil.Euler(50, -30, 0);
         ShowcaseFigures.Build();
+        ShowcaseSpline.Build();
     }
 }

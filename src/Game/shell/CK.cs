@@ -130,9 +130,9 @@ public static class CK
     /// <summary>Scale factor for portrait screens of 9:16 and narrower; 1 elsewhere.</summary>
     public static float CameraScale()
     {
-        float aspect = Camera.Main?.Aspect ?? (float)Input.ScreenWidth / Math.Max(1, Input.ScreenHeight);
-        float rounded = MathF.Floor(aspect * 10f) / 10f;
-        if (rounded <= 0.5f) return 720f / Input.ScreenWidth * Input.ScreenHeight / 1280f;
+        double aspect = Camera.Main?.Aspect ?? (double)Input.ScreenWidth / Math.Max(1, Input.ScreenHeight);
+        double rounded = Math.Floor(aspect * 10.0) / 10.0;
+        if (rounded <= 0.5) return (float)(720.0 / Math.Max(1, Input.ScreenWidth) * Input.ScreenHeight / 1280.0);
         return 1f;
     }
 
