@@ -1,0 +1,111 @@
+using System.Reflection;
+
+namespace Engine;
+
+public enum RuntimePlatform
+{
+    Desktop,
+    Android,
+    IPhone,
+}
+
+/// <summary>Opens web addresses; the desktop one starts the browser, tests record the calls.</summary>
+public interface IUrlOpener
+{
+    void Open(string url);
+}
+
+/// <summary>Logs what it was asked to open and opens nothing.</summary>
+public sealed class LoggingUrlOpener : IUrlOpener
+{
+    public List<string> Opened { get; } = new();
+
+    public void Open(string url)
+    {
+        Opened.Add(url);
+        Log.Info($"Open URL: {url}");
+    }
+}
+
+/// <summary>Application services: platform, data folder, version, frame rate, URL opening.</summary>
+public static class App
+{
+    private static string? dataPath;
+
+    public static RuntimePlatform Platform { get; set; } = RuntimePlatform.Desktop;
+
+    public static string ProductName { get; set; } = "Mergetide";
+
+    public static string Version { get; set; } = DefaultVersion();
+
+    /// <summary>Frames per second the host aims for; -1 means as fast as the platform likes.</summary>
+    public static int TargetFrameRate { get; set; } = 60;
+
+    public static int VSyncCount { get; set; }
+
+    public static int SystemMemoryMB => (int)Math.Min(int.MaxValue, GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
+
+    public static IUrlOpener UrlOpener { get; set; } = new LoggingUrlOpener();
+
+    public static bool QuitRequested { get; private set; }
+
+    /// <summary>Where the save file lives: XDG data home + "/Mergetide" unless a host set another folder. No trailing separator.</summary>
+    public static string PersistentDataPath
+    {
+        get => dataPath ??= DefaultDataPath();
+        set => dataPath = string.IsNullOrWhiteSpace(value) ? null : TrimSeparators(Path.GetFullPath(value));
+    }
+
+    public static void OpenUrl(string url)
+    {
+        try
+        {
+            UrlOpener.Open(url);
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Could not open {url}: {e.Message}");
+        }
+    }
+
+    public static void Quit() => QuitRequested = true;
+
+    internal static string DefaultDataPath()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string home;
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) home = xdg;
+        else
+        {
+            var user = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            home = Path.Combine(string.IsNullOrEmpty(user) ? Path.GetTempPath() : user, ".local", "share");
+        }
+        return TrimSeparators(Path.Combine(home, "Mergetide"));
+    }
+
+    private static string TrimSeparators(string path)
+    {
+        var trimmed = path.TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar);
+        return trimmed.Length == 0 ? path : trimmed;
+    }
+
+    private static string DefaultVersion()
+    {
+        var info = typeof(App).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        if (string.IsNullOrEmpty(info)) return "1.0.0";
+        int plus = info.IndexOf('+', StringComparison.Ordinal);
+        return plus > 0 ? info[..plus] : info;
+    }
+
+    internal static void Reset()
+    {
+        Platform = RuntimePlatform.Desktop;
+        ProductName = "Mergetide";
+        Version = DefaultVersion();
+        TargetFrameRate = 60;
+        VSyncCount = 0;
+        UrlOpener = new LoggingUrlOpener();
+        QuitRequested = false;
+        dataPath = null;
+    }
+}

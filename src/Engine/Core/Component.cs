@@ -1,0 +1,104 @@
+namespace Engine;
+
+/// <summary>
+/// Behaviour attached to a scene object. Override only the hooks you need: the frame loop
+/// calls a per-frame hook only on types that override it.
+/// </summary>
+public abstract class Component
+{
+    private SceneObject? owner;
+    private bool enabled = true;
+
+    public SceneObject SceneObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+    internal SceneObject? SceneObjectOrNull => owner;
+    public Transform Transform => SceneObject.Transform;
+    public string Name => SceneObject.Name;
+    public string Tag => SceneObject.Tag;
+    public bool IsDestroyed { get; internal set; }
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            World.ComponentEnabledChanged(this);
+        }
+    }
+
+    /// <summary>Enabled, on an object that is active in the hierarchy, and not destroyed.</summary>
+    public bool IsActiveAndEnabled => Lc.Live;
+
+    // Lifecycle bookkeeping owned by World, kept in one field so subclasses never collide with it.
+    internal LifecycleState Lc = LifecycleState.New;
+
+    internal void Attach(SceneObject obj) => owner = obj;
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+    public bool TryGetComponent<T>(out T component) where T : class => SceneObject.TryGetComponent(out component);
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class => SceneObject.GetComponentsInChildren(into, includeInactive);
+    public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
+    public bool CompareTag(string tag) => SceneObject.Tag == tag;
+
+    /// <summary>Removes the component at the end of the frame.</summary>
+    public static void Destroy(Component? component)
+    {
+        if (component == null || component.IsDestroyed || component.Lc.DestroyPending) return;
+        World.QueueDestroy(component);
+    }
+
+    /// <summary>Once, the first time the object is active in the hierarchy, after its builder has run.</summary>
+    protected internal virtual void OnCreate() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnDisable() { }
+    /// <summary>Once, before the component's first update or physics step.</summary>
+    protected internal virtual void OnStart() { }
+    protected internal virtual void OnUpdate() { }
+    protected internal virtual void OnPhysicsStep() { }
+    protected internal virtual void OnLateUpdate() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+
+    /// <summary>What a scene editor's refresh would do; tools and tests call it, the running game never does.</summary>
+    public virtual void OnDesignRefresh() { }
+
+    public override string ToString() => owner == null ? GetType().Name : $"{owner.Name} ({GetType().Name})";
+}
+
+/// <summary>A component of the game's own scripts: adds delayed calls and frame tasks.</summary>
+public abstract class Behaviour : Component
+{
+    /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of game time.</summary>
+    public void Invoke(Action action, float seconds) => Scheduler.AddCall(this, action, seconds, realtime: false);
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of real time, ignoring the time scale.</summary>
+    public void InvokeRealtime(Action action, float seconds) => Scheduler.AddCall(this, action, seconds, realtime: true);
+
+    public void CancelInvoke() => Scheduler.CancelCalls(this, null);
+    public void CancelInvoke(Action action) => Scheduler.CancelCalls(this, action);
+    public bool IsInvoking(Action action) => Scheduler.HasCall(this, action);
+    public bool IsInvoking() => Scheduler.HasCall(this, null);
+
+    /// <summary>Runs the iterator at once up to its first wait, then resumes it each time the wait is over.</summary>
+    public FrameTask StartTask(IEnumerator<Wait> routine) => Scheduler.StartTask(this, routine);
+
+    public void StopTask(FrameTask? task) => task?.Stop();
+    public void StopAllTasks() => Scheduler.StopTasks(this);
+}
+
+internal struct LifecycleState
+{
+    public bool Created;
+    public bool Started;
+    public bool Live;
+    public bool StartQueued;
+    public bool DestroyPending;
+    public int UpdateSlot;
+    public int PhysicsSlot;
+    public int LateSlot;
+
+    public static LifecycleState New => new() { UpdateSlot = -1, PhysicsSlot = -1, LateSlot = -1 };
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+
+namespace Engine;
+
+public enum Key
+{
+    None = 0,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+    Up, Down, Left, Right, Space, Enter, Escape, Tab, Backspace,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+}
+
+/// <summary>
+/// The input of the current frame, frozen when the frame starts. Pointer positions are in pixels,
+/// origin at the bottom left, y growing upward.
+/// </summary>
+public static class Input
+{
+    private const int KeyCount = (int)Key.F12 + 1;
+    private static readonly bool[] KeysDown = new bool[KeyCount];
+    private static readonly bool[] FedKeys = new bool[KeyCount];
+    private static bool fedHeld, fedPressed, fedReleased;
+    private static Vector2 fedPosition;
+    private static int fedWidth = 720, fedHeight = 1280;
+
+    public static bool PointerDown { get; private set; }
+    public static bool PointerHeld { get; private set; }
+    public static bool PointerUp { get; private set; }
+    public static Vector2 PointerPosition { get; private set; }
+    public static int ScreenWidth { get; private set; } = 720;
+    public static int ScreenHeight { get; private set; } = 1280;
+
+    public static bool KeyDown(Key key) => key > Key.None && (int)key < KeyCount && KeysDown[(int)key];
+
+    public static bool AnyKeyDown
+    {
+        get
+        {
+            foreach (var k in KeysDown)
+                if (k) return true;
+            return false;
+        }
+    }
+
+    // Host side: what the platform reported since the last frame.
+
+    /// <summary>The pointer's state now; a press and release between two frames are both kept.</summary>
+    public static void FeedPointer(bool held, Vector2 position)
+    {
+        if (held && !fedHeld) fedPressed = true;
+        if (!held && fedHeld) fedReleased = true;
+        fedHeld = held;
+        if (float.IsFinite(position.X) && float.IsFinite(position.Y)) fedPosition = position;
+    }
+
+    public static void FeedKey(Key key)
+    {
+        if (key > Key.None && (int)key < KeyCount) FedKeys[(int)key] = true;
+    }
+
+    public static void FeedScreen(int width, int height)
+    {
+        // A minimised or collapsing window reports 0; keep something the layout can divide by.
+        fedWidth = Math.Max(1, width);
+        fedHeight = Math.Max(1, height);
+    }
+
+    internal static void Snapshot()
+    {
+        PointerDown = fedPressed;
+        PointerUp = fedReleased;
+        PointerHeld = fedHeld;
+        PointerPosition = fedPosition;
+        fedPressed = fedReleased = false;
+        Array.Copy(FedKeys, KeysDown, KeyCount);
+        Array.Clear(FedKeys);
+        ScreenWidth = fedWidth;
+        ScreenHeight = fedHeight;
+    }
+
+    internal static void Reset()
+    {
+        Array.Clear(KeysDown);
+        Array.Clear(FedKeys);
+        fedHeld = fedPressed = fedReleased = false;
+        fedPosition = Vector2.Zero;
+        fedWidth = 720;
+        fedHeight = 1280;
+        PointerDown = PointerHeld = PointerUp = false;
+        PointerPosition = Vector2.Zero;
+        ScreenWidth = 720;
+        ScreenHeight = 1280;
+    }
+}

@@ -1,0 +1,86 @@
+namespace Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+public readonly record struct LogMessage(LogLevel Level, string Text);
+
+public interface ILogSink
+{
+    void Write(LogLevel level, string text);
+}
+
+/// <summary>The engine log: one-line messages handed to every sink.</summary>
+public static class Log
+{
+    private static readonly List<ILogSink> Sinks = new();
+
+    public static void AddSink(ILogSink sink)
+    {
+        lock (Sinks)
+            if (!Sinks.Contains(sink)) Sinks.Add(sink);
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (Sinks) Sinks.Remove(sink);
+    }
+
+    public static void Info(string text) => Write(LogLevel.Info, text);
+    public static void Warning(string text) => Write(LogLevel.Warning, text);
+    public static void Error(string text) => Write(LogLevel.Error, text);
+
+    public static void Write(LogLevel level, string text)
+    {
+        var line = text.ReplaceLineEndings(" ");
+        lock (Sinks)
+            foreach (var s in Sinks) s.Write(level, line);
+    }
+}
+
+/// <summary>Keeps every message, for tests and run summaries.</summary>
+public sealed class ListLogSink : ILogSink
+{
+    private readonly List<LogMessage> messages = new();
+
+    public IReadOnlyList<LogMessage> Messages => messages;
+
+    public IEnumerable<string> Lines => messages.Select(m => m.Text);
+
+    public int ErrorCount { get; private set; }
+
+    public void Write(LogLevel level, string text)
+    {
+        messages.Add(new LogMessage(level, text));
+        if (level == LogLevel.Error) ErrorCount++;
+    }
+
+    public int Count(string text) => messages.Count(m => m.Text == text);
+
+    public bool Contains(string text) => messages.Any(m => m.Text == text);
+
+    public void Clear()
+    {
+        messages.Clear();
+        ErrorCount = 0;
+    }
+}
+
+/// <summary>Writes to standard output: the message itself, warnings and errors with their level in front.</summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    public void Write(LogLevel level, string text)
+    {
+        var line = level switch
+        {
+            LogLevel.Warning => "warning: " + text,
+            LogLevel.Error => "error: " + text,
+            _ => text,
+        };
+        Console.Out.WriteLine(line);
+    }
+}

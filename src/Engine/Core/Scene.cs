@@ -1,0 +1,53 @@
+namespace Engine;
+
+/// <summary>A loaded scene: its build index, name and root objects in scene order.</summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> roots = new();
+
+    internal Scene(int buildIndex, string name)
+    {
+        BuildIndex = buildIndex;
+        Name = name;
+    }
+
+    public int BuildIndex { get; }
+    public string Name { get; }
+    public int RootCount => roots.Count;
+    public bool IsLoaded { get; internal set; } = true;
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the root objects in scene order.</summary>
+    public void GetRootObjects(List<SceneObject> into)
+    {
+        into.Clear();
+        into.AddRange(roots);
+    }
+
+    public SceneObject GetRoot(int index) => roots[index];
+
+    internal void AddRoot(SceneObject obj) => roots.Add(obj);
+    internal void RemoveRoot(SceneObject obj) => roots.Remove(obj);
+    internal int IndexOfRoot(SceneObject obj) => roots.IndexOf(obj);
+    internal List<SceneObject> Roots => roots;
+
+    public override string ToString() => $"{Name} ({BuildIndex})";
+}
+
+/// <summary>An asynchronous scene load. Progress stops at 0.9 until activation is allowed.</summary>
+public sealed class SceneLoadOperation
+{
+    internal SceneLoadOperation(int buildIndex) => BuildIndex = buildIndex;
+
+    public int BuildIndex { get; }
+    public float Progress { get; internal set; }
+    public bool AllowActivation { get; set; } = true;
+    public bool IsDone { get; internal set; }
+    public event Action<SceneLoadOperation>? Completed;
+
+    internal void Complete()
+    {
+        Progress = 1f;
+        IsDone = true;
+        Completed?.Invoke(this);
+    }
+}

@@ -1,0 +1,328 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>Lifecycle bookkeeping: which components are live, which run each hook, what to start and destroy.</summary>
+internal static class World
+{
+    [Flags]
+    private enum Hooks
+    {
+        None = 0,
+        Update = 1,
+        Physics = 2,
+        Late = 4,
+    }
+
+    private static readonly ConcurrentDictionary<Type, Hooks> HookCache = new();
+    private static readonly HookList Updates = new(HookList.Kind.Update);
+    private static readonly HookList PhysicsSteps = new(HookList.Kind.Physics);
+    private static readonly HookList LateUpdates = new(HookList.Kind.Late);
+    private static readonly List<Component> StartQueue = new();
+    private static readonly List<Component> PendingCreate = new();
+    private static readonly List<SceneObject> DestroyObjects = new();
+    private static readonly List<Component> DestroyComponents = new();
+    private static int batchDepth;
+
+    public static int LiveObjectCount { get; private set; }
+
+    /// <summary>While a batch is open, new components wait for OnCreate until the whole tree is built.</summary>
+    public static void BeginBatch() => batchDepth++;
+
+    public static void EndBatch()
+    {
+        if (batchDepth == 0) return;
+        if (--batchDepth > 0) return;
+        for (int i = 0; i < PendingCreate.Count; i++) TryCreate(PendingCreate[i]);
+        PendingCreate.Clear();
+    }
+
+    public static void ObjectCreated(SceneObject obj) => LiveObjectCount++;
+
+    public static void ComponentAdded(Component c)
+    {
+        if (batchDepth > 0) PendingCreate.Add(c);
+        else TryCreate(c);
+    }
+
+    public static void ComponentEnabledChanged(Component c)
+    {
+        if (c.Lc.Created) UpdateLive(c);
+    }
+
+    public static void ObjectActivated(SceneObject obj)
+    {
+        var list = obj.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.Lc.Created) UpdateLive(c);
+            else if (batchDepth == 0) TryCreate(c);
+        }
+    }
+
+    public static void ObjectDeactivated(SceneObject obj)
+    {
+        var list = obj.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.Lc.Created) UpdateLive(c);
+            // Tasks belong to an active object; deactivating it ends them.
+            if (c is Behaviour b) Scheduler.StopTasks(b);
+        }
+    }
+
+    private static void TryCreate(Component c)
+    {
+        if (c.Lc.Created || c.IsDestroyed || c.Lc.DestroyPending) return;
+        var obj = c.SceneObjectOrNull;
+        if (obj == null || !obj.ActiveInHierarchy || obj.IsDestroyed) return;
+        c.Lc.Created = true;
+        Safe(c, static x => x.OnCreate(), "OnCreate");
+        UpdateLive(c);
+    }
+
+    private static void UpdateLive(Component c)
+    {
+        var obj = c.SceneObjectOrNull;
+        bool live = c.Lc.Created && !c.IsDestroyed && c.Enabled && obj != null && obj.ActiveInHierarchy && !obj.IsDestroyed;
+        if (live == c.Lc.Live) return;
+        c.Lc.Live = live;
+        var hooks = HooksOf(c.GetType());
+        if (live)
+        {
+            if ((hooks & Hooks.Update) != 0) Updates.Add(c);
+            if ((hooks & Hooks.Physics) != 0) PhysicsSteps.Add(c);
+            if ((hooks & Hooks.Late) != 0) LateUpdates.Add(c);
+            if (!c.Lc.Started && !c.Lc.StartQueued)
+            {
+                c.Lc.StartQueued = true;
+                StartQueue.Add(c);
+            }
+            Safe(c, static x => x.OnEnable(), "OnEnable");
+        }
+        else
+        {
+            Updates.Remove(c);
+            PhysicsSteps.Remove(c);
+            LateUpdates.Remove(c);
+            Safe(c, static x => x.OnDisable(), "OnDisable");
+        }
+    }
+
+    public static void RunStarts()
+    {
+        int count = StartQueue.Count;
+        if (count == 0) return;
+        for (int i = 0; i < count; i++)
+        {
+            var c = StartQueue[i];
+            c.Lc.StartQueued = false;
+            if (!c.Lc.Live || c.Lc.Started) continue;
+            c.Lc.Started = true;
+            Safe(c, static x => x.OnStart(), "OnStart");
+        }
+        StartQueue.RemoveRange(0, count);
+    }
+
+    public static void RunUpdates() => Updates.Run();
+    public static void RunPhysicsSteps() => PhysicsSteps.Run();
+    public static void RunLateUpdates() => LateUpdates.Run();
+
+    public static void QueueDestroy(SceneObject obj)
+    {
+        obj.DestroyPending = true;
+        DestroyObjects.Add(obj);
+    }
+
+    public static void QueueDestroy(Component c)
+    {
+        c.Lc.DestroyPending = true;
+        DestroyComponents.Add(c);
+    }
+
+    /// <summary>Carries out the destroys asked for during the frame, including those asked for by OnDestroy.</summary>
+    public static void FlushDestroys()
+    {
+        for (int i = 0; i < DestroyComponents.Count; i++) DestroyComponentNow(DestroyComponents[i]);
+        DestroyComponents.Clear();
+        for (int i = 0; i < DestroyObjects.Count; i++) DestroyNow(DestroyObjects[i]);
+        DestroyObjects.Clear();
+        if (DestroyComponents.Count > 0) FlushDestroys();
+    }
+
+    public static void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        var kids = obj.Transform.ChildList;
+        for (int i = kids.Count - 1; i >= 0; i--) DestroyNow(kids[i].SceneObject);
+        var comps = obj.ComponentList;
+        for (int i = 0; i < comps.Count; i++) Retire(comps[i]);
+        obj.IsDestroyed = true;
+        obj.RefreshActiveInHierarchy();
+        if (obj.Transform.Parent != null) obj.Transform.DetachFromParent();
+        else obj.Scene.RemoveRoot(obj);
+        LiveObjectCount--;
+    }
+
+    private static void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        Retire(c);
+        c.SceneObjectOrNull?.RemoveComponent(c);
+    }
+
+    private static void Retire(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.Lc.Live)
+        {
+            c.Lc.Live = false;
+            Updates.Remove(c);
+            PhysicsSteps.Remove(c);
+            LateUpdates.Remove(c);
+            Safe(c, static x => x.OnDisable(), "OnDisable");
+        }
+        if (c.Lc.Created) Safe(c, static x => x.OnDestroy(), "OnDestroy");
+        if (c is Behaviour b) Scheduler.RemoveOwner(b);
+        c.IsDestroyed = true;
+    }
+
+    public static void Reset()
+    {
+        Updates.Clear();
+        PhysicsSteps.Clear();
+        LateUpdates.Clear();
+        StartQueue.Clear();
+        PendingCreate.Clear();
+        DestroyObjects.Clear();
+        DestroyComponents.Clear();
+        batchDepth = 0;
+        LiveObjectCount = 0;
+    }
+
+    /// <summary>A component's fault is logged and the frame goes on.</summary>
+    public static void Safe(Component c, Action<Component> call, string hook)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{hook} of {c}: {e.GetType().Name}: {OneLine(e.Message)}");
+        }
+    }
+
+    public static string OneLine(string s) => s.ReplaceLineEndings(" ");
+
+    private static Hooks HooksOf(Type t) => HookCache.GetOrAdd(t, static type =>
+    {
+        var h = Hooks.None;
+        if (Overrides(type, nameof(Component.OnUpdate))) h |= Hooks.Update;
+        if (Overrides(type, nameof(Component.OnPhysicsStep))) h |= Hooks.Physics;
+        if (Overrides(type, nameof(Component.OnLateUpdate))) h |= Hooks.Late;
+        return h;
+    });
+
+    private static bool Overrides(Type type, string name)
+    {
+        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
+    }
+
+    /// <summary>Components running one hook, in the order they went live; removal leaves a hole filled after the pass.</summary>
+    private sealed class HookList
+    {
+        public enum Kind { Update, Physics, Late }
+
+        private readonly List<Component?> items = new();
+        private readonly Kind kind;
+        private bool holes;
+        private int running;
+
+        public HookList(Kind kind) => this.kind = kind;
+
+        public void Add(Component c)
+        {
+            if (GetSlot(c) >= 0) return;
+            SetSlot(c, items.Count);
+            items.Add(c);
+        }
+
+        public void Remove(Component c)
+        {
+            int slot = GetSlot(c);
+            if (slot < 0) return;
+            items[slot] = null;
+            SetSlot(c, -1);
+            holes = true;
+        }
+
+        public void Clear()
+        {
+            items.Clear();
+            holes = false;
+        }
+
+        public void Run()
+        {
+            running++;
+            int count = items.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var c = items[i];
+                if (c == null || !c.Lc.Started) continue;
+                try
+                {
+                    switch (kind)
+                    {
+                        case Kind.Update: c.OnUpdate(); break;
+                        case Kind.Physics: c.OnPhysicsStep(); break;
+                        default: c.OnLateUpdate(); break;
+                    }
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"{kind} of {c}: {e.GetType().Name}: {OneLine(e.Message)}");
+                }
+            }
+            running--;
+            if (holes && running == 0) Compact();
+        }
+
+        private void Compact()
+        {
+            int w = 0;
+            for (int r = 0; r < items.Count; r++)
+            {
+                var c = items[r];
+                if (c == null) continue;
+                items[w] = c;
+                SetSlot(c, w);
+                w++;
+            }
+            items.RemoveRange(w, items.Count - w);
+            holes = false;
+        }
+
+        private int GetSlot(Component c) => kind switch
+        {
+            Kind.Update => c.Lc.UpdateSlot,
+            Kind.Physics => c.Lc.PhysicsSlot,
+            _ => c.Lc.LateSlot,
+        };
+
+        private void SetSlot(Component c, int slot)
+        {
+            switch (kind)
+            {
+                case Kind.Update: c.Lc.UpdateSlot = slot; break;
+                case Kind.Physics: c.Lc.PhysicsSlot = slot; break;
+                default: c.Lc.LateSlot = slot; break;
+            }
+        }
+    }
+}

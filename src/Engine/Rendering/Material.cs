@@ -1,0 +1,41 @@
+namespace Engine;
+
+/// <summary>How a surface looks: colour, optional picture, shader name. Shared between renderers unless copied.</summary>
+public sealed class Material
+{
+    private Color color = Color.White;
+
+    public Material(string name = "Material") => Name = name;
+
+    public Material(string name, Color color)
+    {
+        Name = name;
+        this.color = color;
+    }
+
+    public string Name { get; set; }
+
+    public Color Color
+    {
+        get => color;
+        set { color = value; Version++; }
+    }
+
+    public Texture2D? Texture { get; set; }
+    public string ShaderName { get; set; } = "Lit";
+    public Color Emission { get; set; } = Color.Black;
+    public bool Unlit { get; set; }
+    public bool Transparent { get; set; }
+    public int Version { get; private set; }
+
+    public Material Copy(string? name = null) => new(name ?? Name + " (copy)", color)
+    {
+        Texture = Texture,
+        ShaderName = ShaderName,
+        Emission = Emission,
+        Unlit = Unlit,
+        Transparent = Transparent,
+    };
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Triangle geometry with one index list per submesh (one material slot each). Clockwise triangles face the viewer.</summary>
+public sealed class Mesh
+{
+    private int[][] submeshes = [[]];
+
+    public Mesh(string name = "Mesh") => Name = name;
+
+    public string Name { get; set; }
+    public Vector3[] Vertices { get; set; } = [];
+    public Vector3[] Normals { get; set; } = [];
+    public Color[]? Colors { get; set; }
+    public Vector2[]? UVs { get; set; }
+    public Bounds Bounds { get; set; }
+
+    /// <summary>Bumped by <see cref="MarkChanged"/>; the renderer re-uploads when it changes.</summary>
+    public int Version { get; private set; }
+
+    public int SubMeshCount
+    {
+        get => submeshes.Length;
+        set
+        {
+            int n = Math.Max(1, value);
+            if (n == submeshes.Length) return;
+            var next = new int[n][];
+            for (int i = 0; i < n; i++) next[i] = i < submeshes.Length ? submeshes[i] : [];
+            submeshes = next;
+        }
+    }
+
+    public int TriangleCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var s in submeshes) n += s.Length / 3;
+            return n;
+        }
+    }
+
+    public void SetIndices(int submesh, int[] indices)
+    {
+        if (submesh >= submeshes.Length) SubMeshCount = submesh + 1;
+        submeshes[submesh] = indices;
+    }
+
+    public int[] GetIndices(int submesh) => submesh < submeshes.Length ? submeshes[submesh] : [];
+
+    /// <summary>Call after editing the arrays, so bounds are right and the renderer uploads again.</summary>
+    public void MarkChanged()
+    {
+        if (Normals.Length != Vertices.Length) RecalculateNormals();
+        RecalculateBounds();
+        Version++;
+    }
+
+    public void RecalculateBounds()
+    {
+        if (Vertices.Length == 0)
+        {
+            Bounds = default;
+            return;
+        }
+        var min = Vertices[0];
+        var max = Vertices[0];
+        foreach (var v in Vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        Bounds = Bounds.FromMinMax(min, max);
+    }
+
+    public void RecalculateNormals()
+    {
+        var n = new Vector3[Vertices.Length];
+        foreach (var tris in submeshes)
+        {
+            for (int i = 0; i + 2 < tris.Length; i += 3)
+            {
+                int a = tris[i], b = tris[i + 1], c = tris[i + 2];
+                // Clockwise winding in a left-handed world: (b - a) x (c - a) points out of the front face.
+                var face = Vector3.Cross(Vertices[b] - Vertices[a], Vertices[c] - Vertices[a]);
+                n[a] += face;
+                n[b] += face;
+                n[c] += face;
+            }
+        }
+        for (int i = 0; i < n.Length; i++)
+            n[i] = n[i].LengthSquared() > 1e-20f ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+        Normals = n;
+    }
+}

@@ -1,0 +1,59 @@
+namespace Engine;
+
+/// <summary>Something the desktop renderer draws. Live renderers are listed in <see cref="All"/>.</summary>
+public abstract class Renderer : Component
+{
+    private static readonly List<Renderer> Live = new();
+    private Material[] materials = [];
+    private int liveIndex = -1;
+
+    public static IReadOnlyList<Renderer> All => Live;
+
+    /// <summary>The shared materials by slot.</summary>
+    public Material[] Materials
+    {
+        get => materials;
+        set => materials = value ?? [];
+    }
+
+    /// <summary>The first material; setting it replaces slot 0.</summary>
+    public Material? Material
+    {
+        get => materials.Length > 0 ? materials[0] : null;
+        set
+        {
+            if (value == null) return;
+            if (materials.Length == 0) materials = [value];
+            else materials[0] = value;
+        }
+    }
+
+    /// <summary>Seen by a camera in the last drawn frame (the renderer sets it; headless hosts leave it true).</summary>
+    public bool Visible { get; set; } = true;
+    public bool CastShadows { get; set; } = true;
+
+    protected internal override void OnEnable()
+    {
+        liveIndex = Live.Count;
+        Live.Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (liveIndex < 0) return;
+        int last = Live.Count - 1;
+        var moved = Live[last];
+        Live[liveIndex] = moved;
+        moved.liveIndex = liveIndex;
+        Live.RemoveAt(last);
+        liveIndex = -1;
+    }
+
+    internal static void ResetAll() => Live.Clear();
+}
+
+/// <summary>Draws a mesh with the object's transform; submesh i uses material slot i (the last slot if fewer).</summary>
+public sealed class MeshRenderer : Renderer
+{
+    public Mesh? Mesh { get; set; }
+}

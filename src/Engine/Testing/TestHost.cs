@@ -1,0 +1,117 @@
+using System.Numerics;
+
+namespace Engine.Testing;
+
+/// <summary>
+/// Drives the real engine for tests: fixed 1/60 s frames, scripted pointer and keys, a captured log.
+/// Creating one resets the engine; disposing resets it again.
+/// </summary>
+public sealed class TestHost : IDisposable
+{
+    private Vector2 pointer;
+    private bool held;
+
+    public TestHost(int seed = 1, int width = 720, int height = 1280)
+    {
+        EngineLoop.Reset();
+        Rand.Seed(seed);
+        Log.AddSink(LogSink);
+        Screen(width, height);
+    }
+
+    public ListLogSink LogSink { get; } = new();
+    public float FrameSeconds { get; set; } = 1f / 60f;
+
+    public void Screen(int width, int height) => Input.FeedScreen(width, height);
+
+    public void Register(int buildIndex, string name, Action builder) => SceneManager.Register(buildIndex, name, builder);
+
+    /// <summary>Loads a registered scene at once.</summary>
+    public void LoadScene(int buildIndex) => SceneManager.LoadNow(buildIndex);
+
+    /// <summary>Builds objects in one batch, as a scene builder would, so their OnCreate sees the fields set here.</summary>
+    public T Build<T>(Func<T> build)
+    {
+        using var scope = EngineLoop.Build();
+        return build();
+    }
+
+    public void Frame() => EngineLoop.Frame(FrameSeconds);
+
+    public void Frames(int count)
+    {
+        for (int i = 0; i < count; i++) Frame();
+    }
+
+    /// <summary>Runs frames of <paramref name="seconds"/> of real time.</summary>
+    public void Seconds(float seconds) => Frames((int)MathF.Ceiling(seconds / FrameSeconds - 1e-4f));
+
+    /// <summary>Steps until the condition holds; false if it still fails after <paramref name="maxFrames"/>.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 6000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Frame();
+        }
+        return condition();
+    }
+
+    public void Press(Vector2 pixel)
+    {
+        pointer = pixel;
+        held = true;
+        Input.FeedPointer(true, pixel);
+    }
+
+    public void MovePointer(Vector2 pixel)
+    {
+        pointer = pixel;
+        Input.FeedPointer(held, pixel);
+    }
+
+    public void Release()
+    {
+        held = false;
+        Input.FeedPointer(false, pointer);
+    }
+
+    /// <summary>Press, hold one frame, release, one more frame.</summary>
+    public void Tap(Vector2 pixel)
+    {
+        Press(pixel);
+        Frame();
+        Release();
+        Frame();
+    }
+
+    /// <summary>Presses at <paramref name="from"/>, moves in even steps to <paramref name="to"/> over <paramref name="frames"/> frames, releases.</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames = 10)
+    {
+        frames = Math.Max(1, frames);
+        Press(from);
+        Frame();
+        for (int i = 1; i <= frames; i++)
+        {
+            MovePointer(Vector2.Lerp(from, to, (float)i / frames));
+            Frame();
+        }
+        Release();
+        Frame();
+    }
+
+    /// <summary>The key goes down in the next frame, which is run.</summary>
+    public void Key(Key key)
+    {
+        Input.FeedKey(key);
+        Frame();
+    }
+
+    public IEnumerable<string> LogLines => LogSink.Lines;
+
+    public void Dispose()
+    {
+        Log.RemoveSink(LogSink);
+        EngineLoop.Reset();
+    }
+}

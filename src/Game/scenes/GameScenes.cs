@@ -1,0 +1,18 @@
+using Engine;
+
+namespace Game.Scenes;
+
+/// <summary>The scenes of the build, by build index.</summary>
+public static class GameScenes
+{
+    public const int Loading = 0;
+    public const int Game = 1;
+    public const int Showcase = 3;
+
+    public static void RegisterAll()
+    {
+        SceneManager.Register(Loading, "loading", LoadingScene.Build);
+        SceneManager.Register(Game, "game", GameScene.Build);
+        SceneManager.Register(Showcase, "showcase", ShowcaseScene.Build);
+    }
+}
