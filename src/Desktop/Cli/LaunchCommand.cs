@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Help;
+using System.CommandLine.Parsing;
 
 namespace Desktop.Cli;
 
@@ -19,13 +20,8 @@ public static class LaunchCommand
     public static int Run(IReadOnlyList<string> args, Func<LaunchArgs, int> run, TextWriter output, TextWriter error)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window, with a fixed time step, as fast as possible" };
-        var frames = new Option<int?>("--frames") { Description = "Stop after N frames", HelpName = "N" };
-        frames.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is < 0)
-                r.AddError("--frames must be 0 or more");
-        });
-        var seed = new Option<int?>("--seed") { Description = "Seed the global random generator", HelpName = "S" };
+        var frames = new Option<int?>("--frames") { Description = "Stop after N frames", HelpName = "N", CustomParser = r => ParseInt(r, "--frames", 0) };
+        var seed = new Option<int?>("--seed") { Description = "Seed the global random generator", HelpName = "S", CustomParser = r => ParseInt(r, "--seed", int.MinValue) };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved progress and settings", HelpName = "DIR" };
         dataDir.Validators.Add(r =>
         {
@@ -76,5 +72,27 @@ public static class LaunchCommand
             return UsageError;
         }
         return run(launch);
+    }
+
+    /// <summary>A whole number of at least <paramref name="min"/>, or an error that names the option and the value.</summary>
+    internal static int? ParseInt(ArgumentResult result, string option, int min)
+    {
+        if (result.Tokens.Count == 0)
+        {
+            result.AddError($"{option} needs a value");
+            return null;
+        }
+        string text = result.Tokens[0].Value;
+        if (!int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int value))
+        {
+            result.AddError($"{option}: '{text}' is not a whole number");
+            return null;
+        }
+        if (value < min)
+        {
+            result.AddError($"{option} must be {min} or more, not {value}");
+            return null;
+        }
+        return value;
     }
 }

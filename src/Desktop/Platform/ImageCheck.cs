@@ -15,6 +15,7 @@ internal static class ImageCheck
             error.WriteLine($"mergetide: {path}: no such file");
             return 1;
         }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Image image = Raylib.LoadImage(path);
         if (image.Width <= 0 || image.Height <= 0)
         {

@@ -18,7 +18,6 @@ internal sealed class SceneRenderer : IDisposable
     private readonly LitShader _lit = new();
     private readonly MeshCache _meshes = new();
     private readonly TextureCache _textures;
-    private readonly ParticleDrawer _particles;
     private RlMaterial _material;
     private readonly RlTexture _white;
     private readonly List<TransparentDraw> _transparent = new();
@@ -44,7 +43,6 @@ internal sealed class SceneRenderer : IDisposable
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit.Shader;
         _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        _particles = new ParticleDrawer();
     }
 
     public int DrawnRenderers { get; private set; }
@@ -90,7 +88,6 @@ internal sealed class SceneRenderer : IDisposable
                 DrawOpaque(mr, mesh, eye);
         }
         DrawTransparent();
-        _particles.Draw(t.Right, t.Up);
 
         Raylib.EndMode3D();
         Rlgl.SetCullFace(1);
@@ -219,7 +216,6 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        _particles.Dispose();
         _meshes.Dispose();
         // The material owns the shader: unloading it unloads the lit shader too.
         unsafe
