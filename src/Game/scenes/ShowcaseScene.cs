@@ -8,6 +8,7 @@ public static class ShowcaseScene
     public static void Build()
     {
         ShowcaseCore.Build();
-        // One line per area, e.g. ShowcaseSpline.Build(); ShowcasePhysics.Build();
+        // One line per area (ShowcaseSpline.Build(); ShowcasePhysics.Build(); ...):
+        ShowcaseFigures.Build();
     }
 }

@@ -1,0 +1,51 @@
+namespace Engine;
+
+/// <summary>
+/// The one renderer a road recolours a stick figure through: its materials go to every limb.
+/// It draws nothing itself; the limbs are ordinary mesh renderers.
+/// Switching it off hides the whole body.
+/// </summary>
+public sealed class FigureRenderer : Renderer
+{
+    private MeshRenderer[] _limbs = [];
+    private Material? _applied;
+
+    public IReadOnlyList<MeshRenderer> Limbs => _limbs;
+
+    internal void SetLimbs(List<MeshRenderer> limbs)
+    {
+        _limbs = limbs.ToArray();
+        _applied = null;
+        Sync();
+    }
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        foreach (var limb in _limbs) limb.Enabled = true;
+        Sync();
+    }
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        if (!SceneObject.ActiveInHierarchy) return; // the whole figure is hidden; limbs go with it
+        foreach (var limb in _limbs) limb.Enabled = false;
+    }
+
+    // The material may be replaced any time during the frame; handing it on before drawing is enough.
+    protected internal override void OnLateUpdate() => Sync();
+
+    /// <summary>Hands the current material to every limb now.</summary>
+    public void Sync()
+    {
+        Material? m = Material;
+        if (m == null || ReferenceEquals(m, _applied)) return;
+        _applied = m;
+        foreach (var limb in _limbs)
+        {
+            if (limb.Materials.Length == 1) limb.Materials[0] = m;
+            else limb.Materials = [m];
+        }
+    }
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// A stick figure built as a tree of limb pivots with capsule meshes, posed every frame from its
+/// <see cref="Animator"/>: state "Run" (cadence scaled by the float "Flaut"), "Idle", "Dance" (the
+/// integer "dance" picks one of five), and the jump pose while the bool "jump" is set.
+/// Layout of the model object it builds: child 0 "Armature" (the pivots and limb renderers),
+/// child 1 "Body" carrying the <see cref="FigureRenderer"/> that colours every limb at once,
+/// child 2 "Shadow", a dark blob on the ground.
+/// </summary>
+public sealed class StickFigureRig : Component
+{
+    public const string RunState = "Run";
+    public const string IdleState = "Idle";
+    public const string DanceState = "Dance";
+    public const string DanceParameter = "dance";
+    public const string JumpParameter = "jump";
+    public const string CadenceParameter = "Flaut";
+
+    private readonly Transform?[] _joints = new Transform?[FigurePose.JointCount];
+    private readonly Vector3[] _restPositions = new Vector3[FigurePose.JointCount];
+    private FigurePose _pose;
+    private FigurePose _blendFrom;
+    private float _blendLeft;
+    private int _seenStateChanges;
+    private bool _wasJumping;
+    private float _jumpTime;
+    private bool _posedOnce;
+
+    /// <summary>The state machine this rig follows; on the same object.</summary>
+    public Animator? Animator { get; set; }
+
+    public FigureRenderer? Renderer { get; set; }
+
+    /// <summary>Seconds over which a switch of state or jump blends into the new pose; 0 snaps.</summary>
+    public float BlendSeconds { get; set; } = 0.12f;
+
+    /// <summary>The pose applied in the last frame.</summary>
+    public FigurePose Pose => _pose;
+
+    public Transform? GetJoint(FigureJoint joint) => _joints[(int)joint];
+
+    /// <summary>
+    /// Builds a figure model as a new child "Model" of <paramref name="parent"/> and returns its rig;
+    /// the animator sits on the model object.
+    /// </summary>
+    public static StickFigureRig Build(SceneObject parent, Material bodyMaterial)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        ArgumentNullException.ThrowIfNull(bodyMaterial);
+        var model = new SceneObject("Model", parent.Transform);
+        var animator = model.AddComponent<Animator>();
+        animator.AddParameter(CadenceParameter, AnimatorParameterType.Float, 1f);
+        animator.AddParameter(DanceParameter, AnimatorParameterType.Int);
+        animator.AddParameter(JumpParameter, AnimatorParameterType.Bool);
+        animator.AddState(IdleState, 3f);
+        animator.AddState(RunState, FigurePoses.StrideSeconds, CadenceParameter);
+        animator.AddState(DanceState, 1f);
+
+        var rig = model.AddComponent<StickFigureRig>();
+        rig.Animator = animator;
+
+        var limbs = new List<MeshRenderer>(10);
+        Transform root = rig.Joint(FigureJoint.Root, "Armature", model.Transform, new(0f, StickFigureDimensions.HipHeight, 0f));
+        Transform spine = rig.Joint(FigureJoint.Spine, "Spine", root, Vector3.Zero);
+        Limb(spine, FigureMeshes.Torso, bodyMaterial, limbs);
+        Transform head = rig.Joint(FigureJoint.Head, "Head", spine, new(0f, StickFigureDimensions.NeckHeight, 0f));
+        Limb(head, FigureMeshes.Head, bodyMaterial, limbs);
+        foreach (bool left in (ReadOnlySpan<bool>)[true, false])
+        {
+            float side = left ? -1f : 1f;
+            Transform shoulder = rig.Joint(left ? FigureJoint.ShoulderL : FigureJoint.ShoulderR, left ? "ShoulderL" : "ShoulderR", spine,
+                new(side * StickFigureDimensions.ShoulderHalfWidth, StickFigureDimensions.ShoulderHeight, 0f));
+            Limb(shoulder, FigureMeshes.UpperArm, bodyMaterial, limbs);
+            Transform elbow = rig.Joint(left ? FigureJoint.ElbowL : FigureJoint.ElbowR, left ? "ElbowL" : "ElbowR", shoulder,
+                new(0f, -StickFigureDimensions.UpperArmLength, 0f));
+            Limb(elbow, FigureMeshes.Forearm, bodyMaterial, limbs);
+            Transform hip = rig.Joint(left ? FigureJoint.HipL : FigureJoint.HipR, left ? "HipL" : "HipR", root,
+                new(side * StickFigureDimensions.HipHalfWidth, 0f, 0f));
+            Limb(hip, FigureMeshes.Thigh, bodyMaterial, limbs);
+            Transform knee = rig.Joint(left ? FigureJoint.KneeL : FigureJoint.KneeR, left ? "KneeL" : "KneeR", hip,
+                new(0f, -StickFigureDimensions.ThighLength, 0f));
+            Limb(knee, FigureMeshes.Shin, bodyMaterial, limbs);
+        }
+
+        var body = new SceneObject("Body", model.Transform);
+        var renderer = body.AddComponent<FigureRenderer>();
+        renderer.SetLimbs(limbs);
+        renderer.Material = bodyMaterial;
+        rig.Renderer = renderer;
+
+        // Grounds the figure; stays flat on the floor whatever the pose, and keeps its own colour.
+        var shadow = new SceneObject("Shadow", model.Transform).AddComponent<MeshRenderer>();
+        shadow.Mesh = FigureMeshes.Shadow;
+        shadow.Materials = [FigureMeshes.ShadowMaterial];
+        shadow.CastShadows = false;
+        rig.ApplyPose();
+        return rig;
+    }
+
+    protected internal override void OnLateUpdate() => UpdatePose(Time.DeltaTime);
+
+    /// <summary>Poses the figure for the animator's current state; the frame loop calls it after all updates.</summary>
+    public void UpdatePose(float dt)
+    {
+        if (Animator == null) return;
+        FigurePose target = default;
+        bool jumping = Animator.GetBool(JumpParameter);
+        if (jumping && !_wasJumping) _jumpTime = 0f;
+        if (jumping) _jumpTime += MathF.Max(0f, dt);
+        if (jumping) FigurePoses.Jump(_jumpTime, ref target);
+        else if (Animator.IsInState(RunState)) FigurePoses.Run(Animator.NormalizedTime, ref target);
+        else if (Animator.IsInState(DanceState)) FigurePoses.Dance(Animator.GetInteger(DanceParameter), Animator.StateTime, ref target);
+        else FigurePoses.Idle(Animator.StateTime, ref target);
+
+        bool switched = jumping != _wasJumping || Animator.StateChanges != _seenStateChanges;
+        _wasJumping = jumping;
+        _seenStateChanges = Animator.StateChanges;
+        if (switched && _posedOnce && BlendSeconds > 0f)
+        {
+            _blendFrom = _pose;
+            _blendLeft = BlendSeconds;
+        }
+        if (_blendLeft > 0f)
+        {
+            _blendLeft = MathF.Max(0f, _blendLeft - MathF.Max(0f, dt));
+            _pose = FigurePose.Lerp(target, _blendFrom, _blendLeft / BlendSeconds);
+        }
+        else _pose = target;
+        _posedOnce = true;
+        ApplyPose();
+    }
+
+    private void ApplyPose()
+    {
+        for (int i = 0; i < FigurePose.JointCount; i++)
+        {
+            Transform? t = _joints[i];
+            if (t == null) continue;
+            t.LocalRotation = MathUtil.Euler(_pose.Angles[i]);
+            if (i == (int)FigureJoint.Root) t.LocalPosition = _restPositions[i] + _pose.RootOffset;
+        }
+    }
+
+    private Transform Joint(FigureJoint joint, string name, Transform parent, Vector3 position)
+    {
+        var obj = new SceneObject(name, parent);
+        obj.Transform.LocalPosition = position;
+        _joints[(int)joint] = obj.Transform;
+        _restPositions[(int)joint] = position;
+        return obj.Transform;
+    }
+
+    private static void Limb(Transform joint, Mesh mesh, Material material, List<MeshRenderer> limbs)
+    {
+        var renderer = joint.SceneObject.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Materials = [material];
+        limbs.Add(renderer);
+    }
+}

@@ -1,0 +1,170 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Ready-made effects for the race: each adds a configured <see cref="ParticleEffect"/> to an object.
+/// Directions are in the object's frame: +z is where a figure runs, +y is up.
+/// Colours multiply the material's colour, so a road's material tints dust and shards.
+/// </summary>
+public static class ParticlePresets
+{
+    private static Texture2D? s_softDot;
+    private static Texture2D? s_square;
+
+    /// <summary>A round dot fading out to its rim.</summary>
+    public static Texture2D SoftDot => s_softDot ??= MakeDot(32);
+
+    /// <summary>A filled square with slightly softened edges (shards, confetti).</summary>
+    public static Texture2D Square => s_square ??= MakeSquare(16);
+
+    /// <summary>Puffs kicked up behind running feet.</summary>
+    public static ParticleEffect Dust(SceneObject obj)
+    {
+        var e = obj.AddComponent<ParticleEffect>();
+        e.MaxParticles = 40;
+        e.RateOverTime = 14f;
+        e.StartLifetime = new(0.45f, 0.75f);
+        e.StartSpeed = new(0.4f, 0.9f);
+        e.StartSize = new(0.12f, 0.22f);
+        e.StartRotation = new(0f, 360f);
+        e.Direction = new(0f, 0.6f, -1f);
+        e.ConeAngle = 30f;
+        e.ShapeRadius = 0.12f;
+        e.Drag = 2.5f;
+        e.GravityScale = -0.03f;
+        e.SizeOverLife = new(0.6f, 1.2f, 1.6f);
+        e.StartColor = new Color(0.93f, 0.9f, 0.84f, 0.7f);
+        e.ColorOverLife = new ParticleGradient(Color.White, Color.White.WithAlpha(0.6f), Color.White.WithAlpha(0f));
+        e.Material = Soft("Dust");
+        return e;
+    }
+
+    /// <summary>White streaks rushing past a fast figure.</summary>
+    public static ParticleEffect SpeedLines(SceneObject obj)
+    {
+        var e = obj.AddComponent<ParticleEffect>();
+        e.MaxParticles = 40;
+        e.RateOverTime = 22f;
+        e.Shape = ParticleEmitShape.Box;
+        e.BoxSize = new(1.4f, 1.2f, 0.6f);
+        e.Direction = new(0f, 0f, -1f);
+        e.ConeAngle = 0f;
+        e.StartLifetime = new(0.25f, 0.4f);
+        e.StartSpeed = new(9f, 13f);
+        e.StartSize = new(0.03f, 0.05f);
+        e.SimulationSpace = ParticleSpace.Local;
+        e.RenderMode = ParticleRenderMode.Stretched;
+        e.LengthScale = 0.06f;
+        e.StartColor = new Color(1f, 1f, 1f, 0.85f);
+        e.ColorOverLife = new ParticleGradient(Color.White.WithAlpha(0f), Color.White, Color.White.WithAlpha(0f));
+        e.Material = Soft("SpeedLines");
+        return e;
+    }
+
+    /// <summary>Yellow-to-red flames licking up around a burning figure.</summary>
+    public static ParticleEffect Flames(SceneObject obj)
+    {
+        var e = obj.AddComponent<ParticleEffect>();
+        e.MaxParticles = 90;
+        e.RateOverTime = 70f;
+        e.Shape = ParticleEmitShape.Sphere;
+        e.ShapeRadius = 0.3f;
+        e.StartLifetime = new(0.35f, 0.6f);
+        e.StartSpeed = new(0.1f, 0.4f);
+        e.StartSize = new(0.25f, 0.45f);
+        e.StartRotation = new(0f, 360f);
+        e.AngularVelocity = new(-120f, 120f);
+        e.GravityScale = -0.35f;
+        e.SizeOverLife = new(1f, 0.8f, 0.2f);
+        e.ColorOverLife = new ParticleGradient(
+            [0f, 0.35f, 1f],
+            [new Color(1f, 0.95f, 0.45f, 1f), new Color(1f, 0.55f, 0.1f, 0.9f), new Color(0.9f, 0.15f, 0.05f, 0f)]);
+        var m = Soft("Flames");
+        m.Emission = new Color(1f, 0.6f, 0.2f);
+        e.Material = m;
+        return e;
+    }
+
+    /// <summary>A one-shot spray of shards when a block breaks; stop and play again to repeat.</summary>
+    public static ParticleEffect Shatter(SceneObject obj)
+    {
+        var e = obj.AddComponent<ParticleEffect>();
+        e.MaxParticles = 30;
+        e.Loop = false;
+        e.Duration = 1.5f;
+        e.RateOverTime = 0f;
+        e.Bursts.Add(new ParticleBurst(0f, 24));
+        e.Shape = ParticleEmitShape.Sphere;
+        e.ShapeRadius = 0.4f;
+        e.StartLifetime = new(0.8f, 1.4f);
+        e.StartSpeed = new(3f, 6f);
+        e.StartSize = new(0.12f, 0.28f);
+        e.StartRotation = new(0f, 360f);
+        e.AngularVelocity = new(-540f, 540f);
+        e.GravityScale = 1.2f;
+        e.SizeOverLife = new(1f, 1f, 0.3f);
+        e.Material = new Material("Shatter", Color.White) { Texture = Square, Unlit = false, Transparent = true };
+        return e;
+    }
+
+    /// <summary>A burst of paper in party colours, then a short drizzle, fluttering down.</summary>
+    public static ParticleEffect Confetti(SceneObject obj)
+    {
+        var e = obj.AddComponent<ParticleEffect>();
+        e.MaxParticles = 160;
+        e.Loop = false;
+        e.Duration = 1.5f;
+        e.RateOverTime = 40f;
+        e.Bursts.Add(new ParticleBurst(0f, 70));
+        e.Direction = Vector3.UnitY;
+        e.ConeAngle = 35f;
+        e.ShapeRadius = 0.5f;
+        e.StartLifetime = new(2.5f, 3.5f);
+        e.StartSpeed = new(6f, 10f);
+        e.StartSize = new(0.1f, 0.18f);
+        e.StartRotation = new(0f, 360f);
+        e.AngularVelocity = new(-360f, 360f);
+        e.GravityScale = 0.5f;
+        e.Drag = 1.3f;
+        e.StartColorPalette =
+        [
+            Color.FromHsv(350f, 75f, 100f), Color.FromHsv(45f, 85f, 100f), Color.FromHsv(130f, 65f, 90f),
+            Color.FromHsv(200f, 80f, 100f), Color.FromHsv(280f, 60f, 100f), Color.White,
+        ];
+        e.ColorOverLife = new ParticleGradient([0f, 0.85f, 1f], [Color.White, Color.White, Color.White.WithAlpha(0f)]);
+        e.Material = new Material("Confetti", Color.White) { Texture = Square, Unlit = true, Transparent = true };
+        return e;
+    }
+
+    private static Material Soft(string name) =>
+        new(name, Color.White) { Texture = SoftDot, Unlit = true, Transparent = true };
+
+    private static Texture2D MakeDot(int size)
+    {
+        var t = new Texture2D(size, size, "SoftDot");
+        float c = (size - 1) * 0.5f;
+        for (int y = 0; y < size; y++)
+        for (int x = 0; x < size; x++)
+        {
+            float d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / c;
+            float a = Math.Clamp(1f - d, 0f, 1f);
+            t.SetPixel(x, y, new Color(1f, 1f, 1f, a * a * (3f - 2f * a)));
+        }
+        t.Apply();
+        return t;
+    }
+
+    private static Texture2D MakeSquare(int size)
+    {
+        var t = new Texture2D(size, size, "Square");
+        for (int y = 0; y < size; y++)
+        for (int x = 0; x < size; x++)
+        {
+            bool edge = x == 0 || y == 0 || x == size - 1 || y == size - 1;
+            t.SetPixel(x, y, new Color(1f, 1f, 1f, edge ? 0.5f : 1f));
+        }
+        t.Apply();
+        return t;
+    }
+}

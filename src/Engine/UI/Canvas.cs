@@ -1,0 +1,105 @@
+using System.Numerics;
+
+namespace Engine;
+
+public enum CanvasRenderMode
+{
+    /// <summary>Drawn over the 3D view, in screen pixels.</summary>
+    ScreenSpaceOverlay,
+    /// <summary>Kept for scenes that name a camera; drawn like an overlay.</summary>
+    ScreenSpaceCamera,
+}
+
+/// <summary>
+/// The root of an interface tree. Root canvases are drawn after the 3D view in sort order (ties in the order
+/// they were enabled); inside one canvas, parents draw before children and earlier siblings before later ones.
+/// A canvas below another canvas is an ordinary element of the outer one.
+/// </summary>
+public sealed class Canvas : Component
+{
+    private static readonly List<Canvas> Live = new();
+    private static readonly List<Canvas> SortScratch = new();
+    private static long _enableCounter;
+    private long _enableStamp;
+
+    public int SortOrder { get; set; }
+    public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
+    public Camera? WorldCamera { get; set; }
+
+    /// <summary>Enabled canvases on active objects, in the order they were enabled.</summary>
+    public static IReadOnlyList<Canvas> All => Live;
+
+    /// <summary>Pixels per canvas unit, from the scaler on this object (1 without one).</summary>
+    public float ScaleFactor =>
+        TryGetComponent<CanvasScaler>(out var scaler) && scaler.Enabled ? scaler.ScaleFactor : 1f;
+
+    /// <summary>The canvas size in canvas (reference) units.</summary>
+    public Vector2 Size => UITree.ScreenSize / ScaleFactor;
+
+    /// <summary>The frame every child is laid out in.</summary>
+    public UIFrame RootFrame
+    {
+        get { float s = ScaleFactor; return UIFrame.Root(UITree.ScreenSize / s, s); }
+    }
+
+    /// <summary>True unless another canvas sits above this one.</summary>
+    public bool IsRootCanvas => Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() is null;
+
+    /// <summary>Fills <paramref name="into"/> with the active root canvases in draw order (bottom first).</summary>
+    public static void GetDrawOrder(List<Canvas> into)
+    {
+        into.Clear();
+        for (int i = 0; i < Live.Count; i++)
+        {
+            var c = Live[i];
+            if (c.IsActiveAndEnabled && c.IsRootCanvas) into.Add(c);
+        }
+        // Insertion sort: stable, allocation-free, and the list is tiny.
+        for (int i = 1; i < into.Count; i++)
+        {
+            var c = into[i];
+            int j = i - 1;
+            while (j >= 0 && Later(into[j], c)) { into[j + 1] = into[j]; j--; }
+            into[j + 1] = c;
+        }
+    }
+
+    private static bool Later(Canvas a, Canvas b) =>
+        a.SortOrder > b.SortOrder || (a.SortOrder == b.SortOrder && a._enableStamp > b._enableStamp);
+
+    /// <summary>
+    /// Lays the tree out and fills <paramref name="into"/> with its visible graphics in draw order, each with
+    /// its screen rectangle, pixel scale, effective alpha and final colour filled in.
+    /// </summary>
+    public void CollectGraphics(List<Graphic> into)
+    {
+        into.Clear();
+        UITree.Collect(this, into);
+    }
+
+    /// <summary>Every graphic of every active root canvas, bottom first (a shared list, valid until the next call).</summary>
+    internal static List<Graphic> CollectAll(List<Graphic> into)
+    {
+        into.Clear();
+        GetDrawOrder(SortScratch);
+        for (int i = 0; i < SortScratch.Count; i++) UITree.Collect(SortScratch[i], into);
+        return into;
+    }
+
+    protected internal override void OnEnable()
+    {
+        _enableStamp = ++_enableCounter;
+        if (!Live.Contains(this)) Live.Add(this);
+        EventSystem.EnsureHooked();
+    }
+
+    protected internal override void OnDisable() => Live.Remove(this);
+    protected internal override void OnDestroy() => Live.Remove(this);
+
+    internal static void ResetAll()
+    {
+        Live.Clear();
+        SortScratch.Clear();
+        _enableCounter = 0;
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Turns the primary pointer into interface events. It runs once per frame after the input snapshot and
+/// before any component's update, so handlers have fired before game code looks at the same tap.
+/// </summary>
+public static class EventSystem
+{
+    private static readonly List<Graphic> Scratch = new();
+    private static bool _hooked;
+    private static SceneObject? _downTarget, _upTarget, _clickTarget;
+    private static Vector2 _pressPosition;
+
+    /// <summary>When false no events are delivered; ray casts still answer.</summary>
+    public static bool Enabled { get; set; } = true;
+
+    /// <summary>The object that took the current press (down handler, else click handler), if any.</summary>
+    public static SceneObject? PressedObject => _downTarget ?? _clickTarget;
+
+    internal static void EnsureHooked()
+    {
+        if (_hooked) return;
+        _hooked = true;
+        EngineLoop.AddPreUpdate(Process);
+        EngineLoop.AddResetHook(ResetState);
+    }
+
+    /// <summary>True when the pointer is over an interface element that catches taps.</summary>
+    public static bool IsPointerOverUI() => Raycast(Input.PointerPosition) is not null;
+
+    public static bool IsPointerOverUI(Vector2 screenPoint) => Raycast(screenPoint) is not null;
+
+    /// <summary>The top-most graphic that catches taps at <paramref name="screenPoint"/> (pixels, y up).</summary>
+    public static Graphic? Raycast(Vector2 screenPoint)
+    {
+        var all = Canvas.CollectAll(Scratch);
+        for (int i = all.Count - 1; i >= 0; i--)
+        {
+            var g = all[i];
+            if (Catches(g, screenPoint)) return g;
+        }
+        return null;
+    }
+
+    /// <summary>Every graphic that catches taps at <paramref name="screenPoint"/>, top-most first.</summary>
+    public static void RaycastAll(Vector2 screenPoint, List<Graphic> hits)
+    {
+        hits.Clear();
+        var all = Canvas.CollectAll(Scratch);
+        for (int i = all.Count - 1; i >= 0; i--)
+            if (Catches(all[i], screenPoint)) hits.Add(all[i]);
+    }
+
+    private static bool Catches(Graphic g, Vector2 p) => g.RaycastTarget && g.BlocksRaycasts && g.HitTest(p);
+
+    /// <summary>One frame of pointer handling; the engine loop calls it, tests with a bare loop may too.</summary>
+    internal static void Process()
+    {
+        if (!Enabled) { Clear(); return; }
+        Vector2 pos = Input.PointerPosition;
+        if (Input.PointerDown) Press(pos);
+        if (Input.PointerUp) Release(pos);
+    }
+
+    private static void Press(Vector2 pos)
+    {
+        Clear();
+        var hit = Raycast(pos);
+        if (hit is null || !hit.Interactable) return;
+        _pressPosition = pos;
+        _downTarget = FindHandler<IPointerDownHandler>(hit);
+        _upTarget = FindHandler<IPointerUpHandler>(hit);
+        _clickTarget = FindHandler<IPointerClickHandler>(hit);
+        if (_downTarget is null) return;
+        var e = new PointerEvent(pos, pos, hit, _downTarget);
+        Deliver<IPointerDownHandler>(_downTarget, e, static (h, ev) => h.OnPointerDown(ev));
+    }
+
+    private static void Release(Vector2 pos)
+    {
+        SceneObject? up = _upTarget, click = _clickTarget, press = PressedObject;
+        Vector2 pressPos = _pressPosition;
+        Clear();
+        if (press is null) return;
+        var hit = Raycast(pos);
+        var e = new PointerEvent(pos, pressPos, hit, press);
+        if (up is not null) Deliver<IPointerUpHandler>(up, e, static (h, ev) => h.OnPointerUp(ev));
+        if (click is null || hit is null || !hit.Interactable) return;
+        if (ReferenceEquals(FindHandler<IPointerClickHandler>(hit), click))
+            Deliver<IPointerClickHandler>(click, e, static (h, ev) => h.OnPointerClick(ev));
+    }
+
+    /// <summary>The hit object or its nearest ancestor with an active handler of kind <typeparamref name="T"/>.</summary>
+    private static SceneObject? FindHandler<T>(Graphic hit) where T : class
+    {
+        for (Transform? t = hit.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.SceneObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T && comps[i].IsActiveAndEnabled) return t.SceneObject;
+        }
+        return null;
+    }
+
+    private static void Deliver<T>(SceneObject target, PointerEvent e, Action<T, PointerEvent> call) where T : class
+    {
+        if (target.IsDestroyed) return;
+        var comps = target.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is not T handler || !c.IsActiveAndEnabled) continue;
+            try { call(handler, e); }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                Log.Error($"{c.GetType().Name} on {target.Name} failed in a pointer event: {ex.GetType().Name}: {ex.Message}");
+            }
+        }
+    }
+
+    private static void Clear()
+    {
+        _downTarget = _upTarget = _clickTarget = null;
+    }
+
+    private static void ResetState()
+    {
+        Clear();
+        Enabled = true;
+        Canvas.ResetAll();
+    }
+}
