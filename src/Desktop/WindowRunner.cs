@@ -21,7 +21,8 @@ internal static class WindowRunner
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No multisampling: under software GL it costs more than the rest of the frame.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, App.ProductName);
         if (!Raylib.IsWindowReady())
         {
@@ -87,7 +88,8 @@ internal static class WindowRunner
         if (host.Frames > 0)
         {
             double us = 1e6 / Stopwatch.Frequency / host.Frames;
-            Log.Info($"window: {host.Frames} frames, engine {engineTicks * us:F0} us, drawing {drawTicks * us:F0} us per frame (mean)");
+            Log.Info($"window: {host.Frames} frames; mean per frame: engine {engineTicks * us:F0} us, drawing {drawTicks * us:F0} us " +
+                $"(scene {frame.SceneTicks * us:F0}, interface {frame.InterfaceTicks * us:F0}); {frame.Scene.DrawnRenderers} renderers, {frame.Scene.DrawnParticles} particles in the last frame");
         }
         return screenshot is not null && !saved ? 1 : 0;
     }
@@ -101,7 +103,7 @@ internal static class WindowRunner
                 Directory.CreateDirectory(dir);
             // Flush the batched 2D drawing first, or the interface is missing from the picture.
             Rlgl.DrawRenderBatchActive();
-            Image image = Raylib.LoadImageFromScreen();
+            Raylib_cs.Image image = Raylib.LoadImageFromScreen();
             bool ok = Raylib.ExportImage(image, full);
             Raylib.UnloadImage(image);
             if (ok)

@@ -18,6 +18,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly LitShader _lit = new();
     private readonly MeshCache _meshes = new();
     private readonly TextureCache _textures;
+    private readonly ParticleDrawer _particles;
     private RlMaterial _material;
     private readonly RlTexture _white;
     private readonly List<TransparentDraw> _transparent = new();
@@ -42,12 +43,14 @@ internal sealed class SceneRenderer : IDisposable
         _textures = textures;
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit.Shader;
+        _particles = new ParticleDrawer(textures);
         _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     public int DrawnRenderers { get; private set; }
     public int CulledRenderers { get; private set; }
     public int MeshUploads => _meshes.Uploads;
+    public int DrawnParticles => _particles.DrawnParticles;
 
     public void Draw(int width, int height)
     {
@@ -74,7 +77,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.SetCullFace(0);
 
-        SetFrameUniforms(eye);
+        var light = SetFrameUniforms(eye);
         ExtractPlanes(camera.ViewMatrix * Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(
             camera.FieldOfView * MathUtil.Deg2Rad, (float)width / height, near, far));
 
@@ -88,6 +91,7 @@ internal sealed class SceneRenderer : IDisposable
                 DrawOpaque(mr, mesh, eye);
         }
         DrawTransparent();
+        _particles.Draw(eye, t.Right, t.Up, forward, light);
 
         Raylib.EndMode3D();
         Rlgl.SetCullFace(1);
@@ -100,14 +104,21 @@ internal sealed class SceneRenderer : IDisposable
             ColorConvert.ToRaylib(RenderSettings.SkyTop), ColorConvert.ToRaylib(RenderSettings.SkyBottom));
     }
 
-    private void SetFrameUniforms(Vector3 eye)
+    private FrameLight SetFrameUniforms(Vector3 eye)
     {
         var sun = Light.Sun;
+        Vector3 sunColour = Vector3.Zero;
         if (sun != null && sun.IsActiveAndEnabled)
-            _lit.SetLight(sun.Transform.Forward, ColorConvert.Rgb(sun.Color) * sun.Intensity);
+        {
+            sunColour = ColorConvert.Rgb(sun.Color) * sun.Intensity;
+            _lit.SetLight(sun.Transform.Forward, sunColour);
+        }
         else
+        {
             _lit.SetLight(-Vector3.UnitY, Vector3.Zero);
-        _lit.SetAmbient(ColorConvert.Rgb(RenderSettings.AmbientColor) * RenderSettings.AmbientIntensity);
+        }
+        Vector3 ambient = ColorConvert.Rgb(RenderSettings.AmbientColor) * RenderSettings.AmbientIntensity;
+        _lit.SetAmbient(ambient);
         _lit.SetView(eye);
         int fogMode = !RenderSettings.FogEnabled ? 0 : RenderSettings.FogMode switch
         {
@@ -115,7 +126,9 @@ internal sealed class SceneRenderer : IDisposable
             FogMode.Exponential => 2,
             _ => 3,
         };
-        _lit.SetFog(fogMode, ColorConvert.Rgba(RenderSettings.FogColor), RenderSettings.FogStart, RenderSettings.FogEnd, RenderSettings.FogDensity);
+        var fogColour = RenderSettings.FogColor;
+        _lit.SetFog(fogMode, ColorConvert.Rgba(fogColour), RenderSettings.FogStart, RenderSettings.FogEnd, RenderSettings.FogDensity);
+        return new FrameLight(ambient, sunColour, fogMode, ColorConvert.Rgb(fogColour), RenderSettings.FogStart, RenderSettings.FogEnd, RenderSettings.FogDensity);
     }
 
     private void DrawOpaque(MeshRenderer renderer, Engine.Mesh mesh, Vector3 eye)

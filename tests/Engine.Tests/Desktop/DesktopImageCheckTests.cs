@@ -5,11 +5,11 @@ namespace Engine.Tests.Desktop;
 
 public class DesktopImageCheckTests
 {
-    private static string Write(Func<Image> make)
+    private static string Write(Func<Raylib_cs.Image> make)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         string path = Path.Combine(Path.GetTempPath(), "mergetide-check-" + Guid.NewGuid().ToString("N") + ".png");
-        Image image = make();
+        Raylib_cs.Image image = make();
         Assert.True(Raylib.ExportImage(image, path));
         Raylib.UnloadImage(image);
         return path;

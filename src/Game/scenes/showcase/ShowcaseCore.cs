@@ -55,6 +55,82 @@ public static class ShowcaseCore
         var spinner = Place("Spinner", MeshBuilder.Box(new Vector3(1.2f, 0.25f, 0.25f)), new Material("Glow", Color.White) { Emission = new Color(0.25f, 0.2f, 0.05f) },
             new Vector3(0, 2.2f, 2), Quaternion.Identity);
         spinner.AddComponent<ShowcaseSpin>();
+
+        BuildInterface();
+    }
+
+    /// <summary>A panel with a title, a fill bar and a button that takes the next colour on every click.</summary>
+    private static void BuildInterface()
+    {
+        var canvasObj = new SceneObject("Canvas");
+        canvasObj.AddComponent<Canvas>();
+        canvasObj.AddComponent<CanvasScaler>().MatchByAspect = true;
+
+        var panel = UiObject("Panel", canvasObj.Transform, new Vector2(0.5f, 1f), new Vector2(640, 330), new Vector2(0, -40), new Vector2(0.5f, 1f));
+        var panelImage = panel.AddComponent<Image>();
+        panelImage.Color = new Color(1f, 1f, 1f, 0.82f);
+        panelImage.SetCornerRadius(36);
+        panelImage.OutlineWidth = 6;
+        panelImage.OutlineColor = Color.White;
+        AddShadow(panel, new Color(0.1f, 0.2f, 0.4f, 0.35f), -10);
+
+        var title = UiObject("Title", panel.Transform, new Vector2(0.5f, 1f), new Vector2(600, 90), new Vector2(0, -30), new Vector2(0.5f, 1f));
+        AddText(title, "MERGETIDE", 76, Color.FromHsv(215, 80, 80));
+        AddShadow(title, new Color(1f, 1f, 1f, 0.9f), -4);
+
+        var line = UiObject("Subtitle", panel.Transform, new Vector2(0.5f, 1f), new Vector2(600, 50), new Vector2(0, -118), new Vector2(0.5f, 1f));
+        AddText(line, "Licht, Nebel, Schrift: ä ö ü ß", 34, new Color(0.25f, 0.3f, 0.4f));
+
+        var bar = UiObject("Bar", panel.Transform, new Vector2(0.5f, 1f), new Vector2(520, 26), new Vector2(0, -186), new Vector2(0.5f, 1f));
+        var barBack = bar.AddComponent<Image>();
+        barBack.Color = new Color(0.2f, 0.3f, 0.45f, 0.25f);
+        barBack.SetCornerRadius(13);
+        var fill = UiObject("Fill", bar.Transform, new Vector2(0.5f), new Vector2(520, 26), Vector2.Zero, new Vector2(0.5f));
+        var fillImage = fill.AddComponent<Image>();
+        fillImage.Color = Color.FromHsv(140, 70, 85);
+        fillImage.SetCornerRadius(13);
+        fillImage.Type = ImageType.Filled;
+        fillImage.FillMethod = FillMethod.Horizontal;
+        fill.AddComponent<ShowcaseFillSweep>();
+
+        var button = UiObject("Button", panel.Transform, new Vector2(0.5f, 0f), new Vector2(340, 92), new Vector2(0, 28), new Vector2(0.5f, 0f));
+        var buttonImage = button.AddComponent<Image>();
+        buttonImage.SetCornerRadius(46);
+        buttonImage.OutlineWidth = 6;
+        buttonImage.OutlineColor = Color.White;
+        AddShadow(button, new Color(0f, 0f, 0f, 0.3f), -8);
+        var label = UiObject("Label", button.Transform, new Vector2(0.5f), new Vector2(320, 80), Vector2.Zero, new Vector2(0.5f));
+        var labelText = AddText(label, "TAP ME", 48, Color.White);
+        labelText.RaycastTarget = false;
+        var cycler = button.AddComponent<ShowcaseColourButton>();
+        cycler.Target = buttonImage;
+        cycler.Label = labelText;
+        button.AddComponent<Button>().OnClick.AddListener(cycler.Next);
+    }
+
+    private static Text AddText(SceneObject obj, string value, float size, Color colour)
+    {
+        var text = obj.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = size;
+        text.Color = colour;
+        return text;
+    }
+
+    private static void AddShadow(SceneObject obj, Color colour, float drop)
+    {
+        var shadow = obj.AddComponent<DropShadow>();
+        shadow.Color = colour;
+        shadow.Distance = new Vector2(0, drop);
+    }
+
+    private static SceneObject UiObject(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position, Vector2 pivot)
+    {
+        var obj = new SceneObject(name, parent);
+        var rt = obj.AddComponent<RectTransform>();
+        rt.Place(anchor, size, position);
+        rt.Pivot = pivot;
+        return obj;
     }
 
     private static SceneObject Place(string name, Mesh mesh, Material material, Vector3 position, Quaternion rotation)
@@ -75,4 +151,47 @@ public sealed class ShowcaseSpin : Behaviour
 
     protected override void OnUpdate() =>
         Transform.Rotation = MathUtil.Euler(0, Time.TimeSinceStart * DegreesPerSecond, 0);
+}
+
+/// <summary>The showcase button: every click moves it to the next colour and counts the clicks.</summary>
+public sealed class ShowcaseColourButton : Behaviour
+{
+    public static readonly Color[] Colours =
+    [
+        Color.FromHsv(215, 80, 95),
+        Color.FromHsv(355, 75, 95),
+        Color.FromHsv(140, 70, 80),
+        Color.FromHsv(40, 90, 100),
+    ];
+
+    public Image? Target { get; set; }
+    public Text? Label { get; set; }
+    public int Clicks { get; private set; }
+
+    protected override void OnCreate() => Apply();
+
+    public void Next()
+    {
+        Clicks++;
+        Apply();
+        Log.Info($"showcase button clicked ({Clicks})");
+    }
+
+    private void Apply()
+    {
+        if (Target != null)
+            Target.Color = Colours[Clicks % Colours.Length];
+        if (Label != null)
+            Label.Value = Clicks == 0 ? "TAP ME" : "CLICKS: " + Clicks;
+    }
+}
+
+/// <summary>Sweeps a filled image from empty to full and again.</summary>
+public sealed class ShowcaseFillSweep : Behaviour
+{
+    protected override void OnUpdate()
+    {
+        if (TryGetComponent<Image>(out var image))
+            image.FillAmount = 0.5f + 0.5f * MathF.Sin(Time.TimeSinceStart * 1.5f);
+    }
 }
