@@ -24,8 +24,8 @@ public static class FigurePoses
         pose = default;
         float a = strides * Tau;
         float s = MathF.Sin(a);
-        Leg(ref pose, left: true, forward: 38f * s, raise: 2f, knee: 18f + 62f * MathF.Max(0f, MathF.Sin(a + 2.2f)));
-        Leg(ref pose, left: false, forward: -38f * s, raise: 2f, knee: 18f + 62f * MathF.Max(0f, MathF.Sin(a + 2.2f + MathF.PI)));
+        Leg(ref pose, left: true, forward: 38f * s, raise: 2f, knee: 12f + 48f * MathF.Max(0f, MathF.Sin(a + 2.3f)));
+        Leg(ref pose, left: false, forward: -38f * s, raise: 2f, knee: 12f + 48f * MathF.Max(0f, MathF.Sin(a + 2.3f + MathF.PI)));
         Arm(ref pose, left: true, forward: -40f * s, raise: 10f, elbow: 85f);
         Arm(ref pose, left: false, forward: 40f * s, raise: 10f, elbow: 85f);
         pose[FigureJoint.Spine] = new(14f + 3f * MathF.Abs(s), 9f * s, 0f);

@@ -317,11 +317,12 @@ public sealed class ParticleEffect : Component
         if (StartColorPalette is { Length: > 0 } palette) color = palette[(int)(_random.NextFloat() * palette.Length) % palette.Length];
 
         float lifetime = StartLifetime.Sample(ref _random);
+        float size = StartSize.Sample(ref _random);
         _particles[_count++] = new Particle
         {
             SimPosition = origin + offset,
             SimVelocity = velocity,
-            StartSize = MathF.Max(0f, StartSize.Sample(ref _random)),
+            StartSize = size > 0f && float.IsFinite(size) ? size : 0f, // NaN settings must not reach the renderer
             StartColor = color,
             Rotation = StartRotation.Sample(ref _random),
             AngularVelocity = AngularVelocity.Sample(ref _random),

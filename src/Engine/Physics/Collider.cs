@@ -2,9 +2,173 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>A shape for contacts and ray casts; a trigger only reports overlaps.</summary>
+/// <summary>
+/// A shape for contacts and ray casts; a trigger only reports overlaps. Tag and layer are its object's.
+/// A collider that is disabled, or whose object goes inactive, leaves its contacts without exit events.
+/// </summary>
 public abstract class Collider : Component
 {
-    public bool IsTrigger { get; set; }
-    public Vector3 Center { get; set; }
+    static int nextId;
+    internal readonly int Id = ++nextId;
+    internal int WorldIndex = -1;
+    internal WorldShape Shape;
+    int shapeTransformVersion = int.MinValue;
+    int paramVersion = 1, shapeParamVersion;
+    Vector3 center;
+    bool isTrigger;
+
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set { isTrigger = value; Changed(); }
+    }
+
+    /// <summary>Centre of the shape in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get => center;
+        set { center = value; Changed(); }
+    }
+
+    /// <summary>The object's layer (0..31).</summary>
+    public int Layer => SceneObject.Layer;
+
+    /// <summary>The rigid body this collider moves with: on its object or the nearest parent.</summary>
+    public Rigidbody? AttachedRigidbody => PhysicsWorld.BodyOf(this);
+
+    /// <summary>World-space bounds of the shape.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            ref readonly var s = ref CurrentShape();
+            return Bounds.FromMinMax(s.Min, s.Max);
+        }
+    }
+
+    /// <summary>The point of the shape nearest to <paramref name="point"/> (the point itself when inside).</summary>
+    public Vector3 ClosestPoint(Vector3 point)
+    {
+        ref readonly var s = ref CurrentShape();
+        if (s.Kind == ShapeKind.Box) return ShapeMath.ClosestPointOnBox(s, point);
+        var c = ShapeMath.ClosestPointOnSegment(s.P0, s.P1, point);
+        var d = point - c;
+        float len = d.Length();
+        return len <= s.Radius ? point : c + d * (s.Radius / len);
+    }
+
+    /// <summary>Casts a ray against this collider alone.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
+    {
+        hit = default;
+        if (ray.Direction.LengthSquared() < 1e-12f) return false;
+        var dir = Vector3.Normalize(ray.Direction);
+        if (!ShapeMath.Raycast(CurrentShape(), ray.Origin, dir, maxDistance, out float t, out var n)) return false;
+        hit = new RaycastHit(ray.Origin + dir * t, n, t, this);
+        return true;
+    }
+
+    protected void Changed() => paramVersion++;
+
+    internal ref readonly WorldShape CurrentShape()
+    {
+        var tr = Transform;
+        int v = tr.Version;
+        if (v != shapeTransformVersion || paramVersion != shapeParamVersion)
+        {
+            Shape = BuildShape(tr);
+            shapeTransformVersion = v;
+            shapeParamVersion = paramVersion;
+        }
+        return ref Shape;
+    }
+
+    internal abstract WorldShape BuildShape(Transform tr);
+
+    protected internal override void OnEnable() => PhysicsWorld.Add(this);
+    protected internal override void OnDisable() => PhysicsWorld.Remove(this);
+    protected internal override void OnDestroy() => PhysicsWorld.Remove(this);
+}
+
+/// <summary>An oriented box: <see cref="Size"/> in local units, scaled by the object.</summary>
+public sealed class BoxCollider : Collider
+{
+    Vector3 size = Vector3.One;
+
+    public Vector3 Size
+    {
+        get => size;
+        set { size = value; Changed(); }
+    }
+
+    internal override WorldShape BuildShape(Transform tr)
+    {
+        var scale = tr.LossyScale;
+        var c = tr.TransformPoint(Center);
+        return WorldShape.Box(c, tr.Rotation, Vector3.Abs(size * scale) * 0.5f);
+    }
+}
+
+/// <summary>A sphere; its radius scales with the object's largest scale axis.</summary>
+public sealed class SphereCollider : Collider
+{
+    float radius = 0.5f;
+
+    public float Radius
+    {
+        get => radius;
+        set { radius = value; Changed(); }
+    }
+
+    internal override WorldShape BuildShape(Transform tr)
+    {
+        var s = Vector3.Abs(tr.LossyScale);
+        return WorldShape.Sphere(tr.TransformPoint(Center), radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
+    }
+}
+
+/// <summary>A capsule along a local axis (<see cref="Direction"/> 0 = x, 1 = y, 2 = z); <see cref="Height"/>
+/// is its full length including the rounded ends.</summary>
+public sealed class CapsuleCollider : Collider
+{
+    float radius = 0.5f, height = 2f;
+    int direction = 1;
+
+    public float Radius
+    {
+        get => radius;
+        set { radius = value; Changed(); }
+    }
+
+    public float Height
+    {
+        get => height;
+        set { height = value; Changed(); }
+    }
+
+    public int Direction
+    {
+        get => direction;
+        set { direction = Math.Clamp(value, 0, 2); Changed(); }
+    }
+
+    internal override WorldShape BuildShape(Transform tr)
+    {
+        var s = Vector3.Abs(tr.LossyScale);
+        float along = direction == 0 ? s.X : direction == 1 ? s.Y : s.Z;
+        float across = direction == 0 ? MathF.Max(s.Y, s.Z) : direction == 1 ? MathF.Max(s.X, s.Z) : MathF.Max(s.X, s.Y);
+        float r = radius * across;
+        float half = MathF.Max(height * along * 0.5f - r, 0f);
+        var axis = direction == 0 ? Vector3.UnitX : direction == 1 ? Vector3.UnitY : Vector3.UnitZ;
+        var c = tr.TransformPoint(Center);
+        var a = Vector3.Transform(axis, tr.Rotation) * half;
+        return WorldShape.Capsule(c - a, c + a, r);
+    }
+}
+
+/// <summary>Result of a ray cast.</summary>
+public readonly record struct RaycastHit(Vector3 Point, Vector3 Normal, float Distance, Collider Collider)
+{
+    public Transform Transform => Collider.Transform;
+    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
 }

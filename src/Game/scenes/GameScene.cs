@@ -1,8 +1,10 @@
 using System.Numerics;
+using Corekit;
 using Engine;
 
 namespace Game.Scenes;
 
+/// <summary>Build index 1: the race content with its interface layers (the level text among them) and the fade.</summary>
 public static class GameScene
 {
     public static void Build()
@@ -12,5 +14,8 @@ public static class GameScene
         cam.Transform.LookAt(Vector3.Zero);
         var sun = new SceneObject("Sun").AddComponent<Light>();
         sun.Transform.Rotation = MathUtil.Euler(50, -30, 0);
+        RaceContent.Build();
+
+        ShellUi.SceneFade(LoadingScene.FadeCover);
     }
 }

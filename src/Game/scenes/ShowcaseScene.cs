@@ -10,5 +10,6 @@ public static class ShowcaseScene
         ShowcaseCore.Build();
         // One line per area (ShowcaseSpline.Build(); ShowcasePhysics.Build(); ...):
         ShowcaseFigures.Build();
+        ShowcaseSpline.Build();
     }
 }

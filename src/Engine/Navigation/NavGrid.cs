@@ -1,0 +1,581 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>One waypoint of a planned path. When <see cref="LinkStart"/> is set the next corner is the
+/// landing point of an off-mesh link that starts here.</summary>
+internal struct NavCorner
+{
+    public Vector3 Position;
+    public bool LinkStart;
+}
+
+/// <summary>
+/// Walkable ground of one agent type as a height grid: each cell holds the height and slope of the
+/// lowest up-facing triangle with room above it. Cells next to each other connect when their heights
+/// differ by no more than a step; larger steps are bridged by off-mesh links.
+/// </summary>
+internal sealed class NavGrid
+{
+    public const byte Empty = 0, Walkable = 1, Blocked = 2;
+    static readonly int[] Dx = [1, -1, 0, 0, 1, 1, -1, -1];
+    static readonly int[] Dz = [0, 0, 1, -1, 1, -1, 1, -1];
+
+    public readonly float OriginX, OriginZ, CellSize;
+    public readonly int Nx, Nz;
+    public readonly float Climb;
+    readonly float[] _height;
+    readonly float[] _gx, _gz;
+    readonly byte[] _state;
+    readonly int[] _linkStart; // CSR over cells
+    readonly int[] _linkTarget;
+    readonly int[] _nearest;   // nearest walkable cell of every cell, -1 when none
+    readonly int[] _component;
+
+    // search scratch, reused by every query
+    readonly float[] _g;
+    readonly int[] _from;
+    readonly int[] _stamp;
+    readonly bool[] _closed;
+    int _searchId;
+    int[] _heap = new int[256];
+    float[] _heapKey = new float[256];
+    readonly List<int> _cellPath = new(256);
+
+    public int LinkCount => _linkTarget.Length;
+    public int CellCount => Nx * Nz;
+
+    NavGrid(float ox, float oz, float cs, int nx, int nz, float climb)
+    {
+        OriginX = ox; OriginZ = oz; CellSize = cs; Nx = nx; Nz = nz; Climb = climb;
+        int n = nx * nz;
+        _height = new float[n];
+        _gx = new float[n];
+        _gz = new float[n];
+        _state = new byte[n];
+        _nearest = new int[n];
+        _component = new int[n];
+        _g = new float[n];
+        _from = new int[n];
+        _stamp = new int[n];
+        _closed = new bool[n];
+        _linkStart = new int[n + 1];
+        _linkTarget = [];
+    }
+
+    NavGrid(NavGrid g, int[] linkStart, int[] linkTarget) : this(g.OriginX, g.OriginZ, g.CellSize, g.Nx, g.Nz, g.Climb)
+    {
+        _height = g._height; _gx = g._gx; _gz = g._gz; _state = g._state;
+        _linkStart = linkStart;
+        _linkTarget = linkTarget;
+    }
+
+    struct Span
+    {
+        public int Cell;
+        public float H, Gx, Gz;
+        public bool Walk;
+    }
+
+    /// <summary>Builds the grid from world triangles (three vertices each) and blocking boxes.</summary>
+    public static NavGrid? Build(ReadOnlySpan<Vector3> triangles, ReadOnlySpan<WorldShape> obstacles, NavBuildSettings s, float cellSize)
+    {
+        if (triangles.Length < 3) return null;
+        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+        foreach (var v in triangles)
+        {
+            if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z)) continue;
+            minX = MathF.Min(minX, v.X); maxX = MathF.Max(maxX, v.X);
+            minZ = MathF.Min(minZ, v.Z); maxZ = MathF.Max(maxZ, v.Z);
+        }
+        if (minX > maxX) return null;
+        float cs = MathF.Max(cellSize, 0.01f);
+        const long MaxCells = 4_000_000;
+        while ((long)((maxX - minX) / cs + 3) * (long)((maxZ - minZ) / cs + 3) > MaxCells) cs *= 1.5f;
+        int nx = (int)((maxX - minX) / cs) + 3, nz = (int)((maxZ - minZ) / cs) + 3;
+        float slopeTan = MathF.Tan(Math.Clamp(s.MaxSlope, 0f, 89f) * MathF.PI / 180f);
+        var grid = new NavGrid(minX - cs, minZ - cs, cs, nx, nz, s.StepHeight + cs * slopeTan * 1.01f);
+        grid.Rasterize(triangles, s);
+        grid.MarkObstacles(obstacles, s);
+        grid.Erode(s.Radius);
+        var (start, target) = grid.FindLinks(s);
+        var built = new NavGrid(grid, start, target);
+        built.Label();
+        return built;
+    }
+
+    void Rasterize(ReadOnlySpan<Vector3> tris, NavBuildSettings s)
+    {
+        float cosMax = MathF.Cos(Math.Clamp(s.MaxSlope, 0f, 90f) * MathF.PI / 180f) - 1e-4f;
+        var spans = new List<Span>(tris.Length * 2);
+        for (int t = 0; t + 2 < tris.Length; t += 3)
+        {
+            var a = tris[t]; var b = tris[t + 1]; var c = tris[t + 2];
+            var n = Vector3.Cross(b - a, c - a);
+            float len = n.Length();
+            if (len < 1e-9f || !float.IsFinite(len)) continue;
+            n /= len;
+            if (MathF.Abs(n.Y) < 1e-4f) continue; // vertical: covers no cell centre
+            bool walk = n.Y >= cosMax;
+            float gx = -n.X / n.Y, gz = -n.Z / n.Y;
+            int x0 = CellX(MathF.Min(a.X, MathF.Min(b.X, c.X))), x1 = CellX(MathF.Max(a.X, MathF.Max(b.X, c.X)));
+            int z0 = CellZ(MathF.Min(a.Z, MathF.Min(b.Z, c.Z))), z1 = CellZ(MathF.Max(a.Z, MathF.Max(b.Z, c.Z)));
+            float area = (b.X - a.X) * (c.Z - a.Z) - (c.X - a.X) * (b.Z - a.Z);
+            if (MathF.Abs(area) < 1e-12f) continue;
+            for (int z = Math.Max(z0, 0); z <= Math.Min(z1, Nz - 1); z++)
+                for (int x = Math.Max(x0, 0); x <= Math.Min(x1, Nx - 1); x++)
+                {
+                    float px = CenterX(x), pz = CenterZ(z);
+                    float w0 = ((b.X - px) * (c.Z - pz) - (c.X - px) * (b.Z - pz)) / area;
+                    float w1 = ((c.X - px) * (a.Z - pz) - (a.X - px) * (c.Z - pz)) / area;
+                    float w2 = 1 - w0 - w1;
+                    const float E = -1e-5f;
+                    if (w0 < E || w1 < E || w2 < E) continue;
+                    spans.Add(new Span { Cell = z * Nx + x, H = w0 * a.Y + w1 * b.Y + w2 * c.Y, Gx = gx, Gz = gz, Walk = walk });
+                }
+        }
+        spans.Sort((p, q) => p.Cell != q.Cell ? p.Cell.CompareTo(q.Cell) : p.H.CompareTo(q.H));
+        Array.Fill(_height, float.NaN);
+        int i = 0;
+        while (i < spans.Count)
+        {
+            int j = i;
+            while (j < spans.Count && spans[j].Cell == spans[i].Cell) j++;
+            // lowest walkable top with enough free height above it
+            for (int k = i; k < j; k++)
+            {
+                if (!spans[k].Walk) continue;
+                float h = spans[k].H;
+                bool free = true;
+                for (int m = k + 1; m < j; m++)
+                {
+                    float d = spans[m].H - h;
+                    if (d <= 0.05f) continue;
+                    if (d < s.Height) free = false;
+                    break;
+                }
+                if (!free) continue;
+                int cell = spans[k].Cell;
+                _height[cell] = h; _gx[cell] = spans[k].Gx; _gz[cell] = spans[k].Gz;
+                _state[cell] = Walkable;
+                break;
+            }
+            i = j;
+        }
+    }
+
+    void MarkObstacles(ReadOnlySpan<WorldShape> obstacles, NavBuildSettings s)
+    {
+        foreach (ref readonly var o in obstacles)
+        {
+            int x0 = Math.Max(CellX(o.Min.X), 0), x1 = Math.Min(CellX(o.Max.X), Nx - 1);
+            int z0 = Math.Max(CellZ(o.Min.Z), 0), z1 = Math.Min(CellZ(o.Max.Z), Nz - 1);
+            for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++)
+                {
+                    int c = z * Nx + x;
+                    if (_state[c] != Walkable) continue;
+                    var p0 = new Vector3(CenterX(x), _height[c] + 0.02f, CenterZ(z));
+                    var p1 = p0 + new Vector3(0, s.Height, 0);
+                    if (ShapeMath.SegmentBoxDistanceSq(p0, p1, o) <= 1e-6f) _state[c] = Blocked;
+                }
+        }
+    }
+
+    bool Connected(int a, int b) =>
+        _state[a] == Walkable && _state[b] == Walkable && MathF.Abs(_height[a] - _height[b]) <= Climb;
+
+    void Erode(float radius)
+    {
+        int n = Nx * Nz;
+        var dist = new float[n];
+        const float Far = 1e9f;
+        for (int z = 0; z < Nz; z++)
+            for (int x = 0; x < Nx; x++)
+            {
+                int c = z * Nx + x;
+                if (_state[c] != Walkable) { dist[c] = -1; continue; }
+                bool edge = x == 0 || z == 0 || x == Nx - 1 || z == Nz - 1;
+                for (int d = 0; d < 4 && !edge; d++)
+                    if (!Connected(c, c + Dx[d] + Dz[d] * Nx)) edge = true;
+                dist[c] = edge ? 0 : Far;
+            }
+        const float D1 = 1f, D2 = 1.41421356f;
+        for (int z = 0; z < Nz; z++)
+            for (int x = 0; x < Nx; x++)
+            {
+                int c = z * Nx + x;
+                if (dist[c] <= 0) continue;
+                float v = dist[c];
+                if (x > 0) v = Relax(v, dist[c - 1], D1);
+                if (z > 0) v = Relax(v, dist[c - Nx], D1);
+                if (x > 0 && z > 0) v = Relax(v, dist[c - Nx - 1], D2);
+                if (x < Nx - 1 && z > 0) v = Relax(v, dist[c - Nx + 1], D2);
+                dist[c] = v;
+            }
+        for (int z = Nz - 1; z >= 0; z--)
+            for (int x = Nx - 1; x >= 0; x--)
+            {
+                int c = z * Nx + x;
+                if (dist[c] <= 0) continue;
+                float v = dist[c];
+                if (x < Nx - 1) v = Relax(v, dist[c + 1], D1);
+                if (z < Nz - 1) v = Relax(v, dist[c + Nx], D1);
+                if (x < Nx - 1 && z < Nz - 1) v = Relax(v, dist[c + Nx + 1], D2);
+                if (x > 0 && z < Nz - 1) v = Relax(v, dist[c + Nx - 1], D2);
+                dist[c] = v;
+            }
+        for (int c = 0; c < n; c++)
+            if (dist[c] >= 0 && (dist[c] + 0.5f) * CellSize < radius - 1e-4f) _state[c] = Empty;
+
+        static float Relax(float v, float other, float step) => other >= 0 && other + step < v ? other + step : v;
+    }
+
+    (int[] start, int[] target) FindLinks(NavBuildSettings s)
+    {
+        var start = new int[Nx * Nz + 1];
+        var targets = new List<int>();
+        for (int z = 0; z < Nz; z++)
+            for (int x = 0; x < Nx; x++)
+            {
+                int c = z * Nx + x;
+                start[c] = targets.Count;
+                if (_state[c] != Walkable) continue;
+                for (int d = 0; d < 8; d++)
+                {
+                    float stepLen = CellSize * (d < 4 ? 1f : 1.41421356f);
+                    int maxK = Math.Max(1, (int)(s.JumpDistance / stepLen));
+                    for (int k = 1; k <= maxK; k++)
+                    {
+                        int mx = x + Dx[d] * k, mz = z + Dz[d] * k;
+                        if (mx < 0 || mz < 0 || mx >= Nx || mz >= Nz) break;
+                        int m = mz * Nx + mx;
+                        if (_state[m] == Blocked) break;
+                        if (_state[m] != Walkable) continue;
+                        float dh = MathF.Abs(_height[m] - _height[c]);
+                        if (dh > Climb && dh <= s.DropHeight) targets.Add(m);
+                        break;
+                    }
+                }
+            }
+        start[Nx * Nz] = targets.Count;
+        return (start, targets.ToArray());
+    }
+
+    void Label()
+    {
+        Array.Fill(_component, -1);
+        var stack = new Stack<int>();
+        int label = 0;
+        for (int c0 = 0; c0 < _state.Length; c0++)
+        {
+            if (_state[c0] != Walkable || _component[c0] >= 0) continue;
+            _component[c0] = label;
+            stack.Push(c0);
+            while (stack.Count > 0)
+            {
+                int c = stack.Pop();
+                int x = c % Nx, z = c / Nx;
+                for (int d = 0; d < 4; d++)
+                {
+                    int nx = x + Dx[d], nz = z + Dz[d];
+                    if (nx < 0 || nz < 0 || nx >= Nx || nz >= Nz) continue;
+                    int m = nz * Nx + nx;
+                    if (_component[m] < 0 && Connected(c, m)) { _component[m] = label; stack.Push(m); }
+                }
+                for (int l = _linkStart[c]; l < _linkStart[c + 1]; l++)
+                {
+                    int m = _linkTarget[l];
+                    if (_component[m] < 0) { _component[m] = label; stack.Push(m); }
+                }
+            }
+            label++;
+        }
+        // links are found in both directions, so one flood covers a component
+        // nearest walkable cell of every cell: breadth-first from all walkable cells
+        Array.Fill(_nearest, -1);
+        var queue = new Queue<int>();
+        for (int c = 0; c < _state.Length; c++)
+            if (_state[c] == Walkable) { _nearest[c] = c; queue.Enqueue(c); }
+        while (queue.Count > 0)
+        {
+            int c = queue.Dequeue();
+            int x = c % Nx, z = c / Nx;
+            for (int d = 0; d < 8; d++)
+            {
+                int nx = x + Dx[d], nz = z + Dz[d];
+                if (nx < 0 || nz < 0 || nx >= Nx || nz >= Nz) continue;
+                int m = nz * Nx + nx;
+                if (_nearest[m] >= 0) continue;
+                _nearest[m] = _nearest[c];
+                queue.Enqueue(m);
+            }
+        }
+    }
+
+    // --- cells ---
+    public int CellX(float x) => (int)MathF.Floor((x - OriginX) / CellSize);
+    public int CellZ(float z) => (int)MathF.Floor((z - OriginZ) / CellSize);
+    public float CenterX(int x) => OriginX + (x + 0.5f) * CellSize;
+    public float CenterZ(int z) => OriginZ + (z + 0.5f) * CellSize;
+    public bool InGrid(int x, int z) => x >= 0 && z >= 0 && x < Nx && z < Nz;
+
+    public int CellAt(float x, float z)
+    {
+        int cx = CellX(x), cz = CellZ(z);
+        return InGrid(cx, cz) ? cz * Nx + cx : -1;
+    }
+
+    public bool IsWalkable(int cell) => cell >= 0 && _state[cell] == Walkable;
+    public byte StateOf(int cell) => _state[cell];
+    public int ComponentOf(int cell) => cell >= 0 ? _component[cell] : -1;
+
+    public Vector3 CellCenter(int cell)
+    {
+        int x = cell % Nx, z = cell / Nx;
+        return new Vector3(CenterX(x), _height[cell], CenterZ(z));
+    }
+
+    /// <summary>Ground height at (x, z) using the plane of the cell the point lies in.</summary>
+    public float HeightAt(int cell, float x, float z)
+    {
+        int cx = cell % Nx, cz = cell / Nx;
+        return _height[cell] + _gx[cell] * (x - CenterX(cx)) + _gz[cell] * (z - CenterZ(cz));
+    }
+
+    public bool Contains(Vector3 p, float margin) =>
+        p.X >= OriginX - margin && p.Z >= OriginZ - margin &&
+        p.X <= OriginX + Nx * CellSize + margin && p.Z <= OriginZ + Nz * CellSize + margin;
+
+    /// <summary>Nearest point on the walkable ground: the point itself when its cell is walkable.</summary>
+    public bool Snap(Vector3 p, out Vector3 snapped, out int cell)
+    {
+        int cx = Math.Clamp(CellX(p.X), 0, Nx - 1), cz = Math.Clamp(CellZ(p.Z), 0, Nz - 1);
+        int c = cz * Nx + cx;
+        bool inside = cx == CellX(p.X) && cz == CellZ(p.Z);
+        cell = _nearest[c];
+        if (cell < 0) { snapped = p; return false; }
+        if (cell == c && inside) snapped = new Vector3(p.X, HeightAt(c, p.X, p.Z), p.Z);
+        else snapped = CellCenter(cell);
+        return true;
+    }
+
+    /// <summary>Whether an agent can walk straight from a to b without leaving the ground or stepping too high.</summary>
+    public bool LineClear(Vector3 a, Vector3 b)
+    {
+        int x = CellX(a.X), z = CellZ(a.Z);
+        int tx = CellX(b.X), tz = CellZ(b.Z);
+        if (!InGrid(x, z) || !InGrid(tx, tz)) return false;
+        int cur = z * Nx + x;
+        if (_state[cur] != Walkable) return false;
+        float dx = b.X - a.X, dz = b.Z - a.Z;
+        int sx = dx > 0 ? 1 : -1, sz = dz > 0 ? 1 : -1;
+        float tdx = MathF.Abs(dx) > 1e-9f ? CellSize / MathF.Abs(dx) : float.PositiveInfinity;
+        float tdz = MathF.Abs(dz) > 1e-9f ? CellSize / MathF.Abs(dz) : float.PositiveInfinity;
+        float nextX = dx > 0 ? OriginX + (x + 1) * CellSize : OriginX + x * CellSize;
+        float nextZ = dz > 0 ? OriginZ + (z + 1) * CellSize : OriginZ + z * CellSize;
+        float tmx = MathF.Abs(dx) > 1e-9f ? (nextX - a.X) / dx : float.PositiveInfinity;
+        float tmz = MathF.Abs(dz) > 1e-9f ? (nextZ - a.Z) / dz : float.PositiveInfinity;
+        int guard = Nx + Nz + 4;
+        while ((x != tx || z != tz) && guard-- > 0)
+        {
+            if (tmx < tmz) { x += sx; tmx += tdx; }
+            else { z += sz; tmz += tdz; }
+            if (!InGrid(x, z)) return false;
+            int next = z * Nx + x;
+            if (!Connected(cur, next)) return false;
+            cur = next;
+        }
+        return x == tx && z == tz;
+    }
+
+    /// <summary>A* from the cell of <paramref name="from"/> to the cell of <paramref name="to"/> (both already on
+    /// the ground), then straightened into corners. The last corner is <paramref name="to"/>, or the reachable
+    /// point nearest to it. Returns false when <paramref name="from"/> is not on walkable ground.</summary>
+    public bool FindPath(Vector3 from, int fromCell, Vector3 to, int toCell, List<NavCorner> corners)
+    {
+        corners.Clear();
+        if (!IsWalkable(fromCell) || !IsWalkable(toCell)) return false;
+        if (ComponentOf(fromCell) != ComponentOf(toCell))
+        {
+            toCell = NearestInComponent(toCell, ComponentOf(fromCell));
+            if (toCell < 0) return false;
+            to = CellCenter(toCell);
+        }
+        if (fromCell == toCell || LineClear(from, to))
+        {
+            corners.Add(new NavCorner { Position = to });
+            return true;
+        }
+        if (!Search(fromCell, toCell)) return false;
+        _cellPath.Clear();
+        for (int c = toCell; c != fromCell; c = _from[c]) _cellPath.Add(c);
+        _cellPath.Add(fromCell);
+        _cellPath.Reverse();
+        Straighten(from, to, corners);
+        return true;
+    }
+
+    int NearestInComponent(int target, int component)
+    {
+        var p = CellCenter(target);
+        int best = -1;
+        float bestD = float.MaxValue;
+        for (int c = 0; c < _component.Length; c++)
+        {
+            if (_component[c] != component) continue;
+            var q = CellCenter(c);
+            float d = (q.X - p.X) * (q.X - p.X) + (q.Z - p.Z) * (q.Z - p.Z);
+            if (d < bestD) { bestD = d; best = c; }
+        }
+        return best;
+    }
+
+    float Heuristic(int a, int b)
+    {
+        int dx = Math.Abs(a % Nx - b % Nx), dz = Math.Abs(a / Nx - b / Nx);
+        return CellSize * (Math.Max(dx, dz) + 0.41421356f * Math.Min(dx, dz));
+    }
+
+    bool Search(int start, int goal)
+    {
+        _searchId++;
+        int heapCount = 0;
+        Visit(start, 0, start);
+        Push(ref heapCount, start, Heuristic(start, goal));
+        while (heapCount > 0)
+        {
+            int c = Pop(ref heapCount);
+            if (_closed[c]) continue;
+            _closed[c] = true;
+            if (c == goal) return true;
+            int x = c % Nx, z = c / Nx;
+            float gc = _g[c];
+            for (int d = 0; d < 8; d++)
+            {
+                int nx = x + Dx[d], nz = z + Dz[d];
+                if (!InGrid(nx, nz)) continue;
+                int m = nz * Nx + nx;
+                if (!Connected(c, m)) continue;
+                if (d >= 4 && (!Connected(c, z * Nx + nx) || !Connected(c, nz * Nx + x))) continue; // no corner cutting
+                Relax(ref heapCount, c, m, gc + CellSize * (d < 4 ? 1f : 1.41421356f), goal);
+            }
+            for (int l = _linkStart[c]; l < _linkStart[c + 1]; l++)
+            {
+                int m = _linkTarget[l];
+                Relax(ref heapCount, c, m, gc + Vector3.Distance(CellCenter(c), CellCenter(m)), goal);
+            }
+        }
+        return false;
+    }
+
+    void Visit(int c, float g, int from)
+    {
+        _stamp[c] = _searchId;
+        _g[c] = g;
+        _from[c] = from;
+        _closed[c] = false;
+    }
+
+    void Relax(ref int heapCount, int c, int m, float g, int goal)
+    {
+        if (_stamp[m] == _searchId && (_closed[m] || _g[m] <= g)) return;
+        Visit(m, g, c);
+        Push(ref heapCount, m, g + Heuristic(m, goal));
+    }
+
+    void Push(ref int count, int cell, float key)
+    {
+        if (count == _heap.Length)
+        {
+            Array.Resize(ref _heap, count * 2);
+            Array.Resize(ref _heapKey, count * 2);
+        }
+        int i = count++;
+        while (i > 0)
+        {
+            int p = (i - 1) >> 1;
+            if (_heapKey[p] <= key) break;
+            _heap[i] = _heap[p]; _heapKey[i] = _heapKey[p];
+            i = p;
+        }
+        _heap[i] = cell; _heapKey[i] = key;
+    }
+
+    int Pop(ref int count)
+    {
+        int top = _heap[0];
+        count--;
+        if (count > 0)
+        {
+            int cell = _heap[count];
+            float key = _heapKey[count];
+            int i = 0;
+            while (true)
+            {
+                int l = 2 * i + 1;
+                if (l >= count) break;
+                int r = l + 1;
+                int m = r < count && _heapKey[r] < _heapKey[l] ? r : l;
+                if (_heapKey[m] >= key) break;
+                _heap[i] = _heap[m]; _heapKey[i] = _heapKey[m];
+                i = m;
+            }
+            _heap[i] = cell; _heapKey[i] = key;
+        }
+        return top;
+    }
+
+    bool IsLink(int a, int b)
+    {
+        if (Math.Abs(a % Nx - b % Nx) <= 1 && Math.Abs(a / Nx - b / Nx) <= 1 && Connected(a, b)) return false;
+        for (int l = _linkStart[a]; l < _linkStart[a + 1]; l++)
+            if (_linkTarget[l] == b) return true;
+        return false;
+    }
+
+    /// <summary>Turns the cell path into corners: within each stretch between links, keep only the
+    /// cells where a straight line no longer fits.</summary>
+    void Straighten(Vector3 from, Vector3 to, List<NavCorner> corners)
+    {
+        var anchor = from;
+        int i = 0;
+        int last = _cellPath.Count - 1;
+        while (i < last)
+        {
+            // end of this walkable stretch: the first link after i, or the goal
+            int end = i;
+            while (end < last && !IsLink(_cellPath[end], _cellPath[end + 1])) end++;
+            var endPoint = end == last ? to : CellCenter(_cellPath[end]);
+            int k = i;
+            while (k < end)
+            {
+                if (LineClear(anchor, endPoint)) break;
+                int far = k + 1;
+                while (far + 1 <= end && LineClear(anchor, CellCenter(_cellPath[far + 1]))) far++;
+                anchor = CellCenter(_cellPath[far]);
+                corners.Add(new NavCorner { Position = anchor });
+                k = far;
+            }
+            if (end == last)
+            {
+                corners.Add(new NavCorner { Position = to });
+                return;
+            }
+            corners.Add(new NavCorner { Position = endPoint, LinkStart = true });
+            anchor = CellCenter(_cellPath[end + 1]);
+            if (end + 1 == last) { corners.Add(new NavCorner { Position = to }); return; }
+            corners.Add(new NavCorner { Position = anchor });
+            i = end + 1;
+        }
+        corners.Add(new NavCorner { Position = to });
+    }
+
+    /// <summary>Links for drawing and tests: start and end cell centres.</summary>
+    public void GetLinks(List<(Vector3 from, Vector3 to)> into)
+    {
+        for (int c = 0; c < Nx * Nz; c++)
+            for (int l = _linkStart[c]; l < _linkStart[c + 1]; l++)
+                into.Add((CellCenter(c), CellCenter(_linkTarget[l])));
+    }
+}

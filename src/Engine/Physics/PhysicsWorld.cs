@@ -1,0 +1,646 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Registered colliders and bodies, the broad phase (sort and sweep along the widest axis), the contact
+/// solver for rigid bodies and the trigger bookkeeping.
+/// </summary>
+internal static class PhysicsWorld
+{
+    struct Pair
+    {
+        public long Key;
+        public Collider A, B;
+    }
+
+    // insertion sort: the sweep finds pairs in nearly the same order every step, and List.Sort with a
+    // comparer allocates
+    static void SortByKey(List<Pair> list)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        for (int i = 1; i < span.Length; i++)
+        {
+            var item = span[i];
+            int j = i - 1;
+            while (j >= 0 && span[j].Key > item.Key)
+            {
+                span[j + 1] = span[j];
+                j--;
+            }
+            span[j + 1] = item;
+        }
+    }
+
+    struct Contact
+    {
+        public Rigidbody A;
+        public Rigidbody? B; // null: static
+        public Vector3 Point, Normal; // normal points from B towards A
+        public float Depth;
+        public Vector3 RA, RB, T1, T2;
+        public float MassN, MassT1, MassT2, Bias, Jn, Jt1, Jt2, Friction;
+    }
+
+    static readonly List<Collider> Colliders = new(256);
+    static readonly List<Collider> Sorted = new(256);
+    static readonly List<Rigidbody> Bodies = new(64);
+    static readonly uint[] LayerMatrix = new uint[32];
+    static List<Pair> prev = new(256), cur = new(256);
+    static readonly List<Pair> BodyPairs = new(256);
+    static readonly List<Contact> Contacts = new(512);
+    static int axis = 2;
+    static int bodiesStamp;
+    static bool delivering, purgePending;
+
+    static PhysicsWorld()
+    {
+        Array.Fill(LayerMatrix, uint.MaxValue);
+        EngineLoop.AddResetHook(Reset);
+    }
+
+    public static int ContactCount => prev.Count;
+
+    static void Reset()
+    {
+        foreach (var c in Colliders) c.WorldIndex = -1;
+        foreach (var b in Bodies) b.WorldIndex = -1;
+        Colliders.Clear();
+        Sorted.Clear();
+        Bodies.Clear();
+        prev.Clear();
+        cur.Clear();
+        Array.Fill(LayerMatrix, uint.MaxValue);
+        Physics.Gravity = new Vector3(0, -9.81f, 0);
+        bodiesStamp++;
+    }
+
+    // --- registration ---
+
+    public static void Add(Collider c)
+    {
+        if (c.WorldIndex >= 0) return;
+        c.WorldIndex = Colliders.Count;
+        Colliders.Add(c);
+        Sorted.Add(c);
+    }
+
+    public static void Remove(Collider c)
+    {
+        int i = c.WorldIndex;
+        if (i < 0) return;
+        int last = Colliders.Count - 1;
+        Colliders[i] = Colliders[last];
+        Colliders[i].WorldIndex = i;
+        Colliders.RemoveAt(last);
+        c.WorldIndex = -1;
+        Sorted.Remove(c);
+        // leaves silently: its contacts are forgotten without exit events
+        if (delivering) purgePending = true; // the event loop walks this list; purge once it is done
+        else Purge();
+    }
+
+    public static void Add(Rigidbody b)
+    {
+        if (b.WorldIndex >= 0) return;
+        b.WorldIndex = Bodies.Count;
+        Bodies.Add(b);
+        bodiesStamp++;
+    }
+
+    public static void Remove(Rigidbody b)
+    {
+        int i = b.WorldIndex;
+        if (i < 0) return;
+        int last = Bodies.Count - 1;
+        Bodies[i] = Bodies[last];
+        Bodies[i].WorldIndex = i;
+        Bodies.RemoveAt(last);
+        b.WorldIndex = -1;
+        bodiesStamp++;
+    }
+
+    public static void SetLayerCollision(int a, int b, bool collide)
+    {
+        if (collide) { LayerMatrix[a] |= 1u << b; LayerMatrix[b] |= 1u << a; }
+        else { LayerMatrix[a] &= ~(1u << b); LayerMatrix[b] &= ~(1u << a); }
+    }
+
+    public static bool LayersCollide(int a, int b) => (LayerMatrix[a & 31] & (1u << (b & 31))) != 0;
+
+    // collider -> body: cached per collider, recomputed when bodies come or go
+    static readonly Dictionary<Collider, Rigidbody?> BodyCache = new();
+    static int bodyCacheStamp = -1;
+
+    public static Rigidbody? BodyOf(Collider c)
+    {
+        if (bodyCacheStamp != bodiesStamp)
+        {
+            BodyCache.Clear();
+            bodyCacheStamp = bodiesStamp;
+        }
+        if (BodyCache.TryGetValue(c, out var b)) return b;
+        b = c.SceneObject.GetComponentInParent<Rigidbody>();
+        if (b != null && b.WorldIndex < 0) b = null;
+        BodyCache[c] = b;
+        return b;
+    }
+
+    // --- the step ---
+
+    public static void Step(float dt)
+    {
+        if (dt <= 0) return;
+        bool anyAwake = IntegrateVelocities(dt);
+        if (anyAwake)
+        {
+            RefreshShapes();
+            Sweep(bodies: true);
+            SolveContacts(dt);
+            IntegratePositions(dt);
+        }
+        RefreshShapes();
+        Sweep(bodies: false);
+        DeliverTriggerEvents();
+    }
+
+    static void RefreshShapes()
+    {
+        var list = Colliders;
+        for (int i = 0; i < list.Count; i++) list[i].CurrentShape();
+    }
+
+    static float MinOf(Collider c) => axis == 0 ? c.Shape.Min.X : axis == 1 ? c.Shape.Min.Y : c.Shape.Min.Z;
+    static float MaxOf(Collider c) => axis == 0 ? c.Shape.Max.X : axis == 1 ? c.Shape.Max.Y : c.Shape.Max.Z;
+
+    static void ChooseAxisAndSort()
+    {
+        int n = Sorted.Count;
+        if (n == 0) return;
+        Vector3 sum = Vector3.Zero, sq = Vector3.Zero;
+        for (int i = 0; i < n; i++)
+        {
+            var c = (Sorted[i].Shape.Min + Sorted[i].Shape.Max) * 0.5f;
+            sum += c;
+            sq += c * c;
+        }
+        var variance = sq / n - (sum / n) * (sum / n);
+        int best = variance.X >= variance.Y && variance.X >= variance.Z ? 0 : variance.Y >= variance.Z ? 1 : 2;
+        // only switch axis on a clear win, so the order stays nearly sorted between steps
+        float cv = axis == 0 ? variance.X : axis == 1 ? variance.Y : variance.Z;
+        float bv = best == 0 ? variance.X : best == 1 ? variance.Y : variance.Z;
+        if (bv > cv * 1.5f) axis = best;
+        for (int i = 1; i < n; i++)
+        {
+            var item = Sorted[i];
+            float key = MinOf(item);
+            int j = i - 1;
+            while (j >= 0 && MinOf(Sorted[j]) > key)
+            {
+                Sorted[j + 1] = Sorted[j];
+                j--;
+            }
+            Sorted[j + 1] = item;
+        }
+    }
+
+    static void Sweep(bool bodies)
+    {
+        ChooseAxisAndSort();
+        if (bodies) BodyPairs.Clear();
+        else cur.Clear();
+        int n = Sorted.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var a = Sorted[i];
+            float maxA = MaxOf(a);
+            for (int j = i + 1; j < n; j++)
+            {
+                var b = Sorted[j];
+                if (MinOf(b) > maxA) break;
+                if (bodies) ConsiderBodyPair(a, b);
+                else ConsiderTriggerPair(a, b);
+            }
+        }
+    }
+
+    static bool Eligible(Collider a, Collider b) =>
+        a.SceneObject != b.SceneObject && LayersCollide(a.SceneObject.Layer, b.SceneObject.Layer) &&
+        ShapeMath.BoundsOverlap(a.Shape, b.Shape);
+
+    static void ConsiderTriggerPair(Collider a, Collider b)
+    {
+        if (!a.IsTrigger && !b.IsTrigger) return;
+        if (a is MeshCollider || b is MeshCollider) return;
+        if (!Eligible(a, b)) return;
+        var ba = BodyOf(a);
+        if (ba != null && ba == BodyOf(b)) return;
+        if (!ShapeMath.Overlap(a.Shape, b.Shape)) return;
+        var (lo, hi) = a.Id < b.Id ? (a, b) : (b, a);
+        cur.Add(new Pair { Key = ((long)lo.Id << 32) | (uint)hi.Id, A = lo, B = hi });
+    }
+
+    static bool Moving(Rigidbody? b) => b != null && !b.IsStaticLike && !b.IsSleeping;
+
+    static void ConsiderBodyPair(Collider a, Collider b)
+    {
+        if (a.IsTrigger || b.IsTrigger) return;
+        var ba = BodyOf(a);
+        var bb = BodyOf(b);
+        if (!Moving(ba) && !Moving(bb)) return;
+        if (ba == bb) return;
+        if (!Eligible(a, b)) return;
+        BodyPairs.Add(new Pair { A = a, B = b });
+    }
+
+    // --- triggers ---
+
+    static void DeliverTriggerEvents()
+    {
+        SortByKey(cur);
+        // exits first, then enters, each in pair order
+        int i = 0, j = 0;
+        var old = prev;
+        prev = cur;
+        cur = old;
+        var now = prev;
+        delivering = true;
+        try
+        {
+            while (i < old.Count || j < now.Count)
+            {
+                if (j >= now.Count || (i < old.Count && old[i].Key < now[j].Key))
+                {
+                    var p = old[i++];
+                    if (p.A.WorldIndex >= 0 && p.B.WorldIndex >= 0) Send(p.A, p.B, enter: false);
+                }
+                else if (i >= old.Count || now[j].Key < old[i].Key) j++;
+                else { i++; j++; }
+            }
+            i = 0; j = 0;
+            while (j < now.Count)
+            {
+                if (i < old.Count && old[i].Key < now[j].Key) { i++; continue; }
+                if (i < old.Count && old[i].Key == now[j].Key) { i++; j++; continue; }
+                var p = now[j++];
+                if (p.A.WorldIndex >= 0 && p.B.WorldIndex >= 0) Send(p.A, p.B, enter: true);
+            }
+        }
+        finally { delivering = false; }
+        if (purgePending) Purge();
+    }
+
+    static void Purge()
+    {
+        purgePending = false;
+        for (int k = prev.Count - 1; k >= 0; k--)
+            if (prev[k].A.WorldIndex < 0 || prev[k].B.WorldIndex < 0) prev.RemoveAt(k);
+    }
+
+    static void Send(Collider a, Collider b, bool enter)
+    {
+        SendTo(a.SceneObject, b, enter);
+        var ba = BodyOf(a);
+        if (ba != null && ba.SceneObject != a.SceneObject) SendTo(ba.SceneObject, b, enter);
+        if (a.WorldIndex < 0 || b.WorldIndex < 0) return; // the first side switched things off
+        SendTo(b.SceneObject, a, enter);
+        var bb = BodyOf(b);
+        if (bb != null && bb.SceneObject != b.SceneObject) SendTo(bb.SceneObject, a, enter);
+    }
+
+    /// <summary>Every component of an active object hears its contacts, enabled or not.</summary>
+    static void SendTo(SceneObject obj, Collider other, bool enter)
+    {
+        if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
+        var comps = obj.Components;
+        for (int k = 0; k < comps.Count; k++)
+        {
+            var c = comps[k];
+            if (c.IsDestroyed) continue;
+            try
+            {
+                if (enter) c.OnTriggerEnter(other);
+                else c.OnTriggerExit(other);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{c.GetType().Name}.{(enter ? "OnTriggerEnter" : "OnTriggerExit")}: {e.GetType().Name}: {e.Message}".ReplaceLineEndings(" "));
+            }
+            if (comps.Count <= k || comps[k] != c) k = IndexOf(comps, c); // list changed under us
+            if (k < 0) break;
+        }
+    }
+
+    static int IndexOf(IReadOnlyList<Component> list, Component c)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] == c) return i;
+        return -1;
+    }
+
+    // --- queries ---
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask)
+    {
+        hit = default;
+        if (!(maxDistance > 0) || direction.LengthSquared() < 1e-12f) return false;
+        var dir = Vector3.Normalize(direction);
+        float best = maxDistance;
+        bool found = false;
+        var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
+        for (int i = 0; i < Colliders.Count; i++)
+        {
+            var c = Colliders[i];
+            if (c.IsTrigger || (layerMask & (1 << (c.SceneObject.Layer & 31))) == 0) continue;
+            ref readonly var s = ref c.CurrentShape();
+            if (!RayHitsBounds(origin, inv, s.Min, s.Max, best)) continue;
+            float t;
+            Vector3 n;
+            bool ok = c is MeshCollider mc
+                ? mc.RaycastTriangles(origin, dir, best, out t, out n)
+                : ShapeMath.Raycast(s, origin, dir, best, out t, out n);
+            if (ok && t <= best)
+            {
+                best = t;
+                hit = new RaycastHit(origin + dir * t, n, t, c);
+                found = true;
+            }
+        }
+        return found;
+    }
+
+    static bool RayHitsBounds(Vector3 o, Vector3 inv, Vector3 min, Vector3 max, float maxT)
+    {
+        float t0 = 0, t1 = maxT;
+        for (int k = 0; k < 3; k++)
+        {
+            float ta = (min[k] - o[k]) * inv[k], tb = (max[k] - o[k]) * inv[k];
+            if (float.IsNaN(ta) || float.IsNaN(tb)) { if (o[k] < min[k] || o[k] > max[k]) return false; continue; }
+            if (ta > tb) (ta, tb) = (tb, ta);
+            t0 = MathF.Max(t0, ta);
+            t1 = MathF.Min(t1, tb);
+            if (t0 > t1) return false;
+        }
+        return true;
+    }
+
+    public static int Overlap(in WorldShape shape, List<Collider> results, int layerMask)
+    {
+        int added = 0;
+        for (int i = 0; i < Colliders.Count; i++)
+        {
+            var c = Colliders[i];
+            if (c is MeshCollider || (layerMask & (1 << (c.SceneObject.Layer & 31))) == 0) continue;
+            if (!ShapeMath.Overlap(shape, c.CurrentShape())) continue;
+            results.Add(c);
+            added++;
+        }
+        return added;
+    }
+
+    // --- bodies ---
+
+    static bool IntegrateVelocities(float dt)
+    {
+        bool any = false;
+        var g = Physics.Gravity;
+        for (int i = 0; i < Bodies.Count; i++)
+        {
+            var b = Bodies[i];
+            if (b.IsStaticLike)
+            {
+                b.PendingForce = b.PendingTorque = b.PendingDv = b.PendingDw = Vector3.Zero;
+                continue;
+            }
+            if (b.IsSleeping) continue;
+            var v = b.Velocity + ((b.UseGravity ? g : Vector3.Zero) + b.PendingForce) * dt + b.PendingDv;
+            var w = b.AngularVelocity + b.PendingTorque * dt + b.PendingDw;
+            b.PendingForce = b.PendingTorque = b.PendingDv = b.PendingDw = Vector3.Zero;
+            v /= 1f + MathF.Max(b.Drag, 0) * dt;
+            w /= 1f + MathF.Max(b.AngularDrag, 0) * dt;
+            b.SetVelocities(MaskLinear(b, v), MaskAngular(b, w));
+            any = true;
+        }
+        return any;
+    }
+
+    static Vector3 MaskLinear(Rigidbody b, Vector3 v)
+    {
+        var k = b.Constraints;
+        if ((k & RigidbodyConstraints.FreezePositionX) != 0) v.X = 0;
+        if ((k & RigidbodyConstraints.FreezePositionY) != 0) v.Y = 0;
+        if ((k & RigidbodyConstraints.FreezePositionZ) != 0) v.Z = 0;
+        return v;
+    }
+
+    static Vector3 MaskAngular(Rigidbody b, Vector3 w)
+    {
+        var k = b.Constraints;
+        if ((k & RigidbodyConstraints.FreezeRotationX) != 0) w.X = 0;
+        if ((k & RigidbodyConstraints.FreezeRotationY) != 0) w.Y = 0;
+        if ((k & RigidbodyConstraints.FreezeRotationZ) != 0) w.Z = 0;
+        return w;
+    }
+
+    static void RefreshBodyShapes(Rigidbody b)
+    {
+        if (b.ShapesStamp == bodiesStamp) return;
+        b.ShapesStamp = bodiesStamp;
+        b.Shapes.Clear();
+        b.SceneObject.GetComponentsInChildren(b.Shapes);
+        for (int k = b.Shapes.Count - 1; k >= 0; k--)
+            if (b.Shapes[k].IsTrigger || BodyOf(b.Shapes[k]) != b) b.Shapes.RemoveAt(k);
+        // inertia of the first shape's box around the body origin
+        var m = b.Mass;
+        Vector3 size = Vector3.One;
+        if (b.Shapes.Count > 0)
+        {
+            var c = b.Shapes[0];
+            var s = c.CurrentShape();
+            size = s.Kind == ShapeKind.Box ? s.Half * 2 : s.Max - s.Min;
+        }
+        var i = new Vector3(size.Y * size.Y + size.Z * size.Z, size.X * size.X + size.Z * size.Z, size.X * size.X + size.Y * size.Y) * (m / 12f);
+        b.InvInertiaLocal = new Vector3(1f / MathF.Max(i.X, 1e-6f), 1f / MathF.Max(i.Y, 1e-6f), 1f / MathF.Max(i.Z, 1e-6f));
+    }
+
+    public static Vector3 ApplyInvInertia(Rigidbody b, Vector3 v)
+    {
+        RefreshBodyShapes(b);
+        var q = b.Transform.Rotation;
+        var local = Vector3.Transform(v, Quaternion.Conjugate(q)) * b.InvInertiaLocal;
+        return Vector3.Transform(local, q);
+    }
+
+    public static Vector3 ClosestPointOfBody(Rigidbody b, Vector3 p)
+    {
+        RefreshBodyShapes(b);
+        if (b.Shapes.Count == 0) return b.Transform.Position;
+        var best = b.Shapes[0].ClosestPoint(p);
+        for (int i = 1; i < b.Shapes.Count; i++)
+        {
+            var q = b.Shapes[i].ClosestPoint(p);
+            if (Vector3.DistanceSquared(q, p) < Vector3.DistanceSquared(best, p)) best = q;
+        }
+        return best;
+    }
+
+    static void SolveContacts(float dt)
+    {
+        Contacts.Clear();
+        for (int i = 0; i < BodyPairs.Count; i++)
+        {
+            var p = BodyPairs[i];
+            var ba = BodyOf(p.A);
+            var bb = BodyOf(p.B);
+            if (Moving(ba)) Generate(p.A, ba!, p.B, bb);
+            else Generate(p.B, bb!, p.A, ba);
+        }
+        if (Contacts.Count == 0) return;
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Contacts);
+        for (int i = 0; i < span.Length; i++) Prepare(ref span[i], dt);
+        for (int it = 0; it < 10; it++)
+            for (int i = 0; i < span.Length; i++) SolveOne(ref span[i]);
+    }
+
+    /// <summary>Contacts of a moving body's collider <paramref name="a"/> against <paramref name="b"/>.</summary>
+    static void Generate(Collider a, Rigidbody ba, Collider b, Rigidbody? bb)
+    {
+        if (bb != null && (bb.IsStaticLike || bb.WorldIndex < 0)) bb = null;
+        if (bb != null && bb.IsSleeping) bb.WakeUp();
+        if (b is MeshCollider mesh)
+        {
+            Samples(a.Shape, default, mesh, ba, null, flip: false);
+            return;
+        }
+        Samples(a.Shape, b.Shape, null, ba, bb, flip: false);
+        if (a.Shape.Kind != ShapeKind.Box && b.Shape.Kind != ShapeKind.Box) return;
+        // the other shape's corners or centres inside this one
+        if (bb != null) Samples(b.Shape, a.Shape, null, bb, ba, flip: false);
+        else Samples(b.Shape, a.Shape, null, ba, null, flip: true);
+    }
+
+    /// <summary>Tests the corners (box) or centres (sphere, capsule) of <paramref name="s"/> against <paramref name="other"/>.
+    /// Without <paramref name="flip"/> the samples belong to body <paramref name="a"/>; with it they belong to the
+    /// static side and push <paramref name="a"/> the other way.</summary>
+    static void Samples(in WorldShape s, in WorldShape other, MeshCollider? mesh, Rigidbody a, Rigidbody? b, bool flip)
+    {
+        if (s.Kind == ShapeKind.Box)
+        {
+            for (int k = 0; k < 8; k++)
+            {
+                var l = new Vector3((k & 1) != 0 ? s.Half.X : -s.Half.X, (k & 2) != 0 ? s.Half.Y : -s.Half.Y, (k & 4) != 0 ? s.Half.Z : -s.Half.Z);
+                SampleAt(s.Center + s.ToWorldDir(l), 0, other, mesh, a, b, flip);
+            }
+            return;
+        }
+        SampleAt(s.P0, s.Radius, other, mesh, a, b, flip);
+        if (s.Kind != ShapeKind.Capsule) return;
+        SampleAt(s.P1, s.Radius, other, mesh, a, b, flip);
+        SampleAt((s.P0 + s.P1) * 0.5f, s.Radius, other, mesh, a, b, flip);
+    }
+
+    static void SampleAt(Vector3 p, float r, in WorldShape other, MeshCollider? mesh, Rigidbody a, Rigidbody? b, bool flip)
+    {
+        Vector3 n;
+        float d;
+        bool hit = mesh != null ? mesh.SampleContact(p, r, out n, out d) : ShapeMath.SphereContact(other, p, r, out n, out d);
+        if (!hit) return;
+        if (flip) AddContact(a, b, p - n * r, -n, d);
+        else AddContact(a, b, p - n * r, n, d);
+    }
+
+    static void AddContact(Rigidbody a, Rigidbody? b, Vector3 point, Vector3 normal, float depth)
+    {
+        if (!(depth > 0) || !float.IsFinite(depth)) return;
+        Contacts.Add(new Contact { A = a, B = b, Point = point, Normal = normal, Depth = MathF.Min(depth, 1f) });
+    }
+
+    static Vector3 VelocityAt(Rigidbody? b, Vector3 r) => b == null ? Vector3.Zero : b.Velocity + Vector3.Cross(b.AngularVelocity, r);
+
+    static float InvMassAlong(Rigidbody? b, Vector3 r, Vector3 n)
+    {
+        if (b == null) return 0;
+        var dv = MaskLinear(b, n / b.Mass);
+        var dw = MaskAngular(b, ApplyInvInertia(b, Vector3.Cross(r, n)));
+        return Vector3.Dot(n, dv + Vector3.Cross(dw, r));
+    }
+
+    static void ApplyImpulse(Rigidbody? b, Vector3 r, Vector3 j)
+    {
+        if (b == null) return;
+        var v = b.Velocity + MaskLinear(b, j / b.Mass);
+        var w = b.AngularVelocity + MaskAngular(b, ApplyInvInertia(b, Vector3.Cross(r, j)));
+        b.SetVelocities(v, w);
+    }
+
+    static void Prepare(ref Contact c, float dt)
+    {
+        c.RA = c.Point - c.A.Transform.Position;
+        c.RB = c.B == null ? Vector3.Zero : c.Point - c.B.Transform.Position;
+        var n = c.Normal;
+        c.T1 = MathF.Abs(n.X) < 0.9f ? Vector3.Normalize(Vector3.Cross(n, Vector3.UnitX)) : Vector3.Normalize(Vector3.Cross(n, Vector3.UnitZ));
+        c.T2 = Vector3.Cross(n, c.T1);
+        c.MassN = Inv(InvMassAlong(c.A, c.RA, n) + InvMassAlong(c.B, c.RB, n));
+        c.MassT1 = Inv(InvMassAlong(c.A, c.RA, c.T1) + InvMassAlong(c.B, c.RB, c.T1));
+        c.MassT2 = Inv(InvMassAlong(c.A, c.RA, c.T2) + InvMassAlong(c.B, c.RB, c.T2));
+        float vn = Vector3.Dot(VelocityAt(c.A, c.RA) - VelocityAt(c.B, c.RB), n);
+        float bounce = vn < -1f ? -vn * Math.Clamp(c.A.Bounciness, 0, 1) : 0;
+        c.Bias = MathF.Max(bounce, MathF.Min(MathF.Max(c.Depth - 0.005f, 0) * 0.2f / dt, 3f));
+        c.Friction = MathF.Max(c.A.Friction, 0);
+        c.Jn = c.Jt1 = c.Jt2 = 0;
+
+        static float Inv(float k) => k > 1e-9f ? 1f / k : 0f;
+    }
+
+    static void SolveOne(ref Contact c)
+    {
+        var n = c.Normal;
+        var rel = VelocityAt(c.A, c.RA) - VelocityAt(c.B, c.RB);
+        float jn = c.MassN * (c.Bias - Vector3.Dot(rel, n));
+        float old = c.Jn;
+        c.Jn = MathF.Max(old + jn, 0);
+        jn = c.Jn - old;
+        ApplyImpulse(c.A, c.RA, n * jn);
+        ApplyImpulse(c.B, c.RB, -n * jn);
+
+        float limit = c.Friction * c.Jn;
+        rel = VelocityAt(c.A, c.RA) - VelocityAt(c.B, c.RB);
+        float j1 = -c.MassT1 * Vector3.Dot(rel, c.T1);
+        old = c.Jt1;
+        c.Jt1 = Math.Clamp(old + j1, -limit, limit);
+        j1 = c.Jt1 - old;
+        float j2 = -c.MassT2 * Vector3.Dot(rel, c.T2);
+        float old2 = c.Jt2;
+        c.Jt2 = Math.Clamp(old2 + j2, -limit, limit);
+        j2 = c.Jt2 - old2;
+        var jt = c.T1 * j1 + c.T2 * j2;
+        ApplyImpulse(c.A, c.RA, jt);
+        ApplyImpulse(c.B, c.RB, -jt);
+    }
+
+    static void IntegratePositions(float dt)
+    {
+        for (int i = 0; i < Bodies.Count; i++)
+        {
+            var b = Bodies[i];
+            if (b.IsStaticLike || b.IsSleeping) continue;
+            var tr = b.Transform;
+            var v = b.Velocity;
+            var w = b.AngularVelocity;
+            if (v.LengthSquared() > 0) tr.Position += v * dt;
+            if (w.LengthSquared() > 1e-12f)
+            {
+                var q = tr.Rotation;
+                var dq = new Quaternion(w * (0.5f * dt), 0) * q;
+                tr.Rotation = Quaternion.Normalize(new Quaternion(q.X + dq.X, q.Y + dq.Y, q.Z + dq.Z, q.W + dq.W));
+            }
+            if (v.LengthSquared() < 0.01f && w.LengthSquared() < 0.02f)
+            {
+                if (++b.StillSteps > 40) b.Sleep();
+            }
+            else b.StillSteps = 0;
+        }
+    }
+
+    internal static bool Delivering => delivering;
+}

@@ -1,0 +1,53 @@
+namespace Engine;
+
+/// <summary>
+/// The platform services the game calls. Hosts install the implementations at start; an engine
+/// reset puts the desktop ones back.
+/// </summary>
+public static class PlatformServices
+{
+    static PlatformServices() => EngineLoop.AddResetHook(UseDesktop);
+
+    public static IHaptics Haptics { get; set; } = new DesktopHaptics();
+    public static IAlertDialog AlertDialog { get; set; } = new DesktopAlertDialog();
+    public static ISocialSdk SocialSdk { get; set; } = new LocalSocialSdk();
+    public static IAnalyticsSdk Analytics { get; set; } = new LocalAnalyticsSdk();
+
+    public static void UseDesktop()
+    {
+        Haptics = new DesktopHaptics();
+        AlertDialog = new DesktopAlertDialog();
+        SocialSdk = new LocalSocialSdk();
+        Analytics = new LocalAnalyticsSdk();
+    }
+
+    /// <summary>Installs recording services (and a recording URL opener) that share one journal.</summary>
+    public static RecordingPlatform UseRecording()
+    {
+        var r = new RecordingPlatform();
+        Haptics = r.Haptics;
+        AlertDialog = r.Dialog;
+        SocialSdk = r.Social;
+        Analytics = r.Analytics;
+        App.UrlOpener = r.Urls;
+        return r;
+    }
+}
+
+public sealed class RecordingPlatform
+{
+    public PlatformJournal Journal { get; } = new();
+    public RecordingHaptics Haptics { get; }
+    public RecordingAlertDialog Dialog { get; }
+    public RecordingSocialSdk Social { get; }
+    public RecordingAnalyticsSdk Analytics { get; }
+    public LoggingUrlOpener Urls { get; } = new();
+
+    public RecordingPlatform()
+    {
+        Haptics = new RecordingHaptics(Journal);
+        Dialog = new RecordingAlertDialog(Journal);
+        Social = new RecordingSocialSdk(Journal);
+        Analytics = new RecordingAnalyticsSdk(Journal);
+    }
+}

@@ -1,0 +1,218 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Moves its scene object along a <see cref="SplinePath"/> by game time and turns it to the direction of travel.
+/// Progress is a percent of the path's length, kept inside the clip range.
+/// </summary>
+public sealed class PathFollower : Component
+{
+    // Closer than this to an end (as a fraction of the clip range) counts as there, so rounding never leaves 0.9999999.
+    private const double EndSnap = 1e-9;
+
+    private SplinePath? path;
+    private double percent;
+    private double clipFrom;
+    private double clipTo = 1.0;
+    private PathSample sample = PathSample.Identity;
+
+    /// <summary>The path to follow; null stands still.</summary>
+    public SplinePath? Path
+    {
+        get => path;
+        set
+        {
+            path = value;
+            percent = ClampToClip(percent);
+        }
+    }
+
+    /// <summary>Advances only while set.</summary>
+    public bool Follow { get; set; }
+
+    /// <summary>World units per second along the path (uniform mode); negative runs backwards.</summary>
+    public float FollowSpeed { get; set; } = 1f;
+
+    /// <summary>Seconds to cross the clip range (time mode).</summary>
+    public float FollowDuration { get; set; } = 1f;
+
+    public PathFollowMode FollowMode { get; set; } = PathFollowMode.Uniform;
+    public PathWrapMode WrapMode { get; set; } = PathWrapMode.Default;
+    public PathPhysicsMode PhysicsMode { get; set; } = PathPhysicsMode.Direct;
+
+    /// <summary>Current direction of travel; ping-pong flips it at the ends.</summary>
+    public PathDirection Direction { get; set; } = PathDirection.Forward;
+
+    /// <summary>Offset from the path: x along the sample's right, y along its up.</summary>
+    public Vector2 MotionOffset { get; set; }
+
+    public bool ApplyPosition { get; set; } = true;
+    public bool ApplyRotation { get; set; } = true;
+
+    /// <summary>Start of the part of the path the follower runs on, 0 to 1.</summary>
+    public double ClipFrom
+    {
+        get => clipFrom;
+        set { clipFrom = SplineCurve.Clamp01(value); percent = ClampToClip(percent); }
+    }
+
+    /// <summary>End of the part of the path the follower runs on, 0 to 1.</summary>
+    public double ClipTo
+    {
+        get => clipTo;
+        set { clipTo = SplineCurve.Clamp01(value); percent = ClampToClip(percent); }
+    }
+
+    /// <summary>Progress along the whole path, 0 to 1; exactly the clip end once reached. Setting it fires no events.</summary>
+    public double Percent
+    {
+        get => percent;
+        set => SetPercent(value);
+    }
+
+    /// <summary>The path sample at the last applied position.</summary>
+    public PathSample Sample => sample;
+
+    /// <summary>Raised on reaching the clip end while moving forward (each lap in loop mode).</summary>
+    public event Action? EndReached;
+
+    /// <summary>Raised on reaching the clip start while moving backward.</summary>
+    public event Action? BeginningReached;
+
+    /// <summary>Jumps to a percent and moves the object there, without raising events.</summary>
+    public void SetPercent(double value)
+    {
+        percent = ClampToClip(double.IsNaN(value) ? 0.0 : value);
+        Apply();
+    }
+
+    /// <summary>Places the object on the path at the current percent now (after the path or offsets changed).</summary>
+    public void Rebuild()
+    {
+        percent = ClampToClip(percent);
+        Apply();
+    }
+
+    protected internal override void OnUpdate()
+    {
+        if (PhysicsMode == PathPhysicsMode.Direct) Advance(Time.DeltaTime);
+    }
+
+    protected internal override void OnPhysicsStep()
+    {
+        if (PhysicsMode == PathPhysicsMode.RigidBody) Advance(Time.FixedDeltaTime);
+    }
+
+    /// <summary>One step of <paramref name="seconds"/> of travel (the frame update calls it with game time).</summary>
+    public void Advance(float seconds)
+    {
+        if (!Follow || path == null || !(seconds > 0f)) return;
+        double from = Math.Min(clipFrom, clipTo), to = Math.Max(clipFrom, clipTo), span = to - from;
+        double length = path.Length;
+        if (length <= 0 || span <= 0)
+        {
+            SetPercent(from);
+            return;
+        }
+
+        double delta = FollowMode == PathFollowMode.Time
+            ? (FollowDuration > 0f ? span * seconds / FollowDuration : span)
+            : FollowSpeed * (double)seconds / length;
+        if (double.IsNaN(delta) || double.IsInfinity(delta)) return;
+        if (Direction == PathDirection.Backward) delta = -delta;
+
+        double p = ClampToClip(percent) + delta;
+        switch (WrapMode)
+        {
+            case PathWrapMode.Loop:
+                if (p >= to - EndSnap * span && delta > 0)
+                {
+                    p = from + Repeat(Math.Max(0.0, p - to), span);
+                    percent = p;
+                    Apply();
+                    EndReached?.Invoke();
+                    return;
+                }
+                if (p <= from + EndSnap * span && delta < 0)
+                {
+                    p = to - Repeat(Math.Max(0.0, from - p), span);
+                    percent = p;
+                    Apply();
+                    BeginningReached?.Invoke();
+                    return;
+                }
+                break;
+            case PathWrapMode.PingPong:
+                if (p >= to - EndSnap * span && delta > 0)
+                {
+                    percent = Math.Max(from, to - Math.Min(p - to, span));
+                    Direction = Direction == PathDirection.Forward ? PathDirection.Backward : PathDirection.Forward;
+                    Apply();
+                    EndReached?.Invoke();
+                    return;
+                }
+                if (p <= from + EndSnap * span && delta < 0)
+                {
+                    percent = Math.Min(to, from + Math.Min(from - p, span));
+                    Direction = Direction == PathDirection.Forward ? PathDirection.Backward : PathDirection.Forward;
+                    Apply();
+                    BeginningReached?.Invoke();
+                    return;
+                }
+                break;
+            default:
+            {
+                bool wasAtEnd = percent >= to, wasAtStart = percent <= from;
+                if (p >= to - EndSnap * span)
+                {
+                    percent = to;
+                    Apply();
+                    if (!wasAtEnd && delta > 0) EndReached?.Invoke();
+                    return;
+                }
+                if (p <= from + EndSnap * span)
+                {
+                    percent = from;
+                    Apply();
+                    if (!wasAtStart && delta < 0) BeginningReached?.Invoke();
+                    return;
+                }
+                break;
+            }
+        }
+        percent = p;
+        Apply();
+    }
+
+    private void Apply()
+    {
+        if (path == null) return;
+        path.Evaluate(percent, ref sample);
+        if (ApplyPosition)
+        {
+            var pos = sample.Position + sample.Right * MotionOffset.X + sample.Up * MotionOffset.Y;
+            if (PhysicsMode == PathPhysicsMode.RigidBody && TryGetComponent<Rigidbody>(out var body) && !body.IsKinematic)
+            {
+                // Inside a physics step the body is driven there by velocity, so contacts still see it move; elsewhere it jumps.
+                if (Time.InPhysicsStep && Time.FixedDeltaTime > 0f) body.Velocity = (pos - Transform.Position) / Time.FixedDeltaTime;
+                else
+                {
+                    Transform.Position = pos;
+                    body.Velocity = Vector3.Zero;
+                }
+            }
+            else Transform.Position = pos;
+        }
+        if (ApplyRotation)
+        {
+            bool backwards = (Direction == PathDirection.Backward) != (FollowMode == PathFollowMode.Uniform && FollowSpeed < 0f);
+            Transform.Rotation = backwards ? MathUtil.LookRotation(-sample.Forward, sample.Up) : sample.Rotation;
+        }
+    }
+
+    private double ClampToClip(double p) => Math.Clamp(p, Math.Min(clipFrom, clipTo), Math.Max(clipFrom, clipTo));
+
+    private static double Repeat(double v, double span) => span > 0 ? v - Math.Floor(v / span) * span : 0.0;
+
+}

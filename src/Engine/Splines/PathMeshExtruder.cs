@@ -1,0 +1,204 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Bends the source meshes of its channels along the <see cref="SplinePath"/> of its object into one mesh, with
+/// one submesh per material slot, shown by the object's <see cref="MeshRenderer"/> (added when missing).
+/// A source vertex goes to the path frame at its z (mapped across its copy) and is placed by its x and y along
+/// the frame's right and up, scaled by the definition's scale and the path's size.
+/// </summary>
+public sealed class PathMeshExtruder : Component
+{
+    private readonly List<PathChannel> channels = new();
+    private readonly Mesh mesh = new("Extruded path");
+    private SplinePath? path;
+    private bool dirty = true;
+    private int builtPathVersion = -1;
+    private bool warnedNoPath;
+    private PathSample[] frames = new PathSample[8];
+    private int[] slotTriangles = new int[2];
+
+    /// <summary>The path to extrude along; by default the one on this object.</summary>
+    public SplinePath? Path
+    {
+        get => path ??= GetComponent<SplinePath>();
+        set { path = value; dirty = true; }
+    }
+
+    /// <summary>Rebuilds by itself after the frame's updates when the path or a channel changed.</summary>
+    public bool AutoRebuild { get; set; } = true;
+
+    /// <summary>The generated mesh (also set on the object's mesh renderer).</summary>
+    public Mesh Mesh => mesh;
+
+    public int ChannelCount => channels.Count;
+
+    public IReadOnlyList<PathChannel> Channels => channels;
+
+    public PathChannel AddChannel(Mesh? source, string name)
+    {
+        var c = new PathChannel(this, name);
+        c.AddMesh(source);
+        channels.Add(c);
+        dirty = true;
+        return c;
+    }
+
+    /// <summary>Channel <paramref name="index"/>, or null (logged) when there is none.</summary>
+    public PathChannel? GetChannel(int index)
+    {
+        if ((uint)index < (uint)channels.Count) return channels[index];
+        Log.Warning($"{this}: no channel {index} (it has {channels.Count})");
+        return null;
+    }
+
+    public void RemoveChannel(int index)
+    {
+        if ((uint)index >= (uint)channels.Count)
+        {
+            Log.Warning($"{this}: no channel {index} to remove");
+            return;
+        }
+        channels.RemoveAt(index);
+        dirty = true;
+    }
+
+    /// <summary>World length of the path between two percents; 0 while there is no built path.</summary>
+    public double CalculateLength(double from = 0.0, double to = 1.0) => Path?.CalculateLength(from, to) ?? 0.0;
+
+    internal void MarkDirty() => dirty = true;
+
+    protected internal override void OnLateUpdate()
+    {
+        if (!AutoRebuild) return;
+        var p = Path;
+        if (p != null) p.EnsureBuilt();
+        if (dirty || (p != null && p.Version != builtPathVersion)) Rebuild();
+    }
+
+    /// <summary>Builds the mesh now.</summary>
+    public void Rebuild()
+    {
+        dirty = false;
+        var p = Path;
+        var renderer = GetComponent<MeshRenderer>() ?? SceneObject.AddComponent<MeshRenderer>();
+        if (renderer.Mesh != mesh) renderer.Mesh = mesh;
+        if (p == null)
+        {
+            if (!warnedNoPath) Log.Warning($"{this}: no SplinePath to extrude along");
+            warnedNoPath = true;
+            Publish([], [], [], []);
+            return;
+        }
+        p.EnsureBuilt();
+        builtPathVersion = p.Version;
+        double length = p.Length;
+
+        // Sizes first, so every array is allocated once.
+        int vertexCount = 0, slotCount = 1;
+        Array.Clear(slotTriangles);
+        foreach (var c in channels)
+        {
+            if (!Extrudes(c, length)) continue;
+            for (int k = 0; k < c.Count; k++)
+            {
+                var src = c.MeshAt(k % c.MeshCount).Mesh;
+                if (src == null) continue;
+                vertexCount += src.Vertices.Length;
+                for (int sm = 0; sm < src.SubMeshCount; sm++)
+                {
+                    int slot = c.OverrideMaterial ? c.MaterialSlot : sm;
+                    if (slot >= slotTriangles.Length) Array.Resize(ref slotTriangles, Math.Max(slot + 1, slotTriangles.Length * 2));
+                    slotTriangles[slot] += src.GetIndices(sm).Length;
+                    slotCount = Math.Max(slotCount, slot + 1);
+                }
+            }
+        }
+
+        var verts = new Vector3[vertexCount];
+        var normals = new Vector3[vertexCount];
+        var uvs = new Vector2[vertexCount];
+        var indices = new int[slotCount][];
+        var filled = new int[slotCount];
+        for (int s = 0; s < slotCount; s++) indices[s] = new int[slotTriangles[s]];
+
+        var toLocal = Transform.WorldToLocalMatrix;
+        var toLocalRotation = Quaternion.Inverse(Transform.Rotation);
+        int v0 = 0;
+        foreach (var c in channels)
+        {
+            if (!Extrudes(c, length)) continue;
+            double from = Math.Min(c.ClipFrom, c.ClipTo) * length, to = Math.Max(c.ClipFrom, c.ClipTo) * length;
+            double copyLength = (to - from) / c.Count;
+            for (int k = 0; k < c.Count; k++)
+            {
+                var def = c.MeshAt(k % c.MeshCount);
+                var src = def.Mesh;
+                if (src == null) continue;
+                def.Analyse();
+                var rings = def.RingFraction;
+                if (frames.Length < rings.Length) frames = new PathSample[Math.Max(rings.Length, frames.Length * 2)];
+                for (int r = 0; r < rings.Length; r++)
+                {
+                    double d = from + (k + rings[r]) * copyLength;
+                    p.Evaluate(d / length, ref frames[r]);
+                }
+
+                var scale = def.Scale;
+                float depth = def.Bounds.Size.Z;
+                float stretch = depth > 0f ? (float)(copyLength / depth) * MathF.Abs(scale.Z) : 1f;
+                var inv = new Vector3(Inverse(scale.X), Inverse(scale.Y), Inverse(stretch));
+                var ringOf = def.RingOfVertex;
+                var sv = src.Vertices;
+                var sn = src.Normals;
+                var suv = src.UVs;
+                for (int i = 0; i < sv.Length; i++)
+                {
+                    ref readonly var f = ref frames[ringOf[i]];
+                    var s = sv[i] * scale * f.Size;
+                    var world = f.Position + f.Right * s.X + f.Up * s.Y;
+                    verts[v0 + i] = Vector3.Transform(world, toLocal);
+                    var n = i < sn.Length ? sn[i] * inv * new Vector3(Inverse(f.Size), Inverse(f.Size), 1f) : Vector3.Zero;
+                    var wn = f.Right * n.X + f.Up * n.Y + f.Forward * n.Z;
+                    normals[v0 + i] = wn.LengthSquared() > 1e-20f ? Vector3.Transform(Vector3.Normalize(wn), toLocalRotation) : Vector3.Transform(f.Up, toLocalRotation);
+                    uvs[v0 + i] = suv != null && i < suv.Length ? suv[i] : Vector2.Zero;
+                }
+
+                // A mirroring scale turns triangles inside out; swap two corners to keep them facing out.
+                bool flip = scale.X * scale.Y * scale.Z < 0f;
+                for (int sm = 0; sm < src.SubMeshCount; sm++)
+                {
+                    int slot = c.OverrideMaterial ? c.MaterialSlot : sm;
+                    var tris = src.GetIndices(sm);
+                    var dst = indices[slot];
+                    int at = filled[slot];
+                    for (int t = 0; t + 2 < tris.Length; t += 3)
+                    {
+                        dst[at++] = v0 + tris[t];
+                        dst[at++] = v0 + (flip ? tris[t + 2] : tris[t + 1]);
+                        dst[at++] = v0 + (flip ? tris[t + 1] : tris[t + 2]);
+                    }
+                    filled[slot] = at;
+                }
+                v0 += sv.Length;
+            }
+        }
+        Publish(verts, normals, uvs, indices);
+    }
+
+    private static bool Extrudes(PathChannel c, double length) =>
+        c.Kind == PathChannelKind.Extrude && length > 0 && c.MeshCount > 0 && c.ClipFrom != c.ClipTo;
+
+    private static float Inverse(float v) => MathF.Abs(v) > 1e-12f ? 1f / v : 0f;
+
+    private void Publish(Vector3[] verts, Vector3[] normals, Vector2[] uvs, int[][] indices)
+    {
+        mesh.Vertices = verts;
+        mesh.Normals = normals;
+        mesh.UVs = uvs;
+        mesh.SubMeshCount = Math.Max(1, indices.Length);
+        for (int s = 0; s < mesh.SubMeshCount; s++) mesh.SetIndices(s, s < indices.Length ? indices[s] : []);
+        mesh.MarkChanged();
+    }
+}

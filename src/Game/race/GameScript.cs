@@ -1,0 +1,185 @@
+using System.Numerics;
+using Engine;
+using Race;
+
+namespace Game;
+
+/// <summary>
+/// Builds one race level: height profile, gate choice, striped road surfaces, road set-up and end caps,
+/// then a moment later the navigation surfaces and the ready crowds.
+/// </summary>
+public class GameScript : Behaviour
+{
+    public static GameScript? scr;
+    public static int sections = 8;
+    public static List<Vector3> points = new();
+    public static List<Vector3> midPoints = new();
+    public static bool gameReady;
+
+    /// <summary>Gap between building the level and readying the crowds.</summary>
+    public const float FinishMapDelay = 0.0625f;
+    public const int StripeRepeat = 5;
+    public static readonly Vector3 StripeScale = new(5.51f, 2f, 1f);
+
+    public Template? prefTrigger;
+    public List<Template> prefObstacles = new();
+    public List<Template> obstacles = new();
+    public Material[] mat1 = [];
+    public Material[] mat2 = [];
+    public Material[] mat3 = [];
+    public Material[] mat4 = [];
+    public Template? HakenKreuz;
+    public Template? prefCylinder;
+
+    public readonly float dist = LevelLayout.Dist;
+    public readonly float midDist = LevelLayout.MidDist;
+    public readonly float maxUp = LevelLayout.MaxUp;
+
+    private Action? finishMap;
+    private readonly List<SceneObject> roots = new();
+    private readonly List<PathMeshExtruder> extruders = new();
+
+    protected override void OnCreate()
+    {
+        obstacles = new List<Template>();
+        scr = this;
+    }
+
+    protected override void OnStart()
+    {
+        CreateMap();
+        finishMap ??= FinishMap;
+        Invoke(finishMap, FinishMapDelay);
+    }
+
+    protected override void OnDestroy()
+    {
+        // A newer builder may already have taken over; only the live one owns the shared layout.
+        if (scr != this) return;
+        gameReady = false;
+        midPoints.Clear();
+        points.Clear();
+        scr = null;
+    }
+
+    public void GetPoints()
+    {
+        midPoints = new List<Vector3>();
+        points = new List<Vector3>();
+        LevelLayout.Build(sections, static () => Rand.Value, points, midPoints, dist, midDist, maxUp);
+    }
+
+    public void CreateMap()
+    {
+        GetPoints();
+
+        if (prefObstacles.Count == 0) Log.Error("GameScript: no gate templates, the roads get no gates");
+        else
+            for (int i = 0; i < sections; i++)
+                obstacles.Add(prefObstacles[Rand.Range(0, prefObstacles.Count)]);
+
+        foreach (var road in RoadScript.list)
+            foreach (var entry in road.stickmans)
+                entry.stickman?.SetAgentEnabled(false);
+
+        StripeRoads();
+
+        foreach (var road in RoadScript.list)
+        {
+            float sx = StripeScale.X;
+            if (road.roadPath?.GetComponent<PathMeshExtruder>() is { ChannelCount: > 0 } extruder
+                && extruder.GetChannel(0)?.GetMesh(0) is { } def)
+                sx = def.Scale.X;
+            road.Init();
+            PlaceCaps(road, sx);
+        }
+    }
+
+    private void StripeRoads()
+    {
+        float d = 200f / sections;
+        roots.Clear();
+        SceneManager.ActiveScene.GetRootObjects(roots);
+        foreach (var root in roots)
+        {
+            extruders.Clear();
+            root.GetComponentsInChildren(extruders);
+            foreach (var ex in extruders)
+            {
+                if (!ex.IsActiveAndEnabled) continue;
+                if (ex.ChannelCount == 0 || ex.Channels[0].MeshCount == 0)
+                {
+                    Log.Error($"GameScript: road surface {ex.Name} has no template channel");
+                    continue;
+                }
+                var source = ex.Channels[0].GetMesh(0)!.Mesh;
+                for (int c = 0; c < d; c++)
+                {
+                    var ch = ex.AddChannel(source, c.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                    ch.ClipFrom = c / d;
+                    ch.ClipTo = (c + 1) / d;
+                    ch.Kind = PathChannelKind.Extrude;
+                    ch.OverrideMaterial = true;
+                    ch.MaterialSlot = c % 2;
+                    ch.Count = StripeRepeat;
+                    ch.GetMesh(0)!.Scale = StripeScale;
+                }
+                ex.RemoveChannel(0);
+            }
+        }
+    }
+
+    private void PlaceCaps(RoadScript road, float sx)
+    {
+        if (prefCylinder == null || road.roadPath == null || road.roadPath.PointCount == 0) return;
+        var roadMaterials = road.roadPath.GetComponent<Renderer>()?.Materials ?? [];
+        for (int k = 0; k <= 1; k++)
+        {
+            var pos = road.roadPath.GetPointPosition((road.roadPath.PointCount - 1) * k);
+            var cap = prefCylinder.Instantiate(pos, Quaternion.Identity);
+            cap.Transform.LocalScale = new Vector3(sx, 1f, sx);
+            cap.Transform.LocalRotation = MathUtil.Euler(0f, 180f * k, 0f);
+            int m = 1 - k;
+            if (cap.Transform.ChildCount > 0 && m < roadMaterials.Length
+                && cap.Transform.GetChild(0).SceneObject.GetComponent<Renderer>() is { } r)
+                r.Materials = [roadMaterials[m]];
+        }
+    }
+
+    public void FinishMap()
+    {
+        foreach (var road in RoadScript.list)
+        {
+            foreach (var surface in road.navSurfaces) surface?.BuildNavMesh();
+            for (int e = Formation.FirstEntry(4); e < Formation.EntryCount && e < road.stickmans.Count; e++)
+            {
+                var entry = road.stickmans[e];
+                if (entry.stickman == null || entry.cube == null) continue;
+                entry.stickman.Transform.Parent?.SceneObject.SetActive(true);
+                entry.cube.Transform.Parent?.SceneObject.SetActive(true);
+                if (entry.stickman.Transform.Parent is { } holder) holder.Position = entry.stickman.Transform.Position;
+            }
+            if (road.roadPath != null && road.roadFollower != null)
+            {
+                road.roadPath.UpdateMode = PathUpdateMode.EveryFrame;
+                road.roadFollower.Path = road.roadPath;
+                road.roadFollower.Rebuild();
+            }
+        }
+        gameReady = true;
+    }
+
+    public void StartMove()
+    {
+        foreach (var road in RoadScript.list)
+            foreach (var entry in road.stickmans)
+                entry.stickman?.SetAgentEnabled(true);
+        foreach (var road in RoadScript.list)
+            if (road.roadFollower != null) road.roadFollower.Follow = true;
+    }
+
+    public void Finish(RoadScript r)
+    {
+        foreach (var entry in r.stickmans) entry.stickman?.AnimationRun(false);
+    }
+}

@@ -1,0 +1,149 @@
+using Corekit;
+using Engine;
+
+namespace Race;
+
+/// <summary>
+/// A gate on one road: holds a crowd at its entry line while the formation is one it does not accept,
+/// and counts a pass in its lowest accepted formation, never held, as perfect.
+/// </summary>
+public class Obstacle : Behaviour
+{
+    public const string FigureTag = "Stickman";
+    public const float MarkerHeight = 5f;
+
+    public bool one;
+    public bool two;
+    public bool three;
+    public bool four;
+    public RoadScript? roadScript;
+    public Collider? collider;
+    public List<Collider> trigger = new();
+    public Collider[] temp = [];
+    public bool onTrigger;
+    public bool enterPos;
+    public bool perfectIn;
+    public SceneObject? tempHacken;
+
+    /// <summary>Whether the gate lets this formation stage through.</summary>
+    public bool Accepts(int stage) => stage switch
+    {
+        1 => one,
+        2 => two,
+        3 => three,
+        4 => four,
+        _ => false,
+    };
+
+    /// <summary>The lowest stage the gate accepts, 0 when it accepts none.</summary>
+    public int LowestStage => one ? 1 : two ? 2 : three ? 3 : four ? 4 : 0;
+
+    protected override void OnCreate() => collider = GetComponent<Collider>();
+
+    protected override void OnStart()
+    {
+        if (roadScript == null || roadScript.isCOM) return;
+        var prefab = Game.GameScript.scr?.HakenKreuz;
+        if (prefab != null)
+            tempHacken = prefab.Instantiate(Transform.Position + System.Numerics.Vector3.UnitY * MarkerHeight,
+                System.Numerics.Quaternion.Identity);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (onTrigger) CheckMove();
+        if (CK.isGame) CheckHacken();
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (!onTrigger) return;
+        int n = trigger.Count;
+        if (temp.Length < n) temp = new Collider[Math.Max(n, 16)];
+        trigger.CopyTo(temp);
+        for (int i = 0; i < n; i++)
+        {
+            var c = temp[i];
+            // Hidden figures send no leave event; formation changes inside the gate are cleaned up here.
+            if (c == null || c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) trigger.Remove(c!);
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (roadScript == null || !other.CompareTag(FigureTag)) return;
+        if (roadScript.feverMode)
+        {
+            Enabled = false;
+            return;
+        }
+        if (!enterPos)
+        {
+            enterPos = true;
+            var p = other.Transform.Position;
+            p.Z += 0.1f;
+            p.X = roadScript.Transform.Position.X;
+            roadScript.enterPosition = p;
+            roadScript.enterPercent = roadScript.roadFollower?.Percent ?? 0;
+        }
+        if (!onTrigger)
+        {
+            onTrigger = true;
+            CheckPerfect();
+        }
+        if (!trigger.Contains(other)) trigger.Add(other);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (roadScript == null || !other.CompareTag(FigureTag)) return;
+        trigger.Remove(other);
+        if (trigger.Count > 0) return;
+        onTrigger = false;
+        roadScript.stop = false;
+        if (collider != null) collider.Enabled = false;
+        roadScript.SetCheck(false);
+        if (!roadScript.isCOM) CK.PlayHaptic(HapticPattern.LightImpact);
+        Enabled = false;
+        if (perfectIn)
+        {
+            perfectIn = false;
+            roadScript.FeverMode();
+        }
+    }
+
+    public void CheckPerfect()
+    {
+        if (roadScript != null && roadScript.currentStage == LowestStage) perfectIn = true;
+    }
+
+    public void CheckMove()
+    {
+        if (roadScript == null) return;
+        roadScript.stop = !Accepts(roadScript.currentStage);
+        if (roadScript.stop) perfectIn = false;
+    }
+
+    public void CheckHacken()
+    {
+        if (roadScript == null) return;
+        int s = roadScript.currentStage;
+        if (Formation.IsStage(s)) SetHakenKreuz(Accepts(s));
+    }
+
+    public void SetHakenKreuz(bool richtig)
+    {
+        if (roadScript == null || roadScript.isCOM || tempHacken == null) return;
+        var t = tempHacken.Transform;
+        if (t.ChildCount < 3) return;
+        t.GetChild(2).SceneObject.SetActive(false);
+        t.GetChild(1).SceneObject.SetActive(!richtig);
+        t.GetChild(0).SceneObject.SetActive(richtig);
+        if (roadScript.feverMode)
+        {
+            t.GetChild(2).SceneObject.SetActive(true);
+            t.GetChild(0).SceneObject.SetActive(false);
+            t.GetChild(1).SceneObject.SetActive(false);
+        }
+    }
+}

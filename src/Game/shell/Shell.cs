@@ -1,0 +1,26 @@
+using System.Runtime.CompilerServices;
+using Engine;
+
+namespace Corekit;
+
+/// <summary>The shell's process-wide state; an engine reset (a fresh run in one process) clears it too.</summary>
+public static class Shell
+{
+#pragma warning disable CA2255 // the reset must be registered before any test or host resets the engine
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void RegisterReset() => EngineLoop.AddResetHook(ResetProcessState);
+
+    public static void ResetProcessState()
+    {
+        Values.ResetAll();
+        CK.isGame = false;
+        LoadScript.maxOperation = 0;
+        LoadScript.loadProgress = 0f;
+        Initialize.scriptExists = false;
+        Fade.scr = null;
+        LevelFillBar.fillBar = null;
+        ShellLinks.gameScreen = null;
+        ShellLinks.stageIndicator = null;
+    }
+}

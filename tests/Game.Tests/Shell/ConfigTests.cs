@@ -1,0 +1,79 @@
+using System.Reflection;
+using System.Runtime.Loader;
+using Corekit;
+using Engine;
+using Engine.Testing;
+
+namespace Game.Tests.Shell;
+
+public class ConfigTests
+{
+    /// <summary>A fresh copy of the game module, so its configuration is initialised anew.</summary>
+    sealed class FreshGameModule() : AssemblyLoadContext("fresh-config", isCollectible: false)
+    {
+        protected override Assembly? Load(AssemblyName name) =>
+            name.Name == typeof(Config).Assembly.GetName().Name ? LoadFromAssemblyPath(typeof(Config).Assembly.Location) : null;
+    }
+
+    static Type Nested(Assembly game, string path) => game.GetType("Corekit.Config+" + path, throwOnError: true)!;
+
+    [Fact]
+    public void PresetValuesReachTheDesignAndAnimationSettingsAndNothingElse()
+    {
+        var game = new FreshGameModule().LoadFromAssemblyName(typeof(Config).Assembly.GetName());
+        var preset = Nested(game, "DesignVersion");
+        var versionType = game.GetType("Corekit.Version")!;
+        var styleType = game.GetType("Corekit.AnimationStyle")!;
+        preset.GetField("version")!.SetValue(null, Enum.Parse(versionType, "saffron"));
+        preset.GetField("animationStyle")!.SetValue(null, Enum.Parse(styleType, "Fade"));
+        preset.GetField("buttonScaling")!.SetValue(null, 0.5f);
+
+        var design = Nested(game, "DesignSettings");
+        var anim = Nested(game, "AnimationSettings");
+        Assert.Equal("saffron", design.GetField("version")!.GetValue(null)!.ToString());
+        Assert.Equal(0.5f, design.GetField("buttonScaling")!.GetValue(null));
+        Assert.Equal("Fade", anim.GetField("animationStyle")!.GetValue(null)!.ToString());
+        // Fields without a preset counterpart keep their own defaults.
+        Assert.Equal(0.5f, design.GetField("transparentAlpha")!.GetValue(null));
+        Assert.Equal(new Color(1f, 0f, 0f, 1f), design.GetField("customUIOutlineColor")!.GetValue(null));
+        Assert.Equal(3.75f, anim.GetField("fadeSceneSpeed")!.GetValue(null));
+        Assert.Equal(0.875f, anim.GetField("animationPopupScaleDown")!.GetValue(null));
+    }
+
+    [Fact]
+    public void BuildDefaultsOfTheDesignPreset()
+    {
+        Assert.Equal(Corekit.Version.fennel, Config.DesignSettings.version);
+        Assert.Equal(1f, Config.DesignSettings.transparentColor.A);
+        Assert.Equal(0.5f, Config.DesignSettings.transparentAlpha);
+        Assert.Equal(UIColors.grey, Config.GameSettings.EndPanel.levelEndBarColorLose);
+    }
+
+    [Fact]
+    public void SaveFilePathIsTheDataFolderFollowedByTheFileName()
+    {
+        using var host = new TestHost();
+        App.PersistentDataPath = "/tmp/mergetide-path-check";
+        Assert.Equal("/tmp/mergetide-path-check/data.dat", CK.SaveFilePath);
+    }
+
+    [Fact]
+    public void PrivacyPageIsShippedAndAddressedAsAFileBesideTheProgram()
+    {
+        var uri = new Uri(Config.MarketingSettings.privacyPolicyURL);
+        Assert.Equal(Uri.UriSchemeFile, uri.Scheme);
+        Assert.True(File.Exists(uri.LocalPath), uri.LocalPath);
+        Assert.True(DesktopUrlOpener.TryParseAllowed(Config.MarketingSettings.privacyPolicyURL, out _));
+    }
+
+    [Theory]
+    [InlineData("cobalt", Corekit.Version.cobalt)]
+    [InlineData("FENNEL", Corekit.Version.fennel)]
+    [InlineData(" juniper ", Corekit.Version.juniper)]
+    [InlineData("saffron", Corekit.Version.saffron)]
+    [InlineData("teal", null)]
+    [InlineData("", null)]
+    [InlineData("2", null)]
+    public void DesignNamesOfTheCommandLine(string name, Corekit.Version? expected) =>
+        Assert.Equal(expected, DesignChoice.Parse(name));
+}

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Corekit;
+using Engine;
+
+namespace Game.Tests.Shell;
+
+public class StartupFlowTests
+{
+    const string EventWarning = "Sendet normalerweise Event, aber nicht hier";
+
+    [Fact]
+    public void FirstStartSavesWaitsForAcceptAndEntersTheGameScene()
+    {
+        using var f = new ShellFixture();
+        f.Start();
+
+        Assert.Equal(["social init", "analytics init", "alert 'Important'"], f.Platform.Journal.Calls);
+        var dialog = f.Platform.Dialog.Top!;
+        Assert.Equal(("Important", "By choosing ACCEPT, I agree with the Terms of Use.", "ACCEPT", "Terms of Use"),
+            (dialog.Title, dialog.Message, dialog.Positive!.Label, dialog.Neutral!.Label));
+        Assert.Equal((false, 0, true, true, false), ShellFixture.Tuple(f.ReadSave()));
+        Assert.Equal(1, f.Count(EventWarning));
+
+        // Bar full, fade done, load waiting: only the dialog holds the screen.
+        f.Host.Seconds(3f);
+        Assert.Equal(0, f.Scene);
+        Assert.Equal(1f, LoadScript.loadProgress);
+        Assert.Equal(1, LoadScript.maxOperation);
+
+        Assert.True(f.Platform.Dialog.PressPositive());
+        Assert.Equal(0, LoadScript.maxOperation);
+        Assert.Equal((true, 0, true, true, false), ShellFixture.Tuple(f.ReadSave()));
+        Assert.True(f.Host.RunUntil(() => f.Scene == 1, 120));
+        f.Host.Frame();
+        var text = FindText("Level Text");
+        Assert.Equal("LEVEL 0", text.Value);
+        Assert.True(Initialize.scriptExists);
+    }
+
+    [Fact]
+    public void SecondStartShowsNoDialogAndReportsNoFirstStart()
+    {
+        using var f = new ShellFixture();
+        f.WriteSave(accepted: true, level: 3, sound: false);
+        f.Start();
+
+        Assert.Empty(f.Platform.Dialog.Shown);
+        Assert.Equal(0, f.Count(EventWarning));
+        Assert.Equal((true, 3, false, true, false), ShellFixture.Tuple(f.ReadSave()));
+        // 0.5 s delay, three frames of loading, then the 0.27 s fade-out.
+        Assert.True(f.Host.RunUntil(() => f.Scene == 1, 60));
+        f.Host.Frame();
+        Assert.Equal("LEVEL 3", FindText("Level Text").Value);
+    }
+
+    [Fact]
+    public void TermsOfUseOpensThePageAndTheDialogComesBackUntilAccepted()
+    {
+        using var f = new ShellFixture();
+        f.Start();
+        f.Host.Seconds(1f);
+        for (int i = 1; i <= 3; i++)
+        {
+            Assert.True(f.Platform.Dialog.PressNeutral());
+            Assert.Equal(i, f.Platform.Urls.Opened.Count);
+            Assert.Equal(1, f.Platform.Dialog.OpenCount);
+            Assert.Equal(1, LoadScript.maxOperation);
+            f.Host.Seconds(1f);
+            Assert.Equal(0, f.Scene);
+        }
+        Assert.Equal(Config.MarketingSettings.privacyPolicyURL, f.Platform.Urls.Opened[0]);
+        Assert.False(f.ReadSave().privacyPolicyAccepted);
+
+        f.Platform.Dialog.PressPositive();
+        Assert.True(f.Host.RunUntil(() => f.Scene == 1, 120));
+    }
+
+    [Fact]
+    public void AcceptOnTheDrawnDialogThroughThePointer()
+    {
+        using var f = new ShellFixture(recordingDialog: false);
+        var dialog = (DesktopAlertDialog)PlatformServices.AlertDialog;
+        f.Start();
+        f.Host.Seconds(1f);
+
+        // The sheet over everything takes a tap beside the buttons.
+        f.Host.Tap(new Vector2(20f, 20f));
+        Assert.Equal(1, dialog.OpenCount);
+
+        var neutral = dialog.ButtonCenter(positiveButton: false)!.Value;
+        f.Host.Tap(neutral);
+        Assert.Equal(1, dialog.OpenCount);
+        Assert.Single(f.Platform.Urls.Opened);
+
+        var accept = dialog.ButtonCenter(positiveButton: true)!.Value;
+        f.Host.Tap(accept);
+        Assert.Equal(0, dialog.OpenCount);
+        Assert.True(Values.privacyPolicyAccepted);
+        Assert.Null(dialog.ButtonCenter(positiveButton: true));
+        Assert.True(f.Host.RunUntil(() => f.Scene == 1, 120));
+    }
+
+    public static TheoryData<string, byte[]> DamagedFiles() => new()
+    {
+        { "empty", [] },
+        { "random", [0x42, 0x13, 0x99, 0x00, 0xFF, 0x7E, 0x01] },
+        { "truncated", SaveStreams.Expected(true, 9, true, true, false)[..150] },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void DamagedSaveLeavesDefaultsAndIsReplaced(string what, byte[] bytes)
+    {
+        using var f = new ShellFixture();
+        File.WriteAllBytes(f.SavePath, bytes);
+        f.Start();
+        Assert.True(f.Platform.Dialog.OpenCount == 1, what);
+        Assert.Single(f.Host.LogSink.Messages, m => m.Level == LogLevel.Warning && m.Text.Contains("unreadable"));
+        Assert.Equal((false, 0, true, true, false), ShellFixture.Tuple(f.ReadSave()));
+    }
+
+    [Fact]
+    public void UnwritableDataFolderIsLoggedAndTheGameGoesOn()
+    {
+        using var f = new ShellFixture();
+        string blocker = f.DataDir + "/not-a-folder";
+        File.WriteAllText(blocker, "");
+        App.PersistentDataPath = blocker;
+        f.Start();
+        Assert.Contains(f.Host.LogSink.Messages, m => m.Level == LogLevel.Warning && m.Text.StartsWith("Could not save"));
+        Assert.False(Values.firstStart);
+        f.Platform.Dialog.PressPositive();
+        Assert.True(Values.privacyPolicyAccepted);
+        Assert.True(f.Host.RunUntil(() => f.Scene == 1, 120));
+    }
+
+    [Fact]
+    public void WithThePrivacyDialogSwitchedOffNothingIsAsked()
+    {
+        using var f = new ShellFixture();
+        Config.MarketingSettings.showPrivacyPolicy = false;
+        try
+        {
+            f.Start();
+            Assert.Empty(f.Platform.Dialog.Shown);
+            Assert.False(f.ReadSave().privacyPolicyAccepted);
+            Assert.True(f.Host.RunUntil(() => f.Scene == 1, 120));
+        }
+        finally
+        {
+            Config.MarketingSettings.showPrivacyPolicy = true;
+        }
+    }
+
+    static Text FindText(string objectName)
+    {
+        var roots = new List<SceneObject>();
+        SceneManager.ActiveScene.GetRootObjects(roots);
+        var texts = new List<Text>();
+        foreach (var r in roots)
+        {
+            r.GetComponentsInChildren(texts, includeInactive: true);
+            foreach (var t in texts)
+                if (t.SceneObject.Name == objectName) return t;
+        }
+        throw new InvalidOperationException($"no text '{objectName}' in the scene");
+    }
+}
