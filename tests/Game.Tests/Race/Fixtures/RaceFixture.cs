@@ -36,7 +36,7 @@ public sealed class RaceFixture : IDisposable
     private readonly int computerRoads;
     private readonly string[] gates;
 
-    /// <param name="gates">Accepted stages per gate, as digits ("4", "12"); gates beyond the list accept every stage.</param>
+    /// <param name="gates">Accepted stages per gate, as digits ("4", "12", "-" for none); gates beyond the list accept every stage.</param>
     public RaceFixture(int computerRoads = 1, int seed = 1, params string[] gates)
     {
         this.computerRoads = computerRoads;
