@@ -61,7 +61,7 @@ internal static class WindowRunner
                 Raylib.SetTargetFPS(Math.Max(0, fps));
             }
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-            if (WindowInput.Poll(width, height))
+            if (WindowInput.Poll(width, height, pointer: bot == null))
                 Raylib.ToggleBorderlessWindowed();
             bot?.BeforeFrame();
 

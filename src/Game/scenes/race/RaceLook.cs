@@ -38,8 +38,8 @@ internal sealed class RaceLook
             // Two soft tones of the crowd's colour, so each road reads as its crowd's.
             Stripes[r] = new[]
             {
-                Lit("Road" + r + "a", Color.FromHsv(h, 13f, 99f)),
-                Lit("Road" + r + "b", Color.FromHsv(h, 26f, 93f)),
+                Lit("Road" + r + "a", Color.FromHsv(h, r == 0 ? 30f : 24f, 99f)),
+                Lit("Road" + r + "b", Color.FromHsv(h, r == 0 ? 52f : 42f, 94f)),
             };
             Stilts[r] = Lit("Stilt" + r, Color.FromHsv(h, 22f, 78f));
         }
