@@ -50,8 +50,10 @@ internal static class WindowRunner
         string? screenshot = plan.Args.Screenshot;
         bool saved = false;
         long engineTicks = 0, drawTicks = 0;
+        var bot = plan.MakeBot();
 
-        while (!Raylib.WindowShouldClose() && !App.QuitRequested && !(frames is { } n && host.Frames >= n))
+        while (!Raylib.WindowShouldClose() && !App.QuitRequested && !(frames is { } n && host.Frames >= n)
+            && !(plan.Args.Levels is { } levels && RunStats.LevelsWon >= levels))
         {
             if (App.TargetFrameRate != fps)
             {
@@ -61,6 +63,7 @@ internal static class WindowRunner
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             if (WindowInput.Poll(width, height))
                 Raylib.ToggleBorderlessWindowed();
+            bot?.BeforeFrame();
 
             long t0 = Stopwatch.GetTimestamp();
             host.Step(Raylib.GetFrameTime());

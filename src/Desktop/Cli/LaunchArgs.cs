@@ -23,5 +23,9 @@ public sealed record LaunchArgs
     /// <summary>Only check that this PNG exists and is not one flat colour, then exit.</summary>
     public string? CheckImage { get; init; }
 
-    // Race options (--levels, --autoplay) land here.
+    /// <summary>A bot plays through the real pointer path.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Stop after this many won levels; null plays on.</summary>
+    public int? Levels { get; init; }
 }
