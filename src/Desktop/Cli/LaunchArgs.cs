@@ -23,5 +23,8 @@ public sealed record LaunchArgs
     /// <summary>Only check that this PNG exists and is not one flat colour, then exit.</summary>
     public string? CheckImage { get; init; }
 
+    /// <summary>Only draw a fixed scene in a window and check its pixels, then exit.</summary>
+    public bool RenderCheck { get; init; }
+
     // Race options (--levels, --autoplay) land here.
 }

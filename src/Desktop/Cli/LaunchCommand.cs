@@ -33,11 +33,12 @@ public static class LaunchCommand
         design.AcceptOnlyFromAmong(Designs);
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG (window mode)", HelpName = "FILE" };
         var checkImage = new Option<string?>("--check-image") { Description = "Check that a PNG exists and is not one flat colour, then exit", HelpName = "FILE" };
+        var renderCheck = new Option<bool>("--render-check") { Description = "Draw a fixed scene in a window, check its pixels (handedness, depth, fog, interface), then exit" };
         // Race options (--levels N, --autoplay) are declared here and copied into LaunchArgs below.
 
         var root = new RootCommand("Mergetide: a racing game about fusing and splitting a running crowd.")
         {
-            headless, frames, seed, dataDir, scene, design, screenshot, checkImage,
+            headless, frames, seed, dataDir, scene, design, screenshot, checkImage, renderCheck,
         };
 
         ParseResult result = root.Parse(args);
@@ -65,6 +66,7 @@ public static class LaunchCommand
             Design = result.GetValue(design),
             Screenshot = result.GetValue(screenshot),
             CheckImage = result.GetValue(checkImage),
+            RenderCheck = result.GetValue(renderCheck),
         };
         if (launch.Headless && launch.Screenshot is not null)
         {
