@@ -95,6 +95,7 @@ internal static class PhysicsWorld
         Colliders.RemoveAt(last);
         c.WorldIndex = -1;
         Sorted.Remove(c);
+        BodyCache.Remove(c);
         // leaves silently: its contacts are forgotten without exit events
         if (delivering) purgePending = true; // the event loop walks this list; purge once it is done
         else Purge();

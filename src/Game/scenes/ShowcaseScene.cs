@@ -11,5 +11,6 @@ public static class ShowcaseScene
         // One line per area (ShowcaseSpline.Build(); ShowcasePhysics.Build(); ...):
         ShowcaseFigures.Build();
         ShowcaseSpline.Build();
+        ShowcasePhysics.Build();
     }
 }

@@ -6,7 +6,7 @@ namespace Game.Scenes;
 
 /// <summary>
 /// A stick figure as the road expects it: dust first, the animated model second, then speed lines,
-/// flames, the fever collider and a blob shadow.
+/// flames and the fever collider.
 /// </summary>
 internal static class FigureBuilder
 {
@@ -42,13 +42,6 @@ internal static class FigureBuilder
         feverCol.IsTrigger = true;
         feverCol.Radius = 0.45f;
         feverCol.Center = new Vector3(0f, 0.5f, 0.15f);
-
-        var shadowObj = new SceneObject("Shadow", fig.Transform);
-        shadowObj.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
-        var shadow = shadowObj.AddComponent<MeshRenderer>();
-        shadow.Mesh = RaceMeshes.Shadow;
-        shadow.Materials = new[] { look.Shadow };
-        shadow.CastShadows = false;
 
         var col = fig.AddComponent<CapsuleCollider>();
         col.Radius = 0.2f;

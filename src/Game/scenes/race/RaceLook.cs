@@ -25,7 +25,6 @@ internal sealed class RaceLook
     public readonly Material Cross = Glow("Cross", Color.FromHsv(357f, 82f, 95f), 0.35f);
     public readonly Material FlameOuter = Glow("FlameOuter", Color.FromHsv(22f, 92f, 100f), 0.7f);
     public readonly Material FlameInner = Glow("FlameInner", Color.FromHsv(50f, 80f, 100f), 0.8f);
-    public readonly Material Shadow = new("Shadow", new Color(0.05f, 0.08f, 0.18f, 0.28f)) { Unlit = true, Transparent = true };
     public readonly Material Marker = new("Marker", new Color(1f, 1f, 1f, 0.45f)) { Unlit = true, Transparent = true };
     public readonly Material Water = Lit("Water", Color.FromHsv(192f, 55f, 92f));
     public readonly Material FeverBody = Glow("FeverBody", Color.FromHsv(28f, 90f, 100f), 0.55f);

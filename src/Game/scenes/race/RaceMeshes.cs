@@ -5,14 +5,13 @@ namespace Game.Scenes;
 /// <summary>The race's meshes, built on first use and shared by every scene load.</summary>
 internal static class RaceMeshes
 {
-    private static Mesh? roadSlab, roadCap, shadow, tick, cross, flameOuter, flameInner, chequer, chevrons, block, stilt, ground;
+    private static Mesh? roadSlab, roadCap, tick, cross, flameOuter, flameInner, chequer, chevrons, block, stilt, ground;
     private static readonly Dictionary<char, Mesh> Digits = new();
 
     public const float RoadThickness = 0.5f;
 
     public static Mesh RoadSlab => roadSlab ??= RaceShapes.RoadSlab();
     public static Mesh RoadCap => roadCap ??= RaceShapes.RoadCap(RoadThickness);
-    public static Mesh Shadow => shadow ??= RaceShapes.Disc(0.32f, 14);
     public static Mesh Tick => tick ??= RaceShapes.Tick();
     public static Mesh Cross => cross ??= RaceShapes.Cross();
     public static Mesh FlameOuter => flameOuter ??= RaceShapes.Flame(1f, 0f);

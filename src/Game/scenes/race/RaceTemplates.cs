@@ -122,17 +122,20 @@ internal static class RaceTemplates
         }
     }
 
-    /// <summary>The marker a computer road places before each gate: chevrons on the road.</summary>
+    /// <summary>
+    /// The marker a computer road places before each gate. It is placed on the straight line between two
+    /// section centres, which can float well above or below the track before a height step, so its
+    /// volume reaches five units up and down; the painted chevrons settle onto the track itself.
+    /// </summary>
     public static Template ApproachMarker(RaceLook look) => new("Gate Approach", root =>
     {
-        var trigger = root.AddComponent<Trigger>();
+        root.AddComponent<Trigger>();
         var volume = root.AddComponent<BoxCollider>();
         volume.IsTrigger = true;
-        volume.Size = new Vector3(RoadWidth, 2f, 0.6f);
-        volume.Center = new Vector3(0f, 1f, 0f);
-        var paint = Part(root, "Chevrons", RaceMeshes.Chevrons, look.Marker, new Vector3(0f, 0.03f, 0f), Vector3.One);
+        volume.Size = new Vector3(RoadWidth, 10f, 1f);
+        var paint = Part(root, "Chevrons", RaceMeshes.Chevrons, look.Marker, Vector3.Zero, Vector3.One);
         paint.CastShadows = false;
-        _ = trigger;
+        root.AddComponent<MarkerPaint>().paint = paint.Transform;
     });
 
     /// <summary>Tick, cross and flame above the player's gates, in this child order.</summary>

@@ -5,32 +5,33 @@ using Engine;
 namespace Game.Scenes;
 
 /// <summary>
-/// A striped track behind the figures: a curving path with two height steps, extruded from a flat slab in
-/// alternating materials, and a capsule running up and down it.
+/// A striped track above the showcase road: a curving path with two height steps, extruded from a flat slab
+/// in alternating materials, and a capsule running up and down it.
 /// </summary>
 public static class ShowcaseSpline
 {
+    // A snake floating over the showcase road, stepping up twice as it runs away from the camera.
     private static readonly Vector3[] Layout =
     [
-        new(-8f, 0f, 4f), new(-8f, 0f, 9f), new(-5f, 0f, 13f), new(-1f, 0f, 13f), new(1f, 1f, 11f),
-        new(3f, 1f, 8f), new(6f, 1f, 7f), new(8f, 2f, 9f), new(8f, 2f, 14f),
+        new(-3f, 1.8f, 7f), new(0f, 1.8f, 7.5f), new(3f, 1.8f, 8.5f), new(3f, 2.4f, 11.5f), new(0f, 2.4f, 13f),
+        new(-3f, 2.4f, 14.5f), new(-3f, 3f, 17.5f), new(0f, 3f, 19f), new(3f, 3f, 20f),
     ];
 
     public static void Build()
     {
-        var light = new Material("Track Light", Color.FromHsv(40f, 10f, 96f));
-        var dark = new Material("Track Dark", Color.FromHsv(205f, 70f, 80f));
+        var light = new Material("Track Light", Color.FromHsv(40f, 8f, 98f));
+        var dark = new Material("Track Dark", Color.FromHsv(225f, 75f, 75f));
         var points = new PathPoint[Layout.Length];
         for (int i = 0; i < Layout.Length; i++) points[i] = new PathPoint(Layout[i]);
-        var track = StripedTrack("Spline Track", points, Vector3.Zero, light, dark, stripes: 25, copies: 4, new Vector3(2.2f, 0.3f, 1f));
+        var track = StripedTrack("Spline Track", points, Vector3.Zero, light, dark, stripes: 25, copies: 3, new Vector3(1.3f, 0.25f, 1f));
 
         var runner = new SceneObject("Spline Runner");
         var body = runner.AddComponent<MeshRenderer>();
-        body.Mesh = MeshBuilder.Capsule(0.35f, 1.2f);
-        body.Materials = [new Material("Runner", Color.FromHsv(355f, 75f, 95f))];
+        body.Mesh = MeshBuilder.Capsule(0.25f, 0.8f);
+        body.Materials = [new Material("Runner", Color.FromHsv(15f, 85f, 100f))];
         var follower = runner.AddComponent<PathFollower>();
         follower.Path = track.Path;
-        follower.MotionOffset = new Vector2(0f, 0.75f);
+        follower.MotionOffset = new Vector2(0f, 0.53f);
         follower.FollowSpeed = 4f;
         follower.WrapMode = PathWrapMode.PingPong;
         follower.Follow = true;
