@@ -2,6 +2,7 @@ using Desktop.Cli;
 using Desktop.Headless;
 using Desktop.Platform;
 using Engine;
+using Game.Autoplay;
 using Game.Scenes;
 
 namespace Desktop;
@@ -75,4 +76,6 @@ internal sealed record BootPlan(LaunchArgs Args, int StartScene)
             GameScenes.RegisterAll();
         }, StartScene, Args.Seed);
     }
+
+    public AutoplayBot? MakeBot() => Args.Autoplay ? new AutoplayBot() : null;
 }

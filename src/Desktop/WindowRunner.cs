@@ -51,11 +51,13 @@ internal static class WindowRunner
         bool saved = false;
         var stats = new FrameStats(frames);
         long engineTicks = 0;
+        var bot = plan.MakeBot();
         // Frames are paced here rather than by raylib, so the measured work excludes the wait.
         Raylib.SetTargetFPS(0);
         long previous = Stopwatch.GetTimestamp();
 
-        while (!Raylib.WindowShouldClose() && !App.QuitRequested && !(frames is { } n && host.Frames >= n))
+        while (!Raylib.WindowShouldClose() && !App.QuitRequested && !(frames is { } n && host.Frames >= n)
+            && !(plan.Args.Levels is { } levels && RunStats.LevelsWon >= levels))
         {
             long frameStart = Stopwatch.GetTimestamp();
             float dt = (float)((frameStart - previous) / (double)Stopwatch.Frequency);
@@ -65,6 +67,7 @@ internal static class WindowRunner
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             if (WindowInput.Poll(width, height))
                 Raylib.ToggleBorderlessWindowed();
+            bot?.BeforeFrame();
 
             long t0 = Stopwatch.GetTimestamp();
             host.Step(dt);

@@ -26,5 +26,9 @@ public sealed record LaunchArgs
     /// <summary>Only draw a fixed scene in a window and check its pixels, then exit.</summary>
     public bool RenderCheck { get; init; }
 
-    // Race options (--levels, --autoplay) land here.
+    /// <summary>A bot plays through the real pointer path.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Stop after this many won levels; null plays on.</summary>
+    public int? Levels { get; init; }
 }

@@ -24,8 +24,10 @@ internal static class HeadlessRunner
         Console.CancelKeyPress += onCancel;
 
         var stats = new FrameStats(plan.Args.Frames);
+        var bot = plan.MakeBot();
         while (!interrupted && !ShouldStop(plan, host))
         {
+            bot?.BeforeFrame();
             stats.BeginFrame();
             host.Step(Step);
             stats.EndFrame();
@@ -54,7 +56,8 @@ internal static class HeadlessRunner
             return true;
         if (plan.Args.Frames is { } frames && host.Frames >= frames)
             return true;
-        // Race stop conditions (--levels N) go here.
+        if (plan.Args.Levels is { } levels && RunStats.LevelsWon >= levels)
+            return true;
         return false;
     }
 }

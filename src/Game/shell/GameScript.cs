@@ -28,6 +28,7 @@ public class GameScript : Behaviour, IGameScreen
     {
         scr = this;
         ShellLinks.gameScreen = this;
+        RunStats.CurrentLevel = Values.currentLevel;
     }
 
     protected override void OnDestroy()
@@ -70,6 +71,8 @@ public class GameScript : Behaviour, IGameScreen
         {
             case true:
                 CK.AddLevel();
+                RunStats.LevelsWon++;
+                RunStats.CurrentLevel = Values.currentLevel;
                 currentVersion.winPanel?.SetActive(true);
                 break;
             case false:
