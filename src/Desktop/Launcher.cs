@@ -14,6 +14,8 @@ internal static class Launcher
     {
         if (args.CheckImage is { } image)
             return ImageCheck.Run(image, Console.Out, Console.Error);
+        if (args.RenderCheck)
+            return RenderCheck.Run(Console.Out, Console.Error);
 
         int? start = ResolveStartScene(args.Scene, Console.Error);
         if (start is null)
