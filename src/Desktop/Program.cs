@@ -1,1 +1,4 @@
-Console.WriteLine(Game.GameInfo.Title);
+using Desktop;
+using Desktop.Cli;
+
+return LaunchCommand.Run(args, Launcher.Run, Console.Out, Console.Error);

@@ -181,11 +181,14 @@ public sealed class NavAgent : Component
         tr.Rotation = MathUtil.Euler(0, yaw, 0);
     }
 
-    float lastDt;
+    float lastDt, clock, lastSearchClock = float.NegativeInfinity;
+    Vector3 lastSearchGoal;
+    const float ResearchDelay = 0.25f;
 
     internal void Step(float dt)
     {
         lastDt = dt;
+        clock += dt;
         var tr = Transform;
         var now = tr.Position;
         // someone else moved the object: take its place as the agent's
@@ -242,7 +245,17 @@ public sealed class NavAgent : Component
                 return;
             }
         }
+        // a goal drifting a little from where the last search aimed keeps that path for a moment
+        if (hasPath && corners.Count > 0 && cornerIndex < corners.Count && clock - lastSearchClock < ResearchDelay &&
+            Vector3.DistanceSquared(goal, lastSearchGoal) < 1f)
+        {
+            corners[^1] = new NavCorner { Position = goal };
+            UpdateRemaining();
+            return;
+        }
         cornerIndex = 0;
+        lastSearchClock = clock;
+        lastSearchGoal = goal;
         hasPath = grid.FindPath(position, agentCell, goal, gc, corners);
         if (hasPath && corners.Count == 1) { checkedAgentCell = agentCell; checkedGoalCell = gc; }
         else checkedAgentCell = checkedGoalCell = -1;

@@ -14,10 +14,22 @@ internal static class PhysicsWorld
         public Collider A, B;
     }
 
-    sealed class PairOrder : IComparer<Pair>
+    // insertion sort: the sweep finds pairs in nearly the same order every step, and List.Sort with a
+    // comparer allocates
+    static void SortByKey(List<Pair> list)
     {
-        public static readonly PairOrder Instance = new();
-        public int Compare(Pair x, Pair y) => x.Key.CompareTo(y.Key);
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        for (int i = 1; i < span.Length; i++)
+        {
+            var item = span[i];
+            int j = i - 1;
+            while (j >= 0 && span[j].Key > item.Key)
+            {
+                span[j + 1] = span[j];
+                j--;
+            }
+            span[j + 1] = item;
+        }
     }
 
     struct Contact
@@ -83,6 +95,7 @@ internal static class PhysicsWorld
         Colliders.RemoveAt(last);
         c.WorldIndex = -1;
         Sorted.Remove(c);
+        BodyCache.Remove(c);
         // leaves silently: its contacts are forgotten without exit events
         if (delivering) purgePending = true; // the event loop walks this list; purge once it is done
         else Purge();
@@ -245,7 +258,7 @@ internal static class PhysicsWorld
 
     static void DeliverTriggerEvents()
     {
-        cur.Sort(PairOrder.Instance);
+        SortByKey(cur);
         // exits first, then enters, each in pair order
         int i = 0, j = 0;
         var old = prev;

@@ -34,14 +34,14 @@ public sealed class PathChannel
     public double ClipFrom
     {
         get => clipFrom;
-        set { clipFrom = Clamp01(value); Changed(); }
+        set { clipFrom = SplineCurve.Clamp01(value); Changed(); }
     }
 
     /// <summary>End of the channel as a fraction of the path, 0 to 1.</summary>
     public double ClipTo
     {
         get => clipTo;
-        set { clipTo = Clamp01(value); Changed(); }
+        set { clipTo = SplineCurve.Clamp01(value); Changed(); }
     }
 
     /// <summary>When set, every triangle of this channel goes to <see cref="MaterialSlot"/>; otherwise source submesh i uses slot i.</summary>
@@ -119,5 +119,4 @@ public sealed class PathChannel
 
     internal void Changed() => Owner.MarkDirty();
 
-    private static double Clamp01(double v) => double.IsNaN(v) ? 0.0 : Math.Clamp(v, 0.0, 1.0);
 }

@@ -54,14 +54,14 @@ public sealed class PathFollower : Component
     public double ClipFrom
     {
         get => clipFrom;
-        set { clipFrom = Clamp01(value); percent = ClampToClip(percent); }
+        set { clipFrom = SplineCurve.Clamp01(value); percent = ClampToClip(percent); }
     }
 
     /// <summary>End of the part of the path the follower runs on, 0 to 1.</summary>
     public double ClipTo
     {
         get => clipTo;
-        set { clipTo = Clamp01(value); percent = ClampToClip(percent); }
+        set { clipTo = SplineCurve.Clamp01(value); percent = ClampToClip(percent); }
     }
 
     /// <summary>Progress along the whole path, 0 to 1; exactly the clip end once reached. Setting it fires no events.</summary>
@@ -192,7 +192,17 @@ public sealed class PathFollower : Component
         if (ApplyPosition)
         {
             var pos = sample.Position + sample.Right * MotionOffset.X + sample.Up * MotionOffset.Y;
-            Transform.Position = pos;
+            if (PhysicsMode == PathPhysicsMode.RigidBody && TryGetComponent<Rigidbody>(out var body) && !body.IsKinematic)
+            {
+                // Inside a physics step the body is driven there by velocity, so contacts still see it move; elsewhere it jumps.
+                if (Time.InPhysicsStep && Time.FixedDeltaTime > 0f) body.Velocity = (pos - Transform.Position) / Time.FixedDeltaTime;
+                else
+                {
+                    Transform.Position = pos;
+                    body.Velocity = Vector3.Zero;
+                }
+            }
+            else Transform.Position = pos;
         }
         if (ApplyRotation)
         {
@@ -205,5 +215,4 @@ public sealed class PathFollower : Component
 
     private static double Repeat(double v, double span) => span > 0 ? v - Math.Floor(v / span) * span : 0.0;
 
-    private static double Clamp01(double v) => double.IsNaN(v) ? 0.0 : Math.Clamp(v, 0.0, 1.0);
 }

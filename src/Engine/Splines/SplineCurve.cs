@@ -166,27 +166,30 @@ public sealed class SplineCurve
         return result.Percent;
     }
 
-    // Newton steps on |C(t) - p|^2, kept near the table estimate; never returns a worse point.
+    // Newton steps on |C(t) - p|^2, kept near the table estimate. Near the minimum distances tie in single
+    // precision, so the iterate whose offset from p is most nearly square to the curve wins.
     private double Refine(Vector3 p, double t, double t0, double t1)
     {
         const double Step = 1.0 / StepsPerSegment;
         double lo = Math.Max(t0, t - Step), hi = Math.Min(t1, t + Step);
-        double best = t;
-        float bestD = Vector3.DistanceSquared(PositionAt(t), p);
-        for (int i = 0; i < 4; i++)
+        double start = t, best = t, bestSkew = double.MaxValue;
+        float startD = Vector3.DistanceSquared(PositionAt(t), p);
+        for (int i = 0; i < 6; i++)
         {
             Derivatives(t, out var pos, out var d1, out var d2);
             var diff = pos - p;
             double g = Vector3.Dot(diff, d1);
+            double speed = d1.Length();
+            double skew = speed > 1e-9 ? Math.Abs(g) / speed : 0.0;
+            if (skew < bestSkew) { bestSkew = skew; best = t; }
             double h = Vector3.Dot(d1, d1) + Vector3.Dot(diff, d2);
             if (h <= 1e-12) break;
             double next = Math.Clamp(t - g / h, lo, hi);
-            float d = Vector3.DistanceSquared(PositionAt(next), p);
-            if (d < bestD) { bestD = d; best = next; }
-            if (Math.Abs(next - t) < 1e-10) break;
+            if (Math.Abs(next - t) < 1e-12) break;
             t = next;
         }
-        return best;
+        // A step that ran off to a farther point (clamped at the window) loses to the table estimate.
+        return Vector3.DistanceSquared(PositionAt(best), p) <= startD * (1f + 1e-5f) + 1e-10f ? best : start;
     }
 
     private static float ChordDistanceSq(Vector3 a, Vector3 b, Vector3 p, out float u)
@@ -450,7 +453,7 @@ public sealed class SplineCurve
         if (array.Length < length) array = new T[Math.Max(length, array.Length * 2)];
     }
 
-    private static double Clamp01(double v) => double.IsNaN(v) ? 0.0 : Math.Clamp(v, 0.0, 1.0);
+    internal static double Clamp01(double v) => double.IsNaN(v) ? 0.0 : Math.Clamp(v, 0.0, 1.0);
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 

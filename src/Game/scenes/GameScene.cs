@@ -4,7 +4,7 @@ using Engine;
 
 namespace Game.Scenes;
 
-/// <summary>Build index 1: the race content, the level text and the fade.</summary>
+/// <summary>Build index 1: the race content with its interface layers (the level text among them) and the fade.</summary>
 public static class GameScene
 {
     public static void Build()
@@ -14,11 +14,7 @@ public static class GameScene
         cam.Transform.LookAt(Vector3.Zero);
         var sun = new SceneObject("Sun").AddComponent<Light>();
         sun.Transform.Rotation = MathUtil.Euler(50, -30, 0);
-
-        var level = ShellUi.Canvas("Level Canvas", 10);
-        var text = ShellUi.Element("Level Text", level.Transform, new Vector2(0.5f, 1f), new Vector2(600f, 90f), new Vector2(0f, -110f));
-        ShellUi.Text(text, "", 64f, Color.White);
-        text.AddComponent<LevelText>();
+        RaceContent.Build();
 
         ShellUi.SceneFade(LoadingScene.FadeCover);
     }

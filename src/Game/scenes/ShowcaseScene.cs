@@ -1,17 +1,16 @@
-using System.Numerics;
-using Engine;
+using Game.Scenes.Showcase;
 
 namespace Game.Scenes;
 
+/// <summary>The renderer's visual check scene: each area adds its own part here with one line.</summary>
 public static class ShowcaseScene
 {
     public static void Build()
     {
-        var cam = new SceneObject("Main Camera").AddComponent<Camera>();
-        cam.Transform.Position = new Vector3(0, 6, -12);
-        cam.Transform.LookAt(Vector3.Zero);
-        var sun = new SceneObject("Sun").AddComponent<Light>();
-        sun.Transform.Rotation = MathUtil.Euler(50, -30, 0);
+        ShowcaseCore.Build();
+        // One line per area (ShowcaseSpline.Build(); ShowcasePhysics.Build(); ...):
         ShowcaseFigures.Build();
+        ShowcaseSpline.Build();
+        ShowcasePhysics.Build();
     }
 }

@@ -5,12 +5,12 @@ namespace Game.Scenes;
 
 /// <summary>
 /// Stick figures in every motion and every particle preset, in front of the showcase camera:
-/// a front row running, idling, jumping, fused with speed lines and burning in fever, a back row
-/// with the five dances, and a breaking block and confetti at the sides.
+/// a front row running, idling, burning in fever, fused with speed lines and jumping, a back row
+/// with the five dances, and behind them a breaking block and confetti.
 /// </summary>
 public static class ShowcaseFigures
 {
-    private static readonly Vector3 Origin = new(0f, 0f, -5f);
+    private static readonly Vector3 Origin = new(0f, 0f, -4f);
 
     public static void Build()
     {
@@ -18,18 +18,18 @@ public static class ShowcaseFigures
         var red = new Material("Stickman Red", Color.FromHsv(355f, 75f, 95f));
         var yellow = new Material("Stickman Yellow", Color.FromHsv(48f, 85f, 100f));
         var purple = new Material("Stickman Purple", Color.FromHsv(275f, 60f, 90f));
-        var fever = new Material("Stickman Fever", Color.FromHsv(25f, 90f, 100f)) { Emission = new Color(1f, 0.45f, 0.1f) };
+        var fever = new Material("Stickman Fever", Color.FromHsv(25f, 90f, 100f)) { Emission = new Color(0.45f, 0.15f, 0f) };
 
         var root = new SceneObject("Figures");
         root.Transform.Position = Origin;
 
-        Figure(root, "Run", new(-2.4f, 0f, 0f), 1f, blue, "Run", dust: true);
-        Figure(root, "Idle", new(-1.2f, 0f, 0f), 1f, red, "Idle");
-        var jumper = Figure(root, "Jump", new(0f, 0f, 0f), 1f, yellow, "Run");
+        Figure(root, "Run", new(-2f, 0f, 0f), 1f, blue, "Run", dust: true);
+        Figure(root, "Idle", new(-1f, 0f, 0f), 1f, red, "Idle");
+        var jumper = Figure(root, "Jump", new(2f, 0f, 0f), 1f, yellow, "Run");
         jumper.AddComponent<Hopper>();
-        var fused = Figure(root, "Fused", new(1.2f, 0f, 0f), 1.35f, blue, "Run", dust: true);
+        var fused = Figure(root, "Fused", new(1f, 0f, 0f), 1.35f, blue, "Run", dust: true);
         ParticlePresets.SpeedLines(new SceneObject("Speed Lines", fused.Transform)).Play();
-        var burning = Figure(root, "Fever", new(2.6f, 0f, 0f), 1.7f, fever, "Run");
+        var burning = Figure(root, "Fever", new(0f, 0f, -0.2f), 1.6f, fever, "Run");
         var fire = ParticlePresets.Flames(new SceneObject("Fire", burning.Transform));
         fire.Transform.LocalPosition = new Vector3(0f, 0.55f, 0f);
         fire.Play();
@@ -37,18 +37,18 @@ public static class ShowcaseFigures
         Material[] dancers = [purple, yellow, red, blue, purple];
         for (int d = 0; d < FigurePoses.DanceCount; d++)
         {
-            var dancer = Figure(root, "Dance " + d, new(-2.4f + 1.2f * d, 0f, 2.2f), 1f, dancers[d], "Dance");
+            var dancer = Figure(root, "Dance " + d, new(-1.9f + 0.95f * d, 0f, 1.9f), 1f, dancers[d], "Dance");
             dancer.Transform.GetChild(1).SceneObject.GetComponent<Animator>()!.SetInteger(StickFigureRig.DanceParameter, d);
         }
 
         var block = new SceneObject("Breaking Block", root.Transform);
-        block.Transform.LocalPosition = new Vector3(-3.4f, 0.5f, 3.6f);
+        block.Transform.LocalPosition = new Vector3(-1.1f, 0.5f, 4.6f);
         var shards = ParticlePresets.Shatter(block);
         shards.Material!.Color = Color.FromHsv(30f, 70f, 95f);
         block.AddComponent<Replayer>().Effect = shards;
 
         var party = new SceneObject("Confetti", root.Transform);
-        party.Transform.LocalPosition = new Vector3(3.4f, 0f, 3.6f);
+        party.Transform.LocalPosition = new Vector3(1.1f, 0f, 4.6f);
         party.AddComponent<Replayer>().Effect = ParticlePresets.Confetti(party);
     }
 

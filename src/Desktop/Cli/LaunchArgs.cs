@@ -1,0 +1,34 @@
+namespace Desktop.Cli;
+
+/// <summary>What one launch of the program was asked to do.</summary>
+public sealed record LaunchArgs
+{
+    public bool Headless { get; init; }
+
+    /// <summary>Stop after this many frames; null runs until the game quits.</summary>
+    public int? Frames { get; init; }
+
+    public int? Seed { get; init; }
+
+    public string? DataDir { get; init; }
+
+    /// <summary>Registered scene name to start in; null starts in the first scene.</summary>
+    public string? Scene { get; init; }
+
+    public string? Design { get; init; }
+
+    /// <summary>PNG path for the last frame (window mode).</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>Only check that this PNG exists and is not one flat colour, then exit.</summary>
+    public string? CheckImage { get; init; }
+
+    /// <summary>Only draw a fixed scene in a window and check its pixels, then exit.</summary>
+    public bool RenderCheck { get; init; }
+
+    /// <summary>A bot plays through the real pointer path.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Stop after this many won levels; null plays on.</summary>
+    public int? Levels { get; init; }
+}

@@ -1,0 +1,103 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
+
+namespace Desktop.Cli;
+
+/// <summary>The program's command line: what it accepts, and how a launch is read from it.</summary>
+public static class LaunchCommand
+{
+    /// <summary>Exit status for a command line that cannot be used.</summary>
+    public const int UsageError = 2;
+
+    public static readonly string[] Designs = ["cobalt", "fennel", "juniper", "saffron"];
+
+    /// <summary>
+    /// Parses <paramref name="args"/>. On success runs <paramref name="run"/> and returns its status;
+    /// --help prints the options and returns 0; a bad command line prints one error line per fault
+    /// and returns <see cref="UsageError"/>.
+    /// </summary>
+    public static int Run(IReadOnlyList<string> args, Func<LaunchArgs, int> run, TextWriter output, TextWriter error)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, with a fixed time step, as fast as possible" };
+        var frames = new Option<int?>("--frames") { Description = "Stop after N frames", HelpName = "N", CustomParser = r => ParseInt(r, "--frames", 0) };
+        var seed = new Option<int?>("--seed") { Description = "Seed the global random generator", HelpName = "S", CustomParser = r => ParseInt(r, "--seed", int.MinValue) };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved progress and settings", HelpName = "DIR" };
+        dataDir.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } d && d.Trim().Length == 0)
+                r.AddError("--data-dir must not be empty");
+        });
+        var scene = new Option<string?>("--scene") { Description = "Start in another scene: loading, game, tracktools, showcase", HelpName = "NAME" };
+        var design = new Option<string?>("--design") { Description = "Design version for this run: " + string.Join(", ", Designs), HelpName = "NAME" };
+        design.AcceptOnlyFromAmong(Designs);
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG (window mode)", HelpName = "FILE" };
+        var checkImage = new Option<string?>("--check-image") { Description = "Check that a PNG exists and is not one flat colour, then exit", HelpName = "FILE" };
+        var renderCheck = new Option<bool>("--render-check") { Description = "Draw a fixed scene in a window, check its pixels (handedness, depth, fog, interface), then exit" };
+        var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays: accepts the privacy dialog, taps to start, slides to the formation each gate wants" };
+        var levels = new Option<int?>("--levels") { Description = "Stop after N won levels", HelpName = "N", CustomParser = r => ParseInt(r, "--levels", 1) };
+
+        var root = new RootCommand("Mergetide: a racing game about fusing and splitting a running crowd.")
+        {
+            headless, frames, seed, dataDir, scene, design, screenshot, checkImage, renderCheck, autoplay, levels,
+        };
+
+        ParseResult result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            foreach (var e in result.Errors)
+                error.WriteLine("mergetide: " + e.Message);
+            error.WriteLine("mergetide: try --help for the options");
+            return UsageError;
+        }
+        if (result.Action is HelpAction)
+        {
+            return result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+        }
+        if (result.Action is not null && result.Action != root.Action)
+            return result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+
+        var launch = new LaunchArgs
+        {
+            Headless = result.GetValue(headless),
+            Frames = result.GetValue(frames),
+            Seed = result.GetValue(seed),
+            DataDir = result.GetValue(dataDir),
+            Scene = result.GetValue(scene),
+            Design = result.GetValue(design),
+            Screenshot = result.GetValue(screenshot),
+            CheckImage = result.GetValue(checkImage),
+            RenderCheck = result.GetValue(renderCheck),
+            Autoplay = result.GetValue(autoplay),
+            Levels = result.GetValue(levels),
+        };
+        if (launch.Headless && launch.Screenshot is not null)
+        {
+            error.WriteLine("mergetide: --screenshot needs a window; it cannot be used with --headless");
+            return UsageError;
+        }
+        return run(launch);
+    }
+
+    /// <summary>A whole number of at least <paramref name="min"/>, or an error that names the option and the value.</summary>
+    internal static int? ParseInt(ArgumentResult result, string option, int min)
+    {
+        if (result.Tokens.Count == 0)
+        {
+            result.AddError($"{option} needs a value");
+            return null;
+        }
+        string text = result.Tokens[0].Value;
+        if (!int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int value))
+        {
+            result.AddError($"{option}: '{text}' is not a whole number");
+            return null;
+        }
+        if (value < min)
+        {
+            result.AddError($"{option} must be {min} or more, not {value}");
+            return null;
+        }
+        return value;
+    }
+}

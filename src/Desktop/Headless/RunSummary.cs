@@ -1,0 +1,40 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Desktop.Headless;
+
+/// <summary>The one JSON line a headless run ends with.</summary>
+public sealed record RunSummary(
+    int LevelsWon,
+    int CurrentLevel,
+    int Scene,
+    int Frames,
+    double SimSeconds,
+    double WallSeconds,
+    double MeanUsPerFrame,
+    double WorstUsPerFrame,
+    double AllocBytesPerFrame)
+{
+    public string ToJsonLine()
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("levelsWon", LevelsWon);
+            w.WriteNumber("currentLevel", CurrentLevel);
+            w.WriteNumber("scene", Scene);
+            w.WriteNumber("frames", Frames);
+            w.WriteNumber("simSeconds", Round(SimSeconds, 3));
+            w.WriteNumber("wallSeconds", Round(WallSeconds, 3));
+            w.WriteNumber("meanUsPerFrame", Round(MeanUsPerFrame, 1));
+            w.WriteNumber("worstUsPerFrame", Round(WorstUsPerFrame, 1));
+            w.WriteNumber("allocBytesPerFrame", Round(AllocBytesPerFrame, 1));
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    private static double Round(double v, int digits) =>
+        double.IsFinite(v) ? Math.Round(v, digits, MidpointRounding.AwayFromZero) : 0;
+}

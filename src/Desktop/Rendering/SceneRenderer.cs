@@ -1,0 +1,237 @@
+using System.Numerics;
+using Engine;
+using Raylib_cs;
+using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Desktop.Rendering;
+
+/// <summary>
+/// Draws the active scene: the sky gradient, every live mesh renderer through the lit shader
+/// (opaque first, then transparent back to front), and the particles. The engine world is
+/// left-handed; raylib is right-handed, so the projection mirrors x and front-face culling
+/// takes the place of back-face culling.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private readonly LitShader _lit = new();
+    private readonly MeshCache _meshes = new();
+    private readonly TextureCache _textures;
+    private readonly ParticleDrawer _particles;
+    private RlMaterial _material;
+    private readonly RlTexture _white;
+    private readonly List<TransparentDraw> _transparent = new();
+    private readonly Vector4[] _planes = new Vector4[6];
+    private static readonly Engine.Material FallbackMaterial = new("Default", Engine.Color.White);
+
+    private struct TransparentDraw
+    {
+        public MeshRenderer Renderer;
+        public int Submesh;
+        public float Distance;
+    }
+
+    // A cached delegate: sorting through an IComparer makes a new delegate on every call.
+    private static readonly Comparison<TransparentDraw> FarFirst = (a, b) => b.Distance.CompareTo(a.Distance);
+
+    public SceneRenderer(TextureCache textures)
+    {
+        _textures = textures;
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _lit.Shader;
+        _particles = new ParticleDrawer(textures);
+        _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    public int DrawnRenderers { get; private set; }
+    public int CulledRenderers { get; private set; }
+    public int MeshUploads => _meshes.Uploads;
+    public int DrawnParticles => _particles.DrawnParticles;
+
+    public void Draw(int width, int height)
+    {
+        DrawSky(width, height);
+        var camera = Camera.Main;
+        if (camera == null || width <= 0 || height <= 0)
+        {
+            _meshes.EndFrame();
+            return;
+        }
+
+        var t = camera.Transform;
+        Vector3 eye = t.Position;
+        Vector3 forward = t.Forward;
+        var rlCamera = new Camera3D(eye, eye + forward, t.Up, camera.FieldOfView, CameraProjection.Perspective);
+        Raylib.BeginMode3D(rlCamera);
+        float near = Math.Max(0.01f, camera.Near);
+        float far = Math.Max(near + 0.01f, camera.Far);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        // Mirror x: the left-handed world shows +x on the right.
+        Rlgl.Scalef(-1, 1, 1);
+        Rlgl.MultMatrixf(Raymath.MatrixPerspective(camera.FieldOfView * MathUtil.Deg2Rad, (double)width / height, near, far));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.SetCullFace(0);
+
+        var light = SetFrameUniforms(eye);
+        ExtractPlanes(camera.ViewMatrix * Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(
+            camera.FieldOfView * MathUtil.Deg2Rad, (float)width / height, near, far));
+
+        DrawnRenderers = 0;
+        CulledRenderers = 0;
+        _transparent.Clear();
+        var all = Renderer.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            if (all[i] is MeshRenderer mr && mr.IsActiveAndEnabled && mr.Mesh is { } mesh)
+                DrawOpaque(mr, mesh, eye);
+        }
+        DrawTransparent();
+        _particles.Draw(eye, t.Right, t.Up, forward, light);
+
+        Raylib.EndMode3D();
+        Rlgl.SetCullFace(1);
+        _meshes.EndFrame();
+    }
+
+    private static void DrawSky(int width, int height)
+    {
+        Raylib.DrawRectangleGradientV(0, 0, width, height,
+            ColorConvert.ToRaylib(RenderSettings.SkyTop), ColorConvert.ToRaylib(RenderSettings.SkyBottom));
+    }
+
+    private FrameLight SetFrameUniforms(Vector3 eye)
+    {
+        var sun = Light.Sun;
+        Vector3 sunColour = Vector3.Zero;
+        if (sun != null && sun.IsActiveAndEnabled)
+        {
+            sunColour = ColorConvert.Rgb(sun.Color) * sun.Intensity;
+            _lit.SetLight(sun.Transform.Forward, sunColour);
+        }
+        else
+        {
+            _lit.SetLight(-Vector3.UnitY, Vector3.Zero);
+        }
+        Vector3 ambient = ColorConvert.Rgb(RenderSettings.AmbientColor) * RenderSettings.AmbientIntensity;
+        _lit.SetAmbient(ambient);
+        _lit.SetView(eye);
+        int fogMode = !RenderSettings.FogEnabled ? 0 : RenderSettings.FogMode switch
+        {
+            FogMode.Linear => 1,
+            FogMode.Exponential => 2,
+            _ => 3,
+        };
+        var fogColour = RenderSettings.FogColor;
+        _lit.SetFog(fogMode, ColorConvert.Rgba(fogColour), RenderSettings.FogStart, RenderSettings.FogEnd, RenderSettings.FogDensity);
+        return new FrameLight(ambient, sunColour, fogMode, ColorConvert.Rgb(fogColour), RenderSettings.FogStart, RenderSettings.FogEnd, RenderSettings.FogDensity);
+    }
+
+    private void DrawOpaque(MeshRenderer renderer, Engine.Mesh mesh, Vector3 eye)
+    {
+        Matrix4x4 model = renderer.Transform.LocalToWorldMatrix;
+        if (!InView(mesh.Bounds, model, out Vector3 center))
+        {
+            renderer.Visible = false;
+            CulledRenderers++;
+            return;
+        }
+        renderer.Visible = true;
+        DrawnRenderers++;
+        var pieces = _meshes.Get(mesh);
+        var materials = renderer.Materials;
+        Matrix4x4 rlModel = Matrix4x4.Transpose(model);
+        for (int s = 0; s < pieces.Length; s++)
+        {
+            var material = MaterialFor(materials, s);
+            if (material.Transparent)
+            {
+                _transparent.Add(new TransparentDraw { Renderer = renderer, Submesh = s, Distance = Vector3.DistanceSquared(center, eye) });
+                continue;
+            }
+            DrawPieces(pieces[s], material, rlModel);
+        }
+    }
+
+    private void DrawTransparent()
+    {
+        if (_transparent.Count == 0)
+            return;
+        _transparent.Sort(FarFirst);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var d in _transparent)
+        {
+            var mesh = d.Renderer.Mesh;
+            if (mesh == null)
+                continue;
+            var pieces = _meshes.Get(mesh);
+            if (d.Submesh < pieces.Length)
+                DrawPieces(pieces[d.Submesh], MaterialFor(d.Renderer.Materials, d.Submesh), Matrix4x4.Transpose(d.Renderer.Transform.LocalToWorldMatrix));
+        }
+        Rlgl.EnableDepthMask();
+        _transparent.Clear();
+    }
+
+    private static Engine.Material MaterialFor(Engine.Material[] materials, int submesh) =>
+        materials.Length == 0 ? FallbackMaterial : materials[Math.Min(submesh, materials.Length - 1)] ?? FallbackMaterial;
+
+    private unsafe void DrawPieces(List<RlMesh> pieces, Engine.Material material, Matrix4x4 rlModel)
+    {
+        if (pieces.Count == 0)
+            return;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ColorConvert.ToRaylib(material.Color);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = material.Texture is { } tex ? _textures.Get(tex) : _white;
+        _lit.SetSurface(ColorConvert.Rgb(material.Emission), material.Unlit);
+        for (int i = 0; i < pieces.Count; i++)
+            Raylib.DrawMesh(pieces[i], _material, rlModel);
+    }
+
+    /// <summary>Frustum planes (inward normals) from a row-vector, depth 0..1 view-projection matrix.</summary>
+    private void ExtractPlanes(Matrix4x4 m)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _planes[0] = c4 + c1;
+        _planes[1] = c4 - c1;
+        _planes[2] = c4 + c2;
+        _planes[3] = c4 - c2;
+        _planes[4] = c3;
+        _planes[5] = c4 - c3;
+        for (int i = 0; i < 6; i++)
+        {
+            var p = _planes[i];
+            float len = new Vector3(p.X, p.Y, p.Z).Length();
+            _planes[i] = len > 1e-12f ? p / len : p;
+        }
+    }
+
+    private bool InView(Bounds bounds, Matrix4x4 model, out Vector3 center)
+    {
+        center = Vector3.Transform(bounds.Center, model);
+        float scale = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(),
+            MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
+        float radius = bounds.Size.Length() * 0.5f * scale;
+        for (int i = 0; i < 6; i++)
+        {
+            var p = _planes[i];
+            if (p.X * center.X + p.Y * center.Y + p.Z * center.Z + p.W < -radius)
+                return false;
+        }
+        return true;
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        // The material owns the shader: unloading it unloads the lit shader too.
+        unsafe
+        {
+            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
+        }
+        Raylib.UnloadMaterial(_material);
+    }
+}

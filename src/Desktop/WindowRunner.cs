@@ -1,0 +1,135 @@
+using System.Diagnostics;
+using Desktop.Headless;
+using Desktop.Platform;
+using Desktop.Rendering;
+using Engine;
+using Raylib_cs;
+
+namespace Desktop;
+
+/// <summary>The game in a resizable portrait window: real-clock frames, mouse and keys in, the scene and interface out.</summary>
+internal static class WindowRunner
+{
+    public const int DefaultWidth = 450;
+    public const int DefaultHeight = 800;
+
+    public static int Run(BootPlan plan)
+    {
+        if (DisplayCheck.WhyNoDisplay() is { } why)
+        {
+            Console.Error.WriteLine("mergetide: cannot open a window: " + why);
+            return 1;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // No multisampling: under software GL it costs more than the rest of the frame.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, App.ProductName);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("mergetide: the window could not be created (is OpenGL 3.3 available?)");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(180, 320);
+
+        int status;
+        using (var frame = new FrameRenderer())
+        {
+            status = Loop(plan, frame);
+        }
+        Raylib.CloseWindow();
+        return status;
+    }
+
+    private static int Loop(BootPlan plan, FrameRenderer frame)
+    {
+        var host = new EngineHost();
+        plan.Boot(host);
+        int? frames = plan.Args.Frames;
+        string? screenshot = plan.Args.Screenshot;
+        bool saved = false;
+        var stats = new FrameStats(frames);
+        long engineTicks = 0;
+        var bot = plan.MakeBot();
+        // Frames are paced here rather than by raylib, so the measured work excludes the wait.
+        Raylib.SetTargetFPS(0);
+        long previous = Stopwatch.GetTimestamp();
+
+        while (!Raylib.WindowShouldClose() && !App.QuitRequested && !(frames is { } n && host.Frames >= n)
+            && !(plan.Args.Levels is { } levels && RunStats.LevelsWon >= levels))
+        {
+            long frameStart = Stopwatch.GetTimestamp();
+            float dt = (float)((frameStart - previous) / (double)Stopwatch.Frequency);
+            previous = frameStart;
+            stats.BeginFrame();
+
+            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+            if (WindowInput.Poll(width, height))
+                Raylib.ToggleBorderlessWindowed();
+            bot?.BeforeFrame();
+
+            long t0 = Stopwatch.GetTimestamp();
+            host.Step(dt);
+            engineTicks += Stopwatch.GetTimestamp() - t0;
+
+            Raylib.BeginDrawing();
+            frame.Draw(width, height);
+            if (screenshot is not null && frames is { } total && host.Frames >= total)
+                saved = Save(screenshot);
+            Raylib.EndDrawing();
+            stats.EndFrame();
+
+            int fps = App.TargetFrameRate;
+            if (fps > 0)
+            {
+                double left = 1.0 / fps - (Stopwatch.GetTimestamp() - frameStart) / (double)Stopwatch.Frequency;
+                if (left > 0)
+                    Raylib.WaitTime(left);
+            }
+        }
+
+        // Closed by the player or the game: the last picture is gone with the swap, so draw it once more.
+        if (screenshot is not null && !saved && !Raylib.WindowShouldClose())
+        {
+            Raylib.BeginDrawing();
+            frame.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            saved = Save(screenshot);
+            Raylib.EndDrawing();
+        }
+
+        if (host.Frames > 0)
+        {
+            double us = 1e6 / Stopwatch.Frequency / host.Frames;
+            Log.Info($"window: {host.Frames} frames; steady frame {stats.MeanMicroseconds:F0} us mean, {stats.WorstMicroseconds:F0} us worst, " +
+                $"{stats.AllocBytesPerFrame:F0} B allocated; engine {engineTicks * us:F0} us, scene {frame.SceneTicks * us:F0} us, " +
+                $"interface {frame.InterfaceTicks * us:F0} us; last frame {frame.Scene.DrawnRenderers} renderers, {frame.Scene.DrawnParticles} particles");
+        }
+        return screenshot is not null && !saved ? 1 : 0;
+    }
+
+    private static bool Save(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            if (Path.GetDirectoryName(full) is { Length: > 0 } dir)
+                Directory.CreateDirectory(dir);
+            // Flush the batched 2D drawing first, or the interface is missing from the picture.
+            Rlgl.DrawRenderBatchActive();
+            Raylib_cs.Image image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (ok)
+                Log.Info($"screenshot saved: {full}");
+            else
+                Log.Error($"screenshot could not be written: {full}");
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"screenshot could not be written: {path}: {e.Message}");
+            return false;
+        }
+    }
+}

@@ -1,0 +1,179 @@
+using System.Numerics;
+using Corekit;
+using Engine;
+using Race;
+
+namespace Game.Autoplay;
+
+/// <summary>
+/// Plays the game through the same pointer a player uses: accepts the privacy dialog, taps outside the
+/// interface to start, slides to the lowest formation the next gate accepts, and presses the win
+/// panel's button. The host calls <see cref="BeforeFrame"/> before every engine frame.
+/// </summary>
+public sealed class AutoplayBot
+{
+    /// <summary>Extra pixels beyond one step's travel, so each move certainly counts as a step.</summary>
+    private const float StepMargin = 6f;
+
+    private readonly int levelsToWin;
+    private bool held;
+    private Vector2 pointer;
+    private int releaseIn;
+    private int slideSteps;
+    private float slideDirection;
+    private Corekit.GameScript? countedPanelOf;
+    private int waitFrames;
+    private Corekit.GameScript? settlingFor;
+    private int settleFrames;
+
+    /// <summary>Frames to look at a fresh level before the first tap, as a player would (the track finishes setting up).</summary>
+    public const int SettleFrames = 75;
+
+    /// <param name="levelsToWin">Quit after this many won levels; 0 plays on for ever.</param>
+    public AutoplayBot(int levelsToWin = 0) => this.levelsToWin = Math.Max(0, levelsToWin);
+
+    public int LevelsWon { get; private set; }
+
+    /// <summary>True once the bot has asked the app to quit after its last level.</summary>
+    public bool Done { get; private set; }
+
+    public void BeforeFrame()
+    {
+        if (Done) { Feed(false, pointer); return; }
+        if (waitFrames > 0) { waitFrames--; Feed(false, pointer); return; }
+        if (held && slideSteps > 0) { ContinueSlide(); return; }
+        if (held)
+        {
+            if (--releaseIn <= 0) Feed(false, pointer);
+            else Feed(true, pointer);
+            return;
+        }
+
+        if (DialogButton() is { } accept) { Tap(accept); return; }
+
+        var screen = Corekit.GameScript.scr;
+        if (screen == null || !GameScript.gameReady) { Feed(false, pointer); return; }
+
+        if (!CK.isGame)
+        {
+            if (Values.levelCompleted is null)
+            {
+                if (!ReferenceEquals(settlingFor, screen)) { settlingFor = screen; settleFrames = 0; }
+                if (++settleFrames < SettleFrames) return;
+                if (OpenSpot() is { } spot) Tap(spot);
+                return;
+            }
+            var panel = Values.levelCompleted == true ? screen.currentVersion.winPanel : screen.currentVersion.losePanel;
+            if (panel is not { ActiveInHierarchy: true }) return;
+            if (Values.levelCompleted == true && !ReferenceEquals(countedPanelOf, screen))
+            {
+                countedPanelOf = screen;
+                LevelsWon++;
+                if (levelsToWin > 0 && LevelsWon >= levelsToWin)
+                {
+                    Done = true;
+                    App.Quit();
+                    return;
+                }
+            }
+            if (ButtonOn(panel) is { } button) Tap(button);
+            // The panel pops in and the fade takes its time; do not hammer the button.
+            waitFrames = 30;
+            return;
+        }
+
+        PlanSlide();
+    }
+
+    private void PlanSlide()
+    {
+        var road = PlayerRoad();
+        if (road == null || road.feverMode || !road.AI) return;
+        var gate = NextGate(road);
+        if (gate == null) return;
+        int target = gate.LowestStage;
+        if (target == 0 || target == road.currentStage) return;
+        // Fusing (a lower stage) is a slide up; screen y grows upward.
+        int steps = Math.Abs(road.currentStage - target);
+        slideDirection = target < road.currentStage ? 1f : -1f;
+        slideSteps = steps;
+        float travel = (road.sensitivityValue + StepMargin) * steps;
+        float startY = slideDirection > 0 ? Input.ScreenHeight * 0.5f - travel * 0.5f : Input.ScreenHeight * 0.5f + travel * 0.5f;
+        pointer = new Vector2(Input.ScreenWidth * 0.5f, startY);
+        held = true;
+        Feed(true, pointer);
+    }
+
+    private void ContinueSlide()
+    {
+        var road = PlayerRoad();
+        float step = (road?.sensitivityValue ?? Input.ScreenHeight * 100f / 1280f) + StepMargin;
+        pointer += new Vector2(0f, step * slideDirection);
+        slideSteps--;
+        if (slideSteps == 0) releaseIn = 1;
+        Feed(true, pointer);
+    }
+
+    private void Tap(Vector2 at)
+    {
+        pointer = at;
+        held = true;
+        releaseIn = 1;
+        Feed(true, at);
+    }
+
+    private void Feed(bool down, Vector2 at)
+    {
+        held = down;
+        Input.FeedPointer(down, at);
+    }
+
+    /// <summary>The first gate of the player's road that its crowd has not passed yet.</summary>
+    public static Obstacle? NextGate(RoadScript road)
+    {
+        foreach (var gate in road.obstacleOrder)
+        {
+            if (gate == null || gate.IsDestroyed) continue;
+            bool passed = !gate.Enabled || gate.collider is { Enabled: false };
+            if (!passed) return gate;
+        }
+        return null;
+    }
+
+    private static RoadScript? PlayerRoad()
+    {
+        foreach (var r in RoadScript.list)
+            if (!r.isCOM) return r;
+        return null;
+    }
+
+    private static Vector2? DialogButton() =>
+        PlatformServices.AlertDialog is DesktopAlertDialog { OpenCount: > 0 } dialog ? dialog.ButtonCenter(true) : null;
+
+    /// <summary>A point in the middle band of the screen that no interface element covers.</summary>
+    private static Vector2? OpenSpot()
+    {
+        for (float y = 0.45f; y < 0.8f; y += 0.05f)
+        {
+            var p = new Vector2(Input.ScreenWidth * 0.5f, Input.ScreenHeight * y);
+            if (!EventSystem.IsPointerOverUI(p)) return p;
+        }
+        return null;
+    }
+
+    private static readonly List<Button> Buttons = new();
+
+    private static Vector2? ButtonOn(SceneObject panel)
+    {
+        Buttons.Clear();
+        panel.GetComponentsInChildren(Buttons);
+        foreach (var b in Buttons)
+        {
+            if (!b.IsActiveAndEnabled) continue;
+            var r = RectTransform.Of(b.SceneObject).ScreenRect;
+            if (r.Width <= 0f || r.Height <= 0f) continue;
+            return new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        }
+        return null;
+    }
+}

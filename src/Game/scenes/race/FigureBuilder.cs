@@ -1,0 +1,66 @@
+using System.Numerics;
+using Engine;
+using Race;
+
+namespace Game.Scenes;
+
+/// <summary>
+/// A stick figure as the road expects it: dust first, the animated model second, then speed lines,
+/// flames and the fever collider.
+/// </summary>
+internal static class FigureBuilder
+{
+    public const string FigureTag = "Stickman";
+
+    public static StickmanScript Build(SceneObject holder, Material body, RaceLook look, float scale)
+    {
+        var fig = new SceneObject("Figure", holder.Transform) { Tag = FigureTag, Layer = RaceLayers.Figure };
+        fig.Transform.LocalScale = new Vector3(scale);
+
+        var dustObj = new SceneObject("Dust", fig.Transform);
+        dustObj.Transform.LocalPosition = new Vector3(0f, 0.05f, -0.15f);
+        var dust = ParticlePresets.Dust(dustObj);
+        dust.Material = body;
+
+        var rig = StickFigureRig.Build(fig, body);
+
+        // Only the fused, fast figures trail speed lines.
+        ParticleEffect? speed = null;
+        if (scale > 1.2f)
+        {
+            var speedObj = new SceneObject("SpeedLines", fig.Transform);
+            speedObj.Transform.LocalPosition = new Vector3(0f, 0.6f, 0.4f);
+            speed = ParticlePresets.SpeedLines(speedObj);
+        }
+
+        var fireObj = new SceneObject("Fire", fig.Transform);
+        fireObj.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
+        var fire = ParticlePresets.Flames(fireObj);
+
+        var feverObj = new SceneObject("FeverCollider", fig.Transform) { Tag = FigureTag, Layer = RaceLayers.FeverOff };
+        var feverCol = feverObj.AddComponent<SphereCollider>();
+        feverCol.IsTrigger = true;
+        feverCol.Radius = 0.45f;
+        feverCol.Center = new Vector3(0f, 0.5f, 0.15f);
+
+        var col = fig.AddComponent<CapsuleCollider>();
+        col.Radius = 0.2f;
+        col.Height = 1.05f;
+        col.Center = new Vector3(0f, 0.55f, 0f);
+
+        var agent = fig.AddComponent<NavAgent>();
+        agent.AgentTypeId = NavAgentTypes.IdOf(RaceNavigation.NormalAgent);
+        agent.Speed = 4.5f;
+        agent.Acceleration = 40f;
+        agent.UpdateRotation = false;
+        agent.Enabled = false;
+
+        var script = fig.AddComponent<StickmanScript>();
+        script.animator = rig.Animator;
+        script.runParticle = dust;
+        script.speedParticle = speed;
+        script.psFire = fire;
+        script.objFeverCollider = feverObj;
+        return script;
+    }
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Engine;
+using Race;
+
+namespace Game.Scenes;
+
+/// <summary>
+/// The race part of the game scene, as a scene editor would hold it: the level builder with its
+/// templates, the player's road and three computer roads, the race camera, light, water and the
+/// interface layers with their screen-flow components.
+/// </summary>
+public static class RaceContent
+{
+    public const int RoadCount = 4;
+
+    private static RaceLook? look;
+
+    public static void Build()
+    {
+        look ??= new RaceLook();
+        RaceNavigation.RegisterAgentTypes();
+        RaceLayers.Apply();
+        ApplyLook();
+
+        var builderObj = new SceneObject("Level Builder");
+        var builder = builderObj.AddComponent<GameScript>();
+        builder.prefObstacles = RaceTemplates.GateTemplates(look);
+        builder.prefTrigger = RaceTemplates.ApproachMarker(look);
+        builder.HakenKreuz = RaceTemplates.TickCross(look);
+        builder.prefCylinder = RaceTemplates.Cap(look);
+        builder.mat1 = look.BlockSets[0];
+        builder.mat2 = look.BlockSets[1];
+        builder.mat3 = look.BlockSets[2];
+        builder.mat4 = look.BlockSets[3];
+
+        var endLine = RaceTemplates.FinishLine(look);
+        var endTrigger = RaceTemplates.FinishTrigger();
+        var roads = new List<RoadScript>(RoadCount);
+        for (int n = 0; n < RoadCount; n++) roads.Add(RoadBuilder.Build(n, look, endLine, endTrigger));
+
+        BuildWater(look);
+        var cam = FindOrMake<Camera>("Main Camera");
+        cam.FieldOfView = 58f;
+        cam.Far = 400f;
+        cam.Depth = 1f;
+        cam.ClearColor = RenderSettings.SkyBottom;
+        cam.SceneObject.AddComponent<RaceCamera>().road = roads[0];
+
+        var sun = FindOrMake<Light>("Sun");
+        sun.Kind = LightKind.Directional;
+        sun.Color = Color.FromHsv(40f, 8f, 100f);
+        sun.Intensity = 1.05f;
+        sun.Shadows = ShadowKind.Soft;
+        sun.ShadowStrength = 0.45f;
+        sun.Transform.Rotation = MathUtil.Euler(52f, -35f, 0f);
+
+        new SceneObject("Desktop Keys").AddComponent<DesktopKeys>();
+        RaceInterface.Build(roads);
+    }
+
+    private static void ApplyLook()
+    {
+        RenderSettings.SkyTop = Color.FromHsv(210f, 87.5f, 100f);
+        RenderSettings.SkyBottom = Color.FromHsv(195f, 37.5f, 100f);
+        RenderSettings.FogEnabled = true;
+        RenderSettings.FogColor = RenderSettings.SkyBottom;
+        RenderSettings.FogMode = FogMode.Linear;
+        RenderSettings.FogStart = 45f;
+        RenderSettings.FogEnd = 150f;
+        RenderSettings.AmbientMode = AmbientMode.Flat;
+        RenderSettings.AmbientColor = Color.FromHsv(215f, 25f, 72f);
+    }
+
+    private static void BuildWater(RaceLook l)
+    {
+        var water = new SceneObject("Water");
+        water.Transform.Position = new Vector3(-15f, -7.5f, 100f);
+        water.Transform.LocalScale = new Vector3(600f, 1f, 700f);
+        var r = water.AddComponent<MeshRenderer>();
+        r.Mesh = RaceMeshes.Ground;
+        r.Materials = new[] { l.Water };
+        r.CastShadows = false;
+    }
+
+    /// <summary>The scene's own object of that kind if the scene builder already made one, else a new one.</summary>
+    private static T FindOrMake<T>(string name) where T : Component, new()
+    {
+        var roots = new List<SceneObject>();
+        SceneManager.ActiveScene.GetRootObjects(roots);
+        foreach (var root in roots)
+            if (root.GetComponent<T>() is { } found) return found;
+        return new SceneObject(name).AddComponent<T>();
+    }
+}

@@ -1,0 +1,196 @@
+using System.Numerics;
+using Corekit;
+using Engine;
+using Race;
+
+namespace Game.Scenes;
+
+/// <summary>
+/// The plain interface layers of the game scene, one variant per design version, and the components
+/// that switch between them. The design kit dresses them later.
+/// </summary>
+internal static class RaceInterface
+{
+    private static readonly string[] VariantNames = { "cobalt", "fennel", "juniper", "saffron" };
+    private static readonly Color[] Accents =
+    {
+        Color.FromHsv(220f, 80f, 90f), Color.FromHsv(140f, 65f, 80f),
+        Color.FromHsv(178f, 70f, 75f), Color.FromHsv(35f, 90f, 100f),
+    };
+    private static readonly Color Ink = Color.FromHsv(225f, 40f, 25f);
+
+    public static void Build(IReadOnlyList<RoadScript> roads)
+    {
+        var screens = new SceneObject("Screens");
+        var checker = screens.AddComponent<CanvasChecker>();
+        var layouts = screens.AddComponent<StaticObjects>();
+        screens.AddComponent<GameSceneInit>();
+        screens.AddComponent<OnClick>();
+        var controller = screens.AddComponent<Corekit.GameScript>();
+        _ = checker;
+
+        BuildCoins();
+        BuildLevel();
+        BuildGame(controller, roads);
+        BuildMenu(layouts);
+        BuildSettings(layouts);
+    }
+
+    private static SceneObject Layer(string name, int sort, CanvasType role)
+    {
+        var layer = UiKit.Layer(name, sort);
+        layer.AddComponent<CanvasSetup>().canvasType = role;
+        return layer;
+    }
+
+    /// <summary>Four variant roots under <paramref name="parent"/>; only the build's design version starts active.</summary>
+    private static SceneObject[] Variants(SceneObject parent)
+    {
+        var v = new SceneObject[4];
+        int chosen = ChosenVariant();
+        for (int i = 0; i < 4; i++)
+        {
+            v[i] = UiKit.Group(VariantNames[i], parent);
+            v[i].SetActive(i == chosen);
+        }
+        return v;
+    }
+
+    private static int ChosenVariant() => Config.DesignSettings.version switch
+    {
+        Corekit.Version.cobalt => 0,
+        Corekit.Version.fennel => 1,
+        Corekit.Version.juniper => 2,
+        Corekit.Version.saffron => 3,
+        _ => 1,
+    };
+
+    private static void BuildCoins() => Layer("Coins Layer", 4, CanvasType.Coins);
+
+    private static void BuildLevel()
+    {
+        var layer = Layer("Level Layer", 5, CanvasType.Level);
+        var variants = Variants(layer);
+        for (int i = 0; i < 4; i++)
+        {
+            var text = UiKit.Label("Level Text", variants[i], new Vector2(0.5f, 1f), new Vector2(600f, 90f), new Vector2(0f, -95f),
+                CK.GetLevelText(), 64f, Color.White);
+            text.SceneObject.AddComponent<LevelText>();
+        }
+    }
+
+    private static void BuildGame(Corekit.GameScript controller, IReadOnlyList<RoadScript> roads)
+    {
+        var layer = Layer("Game Layer", 6, CanvasType.Game);
+
+        // Progress line: one bar, a marker for the player's road and two computer roads.
+        var line = UiKit.Box("ProgressLine", layer, new Vector2(0.5f, 1f), new Vector2(280f, 40f), new Vector2(0f, -175f));
+        UiKit.Panel("Bar", line, UiKit.Centre, new Vector2(264f, 14f), Vector2.Zero, new Color(1f, 1f, 1f, 0.85f), 7f);
+        var script = line.AddComponent<LineScript>();
+        Transform Marker(string name, int road, float size)
+        {
+            var colour = Color.FromHsv(RaceLook.CrowdHues[road], 80f, 95f);
+            var m = UiKit.Panel(name, line, UiKit.Centre, new Vector2(size, size), Vector2.Zero, colour, size * 0.5f);
+            m.OutlineWidth = 4f;
+            m.OutlineColor = Color.White;
+            return m.Transform;
+        }
+        script.tr2 = Marker("Marker 2", 2, 26f);
+        script.tr1 = Marker("Marker 1", 1, 26f);
+        script.trYou = Marker("Marker You", 0, 36f);
+        script.rY = roads.Count > 0 ? roads[0] : null;
+        script.r1 = roads.Count > 1 ? roads[1] : null;
+        script.r2 = roads.Count > 2 ? roads[2] : null;
+
+        // The popup in the middle of the screen; it rests invisible until a fuse step starts it.
+        var popup = UiKit.Box("Popup", layer, UiKit.Centre, new Vector2(640f, 140f), new Vector2(0f, 170f));
+        var group = popup.AddComponent<AlphaGroup>();
+        group.Alpha = 0f;
+        group.BlocksRaycasts = false;
+        var scaleObj = UiKit.Box("Scale", popup, UiKit.Centre, new Vector2(640f, 140f), Vector2.Zero);
+        scaleObj.Transform.LocalScale = Vector3.Zero;
+        var text = UiKit.Label("Text", scaleObj, UiKit.Centre, new Vector2(640f, 140f), Vector2.Zero, "", 92f, Color.White);
+        var speed = popup.AddComponent<SpeedText>();
+        speed.trScale = scaleObj.Transform;
+        speed.text = text;
+        speed.cg = group;
+
+        var variants = Variants(layer);
+        var records = new Corekit.GameScript.Version[4];
+        for (int i = 0; i < 4; i++)
+        {
+            records[i] = new Corekit.GameScript.Version
+            {
+                version = variants[i],
+                winPanel = EndPanel(variants[i], "Win Panel", "LEVEL COMPLETE!", "NEXT", Accents[i], controller),
+                losePanel = EndPanel(variants[i], "Lose Panel", "TRY AGAIN", "RETRY", Color.FromHsv(355f, 70f, 90f), controller),
+            };
+        }
+        controller.cobalt = records[0];
+        controller.fennel = records[1];
+        controller.juniper = records[2];
+        controller.saffron = records[3];
+        controller.currentVersion = records[ChosenVariant()];
+    }
+
+    private static SceneObject EndPanel(SceneObject parent, string name, string title, string button, Color accent,
+        Corekit.GameScript controller)
+    {
+        var panel = UiKit.Group(name, parent);
+        // The dim cover catches taps, so nothing behind the panel reacts.
+        UiKit.Panel("Dim", panel, UiKit.Centre, new Vector2(4000f, 4000f), Vector2.Zero, new Color(0.05f, 0.08f, 0.2f, 0.45f), 0f, catchTaps: true);
+        var card = UiKit.Box("Card", panel, UiKit.Centre, new Vector2(600f, 520f), new Vector2(0f, 60f));
+        card.AddComponent<PanelPop>();
+        var back = UiKit.Panel("Back", card, UiKit.Centre, new Vector2(600f, 520f), Vector2.Zero, Color.White, 48f);
+        back.OutlineWidth = 8f;
+        back.OutlineColor = accent;
+        UiKit.Label("Level", card, UiKit.Centre, new Vector2(560f, 80f), new Vector2(0f, 160f), CK.GetLevelText(), 54f, Ink);
+        UiKit.Label("Title", card, UiKit.Centre, new Vector2(560f, 100f), new Vector2(0f, 60f), title, 66f, accent);
+        UiKit.Button("Button", card, UiKit.Centre, new Vector2(380f, 130f), new Vector2(0f, -120f), button, accent, controller.Option);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static void BuildMenu(StaticObjects layouts)
+    {
+        var layer = Layer("Menu Layer", 10, CanvasType.Menu);
+        var variants = Variants(layer);
+        for (int i = 0; i < 4; i++)
+        {
+            var v = variants[i];
+            UiKit.Label("Title", v, new Vector2(0.5f, 1f), new Vector2(680f, 150f), new Vector2(0f, -300f), "MERGETIDE", 118f, Color.White);
+            UiKit.Label("Hint", v, new Vector2(0.5f, 0f), new Vector2(680f, 90f), new Vector2(0f, 150f), Config.GameSettings.startCondition, 62f, Color.White);
+            var hand = UiKit.Box("Hand", v, new Vector2(0.5f, 0f), new Vector2(70f, 70f), new Vector2(0f, 250f));
+            var finger = hand.AddComponent<Image>();
+            finger.Color = new Color(1f, 1f, 1f, 0.9f);
+            finger.SetCornerRadius(35f);
+            finger.OutlineWidth = 6f;
+            finger.OutlineColor = Accents[i];
+            finger.RaycastTarget = false;
+            hand.AddComponent<HintHand>();
+            UiKit.Button("Settings", v, new Vector2(1f, 1f), new Vector2(210f, 84f), new Vector2(-135f, -80f), "SETTINGS", Accents[i],
+                () => StaticObjects.scr?.OpenSettings());
+        }
+        _ = layouts;
+    }
+
+    private static void BuildSettings(StaticObjects layouts)
+    {
+        var layer = Layer("Settings Layer", 20, CanvasType.Settings);
+        var variants = Variants(layer);
+        for (int i = 0; i < 4; i++)
+        {
+            var v = variants[i];
+            UiKit.Panel("Dim", v, UiKit.Centre, new Vector2(4000f, 4000f), Vector2.Zero, new Color(0.05f, 0.08f, 0.2f, 0.5f), 0f, catchTaps: true);
+            var card = UiKit.Box("Card", v, UiKit.Centre, new Vector2(600f, 700f), Vector2.Zero);
+            card.AddComponent<PanelPop>();
+            var back = UiKit.Panel("Back", card, UiKit.Centre, new Vector2(600f, 700f), Vector2.Zero, Color.White, 48f);
+            back.OutlineWidth = 8f;
+            back.OutlineColor = Accents[i];
+            UiKit.Label("Title", card, UiKit.Centre, new Vector2(560f, 90f), new Vector2(0f, 270f), "SETTINGS", 64f, Ink);
+            UiKit.Button("Close", card, UiKit.Centre, new Vector2(320f, 110f), new Vector2(0f, -250f), "CLOSE", Accents[i],
+                () => StaticObjects.scr?.OpenMenu());
+        }
+        _ = layouts;
+    }
+}

@@ -1,0 +1,31 @@
+using Engine;
+
+namespace Game.Scenes;
+
+/// <summary>
+/// Collider layers of the race. Figures touch gates, markers and finishes on the default layer;
+/// only the burning figure's fever collider reaches the breakable blocks.
+/// </summary>
+internal static class RaceLayers
+{
+    public const int Default = 0;
+    public const int Figure = 10;
+    public const int FeverOff = 11;
+    public const int FeverOn = 12;
+    public const int Breakable = 13;
+    public const int Debris = 14;
+
+    public static void Apply()
+    {
+        for (int other = 0; other < 32; other++)
+        {
+            // The resting fever collider touches nothing at all.
+            Physics.IgnoreLayerCollision(FeverOff, other, true);
+            // Blocks answer to the burning figure alone.
+            Physics.IgnoreLayerCollision(Breakable, other, other != FeverOn);
+            Physics.IgnoreLayerCollision(FeverOn, other, other != Breakable);
+        }
+        // Wall blocks bounce off each other and the finish floor, but never hold up a figure.
+        Physics.IgnoreLayerCollision(Debris, Figure, true);
+    }
+}

@@ -1,0 +1,30 @@
+using Engine;
+
+namespace Game.Scenes;
+
+/// <summary>The race's meshes, built on first use and shared by every scene load.</summary>
+internal static class RaceMeshes
+{
+    private static Mesh? roadSlab, roadCap, tick, cross, flameOuter, flameInner, chequer, chevrons, block, stilt, ground;
+    private static readonly Dictionary<char, Mesh> Digits = new();
+
+    public const float RoadThickness = 0.5f;
+
+    public static Mesh RoadSlab => roadSlab ??= RaceShapes.RoadSlab();
+    public static Mesh RoadCap => roadCap ??= RaceShapes.RoadCap(RoadThickness);
+    public static Mesh Tick => tick ??= RaceShapes.Tick();
+    public static Mesh Cross => cross ??= RaceShapes.Cross();
+    public static Mesh FlameOuter => flameOuter ??= RaceShapes.Flame(1f, 0f);
+    public static Mesh FlameInner => flameInner ??= RaceShapes.Flame(0.62f, -0.16f);
+    public static Mesh Chequer => chequer ??= RaceShapes.Chequer(5.5f, 1.1f, 10, 2);
+    public static Mesh Chevrons => chevrons ??= RaceShapes.Chevrons(3, 2.2f, 0.9f);
+    public static Mesh Block => block ??= RaceShapes.RoundedBox(new System.Numerics.Vector3(1f), 0.08f, "Block");
+    public static Mesh Ground => ground ??= RaceShapes.Disc(0.5f, 48);
+    public static Mesh Stilt => stilt ??= RaceShapes.Cylinder(0.5f, 1f, 12, "Stilt");
+
+    public static Mesh Digit(char c)
+    {
+        if (!Digits.TryGetValue(c, out var m)) Digits[c] = m = RaceShapes.Digit(c, 0.9f, 0.18f);
+        return m;
+    }
+}

@@ -1,0 +1,232 @@
+using System.Numerics;
+using Engine;
+using Race;
+
+namespace Game.Scenes;
+
+/// <summary>The templates the level builder and the roads place: gates, markers, caps and the finish.</summary>
+internal static class RaceTemplates
+{
+    public const float RoadWidth = 5.51f;
+    private const float PostX = 2.55f;
+    private const float FrameZ = -0.9f;
+
+    /// <summary>Which formation stages a gate lets through, and how it is dressed.</summary>
+    public readonly record struct GateKind(string Name, bool One, bool Two, bool Three, bool Four,
+        bool Bobbing, bool Spinning, int BlockState);
+
+    public static readonly GateKind[] Gates =
+    {
+        new("Gate 1", true, false, false, false, Bobbing: false, Spinning: true, BlockState: 0),
+        new("Gate 2", false, true, false, false, Bobbing: true, Spinning: false, BlockState: 0),
+        new("Gate 4", false, false, true, false, Bobbing: false, Spinning: false, BlockState: 1),
+        new("Gate 8", false, false, false, true, Bobbing: false, Spinning: true, BlockState: 0),
+        new("Gate 1-2", true, true, false, false, Bobbing: true, Spinning: false, BlockState: 2),
+        new("Gate 4-8", false, false, true, true, Bobbing: true, Spinning: false, BlockState: 0),
+        new("Gate 2-4", false, true, true, false, Bobbing: false, Spinning: true, BlockState: 3),
+        new("Gate 1 Blocks", true, false, false, false, Bobbing: true, Spinning: false, BlockState: 4),
+    };
+
+    private static readonly char[] CountDigits = { '1', '2', '4', '8' };
+
+    public static List<Template> GateTemplates(RaceLook look)
+    {
+        var list = new List<Template>(Gates.Length);
+        foreach (var kind in Gates)
+        {
+            var k = kind;
+            list.Add(new Template(k.Name, root => BuildGate(root, k, look)));
+        }
+        return list;
+    }
+
+    private static void BuildGate(SceneObject root, GateKind kind, RaceLook look)
+    {
+        var gate = root.AddComponent<Obstacle>();
+        gate.one = kind.One;
+        gate.two = kind.Two;
+        gate.three = kind.Three;
+        gate.four = kind.Four;
+        var volume = root.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Size = new Vector3(RoadWidth, 2.5f, 3f);
+        volume.Center = new Vector3(0f, 1.25f, 0f);
+
+        foreach (float side in new[] { -1f, 1f })
+        {
+            Part(root, "Post", RaceMeshes.Block, look.GateFrame, new Vector3(side * PostX, 1.75f, FrameZ), new Vector3(0.42f, 3.5f, 0.6f));
+            Part(root, "Foot", RaceMeshes.Block, look.GateTrim, new Vector3(side * PostX, 0.12f, FrameZ), new Vector3(0.62f, 0.24f, 0.8f));
+            if (kind.Spinning)
+            {
+                var spin = new SceneObject("Spinner", root.Transform);
+                spin.Transform.LocalPosition = new Vector3(side * PostX, 4.05f, FrameZ);
+                var rot = spin.AddComponent<ObstacleRotate>();
+                rot.tr = spin.Transform;
+                Part(spin, "Blade", RaceMeshes.Block, look.GateTrim, Vector3.Zero, new Vector3(1.3f, 0.22f, 0.22f));
+                Part(spin, "Blade", RaceMeshes.Block, look.GateTrim, Vector3.Zero, new Vector3(0.22f, 0.22f, 1.3f));
+                Part(spin, "Hub", RaceMeshes.Block, look.White, Vector3.Zero, new Vector3(0.4f, 0.4f, 0.4f));
+            }
+        }
+
+        // The sign with the four figure counts; accepted counts glow green.
+        var sign = new SceneObject("Sign", root.Transform);
+        sign.Transform.LocalPosition = new Vector3(0f, 0f, FrameZ);
+        if (kind.Bobbing)
+        {
+            var bob = sign.AddComponent<ObstacleMoveUpDown>();
+            bob.tr = sign.Transform;
+        }
+        Part(sign, "Beam", RaceMeshes.Block, look.GateFrame, new Vector3(0f, 3.3f, 0f), new Vector3(RoadWidth - 0.2f, 1.35f, 0.4f));
+        bool[] accepts = { kind.One, kind.Two, kind.Three, kind.Four };
+        for (int i = 0; i < 4; i++)
+        {
+            float x = -1.86f + i * 1.24f;
+            Part(sign, "Tile", RaceMeshes.Block, accepts[i] ? look.Accept : look.Refuse, new Vector3(x, 3.3f, -0.22f), new Vector3(1.1f, 1.1f, 0.1f));
+            Part(sign, "Count", RaceMeshes.Digit(CountDigits[i]), accepts[i] ? look.AcceptDigit : look.RefuseDigit,
+                new Vector3(x, 3.3f, -0.34f), Vector3.One);
+        }
+
+        if (kind.BlockState != 0) BuildBlocks(root, kind.BlockState, look);
+    }
+
+    /// <summary>Two breakable crates in the middle of the lane past the gate; normal figures go round them.</summary>
+    private static void BuildBlocks(SceneObject gateRoot, int state, RaceLook look)
+    {
+        var set = look.BlockSets[(state is >= 1 and <= 3 ? state : 4) - 1];
+        int normal = RaceNavigation.NormalId;
+        for (int b = 0; b < 2; b++)
+        {
+            var block = new SceneObject("Breakable", gateRoot.Transform) { Layer = RaceLayers.Breakable };
+            block.Transform.LocalPosition = new Vector3(0f, 0f, 4.2f + b * 1.3f);
+            var bruch = block.AddComponent<BruchScript>();
+            bruch.state = state;
+            var trigger = block.AddComponent<BoxCollider>();
+            trigger.IsTrigger = true;
+            trigger.Size = new Vector3(1.3f, 1.3f, 1.2f);
+            trigger.Center = new Vector3(0f, 0.65f, 0f);
+            var hole = block.AddComponent<NavObstacle>();
+            hole.Size = new Vector3(1.5f, 2f, 1.4f);
+            hole.Center = new Vector3(0f, 1f, 0f);
+            hole.AgentTypes = new[] { normal };
+            for (int p = 0; p < 4; p++)
+            {
+                float px = p % 2 == 0 ? -0.32f : 0.32f, py = p < 2 ? 0.32f : 0.96f;
+                Part(block, "Piece", RaceMeshes.Block, set[(p + b) % 2], new Vector3(px, py, 0f), new Vector3(0.6f));
+            }
+            for (int e = 0; e < 2; e++)
+            {
+                var fx = new SceneObject("Shards", block.Transform);
+                fx.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
+                ParticlePresets.Shatter(fx);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The marker a computer road places before each gate. It is placed on the straight line between two
+    /// section centres, which can float well above or below the track before a height step, so its
+    /// volume reaches five units up and down; the painted chevrons settle onto the track itself.
+    /// </summary>
+    public static Template ApproachMarker(RaceLook look) => new("Gate Approach", root =>
+    {
+        root.AddComponent<Trigger>();
+        var volume = root.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Size = new Vector3(RoadWidth, 10f, 1f);
+        var paint = Part(root, "Chevrons", RaceMeshes.Chevrons, look.Marker, Vector3.Zero, Vector3.One);
+        paint.CastShadows = false;
+        root.AddComponent<MarkerPaint>().paint = paint.Transform;
+    });
+
+    /// <summary>Tick, cross and flame above the player's gates, in this child order.</summary>
+    public static Template TickCross(RaceLook look) => new("HakenKreuz", root =>
+    {
+        var tick = Part(root, "Tick", RaceMeshes.Tick, look.Tick, Vector3.Zero, new Vector3(1.2f));
+        var cross = Part(root, "Cross", RaceMeshes.Cross, look.Cross, Vector3.Zero, new Vector3(1.1f));
+        var flame = new SceneObject("Flame", root.Transform);
+        flame.Transform.LocalPosition = new Vector3(0f, -0.1f, 0f);
+        Part(flame, "Outer", RaceMeshes.FlameOuter, look.FlameOuter, Vector3.Zero, new Vector3(1.3f));
+        Part(flame, "Inner", RaceMeshes.FlameInner, look.FlameInner, Vector3.Zero, new Vector3(1.3f));
+        tick.SceneObject.SetActive(false);
+        cross.SceneObject.SetActive(false);
+        flame.SetActive(false);
+    });
+
+    /// <summary>A round end cap; its first child carries the mesh that takes a stripe material.</summary>
+    public static Template Cap(RaceLook look) => new("Road Cap", root =>
+        Part(root, "Cap", RaceMeshes.RoadCap, look.Stripes[0][0], Vector3.Zero, Vector3.One));
+
+    /// <summary>The finish line, one unit above the track: chequered strip, arch, block wall and a floor for the blocks.</summary>
+    public static Template FinishLine(RaceLook look) => new("End Line", root =>
+    {
+        Part(root, "LineBase", RaceMeshes.Block, look.White, new Vector3(0f, -0.99f, 0f), new Vector3(RoadWidth, 0.02f, 1.1f));
+        Part(root, "LineSquares", RaceMeshes.Chequer, look.Ink, new Vector3(0f, -0.975f, 0f), Vector3.One).CastShadows = false;
+        foreach (float side in new[] { -1f, 1f })
+            Part(root, "ArchPost", RaceMeshes.Block, look.White, new Vector3(side * PostX, 1.5f, 0f), new Vector3(0.4f, 5f, 0.4f));
+        Part(root, "BannerBack", RaceMeshes.Block, look.White, new Vector3(0f, 4.2f, 0f), new Vector3(RoadWidth, 1.1f, 0.2f));
+        var banner = Part(root, "Banner", RaceMeshes.Chequer, look.Ink, new Vector3(0f, 4.2f, -0.11f), Vector3.One);
+        banner.Transform.LocalRotation = MathUtil.Euler(-90f, 0f, 0f);
+
+        var wall = new SceneObject("Wall", root.Transform);
+        wall.Transform.LocalPosition = new Vector3(0f, -1f, 2.5f);
+        wall.AddComponent<EndLineBlocks>();
+        var wallTrigger = wall.AddComponent<BoxCollider>();
+        wallTrigger.IsTrigger = true;
+        wallTrigger.Size = new Vector3(RoadWidth, 3f, 1.6f);
+        wallTrigger.Center = new Vector3(0f, 1.5f, 0f);
+        const int across = 6, high = 3;
+        float size = 0.86f;
+        for (int y = 0; y < high; y++)
+            for (int x = 0; x < across; x++)
+            {
+                var set = look.BlockSets[(x + y * 2) % 4];
+                var brick = new SceneObject("Brick", wall.Transform) { Layer = RaceLayers.Debris };
+                brick.Transform.LocalPosition = new Vector3((x - (across - 1) * 0.5f) * (size + 0.04f), size * 0.5f + y * size, 0f);
+                var r = brick.AddComponent<MeshRenderer>();
+                r.Mesh = RaceMeshes.Block;
+                r.Materials = new[] { set[(x + y) % 2] };
+                brick.Transform.LocalScale = new Vector3(size);
+                var col = brick.AddComponent<BoxCollider>();
+                col.Size = Vector3.One;
+                var body = brick.AddComponent<Rigidbody>();
+                body.Constraints = RigidbodyConstraints.FreezeAll;
+                body.UseGravity = false;
+                body.Mass = 0.6f;
+            }
+
+        var floor = new SceneObject("BlockFloor", root.Transform) { Layer = RaceLayers.Debris };
+        floor.Transform.LocalPosition = new Vector3(0f, -1.5f, 5f);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(RoadWidth, 1f, 30f);
+
+        var confetti = new SceneObject("Confetti", root.Transform);
+        var show = confetti.AddComponent<FinishConfetti>();
+        show.wall = wall.GetComponent<EndLineBlocks>();
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var fx = new SceneObject("Burst", confetti.Transform);
+            fx.Transform.LocalPosition = new Vector3(side * PostX, 4.2f, 0f);
+            show.effects.Add(ParticlePresets.Confetti(fx));
+        }
+    });
+
+    /// <summary>The finish trigger, half a unit above the track.</summary>
+    public static Template FinishTrigger() => new("End Line Trigger", root =>
+    {
+        root.AddComponent<EndLineTrigger>();
+        var volume = root.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Size = new Vector3(RoadWidth, 2f, 1f);
+        volume.Center = new Vector3(0f, 0.5f, 0f);
+    });
+
+    private static MeshRenderer Part(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale)
+    {
+        var obj = new SceneObject(name, parent.Transform);
+        obj.Transform.LocalPosition = position;
+        obj.Transform.LocalScale = scale;
+        var r = obj.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Materials = new[] { material };
+        return r;
+    }
+}

@@ -1,0 +1,87 @@
+using Engine;
+
+namespace Corekit;
+
+/// <summary>
+/// The in-game screen controller: shows the design version's game layer, counts race time and opens
+/// the win or lose panel after the level has ended.
+/// </summary>
+public class GameScript : Behaviour, IGameScreen
+{
+    /// <summary>One design variant: its game-layer content and its two end panels.</summary>
+    public class Version
+    {
+        public SceneObject? version;
+        public SceneObject? winPanel;
+        public SceneObject? losePanel;
+    }
+
+    public static GameScript? scr;
+
+    public Version currentVersion = new();
+    public Version cobalt = new();
+    public Version saffron = new();
+    public Version fennel = new();
+    public Version juniper = new();
+
+    protected override void OnCreate()
+    {
+        scr = this;
+        ShellLinks.gameScreen = this;
+        RunStats.CurrentLevel = Values.currentLevel;
+    }
+
+    protected override void OnDestroy()
+    {
+        Values.neededTime = 0f;
+        Values.levelCompleted = null;
+        Values.fillBar = 0f;
+        if (scr == this) scr = null;
+        if (ReferenceEquals(ShellLinks.gameScreen, this)) ShellLinks.gameScreen = null;
+    }
+
+    public void StartGame()
+    {
+        StaticObjects.scr?.OpenGame();
+        switch (Config.DesignSettings.version)
+        {
+            case Corekit.Version.cobalt: currentVersion = cobalt; break;
+            case Corekit.Version.fennel: currentVersion = fennel; break;
+            case Corekit.Version.juniper: currentVersion = juniper; break;
+            case Corekit.Version.saffron: currentVersion = saffron; break;
+        }
+        cobalt.version?.SetActive(false);
+        saffron.version?.SetActive(false);
+        juniper.version?.SetActive(false);
+        fennel.version?.SetActive(false);
+        currentVersion.version?.SetActive(true);
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (CK.isGame) Values.neededTime += Time.UnscaledDeltaTime;
+    }
+
+    public void End(float delay) => StartTask(EndAfter(delay));
+
+    private IEnumerator<Wait> EndAfter(float delay)
+    {
+        yield return Wait.RealSeconds(delay);
+        switch (Values.levelCompleted)
+        {
+            case true:
+                CK.AddLevel();
+                RunStats.LevelsWon++;
+                RunStats.CurrentLevel = Values.currentLevel;
+                currentVersion.winPanel?.SetActive(true);
+                break;
+            case false:
+                currentVersion.losePanel?.SetActive(true);
+                break;
+        }
+        CanvasChecker.scr?.level?.SetActive(false);
+    }
+
+    /// <summary>Fades out and loads the game scene again; bound to the end panels' buttons.</summary>
+    public void Option() => CK.LoadScene(-1);
+}

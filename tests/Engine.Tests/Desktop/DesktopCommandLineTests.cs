@@ -1,0 +1,73 @@
+using Desktop.Cli;
+
+namespace Engine.Tests.Desktop;
+
+public class DesktopCommandLineTests
+{
+    private static (int Status, LaunchArgs? Args, string Out, string Err) Parse(params string[] args)
+    {
+        LaunchArgs? seen = null;
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int status = LaunchCommand.Run(args, a => { seen = a; return 0; }, output, error);
+        return (status, seen, output.ToString(), error.ToString());
+    }
+
+    [Fact]
+    public void EveryOptionReachesTheLaunch()
+    {
+        var (status, args, _, err) = Parse("--headless", "--frames", "600", "--seed", "-7", "--data-dir", "/tmp/m",
+            "--scene", "showcase", "--design", "juniper");
+        Assert.Equal(0, status);
+        Assert.Equal("", err);
+        Assert.Equal(new LaunchArgs
+        {
+            Headless = true, Frames = 600, Seed = -7, DataDir = "/tmp/m", Scene = "showcase", Design = "juniper",
+        }, args);
+    }
+
+    [Theory]
+    [InlineData("--check-image out/a.png", "out/a.png", false)]
+    [InlineData("--render-check", null, true)]
+    public void CheckToolsAreSeparateLaunches(string line, string? image, bool render)
+    {
+        var (status, args, _, _) = Parse(line.Split(' '));
+        Assert.Equal(0, status);
+        Assert.Equal(new LaunchArgs { CheckImage = image, RenderCheck = render }, args);
+    }
+
+    [Fact]
+    public void NoOptionsMeansAWindowThatRunsUntilClosed()
+    {
+        var (status, args, _, _) = Parse();
+        Assert.Equal(0, status);
+        Assert.Equal(new LaunchArgs(), args);
+    }
+
+    [Theory]
+    [InlineData("--frames x", "--frames: 'x' is not a whole number")]
+    [InlineData("--frames -1", "--frames must be 0 or more")]
+    [InlineData("--frames", "--frames")]
+    [InlineData("--seed 1.5", "--seed: '1.5' is not a whole number")]
+    [InlineData("--design blue", "blue")]
+    [InlineData("--bogus", "--bogus")]
+    [InlineData("--data-dir  ", "--data-dir")]
+    [InlineData("--headless --screenshot a.png", "--screenshot needs a window")]
+    public void BadCommandLinesExitWithStatusTwoAndSayWhy(string line, string expected)
+    {
+        var (status, args, _, err) = Parse(line.Split(' '));
+        Assert.Equal(LaunchCommand.UsageError, status);
+        Assert.Null(args);
+        Assert.Contains(expected, err);
+    }
+
+    [Fact]
+    public void HelpListsTheOptionsAndRunsNothing()
+    {
+        var (status, args, output, _) = Parse("--help");
+        Assert.Equal(0, status);
+        Assert.Null(args);
+        foreach (var option in new[] { "--headless", "--frames", "--seed", "--data-dir", "--scene", "--design", "--screenshot", "--check-image", "--render-check" })
+            Assert.Contains(option, output);
+    }
+}

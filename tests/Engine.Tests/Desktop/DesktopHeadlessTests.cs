@@ -1,0 +1,111 @@
+using System.Text.Json;
+using Desktop;
+using Desktop.Cli;
+using Desktop.Headless;
+
+namespace Engine.Tests.Desktop;
+
+public class DesktopHeadlessTests
+{
+    [Fact]
+    public void SummaryIsOneJsonLineWithTheRunFields()
+    {
+        var line = new RunSummary(2, 3, 1, 600, 10.0, 0.5, 123.45, 900.04, 0).ToJsonLine();
+        Assert.DoesNotContain('\n', line);
+        using var doc = JsonDocument.Parse(line);
+        var root = doc.RootElement;
+        Assert.Equal(2, root.GetProperty("levelsWon").GetInt32());
+        Assert.Equal(3, root.GetProperty("currentLevel").GetInt32());
+        Assert.Equal(1, root.GetProperty("scene").GetInt32());
+        Assert.Equal(600, root.GetProperty("frames").GetInt32());
+        Assert.Equal(10.0, root.GetProperty("simSeconds").GetDouble());
+        Assert.Equal(0.5, root.GetProperty("wallSeconds").GetDouble());
+        Assert.Equal(123.5, root.GetProperty("meanUsPerFrame").GetDouble());
+        Assert.Equal(900.0, root.GetProperty("worstUsPerFrame").GetDouble());
+        Assert.Equal(0, root.GetProperty("allocBytesPerFrame").GetDouble());
+    }
+
+    [Fact]
+    public void NonFiniteFiguresStillMakeValidJson()
+    {
+        var line = new RunSummary(0, 0, 0, 0, 0, double.NaN, double.PositiveInfinity, 0, double.NaN).ToJsonLine();
+        using var doc = JsonDocument.Parse(line);
+        Assert.Equal(0, doc.RootElement.GetProperty("meanUsPerFrame").GetDouble());
+    }
+
+    [Theory]
+    [InlineData(null, 60)]
+    [InlineData(600, 60)]
+    [InlineData(100, 25)]
+    [InlineData(2, 0)]
+    public void WarmupFramesStayOutOfTheFigures(int? planned, int warmup)
+    {
+        var stats = new FrameStats(planned);
+        int frames = planned ?? 200;
+        for (int i = 0; i < frames; i++)
+        {
+            stats.BeginFrame();
+            stats.EndFrame();
+        }
+        Assert.Equal(frames, stats.Frames);
+        Assert.Equal(frames - warmup, stats.SteadyFrames);
+    }
+
+    [Fact]
+    public void WorstFrameIsTheLongestSteadyOne()
+    {
+        var stats = new FrameStats(0);
+        stats.Record(10);
+        stats.Record(System.Diagnostics.Stopwatch.Frequency / 1000);
+        stats.Record(20);
+        Assert.Equal(1000, stats.WorstMicroseconds, 3);
+    }
+
+    [Theory]
+    [InlineData(null, 0)]
+    [InlineData("showcase", 3)]
+    [InlineData("SHOWCASE", 3)]
+    [InlineData("game", 1)]
+    public void StartSceneComesFromTheRegisteredNames(string? name, int index)
+    {
+        EngineLoop.Reset();
+        Assert.Equal(index, Launcher.ResolveStartScene(name, TextWriter.Null));
+    }
+
+    [Fact]
+    public void UnknownSceneNamesTheKnownOnes()
+    {
+        EngineLoop.Reset();
+        var error = new StringWriter();
+        Assert.Null(Launcher.ResolveStartScene("nowhere", error));
+        Assert.Contains("'nowhere'", error.ToString());
+        Assert.Contains("showcase", error.ToString());
+    }
+
+    [Fact]
+    public void HeadlessRunAppliesTheLaunchAndEndsWithTheSummary()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mergetide-test-" + Guid.NewGuid().ToString("N"));
+        var plan = new BootPlan(new LaunchArgs { Headless = true, Frames = 30, DataDir = dir, Design = "fennel", Seed = 5 }, 3);
+        var saved = Console.Out;
+        var output = new StringWriter();
+        Console.SetOut(output);
+        try
+        {
+            Assert.Equal(0, HeadlessRunner.Run(plan));
+        }
+        finally
+        {
+            Console.SetOut(saved);
+        }
+        Assert.Equal(dir, App.PersistentDataPath);
+        Assert.Equal("fennel", LaunchOptions.Design);
+        var last = output.ToString().TrimEnd().Split('\n')[^1];
+        using var doc = JsonDocument.Parse(last);
+        Assert.Equal(30, doc.RootElement.GetProperty("frames").GetInt32());
+        Assert.Equal(3, doc.RootElement.GetProperty("scene").GetInt32());
+        Assert.Equal(0.5, doc.RootElement.GetProperty("simSeconds").GetDouble(), 3);
+        LaunchOptions.Reset();
+        EngineLoop.Reset();
+    }
+}

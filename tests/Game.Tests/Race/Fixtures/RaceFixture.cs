@@ -1,0 +1,379 @@
+using System.Numerics;
+using Corekit;
+using Engine;
+using Engine.Testing;
+using Race;
+
+namespace Game.Tests.Race.Fixtures;
+
+/// <summary>What the in-game screen controller was asked to do.</summary>
+public sealed class RecordingGameScreen : IGameScreen
+{
+    public int Starts;
+    public readonly List<float> Ends = new();
+
+    public void StartGame() => Starts++;
+
+    public void End(float delay) => Ends.Add(delay);
+}
+
+/// <summary>
+/// A minimal race scene: the player's road and some computer roads, each with a track, fifteen figures and
+/// their slots, and gates whose accepted stages the test chooses. Scenery, camera and screens are left out.
+/// </summary>
+public sealed class RaceFixture : IDisposable
+{
+    public const int SceneIndex = 77;
+    public const float LaneHalfWidth = 2.4f;
+
+    public TestHost Host { get; }
+    public RecordingPlatform Platform { get; }
+    public RecordingGameScreen Screen { get; } = new();
+    public List<Template> GateKinds { get; } = new();
+    public Template Block { get; private set; } = null!;
+    public Material[][] BlockSets { get; } = new Material[4][];
+
+    private readonly int computerRoads;
+    private readonly string[] gates;
+
+    /// <param name="gates">Accepted stages per gate, as digits ("4", "12", "-" for none); gates beyond the list accept every stage.</param>
+    public RaceFixture(int computerRoads = 1, int seed = 1, params string[] gates)
+    {
+        this.computerRoads = computerRoads;
+        this.gates = gates;
+        Host = new TestHost(seed);
+        Platform = PlatformServices.UseRecording();
+        Host.Register(SceneIndex, "race-fixture", Build);
+        Host.LoadScene(SceneIndex);
+        Values.hapticAvailable = true;
+        Values.hapticOn = true;
+        ShellLinks.gameScreen = Screen;
+        // The level is built before the first frame.
+        Host.Frame();
+        ApplyGates();
+    }
+
+    /// <summary>A ready level whose race has started.</summary>
+    public static RaceFixture Racing(int computerRoads, params string[] gates)
+    {
+        var f = new RaceFixture(computerRoads, 1, gates);
+        f.Ready();
+        f.Start();
+        return f;
+    }
+
+    public static List<SceneObject> Roots()
+    {
+        var list = new List<SceneObject>();
+        SceneManager.ActiveScene.GetRootObjects(list);
+        return list;
+    }
+
+    public RoadScript Player => RoadScript.list.First(r => !r.isCOM);
+    public RoadScript Computer(int i = 0) => RoadScript.list.Where(r => r.isCOM).ElementAt(i);
+
+    /// <summary>Runs until the level is ready and the computer markers stand (1.1 s after the build).</summary>
+    public void Ready()
+    {
+        Assert.True(Host.RunUntil(() => GameScript.gameReady, 60));
+        Host.Seconds(1.2f);
+    }
+
+    /// <summary>What the tap outside the interface does.</summary>
+    public void Start()
+    {
+        CK.StartGame();
+        GameScript.scr!.StartMove();
+    }
+
+    /// <summary>A slide over one formation step's travel per step; up fuses, down splits.</summary>
+    public void Slide(int steps, bool upward)
+    {
+        float step = Player.sensitivityValue + 2f;
+        var from = new Vector2(360, 640);
+        Host.Press(from);
+        Host.Frame();
+        for (int i = 1; i <= steps; i++)
+        {
+            Host.MovePointer(from + new Vector2(0, (upward ? step : -step) * i));
+            Host.Frame();
+        }
+        Host.Release();
+        Host.Frame();
+    }
+
+    public void FuseTo(int stage) => Slide(Player.currentStage - stage, true);
+
+    public int Haptics(HapticPattern p) => Platform.Haptics.Played.Count(x => x == p);
+
+    public int LogCount(string line) => Host.LogSink.Lines.Count(l => l == line);
+
+    public static int[] ShownEntries(RoadScript road) =>
+        Enumerable.Range(0, road.stickmans.Count).Where(i => road.stickmans[i].stickman!.SceneObject.ActiveInHierarchy).ToArray();
+
+    /// <summary>Runs until the road's crowd stands in gate <paramref name="i"/>'s volume.</summary>
+    public bool RunToGate(RoadScript road, int i, int maxFrames = 3000)
+    {
+        var gate = road.obstacleOrder.Count > 0 ? GateOf(road, i) : null;
+        return gate != null && Host.RunUntil(() => gate.onTrigger, maxFrames);
+    }
+
+    public static Obstacle GateOf(RoadScript road, int i) =>
+        road.GetComponentsInChildrenList<Obstacle>().OrderBy(o => o.Transform.Position.Z).ElementAt(i);
+
+    public bool RunUntilGateDone(RoadScript road, int i, int maxFrames = 3000)
+    {
+        var gate = GateOf(road, i);
+        return Host.RunUntil(() => !gate.Enabled, maxFrames);
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        PlatformServices.UseDesktop();
+    }
+
+    private void ApplyGates()
+    {
+        foreach (var road in RoadScript.list)
+            for (int i = 0; i < road.obstacleOrder.Count && i < gates.Length; i++)
+            {
+                var o = road.obstacleOrder[i];
+                o.one = gates[i].Contains('1');
+                o.two = gates[i].Contains('2');
+                o.three = gates[i].Contains('3');
+                o.four = gates[i].Contains('4');
+            }
+    }
+
+    // ---- the scene ----
+
+    private static readonly float[][] Lanes =
+    [
+        [0f],
+        [-0.8f, 0.8f],
+        [-1.5f, -0.5f, 0.5f, 1.5f],
+        [-2.1f, -1.5f, -0.9f, -0.3f, 0.3f, 0.9f, 1.5f, 2.1f],
+    ];
+
+    private void Build()
+    {
+        var walk = NavAgentTypes.Register("1");
+        var fever = NavAgentTypes.Register("Fever");
+        foreach (var s in new[] { walk, fever })
+        {
+            s.MaxSlope = 60f;
+            s.StepHeight = 1f;
+        }
+
+        var white = new Material("figure", Color.White);
+        for (int i = 0; i < 4; i++) BlockSets[i] = [new Material($"block{i}a"), new Material($"block{i}b")];
+
+        foreach (var kind in new[] { "Gate A", "Gate B", "Gate C" })
+            GateKinds.Add(new Template(kind, g =>
+            {
+                var o = g.AddComponent<Obstacle>();
+                o.one = o.two = o.three = o.four = true;
+                var c = g.AddComponent<BoxCollider>();
+                c.IsTrigger = true;
+                c.Size = new Vector3(2 * LaneHalfWidth + 1f, 3f, 1f);
+                c.Center = new Vector3(0, 1.5f, 0);
+            }));
+        var marker = new Template("Marker", m =>
+        {
+            m.AddComponent<Trigger>();
+            var c = m.AddComponent<BoxCollider>();
+            c.IsTrigger = true;
+            c.Size = new Vector3(2 * LaneHalfWidth + 1f, 3f, 0.5f);
+            c.Center = new Vector3(0, 1.5f, 0);
+        });
+        var tickCross = new Template("TickCross", t =>
+        {
+            new SceneObject("tick", t.Transform);
+            new SceneObject("cross", t.Transform);
+            new SceneObject("fever", t.Transform);
+        });
+        var cap = new Template("Cap", t =>
+        {
+            var child = new SceneObject("mesh", t.Transform);
+            child.AddComponent<MeshRenderer>().Mesh = MeshBuilder.Cylinder(0.5f, 0.2f);
+        });
+        var endLine = new Template("EndLine", t =>
+        {
+            t.AddComponent<EndLineBlocks>();
+            var c = t.AddComponent<BoxCollider>();
+            c.IsTrigger = true;
+            c.Size = new Vector3(2 * LaneHalfWidth + 1f, 3f, 0.5f);
+            for (int i = 0; i < 3; i++)
+            {
+                var b = new SceneObject("block", t.Transform);
+                b.Transform.LocalPosition = new Vector3(-1.5f + 1.5f * i, 0.5f, 1f);
+                b.AddComponent<BoxCollider>().Size = new Vector3(0.5f);
+                var body = b.AddComponent<Rigidbody>();
+                body.Constraints = RigidbodyConstraints.FreezeAll;
+                body.UseGravity = false;
+            }
+        });
+        var endTrigger = new Template("EndLineTrigger", t =>
+        {
+            t.AddComponent<EndLineTrigger>();
+            var c = t.AddComponent<BoxCollider>();
+            c.IsTrigger = true;
+            c.Size = new Vector3(2 * LaneHalfWidth + 1f, 3f, 1f);
+        });
+        Block = new Template("Block", t =>
+        {
+            t.AddComponent<BruchScript>();
+            var c = t.AddComponent<BoxCollider>();
+            c.IsTrigger = true;
+            c.Size = new Vector3(2 * LaneHalfWidth, 2f, 0.5f);
+            c.Center = new Vector3(0, 1f, 0);
+            for (int i = 0; i < 4; i++) new SceneObject("shards", t.Transform).AddComponent<ParticleEffect>();
+            new SceneObject("piece", t.Transform).AddComponent<MeshRenderer>().Mesh = MeshBuilder.Box(Vector3.One);
+        });
+
+        var builder = new SceneObject("Level").AddComponent<GameScript>();
+        builder.prefObstacles = [.. GateKinds];
+        builder.prefTrigger = marker;
+        builder.HakenKreuz = tickCross;
+        builder.prefCylinder = cap;
+        builder.mat1 = BlockSets[0];
+        builder.mat2 = BlockSets[1];
+        builder.mat3 = BlockSets[2];
+        builder.mat4 = BlockSets[3];
+
+        for (int n = 0; n <= computerRoads; n++) BuildRoad(n, white, endLine, endTrigger, walk.AgentTypeId, fever.AgentTypeId);
+
+        var canvas = new SceneObject("Interface");
+        canvas.AddComponent<Canvas>();
+        var popup = new SceneObject("Popup", canvas.Transform);
+        var speed = popup.AddComponent<SpeedText>();
+        speed.cg = popup.AddComponent<AlphaGroup>();
+        var scale = new SceneObject("Scale", popup.Transform);
+        scale.Transform.LocalScale = Vector3.Zero;
+        speed.trScale = scale.Transform;
+        speed.text = scale.AddComponent<Text>();
+
+        var line = new SceneObject("Progress", canvas.Transform).AddComponent<LineScript>();
+        line.trYou = new SceneObject("You", line.Transform).Transform;
+        line.tr1 = new SceneObject("Com 1", line.Transform).Transform;
+        line.tr2 = new SceneObject("Com 2", line.Transform).Transform;
+        Line = line;
+
+        new SceneObject("Recorder").AddComponent<RaceRecorder>();
+    }
+
+    public LineScript Line { get; private set; } = null!;
+
+    public static RaceRecorder Recorder => RaceRecorder.scr!;
+
+    private static void BuildRoad(int number, Material figureMat, Template endLine, Template endTrigger, int walk, int fever)
+    {
+        var roadObj = new SceneObject($"Road {number}");
+        var road = roadObj.AddComponent<RoadScript>();
+        road.roadNumber = number;
+        road.isCOM = number > 0;
+        road.matStickmans = [new Material("com a", new Color(1, 0, 0)), new Material("com b", new Color(0, 0, 1))];
+        road.endLine = endLine;
+        road.endLineTrigger = endTrigger;
+
+        var pathObj = new SceneObject("Path", roadObj.Transform);
+        road.roadPath = pathObj.AddComponent<SplinePath>();
+        var extruder = pathObj.AddComponent<PathMeshExtruder>();
+        extruder.AddChannel(MeshBuilder.Box(new Vector3(1f, 0.1f, 1f), new Vector3(0, -0.05f, 0)), "template");
+        pathObj.AddComponent<MeshRenderer>().Materials = [new Material("stripe a"), new Material("stripe b")];
+        var s1 = pathObj.AddComponent<NavSurface>();
+        s1.AgentTypeId = walk;
+        var s2 = pathObj.AddComponent<NavSurface>();
+        s2.AgentTypeId = fever;
+        road.navSurfaces = [s1, s2];
+
+        var followerObj = new SceneObject("Follower", roadObj.Transform);
+        road.roadFollower = followerObj.AddComponent<PathFollower>();
+
+        for (int e = 0; e < Formation.EntryCount; e++)
+        {
+            int stage = Formation.StageOf(e);
+            float x = Lanes[stage - 1][e - Formation.FirstEntry(stage)];
+
+            var slotHolder = new SceneObject($"SlotHolder {e}", followerObj.Transform);
+            var slot = new SceneObject($"Slot {e}", slotHolder.Transform);
+            slot.Transform.LocalPosition = new Vector3(x, 0, 0);
+
+            var holder = new SceneObject($"FigureHolder {e}", roadObj.Transform);
+            var fig = new SceneObject($"Figure {e}", holder.Transform) { Tag = Obstacle.FigureTag };
+            fig.Transform.LocalPosition = new Vector3(x, 0, 0.5f);
+            var script = fig.AddComponent<StickmanScript>();
+            fig.AddComponent<NavAgent>().AgentTypeId = walk;
+            fig.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 1.8f, 0.4f);
+
+            var dust = new SceneObject("Dust", fig.Transform).AddComponent<ParticleEffect>();
+            var rig = StickFigureRig.Build(fig, figureMat);
+            var feverCollider = new SceneObject("FeverCollider", fig.Transform) { Layer = RoadScript.NormalLayer };
+            feverCollider.AddComponent<SphereCollider>().Radius = 0.3f;
+            script.animator = rig.Animator;
+            script.runParticle = dust;
+            script.objFeverCollider = feverCollider;
+            script.psFire = new SceneObject("Fire", fig.Transform).AddComponent<ParticleEffect>();
+            road.stickmans.Add(new RoadScript.Stickmans { cube = slot, stickman = script });
+            if (e % 2 == 0) script.speedParticle = new SceneObject("Speed", fig.Transform).AddComponent<ParticleEffect>();
+
+            // The full crowd of eight stands in the scene; the fused stages wait hidden.
+            if (stage != Formation.MaxStage)
+            {
+                holder.SetActive(false);
+                slotHolder.SetActive(false);
+            }
+        }
+    }
+}
+
+/// <summary>Notes, after every frame's updates, each road's formation changes and each new popup.</summary>
+public sealed class RaceRecorder : Behaviour
+{
+    public static RaceRecorder? scr;
+    public readonly Dictionary<RoadScript, List<int>> Stages = new();
+    public readonly List<string> Popups = new();
+    private readonly Dictionary<RoadScript, int> last = new();
+    private float lastScale;
+
+    protected override void OnCreate() => scr = this;
+
+    protected override void OnLateUpdate()
+    {
+        foreach (var road in RoadScript.list)
+        {
+            if (last.TryGetValue(road, out int before) && before == road.currentStage) continue;
+            last[road] = road.currentStage;
+            if (!Stages.TryGetValue(road, out var seen)) Stages[road] = seen = new List<int>();
+            seen.Add(road.currentStage);
+        }
+        var popup = SpeedText.scr;
+        if (popup?.trScale == null || popup.text == null) return;
+        float scale = popup.trScale.LocalScale.X;
+        // A popup has started when one shows after none, its text changes or it is back to growing from less.
+        bool started = popup.scale && (!lastOn || popup.text.Value != lastText
+            || (popup.s == 0 && (lastS > 0 || scale < lastScale)));
+        if (started) Popups.Add(popup.text.Value);
+        lastOn = popup.scale;
+        lastText = popup.text.Value;
+        lastS = popup.s;
+        lastScale = scale;
+    }
+
+    private bool lastOn;
+    private string lastText = "";
+    private int lastS;
+
+    public List<int> StagesOf(RoadScript road) => Stages.TryGetValue(road, out var s) ? s : new List<int>();
+}
+
+internal static class ComponentListExtensions
+{
+    public static List<T> GetComponentsInChildrenList<T>(this Component c) where T : class
+    {
+        var list = new List<T>();
+        c.GetComponentsInChildren(list, true);
+        return list;
+    }
+}

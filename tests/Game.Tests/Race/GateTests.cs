@@ -1,0 +1,188 @@
+using Engine;
+using Game.Tests.Race.Fixtures;
+using global::Race;
+
+namespace Game.Tests.Race;
+
+public class GateTests
+{
+
+    public enum Inside { Nothing, FuseToOne, SplitThenFuseBack }
+
+    [Theory]
+    // gate accepts, stage on arrival, what the player does inside, held?, perfect?
+    [InlineData("4", 4, Inside.Nothing, false, true)]
+    [InlineData("34", 4, Inside.Nothing, false, false)]
+    [InlineData("12", 1, Inside.Nothing, false, true)]
+    [InlineData("1", 4, Inside.FuseToOne, true, false)]
+    [InlineData("1", 1, Inside.SplitThenFuseBack, true, false)]
+    public void GateJudgesThePass(string accepts, int arrival, Inside action, bool held, bool perfect)
+    {
+        using var f = RaceFixture.Racing(0, accepts);
+        var road = f.Player;
+        f.FuseTo(arrival);
+        Assert.True(f.RunToGate(road, 0));
+        bool wasHeld = false;
+        if (action == Inside.FuseToOne)
+        {
+            f.Host.Frames(30);
+            wasHeld = road.stop;
+            f.FuseTo(1);
+        }
+        else if (action == Inside.SplitThenFuseBack)
+        {
+            f.Slide(1, upward: false);
+            wasHeld = road.stop;
+            f.Slide(1, upward: true);
+        }
+        var gate = RaceFixture.GateOf(road, 0);
+        for (int i = 0; i < 600 && gate.Enabled; i++)
+        {
+            f.Host.Frame();
+            wasHeld |= road.stop;
+        }
+        Assert.False(gate.Enabled);
+        Assert.False(gate.collider!.Enabled);
+        Assert.False(road.stop);
+        Assert.Equal(held, wasHeld);
+        Assert.Equal(perfect ? 1 : 0, road.fever);
+        Assert.True(f.Haptics(HapticPattern.LightImpact) >= 1); // the pass itself is felt
+    }
+
+    [Fact]
+    public void HeldCrowdWaitsAtTheEntryLineAndResumesFromThere()
+    {
+        using var f = RaceFixture.Racing(0, "1");
+        var road = f.Player;
+        Assert.True(f.RunToGate(road, 0));
+        f.Host.Frames(60);
+        Assert.True(road.stop);
+        var gate = RaceFixture.GateOf(road, 0);
+        Assert.Equal(road.Transform.Position.X, road.enterPosition.X);
+        Assert.InRange(road.enterPosition.Z, gate.Transform.Position.Z - 1.5f, gate.Transform.Position.Z);
+        Assert.Equal(road.enterPercent, road.roadFollower!.Percent);
+        Assert.False(road.roadFollower.Follow);
+        foreach (int e in RaceFixture.ShownEntries(road))
+        {
+            var fig = road.stickmans[e].stickman!;
+            Assert.Equal(road.enterPosition.Z, fig.Transform.Position.Z, 2);
+            Assert.Equal(road.stickmans[e].cube!.Transform.Position.X, fig.Transform.Position.X, 2);
+            Assert.True(fig.animator!.IsInState("Idle"));
+        }
+
+        f.FuseTo(1);
+        Assert.True(f.RunUntilGateDone(road, 0));
+        Assert.True(road.roadFollower.Percent > road.enterPercent);
+        Assert.True(road.roadFollower.Percent < road.enterPercent + 0.05);
+        Assert.Empty(RaceFixture.GateOf(road, 0).trigger);
+    }
+
+    [Fact]
+    public void FiguresHiddenInsideAGateLeaveItsCount()
+    {
+        using var f = RaceFixture.Racing(0, "1");
+        var road = f.Player;
+        Assert.True(f.RunToGate(road, 0));
+        f.Host.Frames(30);
+        var gate = RaceFixture.GateOf(road, 0);
+        Assert.True(gate.trigger.Count > 1);
+        f.FuseTo(2);
+        f.Host.Frames(2);
+        Assert.All(gate.trigger, c => Assert.True(c.SceneObject.ActiveInHierarchy));
+        Assert.True(road.stop);
+    }
+
+    [Fact]
+    public void GateAcceptingNothingHoldsEveryFormation()
+    {
+        using var f = RaceFixture.Racing(0, "-");
+        var road = f.Player;
+        Assert.True(f.RunToGate(road, 0));
+        for (int stage = 3; stage >= 1; stage--)
+        {
+            f.FuseTo(stage);
+            f.Host.Frames(20);
+            Assert.True(road.stop);
+        }
+        Assert.True(RaceFixture.GateOf(road, 0).Enabled);
+    }
+
+    [Fact]
+    public void MarkerAboveThePlayersGateShowsTickCrossOrFever()
+    {
+        using var f = RaceFixture.Racing(1, "1", "4", "4", "4", "4", "4");
+        var gate = RaceFixture.GateOf(f.Player, 0);
+        var mark = gate.tempHacken!.Transform;
+        string Showing() => string.Concat(Enumerable.Range(0, 3).Where(i => mark.GetChild(i).SceneObject.ActiveSelf).Select(i => "TCF"[i]));
+        Assert.Equal(gate.Transform.Position.Y + 5f, mark.Position.Y);
+
+        f.Host.Frame();
+        Assert.Equal("C", Showing()); // eight figures, the gate wants one
+        f.FuseTo(1);
+        Assert.Equal("T", Showing());
+        f.Slide(1, upward: false);
+        Assert.Equal("C", Showing());
+        f.FuseTo(1);
+        Assert.True(f.RunUntilGateDone(f.Player, 0));
+        f.Slide(3, upward: false);
+        Assert.Equal("T", Showing()); // frozen once the gate is done
+
+        // During fever the later gates show the flame.
+        var later = RaceFixture.GateOf(f.Player, 5);
+        Assert.True(f.Host.RunUntil(() => f.Player.feverMode, 3000));
+        f.Host.Frame();
+        Assert.Equal("F", string.Concat(Enumerable.Range(0, 3).Where(i => later.tempHacken!.Transform.GetChild(i).SceneObject.ActiveSelf).Select(i => "TCF"[i])));
+
+        Assert.All(f.Computer().obstacleOrder, o => Assert.Null(o.tempHacken));
+    }
+
+    [Fact]
+    public void ComputerSweepsDownThenUpUntilItMeetsTheGate()
+    {
+        // Gate 0 wants four figures, gate 1 eight: from stage 3 the search still runs by fusing first.
+        using var f = RaceFixture.Racing(1, "3", "4", "4");
+        var com = f.Computer();
+        com.difficulty = RoadScript.Difficulty.normal;
+        Assert.True(f.RunUntilGateDone(com, 1, 4000));
+        Assert.Equal([4, 3, 2, 1, 2, 3, 4], RaceFixture.Recorder.StagesOf(com));
+        Assert.Equal(6, f.LogCount("2"));
+        Assert.Equal(5, com.obstacleOrder.Count);
+        Assert.False(com.check);
+    }
+
+    [Fact]
+    public void ComputerAlreadyInShapeTakesNoStep()
+    {
+        using var f = RaceFixture.Racing(1, "4", "4");
+        var com = f.Computer();
+        com.difficulty = RoadScript.Difficulty.easy;
+        Assert.True(f.Host.RunUntil(() => com.obstacleOrder.Count == 6, 2000));
+        Assert.False(RaceFixture.GateOf(com, 0).onTrigger); // matched at the marker, before the gate
+        Assert.Equal(0, f.LogCount("2"));
+        Assert.Equal([4], RaceFixture.Recorder.StagesOf(com));
+    }
+
+    [Fact]
+    public void DifficultComputerFusesStepByStepAfterEachGate()
+    {
+        using var f = RaceFixture.Racing(1, "4", "4");
+        var com = f.Computer();
+        com.difficulty = RoadScript.Difficulty.difficult;
+        Assert.True(f.RunUntilGateDone(com, 0, 2000));
+        Assert.Equal(3, com.currentStage); // the first fuse comes with the exit
+        Assert.True(f.Host.RunUntil(() => com.currentStage == 1, 200));
+        Assert.Equal(3, f.LogCount("1"));
+        // The next marker wants eight figures again: it splits back up.
+        Assert.True(f.RunUntilGateDone(com, 1, 2000));
+        Assert.Equal([4, 3, 2, 1, 2, 3, 4], RaceFixture.Recorder.StagesOf(com).Take(7));
+    }
+
+    [Fact]
+    public void PlayersRoadNeverSearchesNorSpeedsUp()
+    {
+        using var f = RaceFixture.Racing(0, "4", "34", "1234");
+        Assert.True(f.RunUntilGateDone(f.Player, 2, 3000));
+        Assert.Equal(0, f.LogCount("1") + f.LogCount("2"));
+        Assert.Equal([4], RaceFixture.Recorder.StagesOf(f.Player));
+    }
+}

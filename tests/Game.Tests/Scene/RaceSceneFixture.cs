@@ -1,0 +1,59 @@
+using System.Numerics;
+using Corekit;
+using Engine;
+using Engine.Testing;
+using Game.Scenes;
+using Race;
+
+namespace Game.Tests.Scene;
+
+/// <summary>The real game scene on a test host, with recording platform services and a private data folder.</summary>
+public sealed class RaceSceneFixture : IDisposable
+{
+    public TestHost Host { get; }
+    public RecordingPlatform Platform { get; }
+    private readonly string dataDir;
+
+    public RaceSceneFixture(int seed = 1, int width = 720, int height = 1280)
+    {
+        Host = new TestHost(seed, width, height);
+        Platform = PlatformServices.UseRecording();
+        dataDir = Path.Combine(Path.GetTempPath(), "mergetide-race-" + Guid.NewGuid().ToString("N"));
+        App.PersistentDataPath = dataDir;
+        GameScenes.RegisterAll();
+        Host.LoadScene(GameScenes.Game);
+    }
+
+    public RoadScript Player => RoadScript.list.First(r => !r.isCOM);
+
+    public IEnumerable<RoadScript> Computers => RoadScript.list.Where(r => r.isCOM);
+
+    /// <summary>Runs until the level builder has readied the crowds.</summary>
+    public void UntilReady() => Assert.True(Host.RunUntil(() => Game.GameScript.gameReady, 120), "the level never got ready");
+
+    /// <summary>A screen point that no interface element covers: where a player taps to start.</summary>
+    public Vector2? OpenSpot()
+    {
+        for (float y = 0.45f; y < 0.8f; y += 0.05f)
+        {
+            var p = new Vector2(Input.ScreenWidth * 0.5f, Input.ScreenHeight * y);
+            if (!EventSystem.IsPointerOverUI(p)) return p;
+        }
+        return null;
+    }
+
+    /// <summary>Waits for the level and for the fade to uncover the screen, then taps outside the interface.</summary>
+    public void TapToStart()
+    {
+        UntilReady();
+        Assert.True(Host.RunUntil(() => OpenSpot() != null, 120), "the screen never uncovered");
+        Host.Tap(OpenSpot()!.Value);
+        Assert.True(CK.isGame, "the race did not start");
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
