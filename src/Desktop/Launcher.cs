@@ -14,6 +14,8 @@ internal static class Launcher
     {
         if (args.CheckImage is { } image)
             return ImageCheck.Run(image, Console.Out, Console.Error);
+        if (args.RenderCheck)
+            return RenderCheck.Run(Console.Out, Console.Error);
 
         int? start = ResolveStartScene(args.Scene, Console.Error);
         if (start is null)
@@ -69,6 +71,9 @@ internal sealed record BootPlan(LaunchArgs Args, int StartScene)
         {
             LaunchOptions.Design = Args.Design;
             LaunchOptions.Headless = Args.Headless;
+            // The window opens the privacy page in the browser; headless runs only log it.
+            if (!Args.Headless)
+                App.UrlOpener = new DesktopUrlOpener();
             if (Args.DataDir is { } dir)
                 App.PersistentDataPath = dir;
             GameScenes.RegisterAll();

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Desktop.Headless;
 using Desktop.Platform;
 using Desktop.Rendering;
 using Engine;
@@ -45,38 +46,47 @@ internal static class WindowRunner
     {
         var host = new EngineHost();
         plan.Boot(host);
-        int fps = -1;
         int? frames = plan.Args.Frames;
         string? screenshot = plan.Args.Screenshot;
         bool saved = false;
-        long engineTicks = 0, drawTicks = 0;
+        var stats = new FrameStats(frames);
+        long engineTicks = 0;
         var bot = plan.MakeBot();
+        // Frames are paced here rather than by raylib, so the measured work excludes the wait.
+        Raylib.SetTargetFPS(0);
+        long previous = Stopwatch.GetTimestamp();
 
         while (!Raylib.WindowShouldClose() && !App.QuitRequested && !(frames is { } n && host.Frames >= n)
             && !(plan.Args.Levels is { } levels && RunStats.LevelsWon >= levels))
         {
-            if (App.TargetFrameRate != fps)
-            {
-                fps = App.TargetFrameRate;
-                Raylib.SetTargetFPS(Math.Max(0, fps));
-            }
+            long frameStart = Stopwatch.GetTimestamp();
+            float dt = (float)((frameStart - previous) / (double)Stopwatch.Frequency);
+            previous = frameStart;
+            stats.BeginFrame();
+
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             if (WindowInput.Poll(width, height, pointer: bot == null))
                 Raylib.ToggleBorderlessWindowed();
             bot?.BeforeFrame();
 
             long t0 = Stopwatch.GetTimestamp();
-            host.Step(Raylib.GetFrameTime());
-            long t1 = Stopwatch.GetTimestamp();
+            host.Step(dt);
+            engineTicks += Stopwatch.GetTimestamp() - t0;
 
             Raylib.BeginDrawing();
             frame.Draw(width, height);
-            bool last = frames is { } total && host.Frames >= total;
-            if (last && screenshot is not null)
+            if (screenshot is not null && frames is { } total && host.Frames >= total)
                 saved = Save(screenshot);
-            drawTicks += Stopwatch.GetTimestamp() - t1;
-            engineTicks += t1 - t0;
             Raylib.EndDrawing();
+            stats.EndFrame();
+
+            int fps = App.TargetFrameRate;
+            if (fps > 0)
+            {
+                double left = 1.0 / fps - (Stopwatch.GetTimestamp() - frameStart) / (double)Stopwatch.Frequency;
+                if (left > 0)
+                    Raylib.WaitTime(left);
+            }
         }
 
         // Closed by the player or the game: the last picture is gone with the swap, so draw it once more.
@@ -91,8 +101,9 @@ internal static class WindowRunner
         if (host.Frames > 0)
         {
             double us = 1e6 / Stopwatch.Frequency / host.Frames;
-            Log.Info($"window: {host.Frames} frames; mean per frame: engine {engineTicks * us:F0} us, drawing {drawTicks * us:F0} us " +
-                $"(scene {frame.SceneTicks * us:F0}, interface {frame.InterfaceTicks * us:F0}); {frame.Scene.DrawnRenderers} renderers, {frame.Scene.DrawnParticles} particles in the last frame");
+            Log.Info($"window: {host.Frames} frames; steady frame {stats.MeanMicroseconds:F0} us mean, {stats.WorstMicroseconds:F0} us worst, " +
+                $"{stats.AllocBytesPerFrame:F0} B allocated; engine {engineTicks * us:F0} us, scene {frame.SceneTicks * us:F0} us, " +
+                $"interface {frame.InterfaceTicks * us:F0} us; last frame {frame.Scene.DrawnRenderers} renderers, {frame.Scene.DrawnParticles} particles");
         }
         return screenshot is not null && !saved ? 1 : 0;
     }

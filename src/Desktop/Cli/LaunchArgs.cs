@@ -23,6 +23,9 @@ public sealed record LaunchArgs
     /// <summary>Only check that this PNG exists and is not one flat colour, then exit.</summary>
     public string? CheckImage { get; init; }
 
+    /// <summary>Only draw a fixed scene in a window and check its pixels, then exit.</summary>
+    public bool RenderCheck { get; init; }
+
     /// <summary>A bot plays through the real pointer path.</summary>
     public bool Autoplay { get; init; }
 

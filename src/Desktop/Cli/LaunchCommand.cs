@@ -33,12 +33,13 @@ public static class LaunchCommand
         design.AcceptOnlyFromAmong(Designs);
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG (window mode)", HelpName = "FILE" };
         var checkImage = new Option<string?>("--check-image") { Description = "Check that a PNG exists and is not one flat colour, then exit", HelpName = "FILE" };
+        var renderCheck = new Option<bool>("--render-check") { Description = "Draw a fixed scene in a window, check its pixels (handedness, depth, fog, interface), then exit" };
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays: accepts the privacy dialog, taps to start, slides to the formation each gate wants" };
         var levels = new Option<int?>("--levels") { Description = "Stop after N won levels", HelpName = "N", CustomParser = r => ParseInt(r, "--levels", 1) };
 
         var root = new RootCommand("Mergetide: a racing game about fusing and splitting a running crowd.")
         {
-            headless, frames, seed, dataDir, scene, design, screenshot, checkImage, autoplay, levels,
+            headless, frames, seed, dataDir, scene, design, screenshot, checkImage, renderCheck, autoplay, levels,
         };
 
         ParseResult result = root.Parse(args);
@@ -66,6 +67,7 @@ public static class LaunchCommand
             Design = result.GetValue(design),
             Screenshot = result.GetValue(screenshot),
             CheckImage = result.GetValue(checkImage),
+            RenderCheck = result.GetValue(renderCheck),
             Autoplay = result.GetValue(autoplay),
             Levels = result.GetValue(levels),
         };

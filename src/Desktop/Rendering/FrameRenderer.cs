@@ -35,6 +35,7 @@ internal sealed class FrameRenderer : IDisposable
         _scene.Draw(width, height);
         long t1 = Stopwatch.GetTimestamp();
         _ui.Draw(width, height);
+        _textures.EndFrame();
         SceneTicks += t1 - t0;
         InterfaceTicks += Stopwatch.GetTimestamp() - t1;
     }

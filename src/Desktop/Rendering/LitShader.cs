@@ -63,6 +63,9 @@ internal sealed class LitShader : IDisposable
                 rgb = base.rgb * (ambient + lightColor * diffuse);
             }
             rgb += emission;
+            // Roll highlights off instead of clipping, so light tones lit by the sun stay apart.
+            vec3 over = max(rgb - vec3(0.8), vec3(0.0));
+            rgb = min(rgb, vec3(0.8)) + 0.2 * (vec3(1.0) - exp(-over / 0.2));
             if (fogMode != 0)
             {
                 float d = length(fragWorld - viewPos);

@@ -45,9 +45,10 @@ internal sealed class ParticleDrawer
         Engine.Color emission = material?.Emission ?? Engine.Color.Black;
         // Lit particles take the scene's light as seen facing the sun; unlit ones keep their colour.
         Vector3 shade = material is { Unlit: false } ? light.FlatShade : Vector3.One;
-        bool textured = material?.Texture is not null;
+        var sprite = material?.Texture ?? effect.Sprite;
+        bool textured = sprite is not null;
         if (textured)
-            Rlgl.SetTexture(_textures.Get(material!.Texture!).Id);
+            Rlgl.SetTexture(_textures.Get(sprite!).Id);
         bool stretched = effect.RenderMode == ParticleRenderMode.Stretched;
         float lengthScale = effect.LengthScale;
 

@@ -32,11 +32,8 @@ internal sealed class SceneRenderer : IDisposable
         public float Distance;
     }
 
-    private sealed class FarFirst : IComparer<TransparentDraw>
-    {
-        public static readonly FarFirst Instance = new();
-        public int Compare(TransparentDraw a, TransparentDraw b) => b.Distance.CompareTo(a.Distance);
-    }
+    // A cached delegate: sorting through an IComparer makes a new delegate on every call.
+    private static readonly Comparison<TransparentDraw> FarFirst = (a, b) => b.Distance.CompareTo(a.Distance);
 
     public SceneRenderer(TextureCache textures)
     {
@@ -161,7 +158,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         if (_transparent.Count == 0)
             return;
-        _transparent.Sort(FarFirst.Instance);
+        _transparent.Sort(FarFirst);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         foreach (var d in _transparent)

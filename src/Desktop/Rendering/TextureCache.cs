@@ -3,70 +3,39 @@ using EngineTexture = Engine.Texture2D;
 
 namespace Desktop.Rendering;
 
-/// <summary>GPU copies of engine textures, uploaded once and again when the texture's version changes.</summary>
-internal sealed class TextureCache : IDisposable
+/// <summary>
+/// GPU copies of engine textures. Rows go up as stored (first row at the bottom), which suits mesh
+/// UVs; 2D drawing maps the top edge to v = 1.
+/// </summary>
+internal sealed class TextureCache : GpuCache<EngineTexture, Texture2D>
 {
-    private sealed class Entry
+    private byte[] _scratch = [];
+
+    protected override int VersionOf(EngineTexture texture) => texture.Version;
+
+    protected override Texture2D Upload(EngineTexture texture, Texture2D previous, bool hadPrevious)
     {
-        public int Version = int.MinValue;
-        public Texture2D Gpu;
-        public bool Loaded;
-        public byte[] Scratch = [];
-    }
-
-    private readonly Dictionary<EngineTexture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-
-    public int Uploads { get; private set; }
-
-    /// <summary>
-    /// The GPU texture. Rows are uploaded as stored (first row at the bottom), which suits mesh UVs;
-    /// 2D drawing flips the source rectangle.
-    /// </summary>
-    public Texture2D Get(EngineTexture texture)
-    {
-        if (!_entries.TryGetValue(texture, out var entry))
-        {
-            entry = new Entry();
-            _entries.Add(texture, entry);
-        }
-        if (entry.Version != texture.Version)
-            Upload(texture, entry);
-        return entry.Gpu;
-    }
-
-    private void Upload(EngineTexture texture, Entry entry)
-    {
-        Uploads++;
-        entry.Version = texture.Version;
         int n = texture.Width * texture.Height;
-        if (entry.Scratch.Length != n * 4)
-            entry.Scratch = new byte[n * 4];
+        if (_scratch.Length < n * 4)
+            _scratch = new byte[n * 4];
         var pixels = texture.Pixels;
         for (int i = 0; i < n; i++)
-            ColorConvert.ToBytes(pixels[i], entry.Scratch.AsSpan(4 * i, 4));
+            ColorConvert.ToBytes(pixels[i], _scratch.AsSpan(4 * i, 4));
 
-        bool sameSize = entry.Loaded && entry.Gpu.Width == texture.Width && entry.Gpu.Height == texture.Height;
-        if (!sameSize)
+        Texture2D gpu = previous;
+        if (!hadPrevious || previous.Width != texture.Width || previous.Height != texture.Height)
         {
-            if (entry.Loaded)
-                Raylib.UnloadTexture(entry.Gpu);
+            if (hadPrevious)
+                Raylib.UnloadTexture(previous);
             Image image = Raylib.GenImageColor(texture.Width, texture.Height, Color.Blank);
-            entry.Gpu = Raylib.LoadTextureFromImage(image);
+            gpu = Raylib.LoadTextureFromImage(image);
             Raylib.UnloadImage(image);
-            entry.Loaded = true;
         }
-        Raylib.UpdateTexture(entry.Gpu, (ReadOnlySpan<byte>)entry.Scratch);
-        Raylib.SetTextureFilter(entry.Gpu, texture.FilterBilinear ? TextureFilter.Bilinear : TextureFilter.Point);
-        Raylib.SetTextureWrap(entry.Gpu, texture.WrapClamp ? TextureWrap.Clamp : TextureWrap.Repeat);
+        Raylib.UpdateTexture(gpu, (ReadOnlySpan<byte>)_scratch.AsSpan(0, n * 4));
+        Raylib.SetTextureFilter(gpu, texture.FilterBilinear ? TextureFilter.Bilinear : TextureFilter.Point);
+        Raylib.SetTextureWrap(gpu, texture.WrapClamp ? TextureWrap.Clamp : TextureWrap.Repeat);
+        return gpu;
     }
 
-    public void Dispose()
-    {
-        foreach (var entry in _entries.Values)
-        {
-            if (entry.Loaded)
-                Raylib.UnloadTexture(entry.Gpu);
-        }
-        _entries.Clear();
-    }
+    protected override void Unload(Texture2D gpu) => Raylib.UnloadTexture(gpu);
 }

@@ -72,6 +72,8 @@ public sealed class ParticleEffect : Component
 
     // Drawing.
     public Material? Material { get; set; }
+    /// <summary>The particle's picture when the material has no texture (a road's plain figure material tints soft dust).</summary>
+    public Texture2D? Sprite { get; set; }
     public ParticleRenderMode RenderMode { get; set; } = ParticleRenderMode.Billboard;
     /// <summary>For stretched particles: length per unit of speed, added to the size.</summary>
     public float LengthScale { get; set; } = 0.1f;

@@ -37,6 +37,7 @@ public static class ParticlePresets
         e.StartColor = new Color(0.93f, 0.9f, 0.84f, 0.7f);
         e.ColorOverLife = new ParticleGradient(Color.White, Color.White.WithAlpha(0.6f), Color.White.WithAlpha(0f));
         e.Material = Soft("Dust");
+        e.Sprite = SoftDot;
         return e;
     }
 
@@ -59,6 +60,7 @@ public static class ParticlePresets
         e.StartColor = new Color(1f, 1f, 1f, 0.85f);
         e.ColorOverLife = new ParticleGradient(Color.White.WithAlpha(0f), Color.White, Color.White.WithAlpha(0f));
         e.Material = Soft("SpeedLines");
+        e.Sprite = SoftDot;
         return e;
     }
 
@@ -66,23 +68,24 @@ public static class ParticlePresets
     public static ParticleEffect Flames(SceneObject obj)
     {
         var e = obj.AddComponent<ParticleEffect>();
-        e.MaxParticles = 90;
-        e.RateOverTime = 70f;
+        e.MaxParticles = 120;
+        e.RateOverTime = 90f;
         e.Shape = ParticleEmitShape.Sphere;
         e.ShapeRadius = 0.3f;
-        e.StartLifetime = new(0.35f, 0.6f);
-        e.StartSpeed = new(0.1f, 0.4f);
-        e.StartSize = new(0.25f, 0.45f);
+        e.StartLifetime = new(0.35f, 0.65f);
+        e.StartSpeed = new(0.1f, 0.5f);
+        e.StartSize = new(0.3f, 0.55f);
         e.StartRotation = new(0f, 360f);
         e.AngularVelocity = new(-120f, 120f);
-        e.GravityScale = -0.35f;
-        e.SizeOverLife = new(1f, 0.8f, 0.2f);
+        e.GravityScale = -0.4f;
+        e.SizeOverLife = new(0.9f, 0.75f, 0.15f);
         e.ColorOverLife = new ParticleGradient(
-            [0f, 0.35f, 1f],
-            [new Color(1f, 0.95f, 0.45f, 1f), new Color(1f, 0.55f, 0.1f, 0.9f), new Color(0.9f, 0.15f, 0.05f, 0f)]);
+            [0f, 0.3f, 1f],
+            [new Color(1f, 0.85f, 0.2f, 1f), new Color(1f, 0.42f, 0.04f, 0.95f), new Color(0.85f, 0.1f, 0f, 0f)]);
         var m = Soft("Flames");
-        m.Emission = new Color(1f, 0.6f, 0.2f);
+        m.Emission = new Color(0.25f, 0.08f, 0f);
         e.Material = m;
+        e.Sprite = SoftDot;
         return e;
     }
 
@@ -105,6 +108,7 @@ public static class ParticlePresets
         e.GravityScale = 1.2f;
         e.SizeOverLife = new(1f, 1f, 0.3f);
         e.Material = new Material("Shatter", Color.White) { Texture = Square, Unlit = false, Transparent = true };
+        e.Sprite = Square;
         return e;
     }
 
@@ -134,6 +138,7 @@ public static class ParticlePresets
         ];
         e.ColorOverLife = new ParticleGradient([0f, 0.85f, 1f], [Color.White, Color.White, Color.White.WithAlpha(0f)]);
         e.Material = new Material("Confetti", Color.White) { Texture = Square, Unlit = true, Transparent = true };
+        e.Sprite = Square;
         return e;
     }
 

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Engine;
 
 namespace Corekit;
@@ -25,12 +24,6 @@ public static class DesignChoice
         return buildDefault;
     }
 
-    // The desktop program sets Engine.LaunchOptions.Design before any configuration is read.
-    static string? LaunchDesignName()
-    {
-        var type = typeof(App).Assembly.GetType("Engine.LaunchOptions");
-        const BindingFlags flags = BindingFlags.Public | BindingFlags.Static;
-        return type?.GetProperty("Design", flags)?.GetValue(null) as string
-            ?? type?.GetField("Design", flags)?.GetValue(null) as string;
-    }
+    // The desktop program sets it before any configuration is read.
+    static string? LaunchDesignName() => LaunchOptions.Design;
 }

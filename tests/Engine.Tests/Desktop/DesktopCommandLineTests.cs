@@ -26,6 +26,16 @@ public class DesktopCommandLineTests
         }, args);
     }
 
+    [Theory]
+    [InlineData("--check-image out/a.png", "out/a.png", false)]
+    [InlineData("--render-check", null, true)]
+    public void CheckToolsAreSeparateLaunches(string line, string? image, bool render)
+    {
+        var (status, args, _, _) = Parse(line.Split(' '));
+        Assert.Equal(0, status);
+        Assert.Equal(new LaunchArgs { CheckImage = image, RenderCheck = render }, args);
+    }
+
     [Fact]
     public void NoOptionsMeansAWindowThatRunsUntilClosed()
     {
@@ -57,7 +67,7 @@ public class DesktopCommandLineTests
         var (status, args, output, _) = Parse("--help");
         Assert.Equal(0, status);
         Assert.Null(args);
-        foreach (var option in new[] { "--headless", "--frames", "--seed", "--data-dir", "--scene", "--design", "--screenshot" })
+        foreach (var option in new[] { "--headless", "--frames", "--seed", "--data-dir", "--scene", "--design", "--screenshot", "--check-image", "--render-check" })
             Assert.Contains(option, output);
     }
 }

@@ -302,6 +302,7 @@ public class ParticleEffectTests
         host.Seconds(0.3f);
         Assert.True(e.ParticleCount > 0);
         Assert.NotNull(e.Material);
+        Assert.NotNull(e.Sprite); // still soft when a road gives it a plain material
         foreach (var p in e.Particles) Assert.True(p.Size > 0f && p.Color.A > 0f && float.IsFinite(p.Position.Y));
     }
 }

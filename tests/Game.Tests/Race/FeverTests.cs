@@ -6,19 +6,12 @@ namespace Game.Tests.Race;
 
 public class FeverTests
 {
-    private static RaceFixture Racing(int computers, params string[] gates)
-    {
-        var f = new RaceFixture(computers, 1, gates);
-        f.Ready();
-        f.Start();
-        return f;
-    }
 
     [Fact]
     public void ThirdPerfectPassSetsOffFeverEvenWithImperfectPassesBetween()
     {
         // Perfect, imperfect (lowest is three), perfect, imperfect, perfect.
-        using var f = Racing(0, "4", "34", "4", "34", "4");
+        using var f = RaceFixture.Racing(0, "4", "34", "4", "34", "4");
         var road = f.Player;
         Assert.True(f.RunUntilGateDone(road, 3, 4000));
         Assert.Equal(2, road.fever);
@@ -41,7 +34,7 @@ public class FeverTests
     [Fact]
     public void FeverLastsFiveSecondsThenTheCrowdStaysFused()
     {
-        using var f = Racing(0, "4", "4", "4", "1234", "1234", "1234", "1234");
+        using var f = RaceFixture.Racing(0, "4", "4", "4", "1234", "1234", "1234", "1234");
         var road = f.Player;
         Assert.True(f.Host.RunUntil(() => road.feverMode, 4000));
         int start = f.Host.LogSink.Lines.Count();
@@ -68,7 +61,7 @@ public class FeverTests
     [Fact]
     public void FeverFromTwoFiguresTakesOneFuseStep()
     {
-        using var f = Racing(0, "2", "2", "2");
+        using var f = RaceFixture.Racing(0, "2", "2", "2");
         var road = f.Player;
         f.FuseTo(2);
         Assert.True(f.RunUntilGateDone(road, 1, 3000));
@@ -83,7 +76,7 @@ public class FeverTests
     [Fact]
     public void GatesDoNotJudgeACrowdInFever()
     {
-        using var f = Racing(0, "4", "4", "4", "-", "-", "-", "-");
+        using var f = RaceFixture.Racing(0, "4", "4", "4", "-", "-", "-", "-");
         var road = f.Player;
         Assert.True(f.Host.RunUntil(() => road.feverMode, 4000));
         // A gate that accepts nothing lets the burning figure through, and the pass is never perfect.
@@ -96,7 +89,7 @@ public class FeverTests
     [Fact]
     public void ComputersNeverBurn()
     {
-        using var f = Racing(1, "4", "4", "4", "4");
+        using var f = RaceFixture.Racing(1, "4", "4", "4", "4");
         var com = f.Computer();
         com.difficulty = RoadScript.Difficulty.easy;
         Assert.True(f.RunUntilGateDone(com, 3, 4000));

@@ -8,18 +8,11 @@ namespace Game.Tests.Race;
 
 public class FinishTests
 {
-    private static RaceFixture Racing(int computers, params string[] gates)
-    {
-        var f = new RaceFixture(computers, 1, gates);
-        f.Ready();
-        f.Start();
-        return f;
-    }
 
     [Fact]
     public void PlayersFinishEndsTheLevelOnceAndTheCrowdDances()
     {
-        using var f = Racing(1);
+        using var f = RaceFixture.Racing(1);
         f.Computer().speedDefault = 3f; // well behind
         var road = f.Player;
         Assert.True(f.Host.RunUntil(() => !road.AI, 5000));
@@ -42,7 +35,7 @@ public class FinishTests
     [Fact]
     public void ComputerFinishingFirstLeavesThePlayerRacing()
     {
-        using var f = Racing(1);
+        using var f = RaceFixture.Racing(1);
         var com = f.Computer();
         com.speedDefault = 12f;
         Assert.True(f.Host.RunUntil(() => !com.AI, 5000));
@@ -60,8 +53,8 @@ public class FinishTests
     [Fact]
     public void FinishWallBurstsOnTheFirstFigure()
     {
-        using var f = Racing(0);
-        var wall = Roots().Select(o => o.GetComponent<EndLineBlocks>()).OfType<EndLineBlocks>().Single();
+        using var f = RaceFixture.Racing(0);
+        var wall = RaceFixture.Roots().Select(o => o.GetComponent<EndLineBlocks>()).OfType<EndLineBlocks>().Single();
         Assert.Equal(3, wall.bodies.Count);
         Assert.True(f.Host.RunUntil(() => wall.one, 5000));
         Assert.Equal(1, f.Haptics(HapticPattern.MediumImpact));
@@ -81,7 +74,7 @@ public class FinishTests
     public void BreakableBlocksShatterOnlyInFever(bool fever)
     {
         // Three perfect passes start fever after gate 2; the block stands after gate 3.
-        using var f = Racing(0, "4", "4", fever ? "4" : "34");
+        using var f = RaceFixture.Racing(0, "4", "4", fever ? "4" : "34");
         var road = f.Player;
         var block = f.Block.Instantiate(new Vector3(road.Transform.Position.X, GameScript.midPoints[3].Y, 110f), Quaternion.Identity);
         var bruch = block.GetComponent<BruchScript>()!;
@@ -112,12 +105,5 @@ public class FinishTests
         f.Host.Frame();
         Assert.Equal(new Vector3(x, 0, 0), f.Line.trYou!.LocalPosition);
         Assert.Equal(-120f, f.Line.tr1!.LocalPosition.X);
-    }
-
-    private static List<SceneObject> Roots()
-    {
-        var list = new List<SceneObject>();
-        SceneManager.ActiveScene.GetRootObjects(list);
-        return list;
     }
 }

@@ -6,13 +6,6 @@ namespace Game.Tests.Race;
 
 public class GateTests
 {
-    private static RaceFixture Racing(int computers, params string[] gates)
-    {
-        var f = new RaceFixture(computers, 1, gates);
-        f.Ready();
-        f.Start();
-        return f;
-    }
 
     public enum Inside { Nothing, FuseToOne, SplitThenFuseBack }
 
@@ -25,7 +18,7 @@ public class GateTests
     [InlineData("1", 1, Inside.SplitThenFuseBack, true, false)]
     public void GateJudgesThePass(string accepts, int arrival, Inside action, bool held, bool perfect)
     {
-        using var f = Racing(0, accepts);
+        using var f = RaceFixture.Racing(0, accepts);
         var road = f.Player;
         f.FuseTo(arrival);
         Assert.True(f.RunToGate(road, 0));
@@ -59,7 +52,7 @@ public class GateTests
     [Fact]
     public void HeldCrowdWaitsAtTheEntryLineAndResumesFromThere()
     {
-        using var f = Racing(0, "1");
+        using var f = RaceFixture.Racing(0, "1");
         var road = f.Player;
         Assert.True(f.RunToGate(road, 0));
         f.Host.Frames(60);
@@ -87,7 +80,7 @@ public class GateTests
     [Fact]
     public void FiguresHiddenInsideAGateLeaveItsCount()
     {
-        using var f = Racing(0, "1");
+        using var f = RaceFixture.Racing(0, "1");
         var road = f.Player;
         Assert.True(f.RunToGate(road, 0));
         f.Host.Frames(30);
@@ -102,7 +95,7 @@ public class GateTests
     [Fact]
     public void GateAcceptingNothingHoldsEveryFormation()
     {
-        using var f = Racing(0, "-");
+        using var f = RaceFixture.Racing(0, "-");
         var road = f.Player;
         Assert.True(f.RunToGate(road, 0));
         for (int stage = 3; stage >= 1; stage--)
@@ -117,7 +110,7 @@ public class GateTests
     [Fact]
     public void MarkerAboveThePlayersGateShowsTickCrossOrFever()
     {
-        using var f = Racing(1, "1", "4", "4", "4", "4", "4");
+        using var f = RaceFixture.Racing(1, "1", "4", "4", "4", "4", "4");
         var gate = RaceFixture.GateOf(f.Player, 0);
         var mark = gate.tempHacken!.Transform;
         string Showing() => string.Concat(Enumerable.Range(0, 3).Where(i => mark.GetChild(i).SceneObject.ActiveSelf).Select(i => "TCF"[i]));
@@ -147,7 +140,7 @@ public class GateTests
     public void ComputerSweepsDownThenUpUntilItMeetsTheGate()
     {
         // Gate 0 wants four figures, gate 1 eight: from stage 3 the search still runs by fusing first.
-        using var f = Racing(1, "3", "4", "4");
+        using var f = RaceFixture.Racing(1, "3", "4", "4");
         var com = f.Computer();
         com.difficulty = RoadScript.Difficulty.normal;
         Assert.True(f.RunUntilGateDone(com, 1, 4000));
@@ -160,7 +153,7 @@ public class GateTests
     [Fact]
     public void ComputerAlreadyInShapeTakesNoStep()
     {
-        using var f = Racing(1, "4", "4");
+        using var f = RaceFixture.Racing(1, "4", "4");
         var com = f.Computer();
         com.difficulty = RoadScript.Difficulty.easy;
         Assert.True(f.Host.RunUntil(() => com.obstacleOrder.Count == 6, 2000));
@@ -172,7 +165,7 @@ public class GateTests
     [Fact]
     public void DifficultComputerFusesStepByStepAfterEachGate()
     {
-        using var f = Racing(1, "4", "4");
+        using var f = RaceFixture.Racing(1, "4", "4");
         var com = f.Computer();
         com.difficulty = RoadScript.Difficulty.difficult;
         Assert.True(f.RunUntilGateDone(com, 0, 2000));
@@ -187,7 +180,7 @@ public class GateTests
     [Fact]
     public void PlayersRoadNeverSearchesNorSpeedsUp()
     {
-        using var f = Racing(0, "4", "34", "1234");
+        using var f = RaceFixture.Racing(0, "4", "34", "1234");
         Assert.True(f.RunUntilGateDone(f.Player, 2, 3000));
         Assert.Equal(0, f.LogCount("1") + f.LogCount("2"));
         Assert.Equal([4], RaceFixture.Recorder.StagesOf(f.Player));

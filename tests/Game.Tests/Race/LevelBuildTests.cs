@@ -49,12 +49,12 @@ public class LevelBuildTests
             float x = road.Transform.Position.X, y = GameScript.points[^1].Y;
             var trigger = EndLineTriggers().Single(t => t.road == road);
             Assert.Equal(new Vector3(x, y + 0.5f, 192.5f), trigger.Transform.Position);
-            var wall = Roots().Where(o => o.GetComponent<EndLineBlocks>() != null)
+            var wall = RaceFixture.Roots().Where(o => o.GetComponent<EndLineBlocks>() != null)
                 .Single(o => MathF.Abs(o.Transform.Position.X - x) < 0.01f);
             Assert.Equal(new Vector3(x, y + 1f, 185f), wall.Transform.Position);
 
             var roadMats = road.roadPath!.GetComponent<MeshRenderer>()!.Materials;
-            var caps = Roots().Where(o => o.Name == "Cap" && MathF.Abs(o.Transform.Position.X - x) < 0.01f)
+            var caps = RaceFixture.Roots().Where(o => o.Name == "Cap" && MathF.Abs(o.Transform.Position.X - x) < 0.01f)
                 .OrderBy(o => o.Transform.Position.Z).ToArray();
             Assert.Equal(2, caps.Length);
             Assert.Equal(new Vector3(5.51f, 1, 5.51f), caps[0].Transform.LocalScale);
@@ -126,7 +126,7 @@ public class LevelBuildTests
         using var f = new RaceFixture(computerRoads: 1);
         f.Computer().difficulty = skill; // as drawn at build; the positions are taken a second later
         f.Ready();
-        var markers = Roots().Concat(f.Computer().SceneObject.Transform.Children())
+        var markers = RaceFixture.Roots().Concat(f.Computer().SceneObject.Transform.Children())
             .Where(o => o.GetComponent<Trigger>() != null).OrderBy(o => o.Transform.Position.Z).ToArray();
         Assert.Equal(7, markers.Length);
         Assert.Equal(7, f.Computer().poss.Count);
@@ -180,15 +180,8 @@ public class LevelBuildTests
         Assert.True(GameScript.gameReady);
     }
 
-    private static List<SceneObject> Roots()
-    {
-        var list = new List<SceneObject>();
-        SceneManager.ActiveScene.GetRootObjects(list);
-        return list;
-    }
-
     private static IEnumerable<EndLineTrigger> EndLineTriggers() =>
-        Roots().Select(o => o.GetComponent<EndLineTrigger>()).OfType<EndLineTrigger>();
+        RaceFixture.Roots().Select(o => o.GetComponent<EndLineTrigger>()).OfType<EndLineTrigger>();
 
     private static List<Obstacle> Gates(RoadScript road) =>
         road.GetComponentsInChildrenList<Obstacle>().OrderBy(o => o.Transform.Position.Z).ToList();

@@ -76,4 +76,23 @@ public class ConfigTests
     [InlineData("2", null)]
     public void DesignNamesOfTheCommandLine(string name, Corekit.Version? expected) =>
         Assert.Equal(expected, DesignChoice.Parse(name));
+
+    [Theory]
+    [InlineData(null, Corekit.Version.fennel, 0)]
+    [InlineData("juniper", Corekit.Version.juniper, 0)]
+    [InlineData("teal", Corekit.Version.fennel, 1)]
+    public void LaunchOptionChoosesThePresetVersion(string? design, Corekit.Version expected, int warnings)
+    {
+        using var host = new TestHost();
+        LaunchOptions.Design = design;
+        try
+        {
+            Assert.Equal(expected, DesignChoice.FromLaunchOptions(Corekit.Version.fennel));
+            Assert.Equal(warnings, host.LogSink.Messages.Count(m => m.Level == LogLevel.Warning));
+        }
+        finally
+        {
+            LaunchOptions.Design = null;
+        }
+    }
 }

@@ -53,6 +53,22 @@ public sealed class RaceFixture : IDisposable
         ApplyGates();
     }
 
+    /// <summary>A ready level whose race has started.</summary>
+    public static RaceFixture Racing(int computerRoads, params string[] gates)
+    {
+        var f = new RaceFixture(computerRoads, 1, gates);
+        f.Ready();
+        f.Start();
+        return f;
+    }
+
+    public static List<SceneObject> Roots()
+    {
+        var list = new List<SceneObject>();
+        SceneManager.ActiveScene.GetRootObjects(list);
+        return list;
+    }
+
     public RoadScript Player => RoadScript.list.First(r => !r.isCOM);
     public RoadScript Computer(int i = 0) => RoadScript.list.Where(r => r.isCOM).ElementAt(i);
 

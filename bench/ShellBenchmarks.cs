@@ -1,0 +1,217 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using Corekit;
+
+namespace Bench;
+
+/// <summary>The save reader against mutated and random files: nothing escapes, every accepted record comes from the file.</summary>
+public sealed class ShellSaveFuzz : IBenchmark
+{
+    public string Name => "ShellSaveFuzz";
+
+    const int Inputs = 200_000;
+
+    public void Run(BenchReport report)
+    {
+        var rng = new Random(20240611);
+        var outcomes = new Dictionary<string, int>();
+        int accepted = 0, refused = 0, escaped = 0, wrong = 0;
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < Inputs; i++)
+        {
+            byte[] file = NextInput(rng);
+            Data? data;
+            string problem;
+            try
+            {
+                data = SaveFormat.Read(file, out problem);
+            }
+            catch (Exception e)
+            {
+                escaped++;
+                Console.WriteLine($"escaped: {e.GetType().Name} on {Convert.ToHexString(file)}");
+                continue;
+            }
+            if (data is null)
+            {
+                refused++;
+                string kind = problem.Contains('(') ? problem[(problem.IndexOf('(') + 1)..].Split(':')[0] : problem.Split('\'')[0].Trim();
+                outcomes[kind] = outcomes.GetValueOrDefault(kind) + 1;
+            }
+            else
+            {
+                accepted++;
+                if (!FromTheFile(file, data)) wrong++;
+            }
+        }
+        Console.WriteLine($"{Inputs} inputs in {clock.Elapsed.TotalSeconds:F1} s: accepted {accepted}, refused {refused}, escaped {escaped}, accepted with values not in the file {wrong}");
+        foreach (var (kind, n) in outcomes.OrderByDescending(kv => kv.Value).Take(12))
+            Console.WriteLine($"  refused: {kind,-50} {n}");
+        report.Measure("ShellSaveFuzz read of a valid save", 20_000, () => SaveFormat.Read(valid, out _));
+    }
+
+    static readonly byte[] valid = SaveFormat.Write(new Data { privacyPolicyAccepted = true, currentLevel = 12, firstStart = false });
+    static readonly byte[] prefix = valid[..192];
+    static readonly int[] interesting = [0, 1, -1, 5, 11, 12, 70, 0x7F, 0x80, 0xFF, 201, int.MaxValue, int.MinValue];
+
+    static byte[] NextInput(Random rng)
+    {
+        int pick = rng.Next(10);
+        if (pick == 0) return RandomBytes(rng, rng.Next(0, 400));
+        if (pick == 1) return [.. prefix[..17], .. RandomBytes(rng, rng.Next(0, 300))];
+        var data = new Data
+        {
+            privacyPolicyAccepted = rng.Next(2) == 0, currentLevel = rng.Next(int.MinValue, int.MaxValue),
+            soundOn = rng.Next(2) == 0, hapticOn = rng.Next(2) == 0, firstStart = rng.Next(2) == 0,
+        };
+        var bytes = new List<byte>(SaveFormat.Write(data));
+        int edits = 1 + rng.Next(6);
+        for (int e = 0; e < edits && bytes.Count > 0; e++)
+        {
+            int at = rng.Next(bytes.Count);
+            switch (rng.Next(7))
+            {
+                case 0: bytes[at] ^= (byte)(1 << rng.Next(8)); break;
+                case 1: bytes[at] = (byte)rng.Next(256); break;
+                case 2: bytes.Insert(at, (byte)rng.Next(256)); break;
+                case 3: bytes.RemoveAt(at); break;
+                case 4: bytes.RemoveRange(at, bytes.Count - at); break;
+                case 5:
+                    var b = new byte[4];
+                    BinaryPrimitives.WriteInt32LittleEndian(b, interesting[rng.Next(interesting.Length)]);
+                    for (int k = 0; k < 4 && at + k < bytes.Count; k++) bytes[at + k] = b[k];
+                    break;
+                default:
+                    int len = Math.Min(rng.Next(1, 24), bytes.Count - at);
+                    bytes.InsertRange(rng.Next(bytes.Count), bytes.GetRange(at, len));
+                    break;
+            }
+        }
+        return [.. bytes];
+    }
+
+    static byte[] RandomBytes(Random rng, int n)
+    {
+        var b = new byte[n];
+        rng.NextBytes(b);
+        return b;
+    }
+
+    /// <summary>An intact layout must give exactly its value bytes; any other accepted file must hold the level it gave.</summary>
+    static bool FromTheFile(byte[] file, Data d)
+    {
+        if (file.Length == 201 && file.AsSpan(0, 192).SequenceEqual(prefix) && file[200] == 0x0B)
+            return d.privacyPolicyAccepted == (file[192] != 0) && d.currentLevel == BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(193))
+                && d.soundOn == (file[197] != 0) && d.hapticOn == (file[198] != 0) && d.firstStart == (file[199] != 0);
+        Span<byte> level = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32LittleEndian(level, d.currentLevel);
+        return file.AsSpan().IndexOf(level) >= 0;
+    }
+}
+
+/// <summary>
+/// Kills a process that saves in a loop at random moments and reads the file after each kill.
+/// Runs this benchmark program itself as the child (see <see cref="ShellSaveLoopChild"/>).
+/// </summary>
+public sealed class ShellSaveKill : IBenchmark
+{
+    public string Name => "ShellSaveKill";
+
+    const int Kills = 50;
+
+    public void Run(BenchReport report)
+    {
+        foreach (var mode in new[] { "replace", "in-place" })
+        {
+            string dir = Directory.CreateTempSubdirectory("mergetide-kill-").FullName;
+            var rng = new Random(7);
+            int readable = 0, missing = 0, tmpLeft = 0;
+            long highest = 0;
+            var clock = Stopwatch.StartNew();
+            for (int k = 0; k < Kills; k++)
+            {
+                using var child = StartChild(dir, mode);
+                // Wait for the first completed save, then let it run a random while before the kill.
+                string? line;
+                do line = child.StandardOutput.ReadLine(); while (line is not null && line != "saving");
+                if (line is null)
+                {
+                    Console.WriteLine($"child ended before saving: {child.StandardError.ReadToEnd()}");
+                    return;
+                }
+                Thread.Sleep(rng.Next(0, 60));
+                Thread.SpinWait(rng.Next(0, 200_000));
+                child.Kill(entireProcessTree: true);
+                child.WaitForExit();
+
+                string path = dir + "/data.dat";
+                if (File.Exists(SaveFile.TempPathFor(path))) tmpLeft++;
+                switch (SaveFile.TryRead(path, out var data, out string problem))
+                {
+                    case SaveFile.ReadOutcome.Read: readable++; highest = Math.Max(highest, data!.currentLevel); break;
+                    case SaveFile.ReadOutcome.Missing: missing++; break;
+                    default: Console.WriteLine($"  kill {k}: unreadable ({problem})"); break;
+                }
+            }
+            Console.WriteLine($"{mode}: {Kills} kills in {clock.Elapsed.TotalSeconds:F1} s: readable {readable}, missing {missing}, unreadable {Kills - readable - missing}, " +
+                $"temporary file left {tmpLeft}, highest level read {highest}");
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    static Process StartChild(string dir, string mode)
+    {
+        var info = new ProcessStartInfo(Environment.ProcessPath!)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        // Under "dotnet bench.dll" the process path is dotnet itself: pass the program again.
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") info.ArgumentList.Add(typeof(ShellSaveKill).Assembly.Location);
+        info.ArgumentList.Add(ShellSaveLoopChild.ChildName);
+        info.Environment[ShellSaveLoopChild.DirVariable] = dir;
+        info.Environment[ShellSaveLoopChild.ModeVariable] = mode;
+        return Process.Start(info)!;
+    }
+}
+
+/// <summary>The child of <see cref="ShellSaveKill"/>: saves a rising level forever. Does nothing in an ordinary run.</summary>
+public sealed class ShellSaveLoopChild : IBenchmark
+{
+    public const string ChildName = "ShellSaveLoopChild";
+    public const string DirVariable = "MERGETIDE_SAVE_LOOP_DIR";
+    public const string ModeVariable = "MERGETIDE_SAVE_LOOP_MODE";
+
+    public string Name => ChildName;
+
+    public void Run(BenchReport report)
+    {
+        string? dir = Environment.GetEnvironmentVariable(DirVariable);
+        if (string.IsNullOrEmpty(dir))
+        {
+            Console.WriteLine("(only runs as the child of ShellSaveKill)");
+            return;
+        }
+        string path = dir + "/data.dat";
+        bool inPlace = Environment.GetEnvironmentVariable(ModeVariable) == "in-place";
+        var data = new Data { privacyPolicyAccepted = true, firstStart = false };
+        for (int level = 1; ; level++)
+        {
+            data.currentLevel = level;
+            if (inPlace)
+            {
+                // How the save used to be written: truncate and rewrite the file itself.
+                using var fs = new FileStream(path, FileMode.Create, FileAccess.Write);
+                fs.Write(SaveFormat.Write(data));
+                fs.Flush(flushToDisk: true);
+            }
+            else if (!SaveFile.TryWrite(path, data, out string problem))
+            {
+                Console.Error.WriteLine(problem);
+                return;
+            }
+            if (level == 1) Console.WriteLine("saving");
+        }
+    }
+}
