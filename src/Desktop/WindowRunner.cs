@@ -66,7 +66,7 @@ internal static class WindowRunner
             stats.BeginFrame();
 
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-            if (WindowInput.Poll(width, height))
+            if (WindowInput.Poll(width, height, pointer: bot == null))
                 Raylib.ToggleBorderlessWindowed();
             bot?.BeforeFrame();
 
