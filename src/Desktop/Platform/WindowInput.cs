@@ -11,13 +11,14 @@ internal static class WindowInput
     public static Vector2 ToEngine(Vector2 window, int height) => new(window.X, height - window.Y);
 
     /// <summary>Polls raylib once; returns true when F11 (full screen) went down.</summary>
-    public static bool Poll(int width, int height)
+    public static bool Poll(int width, int height, bool pointer = true)
     {
         Input.FeedScreen(width, height);
         bool touching = Raylib.GetTouchPointCount() > 0;
         bool held = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
         Vector2 position = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        Input.FeedPointer(held, ToEngine(position, height));
+        // While the autoplay bot holds the pointer, the mouse must not fight it.
+        if (pointer) Input.FeedPointer(held, ToEngine(position, height));
 
         bool fullScreen = false;
         // Drain the queue: a tap shorter than a frame would be missed by per-key polling.

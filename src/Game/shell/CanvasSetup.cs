@@ -14,8 +14,18 @@ public class CanvasSetup : Behaviour
 
     public override void OnDesignRefresh() => Setup();
 
+    // The window can change size (and the first screen size arrives with the first frame).
+    protected override void OnUpdate()
+    {
+        if (Input.ScreenWidth != width || Input.ScreenHeight != height) Setup();
+    }
+
+    private int width, height;
+
     private void Setup()
     {
+        width = Input.ScreenWidth;
+        height = Input.ScreenHeight;
         var canvas = GetComponent<Canvas>();
         var cam = Camera.Main;
         if (canvas != null) canvas.WorldCamera = cam;

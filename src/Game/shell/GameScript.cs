@@ -62,11 +62,21 @@ public class GameScript : Behaviour, IGameScreen
         if (CK.isGame) Values.neededTime += Time.UnscaledDeltaTime;
     }
 
-    public void End(float delay) => StartTask(EndAfter(delay));
+    public void End(float delay)
+    {
+        // No delay: the panel opens in this very call, not a frame later.
+        if (delay > 0f) StartTask(EndAfter(delay));
+        else ShowEndPanel();
+    }
 
     private IEnumerator<Wait> EndAfter(float delay)
     {
         yield return Wait.RealSeconds(delay);
+        ShowEndPanel();
+    }
+
+    private void ShowEndPanel()
+    {
         switch (Values.levelCompleted)
         {
             case true:

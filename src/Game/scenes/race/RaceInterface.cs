@@ -168,7 +168,7 @@ internal static class RaceInterface
             finger.OutlineColor = Accents[i];
             finger.RaycastTarget = false;
             hand.AddComponent<HintHand>();
-            UiKit.Button("Settings", v, new Vector2(1f, 1f), new Vector2(210f, 84f), new Vector2(-135f, -80f), "SETTINGS", Accents[i],
+            UiKit.Button("Settings", v, new Vector2(1f, 1f), new Vector2(200f, 76f), new Vector2(-125f, -200f), "SETTINGS", Accents[i],
                 () => StaticObjects.scr?.OpenSettings());
         }
         _ = layouts;

@@ -26,7 +26,7 @@ internal sealed class RaceLook
     public readonly Material FlameOuter = Glow("FlameOuter", Color.FromHsv(22f, 92f, 100f), 0.7f);
     public readonly Material FlameInner = Glow("FlameInner", Color.FromHsv(50f, 80f, 100f), 0.8f);
     public readonly Material Marker = new("Marker", new Color(1f, 1f, 1f, 0.45f)) { Unlit = true, Transparent = true };
-    public readonly Material Water = Lit("Water", Color.FromHsv(192f, 55f, 92f));
+    public readonly Material Water = Lit("Water", Color.FromHsv(198f, 68f, 84f));
     public readonly Material FeverBody = Glow("FeverBody", Color.FromHsv(28f, 90f, 100f), 0.55f);
 
     public RaceLook()
@@ -38,8 +38,8 @@ internal sealed class RaceLook
             // Two soft tones of the crowd's colour, so each road reads as its crowd's.
             Stripes[r] = new[]
             {
-                Lit("Road" + r + "a", Color.FromHsv(h, 13f, 99f)),
-                Lit("Road" + r + "b", Color.FromHsv(h, 26f, 93f)),
+                Lit("Road" + r + "a", Color.FromHsv(h, r == 0 ? 34f : 28f, 96f)),
+                Lit("Road" + r + "b", Color.FromHsv(h, r == 0 ? 66f : 56f, 84f)),
             };
             Stilts[r] = Lit("Stilt" + r, Color.FromHsv(h, 22f, 78f));
         }

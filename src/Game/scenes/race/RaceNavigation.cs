@@ -31,7 +31,7 @@ internal static class RaceNavigation
     {
         var s = pathObject.AddComponent<NavSurface>();
         s.AgentTypeId = NavAgentTypes.IdOf(agentType);
-        s.CellSize = 0.25f;
+        s.CellSize = 0.5f;
         return s;
     }
 }

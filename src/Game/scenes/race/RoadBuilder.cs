@@ -77,6 +77,13 @@ internal static class RoadBuilder
             RaceNavigation.Surface(pathObj, RaceNavigation.FeverAgent),
         };
         root.AddComponent<RoadStilts>().material = look.Stilts[roadNumber];
+        if (!road.isCOM)
+        {
+            var glow = root.AddComponent<FeverGlow>();
+            glow.road = road;
+            glow.figure = road.stickmans[0].stickman;
+            glow.glow = look.FeverBody;
+        }
         return road;
     }
 }

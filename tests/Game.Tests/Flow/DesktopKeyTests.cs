@@ -1,0 +1,65 @@
+using Corekit;
+using Engine;
+using Game.Tests.Scene;
+
+namespace Game.Tests.Flow;
+
+public class DesktopKeyTests
+{
+    [Theory]
+    [InlineData(Key.Up, 3, "X2 FASTER!")]
+    [InlineData(Key.Down, 4, "")]
+    public void ArrowKeysStepTheFormationLikeASlide(Key key, int stageAfter, string popup)
+    {
+        using var f = new RaceSceneFixture();
+        Values.hapticAvailable = true;
+        f.TapToStart();
+        if (key == Key.Down)
+        {
+            f.Host.Key(Key.Up);
+            Assert.Equal(3, f.Player.currentStage);
+        }
+        int haptics = f.Platform.Haptics.Played.Count;
+        var text = global::Race.SpeedText.scr!.text!;
+        text.Value = "";
+        f.Host.Key(key);
+        Assert.Equal(stageAfter, f.Player.currentStage);
+        Assert.Equal(haptics + 1, f.Platform.Haptics.Played.Count);
+        Assert.Equal(HapticPattern.LightImpact, f.Platform.Haptics.Played[^1]);
+        Assert.Equal(popup, text.Value);
+    }
+
+    [Fact]
+    public void ArrowKeysDoNothingBeforeTheRaceOrInFeverMode()
+    {
+        using var f = new RaceSceneFixture();
+        f.UntilReady();
+        f.Host.Key(Key.Up);
+        Assert.Equal(4, f.Player.currentStage);
+
+        f.TapToStart();
+        f.Player.feverMode = true;
+        f.Host.Key(Key.Up);
+        f.Host.Key(Key.Down);
+        Assert.Equal(4, f.Player.currentStage);
+    }
+
+    [Fact]
+    public void EscapeOpensAndClosesTheSettingsOverTheMenuOnly()
+    {
+        using var f = new RaceSceneFixture();
+        f.UntilReady();
+        var layers = CanvasChecker.scr!;
+        f.Host.Key(Key.Escape);
+        Assert.True(layers.settings!.ActiveSelf);
+        Assert.False(layers.menu!.ActiveSelf);
+        f.Host.Key(Key.Escape);
+        Assert.False(layers.settings.ActiveSelf);
+        Assert.True(layers.menu.ActiveSelf);
+
+        f.TapToStart();
+        f.Host.Key(Key.Escape);
+        Assert.False(layers.settings.ActiveSelf);
+        Assert.True(layers.game!.ActiveSelf);
+    }
+}

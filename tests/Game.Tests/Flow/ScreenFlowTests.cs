@@ -1,0 +1,149 @@
+using System.Numerics;
+using Corekit;
+using Engine;
+using Game.Autoplay;
+using Game.Tests.Scene;
+
+namespace Game.Tests.Flow;
+
+public class ScreenFlowTests
+{
+    private static (bool game, bool menu, bool settings, bool level, bool coins) Layers()
+    {
+        var c = CanvasChecker.scr!;
+        return (c.game!.ActiveSelf, c.menu!.ActiveSelf, c.settings!.ActiveSelf, c.level!.ActiveSelf, c.coins!.ActiveSelf);
+    }
+
+    private static Vector2 CentreOf(string buttonName, SceneObject under)
+    {
+        var buttons = new List<Button>();
+        under.GetComponentsInChildren(buttons);
+        var r = RectTransform.Of(buttons.First(b => b.Name == buttonName).SceneObject).ScreenRect;
+        return new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+    }
+
+    [Fact]
+    public void MenuShowsFirstAndOnlyATapOutsideTheInterfaceStartsTheRace()
+    {
+        using var f = new RaceSceneFixture();
+        f.UntilReady();
+        Assert.True(f.Host.RunUntil(() => f.OpenSpot() != null, 120));
+        Assert.Equal((false, true, false, true, true), Layers());
+
+        // The settings button opens the settings and does not start the race; its close button leads back.
+        f.Host.Tap(CentreOf("Settings", CanvasChecker.scr!.menu!));
+        Assert.False(CK.isGame);
+        Assert.Equal((false, false, true, false, false), Layers());
+        f.Host.Frames(30);
+        f.Host.Tap(CentreOf("Close", CanvasChecker.scr!.settings!));
+        Assert.False(CK.isGame);
+        Assert.Equal((false, true, false, true, true), Layers());
+
+        f.Host.Tap(f.OpenSpot()!.Value);
+        Assert.True(CK.isGame);
+        Assert.Equal((true, false, false, true, true), Layers());
+        Assert.True(f.Player.roadFollower!.Follow, "the tap did not set the crowds running");
+    }
+
+    [Theory]
+    [InlineData(Corekit.Version.cobalt)]
+    [InlineData(Corekit.Version.fennel)]
+    [InlineData(Corekit.Version.juniper)]
+    [InlineData(Corekit.Version.saffron)]
+    public void OnlyTheDesignVersionsGameContentIsShownInTheRace(Corekit.Version version)
+    {
+        var before = Config.DesignSettings.version;
+        try
+        {
+            Config.DesignSettings.version = version;
+            using var f = new RaceSceneFixture();
+            f.TapToStart();
+            var screen = Corekit.GameScript.scr!;
+            var all = new[] { (Corekit.Version.cobalt, screen.cobalt), (Corekit.Version.fennel, screen.fennel),
+                (Corekit.Version.juniper, screen.juniper), (Corekit.Version.saffron, screen.saffron) };
+            foreach (var (v, record) in all) Assert.Equal(v == version, record.version!.ActiveSelf);
+            Assert.Same(all.First(a => a.Item1 == version).Item2, screen.currentVersion);
+        }
+        finally
+        {
+            Config.DesignSettings.version = before;
+        }
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, 0f)]
+    [InlineData(1080, 2340, 0f)]
+    [InlineData(1536, 2048, 1f)]
+    public void EveryLayerMatchesWidthOnPhonesAndHeightOnTablets(int width, int height, float match)
+    {
+        using var f = new RaceSceneFixture(width: width, height: height);
+        f.Host.Frames(2);
+        var c = CanvasChecker.scr!;
+        foreach (var layer in new[] { c.menu, c.level, c.coins })
+            Assert.Equal(match, layer!.GetComponent<CanvasScaler>()!.MatchWidthOrHeight);
+        // A layer shown later sets its scaling when it is enabled.
+        StaticObjects.scr!.OpenSettings();
+        Assert.Equal(match, c.settings!.GetComponent<CanvasScaler>()!.MatchWidthOrHeight);
+    }
+
+    [Fact]
+    public void WinPanelOpensOneRealSecondAfterTheFinishAndTheRaisedLevelIsSaved()
+    {
+        using var f = new RaceSceneFixture(seed: 4);
+        var bot = new AutoplayBot();
+        int level = Values.currentLevel;
+        Assert.True(BotPlaysLevelTests.Run(f, bot, () => CK.isGame, 600), "the bot never started");
+        Assert.True(BotPlaysLevelTests.Run(f, bot, () => !CK.isGame, 60 * 120), "the level never ended");
+
+        // Game time stops; the panel still opens after one second of real time.
+        Time.TimeScale = 0f;
+        var win = Corekit.GameScript.scr!.currentVersion.winPanel!;
+        f.Host.Frames(55);
+        Assert.False(win.ActiveSelf);
+        Assert.Equal(level, Values.currentLevel);
+        f.Host.Frames(10);
+        Assert.True(win.ActiveSelf);
+        Assert.False(CanvasChecker.scr!.level!.ActiveSelf);
+        Assert.Equal(level + 1, Values.currentLevel);
+
+        Values.currentLevel = -5;
+        CK.Load();
+        Assert.Equal(level + 1, Values.currentLevel);
+    }
+
+    [Fact]
+    public void LostLevelShowsTheLosePanelAtOnceAndKeepsTheCounter()
+    {
+        using var f = new RaceSceneFixture();
+        f.TapToStart();
+        int level = Values.currentLevel;
+        CK.End(false, 0f);
+        var screen = Corekit.GameScript.scr!;
+        Assert.True(screen.currentVersion.losePanel!.ActiveSelf);
+        Assert.False(screen.currentVersion.winPanel!.ActiveSelf);
+        Assert.Equal(level, Values.currentLevel);
+    }
+
+    [Fact]
+    public void RaceTimeGrowsOnlyWhileTheRaceRunsAndOptionResetsThePerLevelValues()
+    {
+        using var f = new RaceSceneFixture();
+        f.UntilReady();
+        f.Host.Frames(60);
+        Assert.Equal(0f, Values.neededTime);
+        f.TapToStart();
+        f.Host.Frames(60);
+        Assert.InRange(Values.neededTime, 0.95f, 1.1f);
+
+        Values.fillBar = 0.5f;
+        CK.End(true, 0f);
+        var first = Corekit.GameScript.scr;
+        f.Host.Frames(30);
+        f.Host.Tap(CentreOf("Button", first!.currentVersion.winPanel!));
+        Assert.True(f.Host.RunUntil(() => Corekit.GameScript.scr != first, 120), "Option did not reload the scene");
+        Assert.Equal(0f, Values.neededTime);
+        Assert.Equal(0f, Values.fillBar);
+        Assert.Null(Values.levelCompleted);
+        Assert.False(CK.isGame);
+    }
+}
