@@ -12,15 +12,15 @@ namespace Bench;
 /// </summary>
 public sealed class PerfRaceBenchmarks : IBenchmark
 {
-    public string Name => "race-frames";
+    public string Name => "perf-race-frames";
 
     public void Run(BenchReport report)
     {
-        int levels = RaceRun.EnvInt("PERFRACE_LEVELS", 5);
+        int levels = PerfRaceRun.EnvInt("PERFRACE_LEVELS", 5);
         string? profile = Environment.GetEnvironmentVariable("PERFRACE_PROFILE");
-        using var run = new RaceRun();
-        var race = new FrameFigures();
-        var other = new FrameFigures();
+        using var run = new PerfRaceRun();
+        var race = new PerfFrameFigures();
+        var other = new PerfFrameFigures();
         var worst = new List<(double Us, int Frame, string What)>();
         FrameProfile.Clear();
         while (run.LevelsWon < levels && run.Frames < levels * 6000)
@@ -64,12 +64,12 @@ public sealed class PerfRaceBenchmarks : IBenchmark
 /// </summary>
 public sealed class RaceSoakBenchmarks : IBenchmark
 {
-    public string Name => "race-soak";
+    public string Name => "perf-race-soak";
 
     public void Run(BenchReport report)
     {
-        int levels = RaceRun.EnvInt("PERFRACE_SOAK", 200);
-        using var run = new RaceRun();
+        int levels = PerfRaceRun.EnvInt("PERFRACE_SOAK", 200);
+        using var run = new PerfRaceRun();
         var liveCounts = new SortedDictionary<int, int>();
         long heapAt10 = 0, heapAtEnd = 0;
         int counted = -1;
@@ -90,10 +90,10 @@ public sealed class RaceSoakBenchmarks : IBenchmark
             if (run.LevelsWon != counted)
             {
                 counted = run.LevelsWon;
-                if (counted == 10) heapAt10 = RaceRun.FullHeap();
-                if (counted == levels) heapAtEnd = RaceRun.FullHeap();
+                if (counted == 10) heapAt10 = PerfRaceRun.FullHeap();
+                if (counted == levels) heapAtEnd = PerfRaceRun.FullHeap();
                 if (counted % 25 == 0 && counted > 0)
-                    Console.WriteLine($"  level {counted,4}: heap {RaceRun.FullHeap() / 1024.0,9:F0} KiB, live objects {EngineLoop.LiveObjectCount}");
+                    Console.WriteLine($"  level {counted,4}: heap {PerfRaceRun.FullHeap() / 1024.0,9:F0} KiB, live objects {EngineLoop.LiveObjectCount}");
             }
         }
         Console.WriteLine($"levels won {run.LevelsWon} of {levels}, frames {run.Frames}, errors {run.Errors}, warnings {run.Warnings}");
@@ -104,14 +104,14 @@ public sealed class RaceSoakBenchmarks : IBenchmark
 }
 
 /// <summary>The booted game with its autoplay bot, one measured frame at a time.</summary>
-internal sealed class RaceRun : IDisposable
+internal sealed class PerfRaceRun : IDisposable
 {
     private readonly EngineHost host = new();
     private readonly AutoplayBot bot = new();
     private readonly CountingSink sink = new();
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "mergetide-perfrace-" + Environment.ProcessId);
 
-    public RaceRun()
+    public PerfRaceRun()
     {
         Directory.CreateDirectory(dataDir);
         SceneManager.SceneLoaded += OnLoaded;
@@ -184,7 +184,7 @@ internal sealed class RaceRun : IDisposable
 }
 
 /// <summary>Mean, worst and bytes over a set of frames.</summary>
-internal sealed class FrameFigures
+internal sealed class PerfFrameFigures
 {
     private double totalUs;
     private double worstUs;
@@ -216,11 +216,11 @@ internal sealed class FrameFigures
 /// <summary>The pieces of a level build on the real game scene: navigation surfaces, road meshes, gate spawning.</summary>
 public sealed class RaceBuildBenchmarks : IBenchmark
 {
-    public string Name => "race-build";
+    public string Name => "perf-race-build";
 
     public void Run(BenchReport report)
     {
-        using var run = new RaceRun();
+        using var run = new PerfRaceRun();
         while (!Game.GameScript.gameReady && run.Frames < 5000) run.Frame();
         for (int i = 0; i < 120; i++) run.Frame();
         // into the race, with the crowds running
