@@ -73,13 +73,14 @@ public sealed class RaceSoakBenchmarks : IBenchmark
         var liveCounts = new SortedDictionary<int, int>();
         long heapAt10 = 0, heapAtEnd = 0;
         int counted = -1;
-        int lastLoads = 0;
+        Scene? lastScene = null;
         while (run.LevelsWon < levels && run.Frames < levels * 6000)
         {
             run.Frame();
-            if (run.SceneLoads != lastLoads)
+            var scene = SceneManager.ActiveScene;
+            if (!ReferenceEquals(scene, lastScene))
             {
-                lastLoads = run.SceneLoads;
+                lastScene = scene;
                 // Objects alive right after the game scene was built, keyed by count.
                 if (SceneManager.ActiveScene.BuildIndex == GameScenes.Game)
                 {
