@@ -34,15 +34,16 @@ internal static class WindowRunner
         Raylib.SetWindowMinSize(180, 320);
 
         int status;
-        using (var frame = new FrameRenderer())
+        var split = new FrameSplit(plan.Args.FrameSplit);
+        using (var frame = new FrameRenderer(split))
         {
-            status = Loop(plan, frame);
+            status = Loop(plan, frame, split);
         }
         Raylib.CloseWindow();
         return status;
     }
 
-    private static int Loop(BootPlan plan, FrameRenderer frame)
+    private static int Loop(BootPlan plan, FrameRenderer frame, FrameSplit split)
     {
         var host = new EngineHost();
         plan.Boot(host);
@@ -78,6 +79,7 @@ internal static class WindowRunner
             if (screenshot is not null && frames is { } total && host.Frames >= total)
                 saved = Save(screenshot);
             Raylib.EndDrawing();
+            split.Mark(FrameSplit.Stage.Swap);
             stats.EndFrame();
 
             int fps = App.TargetFrameRate;
@@ -103,7 +105,9 @@ internal static class WindowRunner
             double us = 1e6 / Stopwatch.Frequency / host.Frames;
             Log.Info($"window: {host.Frames} frames; steady frame {stats.MeanMicroseconds:F0} us mean, {stats.WorstMicroseconds:F0} us worst, " +
                 $"{stats.AllocBytesPerFrame:F0} B allocated; engine {engineTicks * us:F0} us, scene {frame.SceneTicks * us:F0} us, " +
-                $"interface {frame.InterfaceTicks * us:F0} us; last frame {frame.Scene.DrawnRenderers} renderers, {frame.Scene.DrawnParticles} particles");
+                $"interface {frame.InterfaceTicks * us:F0} us; last frame {frame.Scene.DrawnRenderers} renderers, {frame.Scene.DrawnTriangles} triangles, {frame.Scene.DrawnParticles} particles, {frame.Scene.MeshUploads} mesh uploads");
+            if (split.Enabled)
+                Log.Info("window: " + split.Summary());
         }
         return screenshot is not null && !saved ? 1 : 0;
     }

@@ -31,4 +31,7 @@ public sealed record LaunchArgs
 
     /// <summary>Stop after this many won levels; null plays on.</summary>
     public int? Levels { get; init; }
+
+    /// <summary>Diagnostics: wait for the GPU after each drawing stage and report where the frame time goes.</summary>
+    public bool FrameSplit { get; init; }
 }

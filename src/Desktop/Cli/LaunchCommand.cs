@@ -37,9 +37,11 @@ public static class LaunchCommand
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays: accepts the privacy dialog, taps to start, slides to the formation each gate wants" };
         var levels = new Option<int?>("--levels") { Description = "Stop after N won levels", HelpName = "N", CustomParser = r => ParseInt(r, "--levels", 1) };
 
+        var frameSplit = new Option<bool>("--frame-split") { Description = "Diagnostics: wait for the GPU after each drawing stage and log the time per stage (slows the frame)" };
+
         var root = new RootCommand("Mergetide: a racing game about fusing and splitting a running crowd.")
         {
-            headless, frames, seed, dataDir, scene, design, screenshot, checkImage, renderCheck, autoplay, levels,
+            headless, frames, seed, dataDir, scene, design, screenshot, checkImage, renderCheck, autoplay, levels, frameSplit,
         };
 
         ParseResult result = root.Parse(args);
@@ -70,6 +72,7 @@ public static class LaunchCommand
             RenderCheck = result.GetValue(renderCheck),
             Autoplay = result.GetValue(autoplay),
             Levels = result.GetValue(levels),
+            FrameSplit = result.GetValue(frameSplit),
         };
         if (launch.Headless && launch.Screenshot is not null)
         {

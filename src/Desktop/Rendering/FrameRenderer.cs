@@ -12,13 +12,16 @@ internal sealed class FrameRenderer : IDisposable
     private readonly FontSet _fonts;
     private readonly UiRenderer _ui;
 
-    public FrameRenderer()
+    private readonly FrameSplit _split;
+
+    public FrameRenderer(FrameSplit? split = null)
     {
-        _scene = new SceneRenderer(_textures);
+        _split = split ?? FrameSplit.Off;
+        _scene = new SceneRenderer(_textures, _split);
         _fonts = new FontSet();
         // Layout must measure with the font that draws, or lines break in the wrong places.
         Text.Measurer = _fonts;
-        _ui = new UiRenderer(_fonts, _textures);
+        _ui = new UiRenderer(_fonts, _textures, _split);
     }
 
     public SceneRenderer Scene => _scene;
@@ -30,6 +33,7 @@ internal sealed class FrameRenderer : IDisposable
 
     public void Draw(int width, int height)
     {
+        _split.Begin();
         long t0 = Stopwatch.GetTimestamp();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         _scene.Draw(width, height);

@@ -1,9 +1,6 @@
 using System.Numerics;
 using Engine;
 using Raylib_cs;
-using RlMaterial = Raylib_cs.Material;
-using RlMesh = Raylib_cs.Mesh;
-using RlTexture = Raylib_cs.Texture2D;
 
 namespace Desktop.Rendering;
 
@@ -19,29 +16,29 @@ internal sealed class SceneRenderer : IDisposable
     private readonly MeshCache _meshes = new();
     private readonly TextureCache _textures;
     private readonly ParticleDrawer _particles;
-    private RlMaterial _material;
-    private readonly RlTexture _white;
+    private readonly InstanceBatch _batch = new();
+    private readonly InstancedDrawer _drawer = new();
+    private readonly uint _white = Rlgl.GetTextureIdDefault();
     private readonly List<TransparentDraw> _transparent = new();
     private readonly Vector4[] _planes = new Vector4[6];
+    private readonly FrameSplit _split;
     private static readonly Engine.Material FallbackMaterial = new("Default", Engine.Color.White);
 
     private struct TransparentDraw
     {
-        public MeshRenderer Renderer;
-        public int Submesh;
+        public DrawKey Key;
+        public InstanceData Instance;
         public float Distance;
     }
 
     // A cached delegate: sorting through an IComparer makes a new delegate on every call.
     private static readonly Comparison<TransparentDraw> FarFirst = (a, b) => b.Distance.CompareTo(a.Distance);
 
-    public SceneRenderer(TextureCache textures)
+    public SceneRenderer(TextureCache textures, FrameSplit? split = null)
     {
         _textures = textures;
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _lit.Shader;
+        _split = split ?? FrameSplit.Off;
         _particles = new ParticleDrawer(textures);
-        _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     public int DrawnRenderers { get; private set; }
@@ -49,9 +46,16 @@ internal sealed class SceneRenderer : IDisposable
     public int MeshUploads => _meshes.Uploads;
     public int DrawnParticles => _particles.DrawnParticles;
 
+    /// <summary>Triangles sent in the last frame (meshes only).</summary>
+    public int DrawnTriangles { get; private set; }
+
+    /// <summary>Instanced draw calls the meshes took in the last frame.</summary>
+    public int DrawCalls => _drawer.DrawCalls;
+
     public void Draw(int width, int height)
     {
         DrawSky(width, height);
+        _split.Mark(FrameSplit.Stage.Sky);
         var camera = Camera.Main;
         if (camera == null || width <= 0 || height <= 0)
         {
@@ -80,15 +84,38 @@ internal sealed class SceneRenderer : IDisposable
 
         DrawnRenderers = 0;
         CulledRenderers = 0;
+        DrawnTriangles = 0;
+        _batch.Clear();
         _transparent.Clear();
         var all = Renderer.All;
         for (int i = 0; i < all.Count; i++)
         {
             if (all[i] is MeshRenderer mr && mr.IsActiveAndEnabled && mr.Mesh is { } mesh)
-                DrawOpaque(mr, mesh, eye);
+                Collect(mr, mesh, eye);
         }
-        DrawTransparent();
+        _batch.PackGroups();
+        // Back to front after the opaque ones; neighbours of one mesh still share a draw.
+        _transparent.Sort(FarFirst);
+        for (int i = 0; i < _transparent.Count; i++)
+            _batch.AddInOrder(_transparent[i].Key, _transparent[i].Instance);
+        _transparent.Clear();
+
+        // Whatever rlgl still holds in its own batch goes first.
+        Rlgl.DrawRenderBatchActive();
+        _drawer.Upload(_batch.Packed);
+        _lit.Begin();
+        _drawer.Draw(_batch.Runs, 0, _batch.GroupedRunCount);
+        _split.Mark(FrameSplit.Stage.Opaque);
+        if (_batch.Runs.Count > _batch.GroupedRunCount)
+        {
+            Rlgl.DisableDepthMask();
+            _drawer.Draw(_batch.Runs, _batch.GroupedRunCount, _batch.Runs.Count);
+            Rlgl.EnableDepthMask();
+        }
+        Rlgl.DisableShader();
+        _split.Mark(FrameSplit.Stage.Transparent);
         _particles.Draw(eye, t.Right, t.Up, forward, light);
+        _split.Mark(FrameSplit.Stage.Particles);
 
         Raylib.EndMode3D();
         Rlgl.SetCullFace(1);
@@ -128,7 +155,7 @@ internal sealed class SceneRenderer : IDisposable
         return new FrameLight(ambient, sunColour, fogMode, ColorConvert.Rgb(fogColour), RenderSettings.FogStart, RenderSettings.FogEnd, RenderSettings.FogDensity);
     }
 
-    private void DrawOpaque(MeshRenderer renderer, Engine.Mesh mesh, Vector3 eye)
+    private void Collect(MeshRenderer renderer, Engine.Mesh mesh, Vector3 eye)
     {
         Matrix4x4 model = renderer.Transform.LocalToWorldMatrix;
         if (!InView(mesh.Bounds, model, out Vector3 center))
@@ -141,52 +168,39 @@ internal sealed class SceneRenderer : IDisposable
         DrawnRenderers++;
         var pieces = _meshes.Get(mesh);
         var materials = renderer.Materials;
-        Matrix4x4 rlModel = Matrix4x4.Transpose(model);
+        float distance = -1f;
         for (int s = 0; s < pieces.Length; s++)
         {
-            var material = MaterialFor(materials, s);
-            if (material.Transparent)
-            {
-                _transparent.Add(new TransparentDraw { Renderer = renderer, Submesh = s, Distance = Vector3.DistanceSquared(center, eye) });
+            var list = pieces[s];
+            if (list.Count == 0)
                 continue;
+            var material = MaterialFor(materials, s);
+            uint texture = material.Texture is { } tex ? _textures.Get(tex).Id : _white;
+            var instance = InstanceData.From(model, Surface(material.Color), ColorConvert.Rgb(material.Emission), material.Unlit);
+            for (int i = 0; i < list.Count; i++)
+            {
+                var piece = list[i];
+                var key = new DrawKey(piece.VaoId, texture, piece.TriangleCount * 3);
+                DrawnTriangles += piece.TriangleCount;
+                if (!material.Transparent)
+                {
+                    _batch.AddGrouped(key, instance);
+                    continue;
+                }
+                if (distance < 0f)
+                    distance = Vector3.DistanceSquared(center, eye);
+                _transparent.Add(new TransparentDraw { Key = key, Instance = instance, Distance = distance });
             }
-            DrawPieces(pieces[s], material, rlModel);
         }
     }
 
-    private void DrawTransparent()
-    {
-        if (_transparent.Count == 0)
-            return;
-        _transparent.Sort(FarFirst);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        foreach (var d in _transparent)
-        {
-            var mesh = d.Renderer.Mesh;
-            if (mesh == null)
-                continue;
-            var pieces = _meshes.Get(mesh);
-            if (d.Submesh < pieces.Length)
-                DrawPieces(pieces[d.Submesh], MaterialFor(d.Renderer.Materials, d.Submesh), Matrix4x4.Transpose(d.Renderer.Transform.LocalToWorldMatrix));
-        }
-        Rlgl.EnableDepthMask();
-        _transparent.Clear();
-    }
+    // The surface colour as the shader takes it: clamped like a raylib colour, kept in floats.
+    private static Vector4 Surface(Engine.Color c) => new(Unit(c.R), Unit(c.G), Unit(c.B), Unit(c.A));
+
+    private static float Unit(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
 
     private static Engine.Material MaterialFor(Engine.Material[] materials, int submesh) =>
         materials.Length == 0 ? FallbackMaterial : materials[Math.Min(submesh, materials.Length - 1)] ?? FallbackMaterial;
-
-    private unsafe void DrawPieces(List<RlMesh> pieces, Engine.Material material, Matrix4x4 rlModel)
-    {
-        if (pieces.Count == 0)
-            return;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ColorConvert.ToRaylib(material.Color);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = material.Texture is { } tex ? _textures.Get(tex) : _white;
-        _lit.SetSurface(ColorConvert.Rgb(material.Emission), material.Unlit);
-        for (int i = 0; i < pieces.Count; i++)
-            Raylib.DrawMesh(pieces[i], _material, rlModel);
-    }
 
     /// <summary>Frustum planes (inward normals) from a row-vector, depth 0..1 view-projection matrix.</summary>
     private void ExtractPlanes(Matrix4x4 m)
@@ -226,12 +240,8 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _drawer.Dispose();
         _meshes.Dispose();
-        // The material owns the shader: unloading it unloads the lit shader too.
-        unsafe
-        {
-            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
-        }
-        Raylib.UnloadMaterial(_material);
+        _lit.Dispose();
     }
 }

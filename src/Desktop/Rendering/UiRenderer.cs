@@ -27,8 +27,11 @@ internal sealed class UiRenderer : IDisposable
     private float _k;
     private int _screenHeight;
 
-    public UiRenderer(FontSet fonts, TextureCache textures)
+    private readonly FrameSplit _split;
+
+    public UiRenderer(FontSet fonts, TextureCache textures, FrameSplit? split = null)
     {
+        _split = split ?? FrameSplit.Off;
         _fonts = fonts;
         _textures = textures;
     }
@@ -67,6 +70,7 @@ internal sealed class UiRenderer : IDisposable
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         _graphics.Clear();
+        _split.Mark(FrameSplit.Stage.InterfaceTexture);
 
         if (DrawnGraphics == 0)
             return;
@@ -74,6 +78,7 @@ internal sealed class UiRenderer : IDisposable
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _targetWidth, -_targetHeight),
             new Rectangle(0, 0, _targetWidth / _k, _targetHeight / _k), Vector2.Zero, 0f, RlColor.White);
         Raylib.EndBlendMode();
+        _split.Mark(FrameSplit.Stage.InterfaceComposite);
     }
 
     private void EnsureTarget(int width, int height)

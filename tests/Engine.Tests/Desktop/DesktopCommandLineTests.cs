@@ -17,12 +17,12 @@ public class DesktopCommandLineTests
     public void EveryOptionReachesTheLaunch()
     {
         var (status, args, _, err) = Parse("--headless", "--frames", "600", "--seed", "-7", "--data-dir", "/tmp/m",
-            "--scene", "showcase", "--design", "juniper");
+            "--scene", "showcase", "--design", "juniper", "--frame-split");
         Assert.Equal(0, status);
         Assert.Equal("", err);
         Assert.Equal(new LaunchArgs
         {
-            Headless = true, Frames = 600, Seed = -7, DataDir = "/tmp/m", Scene = "showcase", Design = "juniper",
+            Headless = true, Frames = 600, Seed = -7, DataDir = "/tmp/m", Scene = "showcase", Design = "juniper", FrameSplit = true,
         }, args);
     }
 

@@ -19,6 +19,7 @@ public static class ShowcaseCore
         cam.Far = 400f;
         cam.Transform.Position = new Vector3(0, 5.5f, -11);
         cam.Transform.LookAt(new Vector3(0, 1f, 4));
+        cam.SceneObject.AddComponent<ShowcaseTour>();
 
         var sun = new SceneObject("Sun").AddComponent<Light>();
         sun.Transform.Rotation = MathUtil.Euler(50, -30, 0);

@@ -4,7 +4,7 @@ using Engine;
 namespace Game.Scenes;
 
 /// <summary>
-/// Behind the figures and the spline track: capsule runners chase targets sliding back and forth over a stepped strip (they jump
+/// Behind the figures and the spline track: stick-figure runners chase targets sliding back and forth over a stepped strip (they jump
 /// the steps through off-mesh links and walk around a block), and a wall of blocks on a slab bursts under
 /// an explosion every few seconds and tumbles onto the slab.
 /// </summary>
@@ -51,11 +51,7 @@ public static class ShowcasePhysics
 
             var runner = new SceneObject("Runner " + i);
             runner.Transform.Position = new Vector3(-5.5f + i * 2.5f, 0f, mover.Lane);
-            var body = new SceneObject("Body", runner.Transform);
-            body.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
-            var mr = body.AddComponent<MeshRenderer>();
-            mr.Mesh = MeshBuilder.Capsule(0.22f, 1.2f);
-            mr.Materials = [runnerMat];
+            StickFigureRig.Build(runner, runnerMat).Transform.LocalScale = new Vector3(1.2f);
             var cap = runner.AddComponent<CapsuleCollider>();
             cap.Radius = 0.22f;
             cap.Height = 1.2f;
@@ -128,6 +124,12 @@ public static class ShowcasePhysics
             float r = agent.RemainingDistance;
             agent.Speed = r < 1e7f && r > 1 ? 3.5f + r * 0.25f : 3.5f;
             agent.Destination = Target.Position;
+            var animator = GetComponentInChildren<Animator>();
+            if (animator == null) return;
+            float speed = agent.Velocity.Length();
+            animator.Play(speed > 0.4f ? StickFigureRig.RunState : StickFigureRig.IdleState);
+            animator.SetFloat(StickFigureRig.CadenceParameter, Math.Clamp(speed / 3.5f, 0.6f, 2f));
+            animator.SetBool(StickFigureRig.JumpParameter, agent.IsOnOffMeshLink);
         }
     }
 
