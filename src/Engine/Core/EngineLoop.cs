@@ -12,6 +12,11 @@ public static class EngineLoop
     /// </summary>
     public static void Frame(float realDeltaSeconds)
     {
+        if (FrameProfile.Enabled)
+        {
+            ProfiledFrame(realDeltaSeconds);
+            return;
+        }
         Time.BeginFrame(realDeltaSeconds);
         Input.Snapshot();
         World.RunStarts();
@@ -34,6 +39,55 @@ public static class EngineLoop
         World.FlushDestroys();
         SceneManager.EndOfFrame();
         World.FlushDestroys();
+    }
+
+    /// <summary>The same frame, with every phase timed into <see cref="FrameProfile"/>.</summary>
+    private static void ProfiledFrame(float realDeltaSeconds)
+    {
+        var m = FrameProfile.Mark.Now();
+        Time.BeginFrame(realDeltaSeconds);
+        Input.Snapshot();
+        World.RunStarts();
+        FrameProfile.AddPhase("starts", m);
+
+        int steps = 0;
+        while (Time.NextPhysicsStep(ref steps))
+        {
+            m = FrameProfile.Mark.Now();
+            World.RunPhysicsSteps();
+            FrameProfile.AddPhase("physics components", m);
+            m = FrameProfile.Mark.Now();
+            Physics.Simulate(Time.FixedDeltaTime);
+            FrameProfile.AddPhase("physics simulate", m);
+            m = FrameProfile.Mark.Now();
+            World.RunStarts();
+            FrameProfile.AddPhase("starts", m);
+        }
+        Time.EndPhysicsSteps();
+
+        m = FrameProfile.Mark.Now();
+        for (int i = 0; i < PreUpdateHooks.Count; i++) PreUpdateHooks[i]();
+        FrameProfile.AddPhase("pre-update", m);
+        m = FrameProfile.Mark.Now();
+        World.RunStarts();
+        FrameProfile.AddPhase("starts", m);
+        m = FrameProfile.Mark.Now();
+        World.RunUpdates();
+        FrameProfile.AddPhase("updates", m);
+        m = FrameProfile.Mark.Now();
+        Scheduler.RunTasks();
+        FrameProfile.AddPhase("tasks", m);
+        m = FrameProfile.Mark.Now();
+        Scheduler.RunCalls();
+        FrameProfile.AddPhase("delayed calls", m);
+        m = FrameProfile.Mark.Now();
+        World.RunLateUpdates();
+        FrameProfile.AddPhase("late updates", m);
+        m = FrameProfile.Mark.Now();
+        World.FlushDestroys();
+        SceneManager.EndOfFrame();
+        World.FlushDestroys();
+        FrameProfile.AddPhase("destroys and scene load", m);
     }
 
     /// <summary>Runs after the input snapshot and physics, before any update (the interface event system).</summary>

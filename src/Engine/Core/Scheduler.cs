@@ -50,6 +50,7 @@ internal static class Scheduler
             Calls[i] = c;
             any = true;
             if (c.Owner.IsDestroyed) continue;
+            var mark = FrameProfile.Enabled ? FrameProfile.Mark.Now() : default;
             try
             {
                 c.Action();
@@ -58,6 +59,7 @@ internal static class Scheduler
             {
                 Log.Error($"Delayed call on {c.Owner}: {e.GetType().Name}: {World.OneLine(e.Message)}");
             }
+            if (FrameProfile.Enabled) FrameProfile.AddType(c.Owner.GetType(), 4, mark);
         }
         if (any) Calls.RemoveAll(static c => c.Dead);
     }
@@ -99,7 +101,9 @@ internal static class Scheduler
             if (Time.FrameCount < t.ResumeFrame) continue;
             double now = t.RealTime ? Time.RealTimeSinceStartAsDouble : Time.TimeSinceStartAsDouble;
             if (now + 1e-9 < t.ResumeAt) continue;
+            var mark = FrameProfile.Enabled ? FrameProfile.Mark.Now() : default;
             Advance(t);
+            if (FrameProfile.Enabled) FrameProfile.AddType(t.Owner.GetType(), 3, mark);
             if (!t.IsRunning) finished = true;
         }
         if (finished) Tasks.RemoveAll(static t => !t.IsRunning);

@@ -206,6 +206,7 @@ internal static class World
     /// <summary>A component's fault is logged and the frame goes on.</summary>
     public static void Safe(Component c, Action<Component> call, string hook)
     {
+        var mark = FrameProfile.Enabled ? FrameProfile.Mark.Now() : default;
         try
         {
             call(c);
@@ -214,6 +215,7 @@ internal static class World
         {
             Log.Error($"{hook} of {c}: {e.GetType().Name}: {OneLine(e.Message)}");
         }
+        if (FrameProfile.Enabled) FrameProfile.AddType(c.GetType(), hook, mark);
     }
 
     public static string OneLine(string s) => s.ReplaceLineEndings(" ");
@@ -275,6 +277,7 @@ internal static class World
             {
                 var c = items[i];
                 if (c == null || !c.Lc.Started) continue;
+                var mark = FrameProfile.Enabled ? FrameProfile.Mark.Now() : default;
                 try
                 {
                     switch (kind)
@@ -288,6 +291,7 @@ internal static class World
                 {
                     Log.Error($"{kind} of {c}: {e.GetType().Name}: {OneLine(e.Message)}");
                 }
+                if (FrameProfile.Enabled) FrameProfile.AddType(c.GetType(), (int)kind, mark);
             }
             running--;
             if (holes && running == 0) Compact();

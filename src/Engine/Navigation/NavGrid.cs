@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -27,8 +28,8 @@ internal sealed class NavGrid
     readonly float[] _height;
     readonly float[] _gx, _gz;
     readonly byte[] _state;
-    readonly int[] _linkStart; // CSR over cells
-    readonly int[] _linkTarget;
+    int[] _linkStart; // CSR over cells
+    int[] _linkTarget;
     readonly int[] _nearest;   // nearest walkable cell of every cell, -1 when none
     readonly int[] _component;
 
@@ -59,15 +60,8 @@ internal sealed class NavGrid
         _from = new int[n];
         _stamp = new int[n];
         _closed = new bool[n];
-        _linkStart = new int[n + 1];
+        _linkStart = [];
         _linkTarget = [];
-    }
-
-    NavGrid(NavGrid g, int[] linkStart, int[] linkTarget) : this(g.OriginX, g.OriginZ, g.CellSize, g.Nx, g.Nz, g.Climb)
-    {
-        _height = g._height; _gx = g._gx; _gz = g._gz; _state = g._state;
-        _linkStart = linkStart;
-        _linkTarget = linkTarget;
     }
 
     struct Span
@@ -78,6 +72,8 @@ internal sealed class NavGrid
     }
 
     /// <summary>Builds the grid from world triangles (three vertices each) and blocking boxes.</summary>
+    // Runs once per surface and level: optimise at once rather than starting in the slow first tier.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static NavGrid? Build(ReadOnlySpan<Vector3> triangles, ReadOnlySpan<WorldShape> obstacles, NavBuildSettings s, float cellSize)
     {
         if (triangles.Length < 3) return null;
@@ -95,19 +91,29 @@ internal sealed class NavGrid
         int nx = (int)((maxX - minX) / cs) + 3, nz = (int)((maxZ - minZ) / cs) + 3;
         float slopeTan = MathF.Tan(Math.Clamp(s.MaxSlope, 0f, 89f) * MathF.PI / 180f);
         var grid = new NavGrid(minX - cs, minZ - cs, cs, nx, nz, s.StepHeight + cs * slopeTan * 1.01f);
-        grid.Rasterize(triangles, s);
+        if (!RasterCache.TryRestore(grid, triangles, s))
+        {
+            grid.Rasterize(triangles, s);
+            RasterCache.Store(grid, triangles, s);
+        }
         grid.MarkObstacles(obstacles, s);
         grid.Erode(s.Radius);
-        var (start, target) = grid.FindLinks(s);
-        var built = new NavGrid(grid, start, target);
-        built.Label();
-        return built;
+        (grid._linkStart, grid._linkTarget) = grid.FindLinks(s);
+        grid.Label();
+        return grid;
     }
 
+    // Rasterising scratch, kept between builds: a level builds several surfaces in a row.
+    [ThreadStatic] static Span[]? t_spans;
+    [ThreadStatic] static int[]? t_cellStart;
+    [ThreadStatic] static int[]? t_order;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Rasterize(ReadOnlySpan<Vector3> tris, NavBuildSettings s)
     {
         float cosMax = MathF.Cos(Math.Clamp(s.MaxSlope, 0f, 90f) * MathF.PI / 180f) - 1e-4f;
-        var spans = new List<Span>(tris.Length * 2);
+        var spans = t_spans ??= new Span[1024];
+        int count = 0;
         for (int t = 0; t + 2 < tris.Length; t += 3)
         {
             var a = tris[t]; var b = tris[t + 1]; var c = tris[t + 2];
@@ -131,39 +137,114 @@ internal sealed class NavGrid
                     float w2 = 1 - w0 - w1;
                     const float E = -1e-5f;
                     if (w0 < E || w1 < E || w2 < E) continue;
-                    spans.Add(new Span { Cell = z * Nx + x, H = w0 * a.Y + w1 * b.Y + w2 * c.Y, Gx = gx, Gz = gz, Walk = walk });
+                    if (count == spans.Length) Array.Resize(ref spans, count * 2);
+                    spans[count++] = new Span { Cell = z * Nx + x, H = w0 * a.Y + w1 * b.Y + w2 * c.Y, Gx = gx, Gz = gz, Walk = walk };
                 }
         }
-        spans.Sort((p, q) => p.Cell != q.Cell ? p.Cell.CompareTo(q.Cell) : p.H.CompareTo(q.H));
+        t_spans = spans;
         Array.Fill(_height, float.NaN);
-        int i = 0;
-        while (i < spans.Count)
+        if (count == 0) return;
+
+        // Group the spans by cell (counting sort), then order each cell's few spans by height.
+        int cells = Nx * Nz;
+        var cellStart = t_cellStart is { } cs && cs.Length >= cells + 1 ? cs : t_cellStart = new int[cells + 1];
+        var order = t_order is { } o && o.Length >= count ? o : t_order = new int[Math.Max(count, spans.Length)];
+        Array.Clear(cellStart, 0, cells + 1);
+        for (int i = 0; i < count; i++) cellStart[spans[i].Cell + 1]++;
+        for (int c = 0; c < cells; c++) cellStart[c + 1] += cellStart[c];
+        for (int i = 0; i < count; i++) order[cellStart[spans[i].Cell]++] = i;
+        // cellStart[c] now holds the end of cell c; cell c starts where cell c - 1 ends
+        int begin = 0;
+        for (int cell = 0; cell < cells; cell++)
         {
-            int j = i;
-            while (j < spans.Count && spans[j].Cell == spans[i].Cell) j++;
-            // lowest walkable top with enough free height above it
-            for (int k = i; k < j; k++)
-            {
-                if (!spans[k].Walk) continue;
-                float h = spans[k].H;
-                bool free = true;
-                for (int m = k + 1; m < j; m++)
-                {
-                    float d = spans[m].H - h;
-                    if (d <= 0.05f) continue;
-                    if (d < s.Height) free = false;
-                    break;
-                }
-                if (!free) continue;
-                int cell = spans[k].Cell;
-                _height[cell] = h; _gx[cell] = spans[k].Gx; _gz[cell] = spans[k].Gz;
-                _state[cell] = Walkable;
-                break;
-            }
-            i = j;
+            int finish = cellStart[cell];
+            if (finish > begin) PickGround(spans, order, begin, finish, s);
+            begin = finish;
         }
     }
 
+    /// <summary>The lowest walkable top of one cell with enough free height above it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void PickGround(Span[] spans, int[] order, int i, int j, NavBuildSettings s)
+    {
+        for (int k = i + 1; k < j; k++)
+        {
+            int item = order[k];
+            float h = spans[item].H;
+            int m = k - 1;
+            while (m >= i && spans[order[m]].H > h)
+            {
+                order[m + 1] = order[m];
+                m--;
+            }
+            order[m + 1] = item;
+        }
+        for (int k = i; k < j; k++)
+        {
+            ref readonly var sk = ref spans[order[k]];
+            if (!sk.Walk) continue;
+            float h = sk.H;
+            bool free = true;
+            for (int m = k + 1; m < j; m++)
+            {
+                float d = spans[order[m]].H - h;
+                if (d <= 0.05f) continue;
+                if (d < s.Height) free = false;
+                break;
+            }
+            if (!free) continue;
+            int cell = sk.Cell;
+            _height[cell] = h; _gx[cell] = sk.Gx; _gz[cell] = sk.Gz;
+            _state[cell] = Walkable;
+            return;
+        }
+    }
+
+    /// <summary>
+    /// The ground of the last rasterised triangle set. The agent types of one road share their ground and
+    /// differ only in obstacles, so the second surface of a road copies the first one's cells.
+    /// </summary>
+    static class RasterCache
+    {
+        [ThreadStatic] static Vector3[]? t_triangles;
+        [ThreadStatic] static float[]? t_height, t_gx, t_gz;
+        [ThreadStatic] static byte[]? t_state;
+        [ThreadStatic] static float t_originX, t_originZ, t_cellSize, t_maxSlope, t_height2;
+        [ThreadStatic] static int t_nx, t_nz;
+
+        public static bool TryRestore(NavGrid g, ReadOnlySpan<Vector3> tris, NavBuildSettings s)
+        {
+            if (t_triangles == null || t_height == null || t_gx == null || t_gz == null || t_state == null) return false;
+            if (t_nx != g.Nx || t_nz != g.Nz || t_originX != g.OriginX || t_originZ != g.OriginZ || t_cellSize != g.CellSize ||
+                t_maxSlope != s.MaxSlope || t_height2 != s.Height || !tris.SequenceEqual(t_triangles)) return false;
+            t_height.CopyTo(g._height, 0);
+            t_gx.CopyTo(g._gx, 0);
+            t_gz.CopyTo(g._gz, 0);
+            t_state.CopyTo(g._state, 0);
+            return true;
+        }
+
+        public static void Store(NavGrid g, ReadOnlySpan<Vector3> tris, NavBuildSettings s)
+        {
+            t_triangles = tris.ToArray();
+            t_height = (float[])g._height.Clone();
+            t_gx = (float[])g._gx.Clone();
+            t_gz = (float[])g._gz.Clone();
+            t_state = (byte[])g._state.Clone();
+            (t_originX, t_originZ, t_cellSize, t_maxSlope, t_height2, t_nx, t_nz) = (g.OriginX, g.OriginZ, g.CellSize, s.MaxSlope, s.Height, g.Nx, g.Nz);
+        }
+
+        public static void Clear()
+        {
+            t_triangles = null;
+            t_height = t_gx = t_gz = null;
+            t_state = null;
+        }
+    }
+
+    internal static void ClearCaches() => RasterCache.Clear();
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void MarkObstacles(ReadOnlySpan<WorldShape> obstacles, NavBuildSettings s)
     {
         foreach (ref readonly var o in obstacles)
@@ -185,6 +266,7 @@ internal sealed class NavGrid
     bool Connected(int a, int b) =>
         _state[a] == Walkable && _state[b] == Walkable && MathF.Abs(_height[a] - _height[b]) <= Climb;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Erode(float radius)
     {
         int n = Nx * Nz;
@@ -231,6 +313,7 @@ internal sealed class NavGrid
         static float Relax(float v, float other, float step) => other >= 0 && other + step < v ? other + step : v;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     (int[] start, int[] target) FindLinks(NavBuildSettings s)
     {
         var start = new int[Nx * Nz + 1];
@@ -262,45 +345,48 @@ internal sealed class NavGrid
         return (start, targets.ToArray());
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Label()
     {
         Array.Fill(_component, -1);
-        var stack = new Stack<int>();
+        int n = _state.Length;
+        var work = new int[n];
         int label = 0;
-        for (int c0 = 0; c0 < _state.Length; c0++)
+        for (int c0 = 0; c0 < n; c0++)
         {
             if (_state[c0] != Walkable || _component[c0] >= 0) continue;
             _component[c0] = label;
-            stack.Push(c0);
-            while (stack.Count > 0)
+            int top = 0;
+            work[top++] = c0;
+            while (top > 0)
             {
-                int c = stack.Pop();
-                int x = c % Nx, z = c / Nx;
+                int c = work[--top];
+                int z = Math.DivRem(c, Nx, out int x);
                 for (int d = 0; d < 4; d++)
                 {
                     int nx = x + Dx[d], nz = z + Dz[d];
                     if (nx < 0 || nz < 0 || nx >= Nx || nz >= Nz) continue;
                     int m = nz * Nx + nx;
-                    if (_component[m] < 0 && Connected(c, m)) { _component[m] = label; stack.Push(m); }
+                    if (_component[m] < 0 && Connected(c, m)) { _component[m] = label; work[top++] = m; }
                 }
                 for (int l = _linkStart[c]; l < _linkStart[c + 1]; l++)
                 {
                     int m = _linkTarget[l];
-                    if (_component[m] < 0) { _component[m] = label; stack.Push(m); }
+                    if (_component[m] < 0) { _component[m] = label; work[top++] = m; }
                 }
             }
             label++;
         }
         // links are found in both directions, so one flood covers a component
-        // nearest walkable cell of every cell: breadth-first from all walkable cells
+        // nearest walkable cell of every cell: breadth-first from all walkable cells (every cell enters once)
         Array.Fill(_nearest, -1);
-        var queue = new Queue<int>();
-        for (int c = 0; c < _state.Length; c++)
-            if (_state[c] == Walkable) { _nearest[c] = c; queue.Enqueue(c); }
-        while (queue.Count > 0)
+        int head = 0, tail = 0;
+        for (int c = 0; c < n; c++)
+            if (_state[c] == Walkable) { _nearest[c] = c; work[tail++] = c; }
+        while (head < tail)
         {
-            int c = queue.Dequeue();
-            int x = c % Nx, z = c / Nx;
+            int c = work[head++];
+            int z = Math.DivRem(c, Nx, out int x);
             for (int d = 0; d < 8; d++)
             {
                 int nx = x + Dx[d], nz = z + Dz[d];
@@ -308,7 +394,7 @@ internal sealed class NavGrid
                 int m = nz * Nx + nx;
                 if (_nearest[m] >= 0) continue;
                 _nearest[m] = _nearest[c];
-                queue.Enqueue(m);
+                work[tail++] = m;
             }
         }
     }

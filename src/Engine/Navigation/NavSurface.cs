@@ -45,11 +45,43 @@ public sealed class NavSurface : Component
             if (o.Blocks(AgentTypeId)) ObstacleScratch.Add(o.WorldBox());
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(TriangleScratch);
         var obstacles = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(ObstacleScratch);
-        Grid = NavGrid.Build(span, obstacles, settings, CellSize);
+        var inputs = new BuildInputs(settings, CellSize);
+        // Built a moment ago from exactly the same ground and obstacles: that grid is what a build would give.
+        if (Grid == null || inputs != builtInputs || !span.SequenceEqual(builtTriangles) || !SameObstacles(obstacles))
+        {
+            Grid = NavGrid.Build(span, obstacles, settings, CellSize);
+            builtInputs = inputs;
+            builtTriangles = span.ToArray();
+            builtObstacles = obstacles.ToArray();
+        }
         BuildVersion++;
         if (Grid == null) Log.Warning($"NavSurface on {Name}: no walkable geometry");
         TriangleScratch.Clear();
         RendererScratch.Clear();
+    }
+
+    // What the last build was made from, so a repeated build of unchanged ground costs only the comparison.
+    BuildInputs builtInputs;
+    Vector3[] builtTriangles = [];
+    WorldShape[] builtObstacles = [];
+
+    readonly record struct BuildInputs(int AgentTypeId, float Radius, float Height, float StepHeight, float MaxSlope, float JumpDistance, float DropHeight, float CellSize)
+    {
+        public BuildInputs(NavBuildSettings s, float cellSize)
+            : this(s.AgentTypeId, s.Radius, s.Height, s.StepHeight, s.MaxSlope, s.JumpDistance, s.DropHeight, cellSize) { }
+    }
+
+    bool SameObstacles(ReadOnlySpan<WorldShape> obstacles)
+    {
+        if (obstacles.Length != builtObstacles.Length) return false;
+        for (int i = 0; i < obstacles.Length; i++)
+        {
+            ref readonly var a = ref obstacles[i];
+            ref readonly var b = ref builtObstacles[i];
+            if (a.Kind != b.Kind || a.Center != b.Center || a.AxisX != b.AxisX || a.AxisY != b.AxisY || a.AxisZ != b.AxisZ ||
+                a.Half != b.Half || a.Min != b.Min || a.Max != b.Max) return false;
+        }
+        return true;
     }
 
     /// <summary>Drops the built data; agents on it lose their ground.</summary>

@@ -19,6 +19,7 @@ public static class Navigation
         Surfaces.Clear();
         Agents.Clear();
         NavObstacle.Live.Clear();
+        NavGrid.ClearCaches();
     }
 
     internal static void Add(NavSurface s)

@@ -12,6 +12,11 @@ public abstract class Collider : Component
     internal readonly int Id = ++nextId;
     internal int WorldIndex = -1;
     internal WorldShape Shape;
+    internal Rigidbody? Body;
+    internal int BodyStamp = -1;
+    // bumps whenever the world shape is rebuilt; the trigger sweep remembers the version it last saw
+    internal int ShapeVersion;
+    internal int SweptShapeVersion = -1;
     int shapeTransformVersion = int.MinValue;
     int paramVersion = 1, shapeParamVersion;
     Vector3 center;
@@ -77,6 +82,7 @@ public abstract class Collider : Component
         if (v != shapeTransformVersion || paramVersion != shapeParamVersion)
         {
             Shape = BuildShape(tr);
+            ShapeVersion++;
             shapeTransformVersion = v;
             shapeParamVersion = paramVersion;
         }

@@ -95,7 +95,7 @@ internal static class PhysicsWorld
         Colliders.RemoveAt(last);
         c.WorldIndex = -1;
         Sorted.Remove(c);
-        BodyCache.Remove(c);
+        c.BodyStamp = -1;
         // leaves silently: its contacts are forgotten without exit events
         if (delivering) purgePending = true; // the event loop walks this list; purge once it is done
         else Purge();
@@ -129,21 +129,14 @@ internal static class PhysicsWorld
 
     public static bool LayersCollide(int a, int b) => (LayerMatrix[a & 31] & (1u << (b & 31))) != 0;
 
-    // collider -> body: cached per collider, recomputed when bodies come or go
-    static readonly Dictionary<Collider, Rigidbody?> BodyCache = new();
-    static int bodyCacheStamp = -1;
-
+    // collider -> body: cached on the collider, recomputed when bodies come or go
     public static Rigidbody? BodyOf(Collider c)
     {
-        if (bodyCacheStamp != bodiesStamp)
-        {
-            BodyCache.Clear();
-            bodyCacheStamp = bodiesStamp;
-        }
-        if (BodyCache.TryGetValue(c, out var b)) return b;
-        b = c.SceneObject.GetComponentInParent<Rigidbody>();
+        if (c.BodyStamp == bodiesStamp) return c.Body;
+        var b = c.SceneObject.GetComponentInParent<Rigidbody>();
         if (b != null && b.WorldIndex < 0) b = null;
-        BodyCache[c] = b;
+        c.Body = b;
+        c.BodyStamp = bodiesStamp;
         return b;
     }
 
@@ -171,8 +164,17 @@ internal static class PhysicsWorld
         for (int i = 0; i < list.Count; i++) list[i].CurrentShape();
     }
 
+    /// <summary>What the sweep reads of a collider, packed so the pair loop stays in one array.</summary>
+    struct Proxy
+    {
+        public Vector3 Min, Max;
+        public bool Skip, Key;
+    }
+
+    static Proxy[] proxies = new Proxy[256];
+    static float[] keys = new float[256];
+
     static float MinOf(Collider c) => axis == 0 ? c.Shape.Min.X : axis == 1 ? c.Shape.Min.Y : c.Shape.Min.Z;
-    static float MaxOf(Collider c) => axis == 0 ? c.Shape.Max.X : axis == 1 ? c.Shape.Max.Y : c.Shape.Max.Z;
 
     static void ChooseAxisAndSort()
     {
@@ -191,38 +193,95 @@ internal static class PhysicsWorld
         float cv = axis == 0 ? variance.X : axis == 1 ? variance.Y : variance.Z;
         float bv = best == 0 ? variance.X : best == 1 ? variance.Y : variance.Z;
         if (bv > cv * 1.5f) axis = best;
+        if (keys.Length < n) keys = new float[Math.Max(n, keys.Length * 2)];
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Sorted);
+        for (int i = 0; i < n; i++) keys[i] = MinOf(span[i]);
         for (int i = 1; i < n; i++)
         {
-            var item = Sorted[i];
-            float key = MinOf(item);
+            var item = span[i];
+            float key = keys[i];
             int j = i - 1;
-            while (j >= 0 && MinOf(Sorted[j]) > key)
+            while (j >= 0 && keys[j] > key)
             {
-                Sorted[j + 1] = Sorted[j];
+                span[j + 1] = span[j];
+                keys[j + 1] = keys[j];
                 j--;
             }
-            Sorted[j + 1] = item;
+            span[j + 1] = item;
+            keys[j + 1] = key;
         }
     }
 
+    static int[] keyIndex = new int[64];
+
+    /// <summary>
+    /// Sort and sweep. A trigger pair needs a trigger and a body pair a moving body, so a collider that is
+    /// neither is only checked against the (few) colliders that are; pairs still come in sweep order.
+    /// </summary>
     static void Sweep(bool bodies)
     {
         ChooseAxisAndSort();
         if (bodies) BodyPairs.Clear();
         else cur.Clear();
         int n = Sorted.Count;
+        if (proxies.Length < n) proxies = new Proxy[Math.Max(n, proxies.Length * 2)];
+        if (keyIndex.Length < n) keyIndex = new int[Math.Max(n, keyIndex.Length * 2)];
+        var sorted = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Sorted);
+        var px = proxies.AsSpan(0, n);
+        int keyCount = 0;
         for (int i = 0; i < n; i++)
         {
-            var a = Sorted[i];
-            float maxA = MaxOf(a);
-            for (int j = i + 1; j < n; j++)
+            var c = sorted[i];
+            bool trigger = c.IsTrigger;
+            bool mesh = c is MeshCollider;
+            // skipped: can never pair in this sweep
+            bool skip = bodies ? trigger : mesh;
+            bool key = !skip && (bodies ? Moving(BodyOf(c)) : trigger);
+            px[i] = new Proxy { Min = c.Shape.Min, Max = c.Shape.Max, Skip = skip, Key = key };
+            if (key) keyIndex[keyCount++] = i;
+        }
+        int ax = axis;
+        int nextKey = 0;
+        for (int i = 0; i < n; i++)
+        {
+            while (nextKey < keyCount && keyIndex[nextKey] <= i) nextKey++;
+            ref readonly var a = ref px[i];
+            if (a.Skip) continue;
+            float maxA = ax == 0 ? a.Max.X : ax == 1 ? a.Max.Y : a.Max.Z;
+            if (a.Key)
             {
-                var b = Sorted[j];
-                if (MinOf(b) > maxA) break;
-                if (bodies) ConsiderBodyPair(a, b);
-                else ConsiderTriggerPair(a, b);
+                for (int j = i + 1; j < n; j++)
+                {
+                    ref readonly var b = ref px[j];
+                    if ((ax == 0 ? b.Min.X : ax == 1 ? b.Min.Y : b.Min.Z) > maxA) break;
+                    if (b.Skip || !BoxesTouch(a, b)) continue;
+                    Consider(bodies, sorted[i], sorted[j]);
+                }
+            }
+            else
+            {
+                for (int k = nextKey; k < keyCount; k++)
+                {
+                    int j = keyIndex[k];
+                    ref readonly var b = ref px[j];
+                    if ((ax == 0 ? b.Min.X : ax == 1 ? b.Min.Y : b.Min.Z) > maxA) break;
+                    if (!BoxesTouch(a, b)) continue;
+                    Consider(bodies, sorted[i], sorted[j]);
+                }
             }
         }
+        if (!bodies)
+            for (int i = 0; i < n; i++) sorted[i].SweptShapeVersion = sorted[i].ShapeVersion;
+    }
+
+    static bool BoxesTouch(in Proxy a, in Proxy b) =>
+        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y &&
+        a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
+
+    static void Consider(bool bodies, Collider a, Collider b)
+    {
+        if (bodies) ConsiderBodyPair(a, b);
+        else ConsiderTriggerPair(a, b);
     }
 
     static bool Eligible(Collider a, Collider b) =>
@@ -236,9 +295,28 @@ internal static class PhysicsWorld
         if (!Eligible(a, b)) return;
         var ba = BodyOf(a);
         if (ba != null && ba == BodyOf(b)) return;
-        if (!ShapeMath.Overlap(a.Shape, b.Shape)) return;
         var (lo, hi) = a.Id < b.Id ? (a, b) : (b, a);
-        cur.Add(new Pair { Key = ((long)lo.Id << 32) | (uint)hi.Id, A = lo, B = hi });
+        long key = ((long)lo.Id << 32) | (uint)hi.Id;
+        // shapes that have not changed since the last step keep last step's overlap (walls of resting blocks)
+        bool still = a.ShapeVersion == a.SweptShapeVersion && b.ShapeVersion == b.SweptShapeVersion && TouchedLastStep(key);
+        if (!still && !ShapeMath.Overlap(a.Shape, b.Shape)) return;
+        cur.Add(new Pair { Key = key, A = lo, B = hi });
+    }
+
+    /// <summary>Whether the pair was in contact after the last step (<see cref="prev"/> is sorted by key).</summary>
+    static bool TouchedLastStep(long key)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(prev);
+        int lo = 0, hi = span.Length - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >> 1;
+            long k = span[mid].Key;
+            if (k == key) return true;
+            if (k < key) lo = mid + 1;
+            else hi = mid - 1;
+        }
+        return false;
     }
 
     static bool Moving(Rigidbody? b) => b != null && !b.IsStaticLike && !b.IsSleeping;

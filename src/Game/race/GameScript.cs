@@ -50,6 +50,22 @@ public class GameScript : Behaviour
         CreateMap();
         finishMap ??= FinishMap;
         Invoke(finishMap, FinishMapDelay);
+        StartTask(PrebuildNavigation());
+    }
+
+    /// <summary>
+    /// Builds the roads' navigation surfaces one road per frame while the level waits for
+    /// <see cref="FinishMap"/>, so no single frame carries all of them; FinishMap's own build then finds
+    /// the ground unchanged and keeps what was built.
+    /// </summary>
+    private static IEnumerator<Wait> PrebuildNavigation()
+    {
+        for (int r = 0; r < RoadScript.list.Count; r++)
+        {
+            yield return Wait.NextFrame;
+            if (gameReady || r >= RoadScript.list.Count) yield break;
+            foreach (var surface in RoadScript.list[r].navSurfaces) surface?.BuildNavMesh();
+        }
     }
 
     protected override void OnDestroy()

@@ -18,8 +18,8 @@ public class Obstacle : Behaviour
     public bool four;
     public RoadScript? roadScript;
     public Collider? collider;
-    public List<Collider> trigger = new();
-    public Collider[] temp = [];
+    public List<Collider> trigger = new(16);
+    public Collider[] temp = new Collider[16];
     public bool onTrigger;
     public bool enterPos;
     public bool perfectIn;

@@ -181,4 +181,28 @@ public class NavigationTests
         agent.AgentTypeId = fever;
         Assert.True(Reach(host, agent, new Vector3(0, 0, 35)));
     }
+
+    [Theory]
+    [InlineData("moved")]
+    [InlineData("removed")]
+    [InlineData("unchanged")]
+    public void BuildingAgainSeesWhatChangedSinceTheLastBuild(string change)
+    {
+        using var host = new TestHost();
+        int normal = NavAgentTypes.Register("1").AgentTypeId;
+        var road = new SceneObject("road");
+        Stretch(road, 0, 40, 0);
+        var wall = Block(new Vector3(0, 0.5f, 20), new Vector3(6, 1, 1), normal); // closes the road
+        var surface = Surface(road, normal);
+        surface.BuildNavMesh();
+        if (change == "moved") wall.Transform.Position = new Vector3(0, 0.5f, 60f);
+        if (change == "removed") wall.Enabled = false;
+        surface.BuildNavMesh();
+        var agent = Agent(new Vector3(0, 0, 5), normal);
+        host.Frame();
+        agent.Destination = new Vector3(0, 0, 35);
+        host.Frames(480);
+        if (change == "unchanged") Assert.InRange(agent.Transform.Position.Z, 17f, 19.8f); // still held by the wall
+        else Assert.True(agent.Transform.Position.Z > 34f, $"agent at {agent.Transform.Position}");
+    }
 }

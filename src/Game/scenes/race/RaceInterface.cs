@@ -77,6 +77,7 @@ internal static class RaceInterface
                 CK.GetLevelText(), 64f, Color.White);
             text.SceneObject.AddComponent<LevelText>();
         }
+        SettingsScreen.Bind(layer.AddComponent<LevelScript>(), variants);
     }
 
     private static void BuildGame(Corekit.GameScript controller, IReadOnlyList<RoadScript> roads)
@@ -168,29 +169,22 @@ internal static class RaceInterface
             finger.OutlineColor = Accents[i];
             finger.RaycastTarget = false;
             hand.AddComponent<HintHand>();
-            UiKit.Button("Settings", v, new Vector2(1f, 1f), new Vector2(200f, 76f), new Vector2(-125f, -200f), "SETTINGS", Accents[i],
-                () => StaticObjects.scr?.OpenSettings());
+            // Cobalt and juniper spell the way to the settings out; fennel and saffron show a round button with a bars mark.
+            if (i == 0 || i == 2)
+                SettingsScreen.Raised("Settings", v, new Vector2(1f, 1f), new Vector2(220f, 84f), new Vector2(-135f, -205f), "SETTINGS", 36f,
+                    Accents[i], () => StaticObjects.scr?.OpenSettings());
+            else
+                SettingsScreen.RoundMark("Settings", v, new Vector2(1f, 1f), 110f, new Vector2(-85f, -205f), Accents[i],
+                    () => StaticObjects.scr?.OpenSettings());
         }
+        SettingsScreen.Bind(layer.AddComponent<MenuScript>(), variants);
         _ = layouts;
     }
 
     private static void BuildSettings(StaticObjects layouts)
     {
         var layer = Layer("Settings Layer", 20, CanvasType.Settings);
-        var variants = Variants(layer);
-        for (int i = 0; i < 4; i++)
-        {
-            var v = variants[i];
-            UiKit.Panel("Dim", v, UiKit.Centre, new Vector2(4000f, 4000f), Vector2.Zero, new Color(0.05f, 0.08f, 0.2f, 0.5f), 0f, catchTaps: true);
-            var card = UiKit.Box("Card", v, UiKit.Centre, new Vector2(600f, 700f), Vector2.Zero);
-            card.AddComponent<PanelPop>();
-            var back = UiKit.Panel("Back", card, UiKit.Centre, new Vector2(600f, 700f), Vector2.Zero, Color.White, 48f);
-            back.OutlineWidth = 8f;
-            back.OutlineColor = Accents[i];
-            UiKit.Label("Title", card, UiKit.Centre, new Vector2(560f, 90f), new Vector2(0f, 270f), "SETTINGS", 64f, Ink);
-            UiKit.Button("Close", card, UiKit.Centre, new Vector2(320f, 110f), new Vector2(0f, -250f), "CLOSE", Accents[i],
-                () => StaticObjects.scr?.OpenMenu());
-        }
+        SettingsScreen.Build(layer, Variants(layer), Accents, Ink);
         _ = layouts;
     }
 }
