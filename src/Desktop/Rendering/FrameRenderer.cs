@@ -47,7 +47,6 @@ internal sealed class FrameRenderer : IDisposable
     public void Dispose()
     {
         Text.Measurer = null!;
-        _ui.Dispose();
         _fonts.Dispose();
         _scene.Dispose();
         _textures.Dispose();

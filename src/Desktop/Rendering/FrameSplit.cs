@@ -13,7 +13,7 @@ namespace Desktop.Rendering;
 /// </summary>
 internal sealed class FrameSplit
 {
-    public enum Stage { Sky, Opaque, Transparent, Particles, InterfaceTexture, InterfaceComposite, Swap }
+    public enum Stage { Sky, Opaque, Transparent, Particles, Interface, Swap }
 
     private static readonly int StageCount = Enum.GetValues<Stage>().Length;
     private readonly long[] _ticks = new long[StageCount];

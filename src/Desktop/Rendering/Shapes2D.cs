@@ -7,12 +7,20 @@ namespace Desktop.Rendering;
 /// Filled and outlined rectangles with a radius per corner, pies, and textured versions of them,
 /// drawn through rlgl in pixel coordinates with y down. The outline of a rounded rectangle is
 /// walked once into a reusable buffer, so drawing allocates nothing.
+/// Without multisampling, edges would step from pixel to pixel; rounded shapes therefore get a
+/// <see cref="Feather"/>-wide fringe across each edge that fades the colour out.
 /// </summary>
 internal sealed class Shapes2D
 {
     private const int MaxArcSegments = 16;
-    private readonly Vector2[] _outer = new Vector2[4 * (MaxArcSegments + 1)];
-    private readonly Vector2[] _inner = new Vector2[4 * (MaxArcSegments + 1)];
+    private const int MaxPoints = 4 * (MaxArcSegments + 1);
+    private readonly Vector2[] _outer = new Vector2[MaxPoints];
+    private readonly Vector2[] _inner = new Vector2[MaxPoints];
+    private readonly Vector2[] _outerMiter = new Vector2[MaxPoints];
+    private readonly Vector2[] _innerMiter = new Vector2[MaxPoints];
+
+    /// <summary>Width of the soft edge in drawing units (one screen pixel); 0 draws hard edges.</summary>
+    public float Feather { get; set; }
 
     /// <summary>UV mapping of a rectangle: texture coordinates at its top-left and bottom-right corners.</summary>
     public readonly record struct UvMap(Rectangle Area, Vector2 TopLeft, Vector2 BottomRight)
@@ -68,14 +76,89 @@ internal sealed class Shapes2D
         radii = Fit(radii, r.Width, r.Height);
         int n = Outline(r, radii, _outer);
         var centre = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        float h = HalfFeather(r.Width, r.Height);
+        if (h > 0f)
+        {
+            Miters(_outer, n, _outerMiter);
+            for (int i = 0; i < n; i++)
+                _inner[i] = _outer[i] - _outerMiter[i] * h;
+        }
+        else
+        {
+            Array.Copy(_outer, _inner, n);
+        }
         Begin(texture, color);
         for (int i = 0; i < n; i++)
         {
             Vertex(centre, texture, uv);
-            Vertex(_outer[(i + 1) % n], texture, uv);
-            Vertex(_outer[i], texture, uv);
+            Vertex(_inner[(i + 1) % n], texture, uv);
+            Vertex(_inner[i], texture, uv);
         }
+        if (h > 0f)
+            Fringe(_inner, _outerMiter, 2f * h, n, color, texture, uv);
         End(texture);
+    }
+
+    private float HalfFeather(float width, float height) =>
+        MathF.Min(Feather * 0.5f, MathF.Min(width, height) * 0.25f);
+
+    /// <summary>
+    /// A band from the solid edge <paramref name="solid"/> out along <paramref name="miter"/> by
+    /// <paramref name="width"/>, fading to transparent.
+    /// </summary>
+    private static void Fringe(Vector2[] solid, Vector2[] miter, float width, int n, Color color, Texture2D? texture, UvMap uv)
+    {
+        var clear = new Color(color.R, color.G, color.B, (byte)0);
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            Vector2 a = solid[i], b = solid[j];
+            Vector2 fa = a + miter[i] * width, fb = b + miter[j] * width;
+            Coloured(a, color, texture, uv);
+            Coloured(fb, clear, texture, uv);
+            Coloured(b, color, texture, uv);
+            Coloured(a, color, texture, uv);
+            Coloured(fa, clear, texture, uv);
+            Coloured(fb, clear, texture, uv);
+        }
+    }
+
+    /// <summary>
+    /// For a closed outline walked clockwise on screen (y down), the outward offset at each point
+    /// that moves both neighbouring edges out by one unit. Repeated points take their neighbours' edges.
+    /// </summary>
+    public static void Miters(ReadOnlySpan<Vector2> points, int n, Span<Vector2> into)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            Vector2 before = EdgeNormal(points, n, i, -1);
+            Vector2 after = EdgeNormal(points, n, i, +1);
+            Vector2 sum = before + after;
+            if (sum.LengthSquared() < 1e-12f)
+            {
+                into[i] = after;
+                continue;
+            }
+            Vector2 dir = Vector2.Normalize(sum);
+            // Sharp corners would shoot far out; past four units the fringe only needs to look right nearby.
+            float cos = MathF.Max(Vector2.Dot(dir, after), 0.25f);
+            into[i] = dir / cos;
+        }
+    }
+
+    // Outward unit normal of the first non-empty edge from point i going one way round.
+    private static Vector2 EdgeNormal(ReadOnlySpan<Vector2> points, int n, int i, int step)
+    {
+        for (int k = 1; k < n; k++)
+        {
+            int j = ((i + step * k) % n + n) % n;
+            int from = step > 0 ? ((j - 1) % n + n) % n : j;
+            int to = step > 0 ? j : (j + 1) % n;
+            Vector2 d = points[to] - points[from];
+            if (d.LengthSquared() > 1e-10f)
+                return Vector2.Normalize(new Vector2(d.Y, -d.X));
+        }
+        return Vector2.Zero;
     }
 
     /// <summary>A ring of <paramref name="width"/> pixels inside the rounded rectangle.</summary>
@@ -90,7 +173,20 @@ internal sealed class Shapes2D
         var innerRadii = Vector4.Max(radii - new Vector4(width), new Vector4(0.001f));
         var outerRadii = Vector4.Max(radii, innerRadii + new Vector4(0.001f));
         int n = OutlineMatched(r, outerRadii, inner, innerRadii);
+        float h = MathF.Min(Feather * 0.5f, width * 0.25f);
         Begin(null, color);
+        if (h > 0f)
+        {
+            Miters(_outer, n, _outerMiter);
+            Miters(_inner, n, _innerMiter);
+            for (int i = 0; i < n; i++)
+            {
+                // Both edges of the ring get a soft band: out from the outer one, in from the inner one.
+                _outer[i] -= _outerMiter[i] * h;
+                _inner[i] += _innerMiter[i] * h;
+                _innerMiter[i] = -_innerMiter[i];
+            }
+        }
         for (int i = 0; i < n; i++)
         {
             int j = (i + 1) % n;
@@ -100,6 +196,11 @@ internal sealed class Shapes2D
             Rlgl.Vertex2f(_outer[j].X, _outer[j].Y);
             Rlgl.Vertex2f(_inner[i].X, _inner[i].Y);
             Rlgl.Vertex2f(_inner[j].X, _inner[j].Y);
+        }
+        if (h > 0f)
+        {
+            Fringe(_outer, _outerMiter, 2f * h, n, color, null, default);
+            Fringe(_inner, _innerMiter, 2f * h, n, color, null, default);
         }
         End(null);
     }
@@ -171,6 +272,12 @@ internal sealed class Shapes2D
             Rlgl.SetTexture(t.Id);
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+    }
+
+    private static void Coloured(Vector2 p, Color color, Texture2D? texture, UvMap uv)
+    {
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Vertex(p, texture, uv);
     }
 
     private static void Vertex(Vector2 p, Texture2D? texture, UvMap uv)

@@ -8,11 +8,12 @@ using RlTexture = Raylib_cs.Texture2D;
 namespace Desktop.Rendering;
 
 /// <summary>
-/// Draws every root canvas into a render texture at the reference canvas resolution (720 × 1280
-/// for the portrait window; wider windows get a wider texture at the same scale), then lays it over
-/// the 3D view. Graphics come laid out by the engine in screen pixels, y up.
+/// Draws every root canvas over the 3D view. Shapes are built in canvas pixels at the reference
+/// resolution (720 × 1280 for the portrait window; wider windows get a wider canvas at the same
+/// scale) and scaled down to the window, with soft edges one window pixel wide. Graphics come
+/// laid out by the engine in screen pixels, y up.
 /// </summary>
-internal sealed class UiRenderer : IDisposable
+internal sealed class UiRenderer
 {
     public static readonly Vector2 Reference = new(720f, 1280f);
 
@@ -22,8 +23,6 @@ internal sealed class UiRenderer : IDisposable
     private readonly List<Canvas> _canvases = new();
     private readonly List<Graphic> _graphics = new();
     private readonly List<TextLine> _lines = new();
-    private RenderTexture2D _target;
-    private int _targetWidth, _targetHeight;
     private float _k;
     private int _screenHeight;
 
@@ -38,8 +37,8 @@ internal sealed class UiRenderer : IDisposable
 
     public int DrawnGraphics { get; private set; }
 
-    /// <summary>Texture pixels per screen pixel for a window of this size.</summary>
-    public static float TextureScale(int width, int height) =>
+    /// <summary>Canvas pixels per screen pixel for a window of this size.</summary>
+    public static float CanvasScale(int width, int height) =>
         MathF.Max(Reference.X / Math.Max(1, width), Reference.Y / Math.Max(1, height));
 
     public void Draw(int width, int height)
@@ -49,13 +48,16 @@ internal sealed class UiRenderer : IDisposable
         if (_canvases.Count == 0 || width <= 0 || height <= 0)
             return;
 
-        _k = TextureScale(width, height);
+        _k = CanvasScale(width, height);
         _screenHeight = height;
-        EnsureTarget((int)MathF.Ceiling(width * _k), (int)MathF.Ceiling(height * _k));
+        _shapes.Feather = _k;
 
-        Raylib.BeginTextureMode(_target);
-        Raylib.ClearBackground(RlColor.Blank);
-        // Straight alpha in, premultiplied out: translucent layers must not darken the texture.
+        // Straight into the window, scaled down from canvas pixels: an off-screen canvas texture
+        // would cost a full clear and a full-window blend every frame under software GL.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PushMatrix();
+        Rlgl.Scalef(1f / _k, 1f / _k, 1f);
+        // The window's alpha stays opaque, whatever the layers' alpha.
         Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         Rlgl.DisableBackfaceCulling();
@@ -68,35 +70,15 @@ internal sealed class UiRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
+        Rlgl.PopMatrix();
         _graphics.Clear();
-        _split.Mark(FrameSplit.Stage.InterfaceTexture);
-
-        if (DrawnGraphics == 0)
-            return;
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _targetWidth, -_targetHeight),
-            new Rectangle(0, 0, _targetWidth / _k, _targetHeight / _k), Vector2.Zero, 0f, RlColor.White);
-        Raylib.EndBlendMode();
-        _split.Mark(FrameSplit.Stage.InterfaceComposite);
+        _split.Mark(FrameSplit.Stage.Interface);
     }
 
-    private void EnsureTarget(int width, int height)
-    {
-        if (width == _targetWidth && height == _targetHeight && _target.Id != 0)
-            return;
-        if (_target.Id != 0)
-            Raylib.UnloadRenderTexture(_target);
-        _target = Raylib.LoadRenderTexture(width, height);
-        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-        _targetWidth = width;
-        _targetHeight = height;
-    }
+    /// <summary>A screen rectangle (pixels, y up) in canvas pixels (y down).</summary>
+    private Rectangle ToCanvas(Rect r) => new(r.X * _k, (_screenHeight - r.YMax) * _k, r.Width * _k, r.Height * _k);
 
-    /// <summary>A screen rectangle (pixels, y up) in texture pixels (y down).</summary>
-    private Rectangle ToTarget(Rect r) => new(r.X * _k, (_screenHeight - r.YMax) * _k, r.Width * _k, r.Height * _k);
-
-    private Vector2 ToTarget(Vector2 screen) => new(screen.X * _k, (_screenHeight - screen.Y) * _k);
+    private Vector2 ToCanvas(Vector2 screen) => new(screen.X * _k, (_screenHeight - screen.Y) * _k);
 
     private Vector2 ShadowOffset(Graphic g)
     {
@@ -129,7 +111,7 @@ internal sealed class UiRenderer : IDisposable
 
     private void DrawImage(EngineImage image)
     {
-        var rect = ToTarget(image.ScreenRect);
+        var rect = ToCanvas(image.ScreenRect);
         if (rect.Width <= 0 || rect.Height <= 0)
             return;
         DrawnGraphics++;
@@ -197,7 +179,7 @@ internal sealed class UiRenderer : IDisposable
     {
         if (raw.Texture is null)
             return;
-        var rect = ToTarget(raw.ScreenRect);
+        var rect = ToCanvas(raw.ScreenRect);
         if (rect.Width <= 0 || rect.Height <= 0)
             return;
         DrawnGraphics++;
@@ -234,7 +216,7 @@ internal sealed class UiRenderer : IDisposable
             Vector2 origin = TextLayout.LineOrigin(box, text.Alignment, line.Width, i, _lines.Count, lineHeight);
             // The glyph box (one font size high) sits in the middle of its line box.
             var topLeftLocal = new Vector2(origin.X, origin.Y + lineHeight - (lineHeight - size) * 0.5f);
-            Vector2 at = ToTarget(text.LocalToScreen(topLeftLocal));
+            Vector2 at = ToCanvas(text.LocalToScreen(topLeftLocal));
             var span = value.AsSpan(line.Start, line.Length);
             if (text.Shadow is not null)
                 _fonts.Draw(span, at + shadowOffset, pixelSize, shadow);
@@ -242,19 +224,15 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
+    // Scissor rectangles are in window pixels, top-left origin.
     private void BeginClip(Rectangle r)
     {
         Rlgl.DrawRenderBatchActive();
-        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
-        int w = (int)MathF.Ceiling(r.X + r.Width) - x, h = (int)MathF.Ceiling(r.Y + r.Height) - y;
+        float k = 1f / _k;
+        int x = (int)MathF.Floor(r.X * k), y = (int)MathF.Floor(r.Y * k);
+        int w = (int)MathF.Ceiling((r.X + r.Width) * k) - x, h = (int)MathF.Ceiling((r.Y + r.Height) * k) - y;
         Raylib.BeginScissorMode(x, y, Math.Max(0, w), Math.Max(0, h));
     }
 
     private static void EndClip() => Raylib.EndScissorMode();
-
-    public void Dispose()
-    {
-        if (_target.Id != 0)
-            Raylib.UnloadRenderTexture(_target);
-    }
 }

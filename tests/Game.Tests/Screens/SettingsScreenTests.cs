@@ -13,13 +13,13 @@ public class SettingsScreenTests
 
     private sealed class Screen : IDisposable
     {
-        private readonly Corekit.Version before = Config.DesignSettings.version;
+        private readonly DesignScope design;
         public RaceSceneFixture F { get; }
 
         public Screen(Corekit.Version version = Corekit.Version.fennel)
         {
             Values.ResetAll();
-            Config.DesignSettings.version = version;
+            design = new DesignScope(version);
             F = new RaceSceneFixture();
             F.UntilReady();
             Assert.True(F.Host.RunUntil(() => F.OpenSpot() != null, 120), "the screen never uncovered");
@@ -70,7 +70,7 @@ public class SettingsScreenTests
         public void Dispose()
         {
             F.Dispose();
-            Config.DesignSettings.version = before;
+            design.Dispose();
             Values.ResetAll();
         }
     }

@@ -169,8 +169,13 @@ internal static class RaceInterface
             finger.OutlineColor = Accents[i];
             finger.RaycastTarget = false;
             hand.AddComponent<HintHand>();
-            SettingsScreen.Raised("Settings", v, new Vector2(1f, 1f), new Vector2(220f, 84f), new Vector2(-135f, -205f), "SETTINGS", 36f,
-                Accents[i], () => StaticObjects.scr?.OpenSettings());
+            // Cobalt and juniper spell the way to the settings out; fennel and saffron show a round button with a bars mark.
+            if (i == 0 || i == 2)
+                SettingsScreen.Raised("Settings", v, new Vector2(1f, 1f), new Vector2(220f, 84f), new Vector2(-135f, -205f), "SETTINGS", 36f,
+                    Accents[i], () => StaticObjects.scr?.OpenSettings());
+            else
+                SettingsScreen.RoundMark("Settings", v, new Vector2(1f, 1f), 110f, new Vector2(-85f, -205f), Accents[i],
+                    () => StaticObjects.scr?.OpenSettings());
         }
         SettingsScreen.Bind(layer.AddComponent<MenuScript>(), variants);
         _ = layouts;

@@ -119,5 +119,18 @@ internal static class SettingsScreen
         return button;
     }
 
+    /// <summary>A round toy button marked with three bars instead of a word.</summary>
+    public static Button RoundMark(string name, SceneObject parent, Vector2 anchor, float size, Vector2 position, Color fill, Action onClick)
+    {
+        var button = Raised(name, parent, anchor, new Vector2(size, size), position, "", 10f, fill, onClick);
+        for (int k = -1; k <= 1; k++)
+        {
+            var bar = UiKit.Panel("Bar", button.SceneObject, UiKit.Centre, new Vector2(size * 0.46f, size * 0.09f),
+                new Vector2(0f, k * size * 0.17f), Color.White, size * 0.045f);
+            bar.RaycastTarget = false;
+        }
+        return button;
+    }
+
     private static Color Darker(Color c) => new(c.R * 0.7f, c.G * 0.7f, c.B * 0.7f, c.A);
 }
