@@ -162,6 +162,9 @@ internal sealed class SceneRenderer : IDisposable
         {
             renderer.Visible = false;
             CulledRenderers++;
+            // Kept on the GPU while its renderer lives: uploading it the moment it comes into
+            // view would stall that frame (a road is a megabyte of vertices).
+            _meshes.Get(mesh);
             return;
         }
         renderer.Visible = true;
