@@ -250,3 +250,56 @@ public sealed class RaceBuildBenchmarks : IBenchmark
         }, warmup: 3);
     }
 }
+
+/// <summary>
+/// A fingerprint of the played game: a hash over every object's place and activity each frame, printed per
+/// won level. Two builds that behave the same print the same lines (PERFRACE_LEVELS levels, 3 by default).
+/// </summary>
+public sealed class RaceTraceBenchmarks : IBenchmark
+{
+    public string Name => "perf-race-trace";
+
+    private readonly List<SceneObject> roots = new();
+
+    public void Run(BenchReport report)
+    {
+        int levels = PerfRaceRun.EnvInt("PERFRACE_LEVELS", 3);
+        // reading every transform each frame settles them all; a stride leaves most frames alone
+        int stride = PerfRaceRun.EnvInt("PERFRACE_TRACE_STRIDE", 1);
+        using var run = new PerfRaceRun();
+        ulong hash = 1469598103934665603UL;
+        int won = 0;
+        while (run.LevelsWon < levels && run.Frames < levels * 6000)
+        {
+            run.Frame();
+            hash = Mix(hash, Physics.TriggerContactCount);
+            if (run.Frames % stride == 0)
+            {
+                roots.Clear();
+                SceneManager.ActiveScene.GetRootObjects(roots);
+                foreach (var r in roots) hash = Mix(hash, r.Transform);
+            }
+            if (run.LevelsWon != won)
+            {
+                won = run.LevelsWon;
+                Console.WriteLine($"level {won}: frame {run.Frames}, trace {hash:x16}");
+            }
+        }
+        Console.WriteLine($"errors {run.Errors}, warnings {run.Warnings}");
+    }
+
+    private static ulong Mix(ulong h, Transform t)
+    {
+        var p = t.Position;
+        var q = t.Rotation;
+        h = Mix(h, BitConverter.SingleToInt32Bits(p.X));
+        h = Mix(h, BitConverter.SingleToInt32Bits(p.Y));
+        h = Mix(h, BitConverter.SingleToInt32Bits(p.Z));
+        h = Mix(h, BitConverter.SingleToInt32Bits(q.X + q.Y * 3 + q.Z * 5 + q.W * 7));
+        h = Mix(h, t.SceneObject.ActiveSelf ? 1 : 0);
+        for (int i = 0; i < t.ChildCount; i++) h = Mix(h, t.GetChild(i));
+        return h;
+    }
+
+    private static ulong Mix(ulong h, int v) => (h ^ (uint)v) * 1099511628211UL;
+}

@@ -67,6 +67,14 @@ public static class FrameProfile
         Add(e, start);
     }
 
+    /// <summary>Adds <paramref name="n"/> to a counter shown as calls (pairs tested, events sent...).</summary>
+    internal static void Count(string name, long n)
+    {
+        if (!ByName.TryGetValue(name, out var e))
+            ByName[name] = e = new Entry("count " + name);
+        e.Calls += n;
+    }
+
     private static void Add(Entry e, Mark start)
     {
         var end = Mark.Now();

@@ -24,7 +24,14 @@ public sealed class SceneObject
     public int Layer
     {
         get => layer;
-        set => layer = Math.Clamp(value, 0, 31);
+        set
+        {
+            int v = Math.Clamp(value, 0, 31);
+            if (v == layer) return;
+            layer = v;
+            // contacts depend on the layer: the physics step looks at this object's colliders again
+            for (var c = Transform.FirstCollider; c != null; c = c.NextOnTransform) c.MarkChanged();
+        }
     }
 
     public Transform Transform { get; }

@@ -214,12 +214,18 @@ public sealed class Transform
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
+    /// <summary>Colliders on this object, told when it starts to move so the physics step only rebuilds those.</summary>
+    internal Collider? FirstCollider;
+
     private void MarkDirty()
     {
         version++;
         if (dirty) return;
+        // A clean transform has clean ancestors, so every change after a settle passes through here.
         dirty = true;
-        foreach (var c in children) c.MarkDirty();
+        if (FirstCollider != null) PhysicsWorld.TransformMoved(FirstCollider);
+        var list = children;
+        for (int i = 0; i < list.Count; i++) list[i].MarkDirty();
     }
 
     private void Refresh()

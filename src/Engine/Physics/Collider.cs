@@ -17,6 +17,10 @@ public abstract class Collider : Component
     // bumps whenever the world shape is rebuilt; the trigger sweep remembers the version it last saw
     internal int ShapeVersion;
     internal int SweptShapeVersion = -1;
+    // the next collider on the same transform, and whether this one waits for its shape to be refreshed
+    internal Collider? NextOnTransform;
+    internal bool Queued;
+    internal int MovedPass;
     int shapeTransformVersion = int.MinValue;
     int paramVersion = 1, shapeParamVersion;
     Vector3 center;
@@ -73,7 +77,13 @@ public abstract class Collider : Component
         return true;
     }
 
-    protected void Changed() => paramVersion++;
+    protected void Changed() => MarkChanged();
+
+    internal void MarkChanged()
+    {
+        paramVersion++;
+        if (WorldIndex >= 0) PhysicsWorld.Enqueue(this);
+    }
 
     internal ref readonly WorldShape CurrentShape()
     {

@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Engine;
 
@@ -43,7 +46,30 @@ internal static class PhysicsWorld
     }
 
     static readonly List<Collider> Colliders = new(256);
-    static readonly List<Collider> Sorted = new(256);
+    // World indices in sweep order along the axis (the body sweep walks it)
+    static int[] sorted = new int[256];
+    static int sortedCount;
+    /// <summary>What the sweeps read of a collider, by world index, so they stay in a few small arrays.</summary>
+    struct Box
+    {
+        public Vector3 Min, Max;
+    }
+    const byte TriggerFlag = 1, MeshFlag = 2;
+    static Box[] boxes = new Box[256];
+    // the same boxes split by axis, for the trigger pass to test eight at a time; the tail past the last
+    // collider holds empty boxes. okAny: a shape a trigger pairs with; okTrigger: a trigger.
+    static float[] minX = EmptyLanes(256, float.PositiveInfinity), minY = EmptyLanes(256, float.PositiveInfinity), minZ = EmptyLanes(256, float.PositiveInfinity);
+    static float[] maxX = EmptyLanes(256, float.NegativeInfinity), maxY = EmptyLanes(256, float.NegativeInfinity), maxZ = EmptyLanes(256, float.NegativeInfinity);
+    static int[] okAny = new int[256], okTrigger = new int[256];
+    static byte[] flags = new byte[256];
+    // number of the trigger pass a collider moved in, by world index
+    static int[] movedIn = new int[256];
+    static int pass = 1;
+    // colliders whose shape may have changed since the last step, and those that did this step
+    static readonly List<Collider> Queue = new(256);
+    static readonly List<Collider> Moved = new(256);
+    static readonly List<Pair> Fresh = new(64);
+    static int settledBodiesStamp = -1, layerStamp, settledLayerStamp = -1;
     static readonly List<Rigidbody> Bodies = new(64);
     static readonly uint[] LayerMatrix = new uint[32];
     static List<Pair> prev = new(256), cur = new(256);
@@ -63,10 +89,14 @@ internal static class PhysicsWorld
 
     static void Reset()
     {
-        foreach (var c in Colliders) c.WorldIndex = -1;
+        foreach (var c in Colliders) Unlink(c);
+        foreach (var c in Queue) c.Queued = false;
         foreach (var b in Bodies) b.WorldIndex = -1;
         Colliders.Clear();
-        Sorted.Clear();
+        sortedCount = 0;
+        Queue.Clear();
+        Moved.Clear();
+        Fresh.Clear();
         Bodies.Clear();
         prev.Clear();
         cur.Clear();
@@ -80,9 +110,33 @@ internal static class PhysicsWorld
     public static void Add(Collider c)
     {
         if (c.WorldIndex >= 0) return;
-        c.WorldIndex = Colliders.Count;
+        int i = Colliders.Count;
+        c.WorldIndex = i;
         Colliders.Add(c);
-        Sorted.Add(c);
+        if (boxes.Length <= i)
+        {
+            int size = boxes.Length * 2;
+            Grow(ref minX, size, float.PositiveInfinity);
+            Grow(ref minY, size, float.PositiveInfinity);
+            Grow(ref minZ, size, float.PositiveInfinity);
+            Grow(ref maxX, size, float.NegativeInfinity);
+            Grow(ref maxY, size, float.NegativeInfinity);
+            Grow(ref maxZ, size, float.NegativeInfinity);
+            Array.Resize(ref okAny, size);
+            Array.Resize(ref okTrigger, size);
+            Array.Resize(ref boxes, size);
+            Array.Resize(ref flags, size);
+            Array.Resize(ref movedIn, size);
+            Array.Resize(ref sorted, size);
+        }
+        movedIn[i] = 0;
+        sorted[sortedCount++] = i;
+        var tr = c.Transform;
+        c.NextOnTransform = tr.FirstCollider;
+        tr.FirstCollider = c;
+        // a collider coming back looks for its contacts afresh
+        c.SweptShapeVersion = -1;
+        Settle(c);
     }
 
     public static void Remove(Collider c)
@@ -93,8 +147,25 @@ internal static class PhysicsWorld
         Colliders[i] = Colliders[last];
         Colliders[i].WorldIndex = i;
         Colliders.RemoveAt(last);
-        c.WorldIndex = -1;
-        Sorted.Remove(c);
+        boxes[i] = boxes[last];
+        flags[i] = flags[last];
+        movedIn[i] = movedIn[last];
+        minX[i] = minX[last]; minY[i] = minY[last]; minZ[i] = minZ[last];
+        maxX[i] = maxX[last]; maxY[i] = maxY[last]; maxZ[i] = maxZ[last];
+        okAny[i] = okAny[last];
+        okTrigger[i] = okTrigger[last];
+        minX[last] = minY[last] = minZ[last] = float.PositiveInfinity;
+        maxX[last] = maxY[last] = maxZ[last] = float.NegativeInfinity;
+        okAny[last] = okTrigger[last] = 0;
+        int w = 0;
+        for (int r = 0; r < sortedCount; r++)
+        {
+            int k = sorted[r];
+            if (k == i) continue;
+            sorted[w++] = k == last ? i : k;
+        }
+        sortedCount = w;
+        Unlink(c);
         c.BodyStamp = -1;
         // leaves silently: its contacts are forgotten without exit events
         if (delivering) purgePending = true; // the event loop walks this list; purge once it is done
@@ -121,8 +192,69 @@ internal static class PhysicsWorld
         bodiesStamp++;
     }
 
+    static float[] EmptyLanes(int size, float value)
+    {
+        var a = new float[size];
+        Array.Fill(a, value);
+        return a;
+    }
+
+    static void Grow(ref float[] a, int size, float empty)
+    {
+        int old = a.Length;
+        Array.Resize(ref a, size);
+        a.AsSpan(old).Fill(empty);
+    }
+
+    static void Unlink(Collider c)
+    {
+        c.WorldIndex = -1;
+        var tr = c.Transform;
+        if (tr.FirstCollider == c) tr.FirstCollider = c.NextOnTransform;
+        else
+            for (var p = tr.FirstCollider; p != null; p = p.NextOnTransform)
+                if (p.NextOnTransform == c) { p.NextOnTransform = c.NextOnTransform; break; }
+        c.NextOnTransform = null;
+    }
+
+    /// <summary>A transform with colliders on it started to move.</summary>
+    public static void TransformMoved(Collider first)
+    {
+        for (var c = first; c != null; c = c.NextOnTransform) Enqueue(c);
+    }
+
+    public static void Enqueue(Collider c)
+    {
+        if (c.Queued) return;
+        c.Queued = true;
+        Queue.Add(c);
+    }
+
+    /// <summary>Brings the shape and its box up to date; notes it as moved when the shape changed since the last trigger pass.</summary>
+    static void Settle(Collider c)
+    {
+        ref readonly var s = ref c.CurrentShape();
+        int i = c.WorldIndex;
+        boxes[i] = new Box { Min = s.Min, Max = s.Max };
+        bool trigger = c.IsTrigger, mesh = c is MeshCollider;
+        flags[i] = (byte)((trigger ? TriggerFlag : 0) | (mesh ? MeshFlag : 0));
+        minX[i] = s.Min.X; minY[i] = s.Min.Y; minZ[i] = s.Min.Z;
+        maxX[i] = s.Max.X; maxY[i] = s.Max.Y; maxZ[i] = s.Max.Z;
+        okAny[i] = mesh ? 0 : -1;
+        okTrigger[i] = trigger && !mesh ? -1 : 0;
+        if (c.ShapeVersion != c.SweptShapeVersion) MarkMoved(c);
+    }
+
+    static void MarkMoved(Collider c)
+    {
+        if (c.MovedPass == pass) return;
+        c.MovedPass = pass;
+        Moved.Add(c);
+    }
+
     public static void SetLayerCollision(int a, int b, bool collide)
     {
+        layerStamp++;
         if (collide) { LayerMatrix[a] |= 1u << b; LayerMatrix[b] |= 1u << a; }
         else { LayerMatrix[a] &= ~(1u << b); LayerMatrix[b] &= ~(1u << a); }
     }
@@ -145,45 +277,67 @@ internal static class PhysicsWorld
     public static void Step(float dt)
     {
         if (dt <= 0) return;
+        bool prof = FrameProfile.Enabled;
+        var m = prof ? FrameProfile.Mark.Now() : default;
         bool anyAwake = IntegrateVelocities(dt);
         if (anyAwake)
         {
-            RefreshShapes();
-            Sweep(bodies: true);
+            SettleQueue();
+            if (prof) { FrameProfile.AddPhase("physics: bodies shapes", m); m = FrameProfile.Mark.Now(); }
+            SweepBodies();
+            if (prof) { FrameProfile.AddPhase("physics: bodies sweep", m); m = FrameProfile.Mark.Now(); }
             SolveContacts(dt);
             IntegratePositions(dt);
+            if (prof) { FrameProfile.AddPhase("physics: bodies solve", m); m = FrameProfile.Mark.Now(); }
         }
-        RefreshShapes();
-        Sweep(bodies: false);
+        SettleQueue();
+        if (prof) { FrameProfile.AddPhase("physics: shapes", m); m = FrameProfile.Mark.Now(); }
+        ChooseAxisAndSort();
+        FindTriggerPairs();
+        if (prof) { FrameProfile.AddPhase("physics: trigger pairs", m); m = FrameProfile.Mark.Now(); }
         DeliverTriggerEvents();
+        if (prof)
+        {
+            FrameProfile.AddPhase("physics: trigger events", m);
+            FrameProfile.Count("colliders", Colliders.Count);
+            FrameProfile.Count("trigger pairs", prev.Count);
+        }
     }
 
-    static void RefreshShapes()
+    /// <summary>Refreshes the shapes of the colliders that moved or changed; the others are as they were.</summary>
+    static void SettleQueue()
     {
-        var list = Colliders;
-        for (int i = 0; i < list.Count; i++) list[i].CurrentShape();
+        if (bodiesStamp != settledBodiesStamp || layerStamp != settledLayerStamp)
+        {
+            // bodies or layer rules changed: every pair is looked at again
+            if (FrameProfile.Enabled) FrameProfile.Count("full re-eval", 1);
+            settledBodiesStamp = bodiesStamp;
+            settledLayerStamp = layerStamp;
+            for (int i = 0; i < Colliders.Count; i++) MarkMoved(Colliders[i]);
+        }
+        var q = Queue;
+        for (int i = 0; i < q.Count; i++)
+        {
+            var c = q[i];
+            c.Queued = false;
+            if (c.WorldIndex >= 0) Settle(c);
+        }
+        q.Clear();
     }
 
-    /// <summary>What the sweep reads of a collider, packed so the pair loop stays in one array.</summary>
-    struct Proxy
-    {
-        public Vector3 Min, Max;
-        public bool Skip, Key;
-    }
-
-    static Proxy[] proxies = new Proxy[256];
     static float[] keys = new float[256];
-
-    static float MinOf(Collider c) => axis == 0 ? c.Shape.Min.X : axis == 1 ? c.Shape.Min.Y : c.Shape.Min.Z;
 
     static void ChooseAxisAndSort()
     {
-        int n = Sorted.Count;
+        int n = sortedCount;
         if (n == 0) return;
+        var bx = boxes;
+        var order = sorted;
         Vector3 sum = Vector3.Zero, sq = Vector3.Zero;
         for (int i = 0; i < n; i++)
         {
-            var c = (Sorted[i].Shape.Min + Sorted[i].Shape.Max) * 0.5f;
+            ref readonly var b = ref bx[order[i]];
+            var c = (b.Min + b.Max) * 0.5f;
             sum += c;
             sq += c * c;
         }
@@ -194,8 +348,13 @@ internal static class PhysicsWorld
         float bv = best == 0 ? variance.X : best == 1 ? variance.Y : variance.Z;
         if (bv > cv * 1.5f) axis = best;
         if (keys.Length < n) keys = new float[Math.Max(n, keys.Length * 2)];
-        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Sorted);
-        for (int i = 0; i < n; i++) keys[i] = MinOf(span[i]);
+        var span = order.AsSpan(0, n);
+        int ax = axis;
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var b = ref bx[span[i]];
+            keys[i] = ax == 0 ? b.Min.X : ax == 1 ? b.Min.Y : b.Min.Z;
+        }
         for (int i = 1; i < n; i++)
         {
             var item = span[i];
@@ -212,50 +371,48 @@ internal static class PhysicsWorld
         }
     }
 
+    /// <summary>Moving bodies index, by sweep position.</summary>
     static int[] keyIndex = new int[64];
+    static bool[] skipBody = new bool[256];
 
     /// <summary>
-    /// Sort and sweep. A trigger pair needs a trigger and a body pair a moving body, so a collider that is
-    /// neither is only checked against the (few) colliders that are; pairs still come in sweep order.
+    /// Sort and sweep for contacts: a pair needs a moving body, so a collider without one is only checked
+    /// against the (few) that have one; pairs come in sweep order.
     /// </summary>
-    static void Sweep(bool bodies)
+    static void SweepBodies()
     {
         ChooseAxisAndSort();
-        if (bodies) BodyPairs.Clear();
-        else cur.Clear();
-        int n = Sorted.Count;
-        if (proxies.Length < n) proxies = new Proxy[Math.Max(n, proxies.Length * 2)];
+        BodyPairs.Clear();
+        int n = sortedCount;
         if (keyIndex.Length < n) keyIndex = new int[Math.Max(n, keyIndex.Length * 2)];
-        var sorted = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Sorted);
-        var px = proxies.AsSpan(0, n);
+        if (skipBody.Length < n) skipBody = new bool[Math.Max(n, skipBody.Length * 2)];
+        var order = sorted.AsSpan(0, n);
+        var bx = boxes;
         int keyCount = 0;
         for (int i = 0; i < n; i++)
         {
-            var c = sorted[i];
-            bool trigger = c.IsTrigger;
-            bool mesh = c is MeshCollider;
-            // skipped: can never pair in this sweep
-            bool skip = bodies ? trigger : mesh;
-            bool key = !skip && (bodies ? Moving(BodyOf(c)) : trigger);
-            px[i] = new Proxy { Min = c.Shape.Min, Max = c.Shape.Max, Skip = skip, Key = key };
-            if (key) keyIndex[keyCount++] = i;
+            // triggers never push
+            bool skip = (flags[order[i]] & TriggerFlag) != 0;
+            skipBody[i] = skip;
+            if (!skip && Moving(BodyOf(Colliders[order[i]]))) keyIndex[keyCount++] = i;
         }
         int ax = axis;
         int nextKey = 0;
         for (int i = 0; i < n; i++)
         {
-            while (nextKey < keyCount && keyIndex[nextKey] <= i) nextKey++;
-            ref readonly var a = ref px[i];
-            if (a.Skip) continue;
+            bool isKey = nextKey < keyCount && keyIndex[nextKey] == i;
+            if (isKey) nextKey++;
+            if (skipBody[i]) continue;
+            ref readonly var a = ref bx[order[i]];
             float maxA = ax == 0 ? a.Max.X : ax == 1 ? a.Max.Y : a.Max.Z;
-            if (a.Key)
+            if (isKey)
             {
                 for (int j = i + 1; j < n; j++)
                 {
-                    ref readonly var b = ref px[j];
+                    ref readonly var b = ref bx[order[j]];
                     if ((ax == 0 ? b.Min.X : ax == 1 ? b.Min.Y : b.Min.Z) > maxA) break;
-                    if (b.Skip || !BoxesTouch(a, b)) continue;
-                    Consider(bodies, sorted[i], sorted[j]);
+                    if (skipBody[j] || !BoxesTouch(a, b)) continue;
+                    ConsiderBodyPair(Colliders[order[i]], Colliders[order[j]]);
                 }
             }
             else
@@ -263,26 +420,98 @@ internal static class PhysicsWorld
                 for (int k = nextKey; k < keyCount; k++)
                 {
                     int j = keyIndex[k];
-                    ref readonly var b = ref px[j];
+                    ref readonly var b = ref bx[order[j]];
                     if ((ax == 0 ? b.Min.X : ax == 1 ? b.Min.Y : b.Min.Z) > maxA) break;
                     if (!BoxesTouch(a, b)) continue;
-                    Consider(bodies, sorted[i], sorted[j]);
+                    ConsiderBodyPair(Colliders[order[i]], Colliders[order[j]]);
                 }
             }
         }
-        if (!bodies)
-            for (int i = 0; i < n; i++) sorted[i].SweptShapeVersion = sorted[i].ShapeVersion;
     }
 
-    static bool BoxesTouch(in Proxy a, in Proxy b) =>
+    /// <summary>
+    /// Trigger pairs, kept from the last pass where neither collider moved; a collider that moved is
+    /// tested against every box. The result stays sorted by pair key.
+    /// </summary>
+    static void FindTriggerPairs()
+    {
+        int p = pass;
+        var moved = Moved;
+        int w = 0;
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var c = moved[i];
+            if (c.WorldIndex < 0) continue;
+            movedIn[c.WorldIndex] = p;
+            moved[w++] = c;
+        }
+        moved.RemoveRange(w, moved.Count - w);
+        cur.Clear();
+        Fresh.Clear();
+        int lanes = (Colliders.Count + 7) & ~7;
+        var fl = flags;
+        var mv = movedIn;
+        for (int m = 0; m < moved.Count; m++)
+        {
+            var a = moved[m];
+            int ia = a.WorldIndex;
+            byte fa = fl[ia];
+            if ((fa & MeshFlag) != 0) continue;
+            // a trigger pairs with any shape, anything else only with triggers
+            ref int ok = ref MemoryMarshal.GetArrayDataReference((fa & TriggerFlag) != 0 ? okAny : okTrigger);
+            var loX = Vector256.Create(minX[ia]);
+            var loY = Vector256.Create(minY[ia]);
+            var loZ = Vector256.Create(minZ[ia]);
+            var hiX = Vector256.Create(maxX[ia]);
+            var hiY = Vector256.Create(maxY[ia]);
+            var hiZ = Vector256.Create(maxZ[ia]);
+            for (int j = 0; j < lanes; j += 8)
+            {
+                nuint at = (nuint)j;
+                var touch = Vector256.LessThanOrEqual(Lane(minX, at), hiX) & Vector256.GreaterThanOrEqual(Lane(maxX, at), loX);
+                touch &= Vector256.LessThanOrEqual(Lane(minZ, at), hiZ) & Vector256.GreaterThanOrEqual(Lane(maxZ, at), loZ);
+                touch &= Vector256.LessThanOrEqual(Lane(minY, at), hiY) & Vector256.GreaterThanOrEqual(Lane(maxY, at), loY);
+                uint bits = (touch.AsInt32() & Vector256.LoadUnsafe(ref ok, at)).ExtractMostSignificantBits();
+                while (bits != 0)
+                {
+                    int k = j + BitOperations.TrailingZeroCount(bits);
+                    bits &= bits - 1;
+                    // a pair of two moved colliders is found from the lower index
+                    if (k == ia || (mv[k] == p && k < ia)) continue;
+                    ConsiderTriggerPair(a, Colliders[k]);
+                }
+            }
+        }
+        SortByKey(Fresh);
+        // merge what stays with what was found
+        var old = prev;
+        int r = 0, f = 0;
+        while (r < old.Count || f < Fresh.Count)
+        {
+            if (r < old.Count)
+            {
+                var o = old[r];
+                if (mv[o.A.WorldIndex] == p || mv[o.B.WorldIndex] == p) { r++; continue; }
+                if (f >= Fresh.Count || o.Key < Fresh[f].Key) { cur.Add(o); r++; continue; }
+            }
+            cur.Add(Fresh[f++]);
+        }
+        for (int i = 0; i < moved.Count; i++) moved[i].SweptShapeVersion = moved[i].ShapeVersion;
+        if (FrameProfile.Enabled)
+        {
+            FrameProfile.Count("moved colliders", moved.Count);
+            FrameProfile.Count("fresh pairs", Fresh.Count);
+        }
+        moved.Clear();
+        pass++;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector256<float> Lane(float[] a, nuint at) => Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(a), at);
+
+    static bool BoxesTouch(in Box a, in Box b) =>
         a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y &&
         a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
-
-    static void Consider(bool bodies, Collider a, Collider b)
-    {
-        if (bodies) ConsiderBodyPair(a, b);
-        else ConsiderTriggerPair(a, b);
-    }
 
     static bool Eligible(Collider a, Collider b) =>
         a.SceneObject != b.SceneObject && LayersCollide(a.SceneObject.Layer, b.SceneObject.Layer) &&
@@ -290,6 +519,7 @@ internal static class PhysicsWorld
 
     static void ConsiderTriggerPair(Collider a, Collider b)
     {
+
         if (!a.IsTrigger && !b.IsTrigger) return;
         if (a is MeshCollider || b is MeshCollider) return;
         if (!Eligible(a, b)) return;
@@ -300,7 +530,7 @@ internal static class PhysicsWorld
         // shapes that have not changed since the last step keep last step's overlap (walls of resting blocks)
         bool still = a.ShapeVersion == a.SweptShapeVersion && b.ShapeVersion == b.SweptShapeVersion && TouchedLastStep(key);
         if (!still && !ShapeMath.Overlap(a.Shape, b.Shape)) return;
-        cur.Add(new Pair { Key = key, A = lo, B = hi });
+        Fresh.Add(new Pair { Key = key, A = lo, B = hi });
     }
 
     /// <summary>Whether the pair was in contact after the last step (<see cref="prev"/> is sorted by key).</summary>
@@ -336,7 +566,6 @@ internal static class PhysicsWorld
 
     static void DeliverTriggerEvents()
     {
-        SortByKey(cur);
         // exits first, then enters, each in pair order
         int i = 0, j = 0;
         var old = prev;
@@ -378,6 +607,7 @@ internal static class PhysicsWorld
 
     static void Send(Collider a, Collider b, bool enter)
     {
+
         SendTo(a.SceneObject, b, enter);
         var ba = BodyOf(a);
         if (ba != null && ba.SceneObject != a.SceneObject) SendTo(ba.SceneObject, b, enter);

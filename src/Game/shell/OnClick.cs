@@ -1,4 +1,5 @@
 using Engine;
+using Race;
 
 namespace Corekit;
 
@@ -12,6 +13,10 @@ public class OnClick : Behaviour
         if (IsPointerOverUIElement()) return;
         CK.StartGame();
         Game.GameScript.scr?.StartMove();
+        // The roads may already have read this frame's input while the race was off, so they missed the
+        // press: without this a finger held still after the tap would count as a slide from the screen's foot.
+        foreach (var road in RoadScript.list)
+            road.yPosition = Input.PointerPosition.Y;
     }
 
     public bool IsPointerOverUIElement() => EventSystem.IsPointerOverUI(Input.PointerPosition);

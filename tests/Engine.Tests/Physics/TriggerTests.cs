@@ -148,4 +148,48 @@ public class TriggerTests
         Assert.Equal(8, log.Events.Count);
         Assert.Equal(4, Engine.Physics.TriggerContactCount);
     }
+
+    public enum Change { MoveGrandparent, LayerMasked, ShrinkVolume, IgnoreLayers, NothingMoves }
+
+    /// <summary>A shape resting inside a volume, then something other than its own transform changes.</summary>
+    [Theory]
+    [InlineData(Change.MoveGrandparent, "enter figure,exit figure,enter figure")]
+    [InlineData(Change.LayerMasked, "enter figure,exit figure,enter figure")]
+    [InlineData(Change.ShrinkVolume, "enter figure,exit figure,enter figure")]
+    [InlineData(Change.IgnoreLayers, "enter figure,exit figure,enter figure")]
+    [InlineData(Change.NothingMoves, "enter figure")]
+    public void RestingContactsFollowChangesAroundThem(Change change, string events)
+    {
+        using var host = new TestHost();
+        var volume = new SceneObject("volume");
+        volume.Transform.Position = new Vector3(0, 1, 10);
+        var box = volume.AddComponent<BoxCollider>();
+        box.Size = new Vector3(4, 2, 2);
+        box.IsTrigger = true;
+        var log = volume.AddComponent<ContactLog>();
+        var top = new SceneObject("top");
+        var holder = new SceneObject("holder", top.Transform);
+        var figure = new SceneObject("figure", holder.Transform) { Layer = 11 };
+        figure.Transform.Position = new Vector3(0, 1, 10);
+        figure.AddComponent<SphereCollider>().Radius = 0.3f;
+        Engine.Physics.IgnoreLayerCollision(12, 0);
+        host.Frames(3);
+
+        void Apply(bool undo)
+        {
+            switch (change)
+            {
+                case Change.MoveGrandparent: top.Transform.Position = undo ? Vector3.Zero : new Vector3(0, 0, 30); break;
+                case Change.LayerMasked: figure.Layer = undo ? 11 : 12; break;
+                case Change.ShrinkVolume: box.Size = undo ? new Vector3(4, 2, 2) : new Vector3(4, 2, 0.1f); box.Center = undo ? Vector3.Zero : new Vector3(0, 0, 0.9f); break;
+                case Change.IgnoreLayers: Engine.Physics.IgnoreLayerCollision(11, 0, !undo); break;
+            }
+        }
+
+        Apply(undo: false);
+        host.Frames(3);
+        Apply(undo: true);
+        host.Frames(3);
+        Assert.Equal(events, string.Join(",", log.Events));
+    }
 }

@@ -147,10 +147,12 @@ public class RaceSceneTests
         Assert.Equal(stillWhole, block.mr.All(r => r.Enabled));
     }
 
-    [Fact]
-    public void TheCameraKeepsTheCrowdLowWithTheComputerRoadsLeftAndFollowsWithoutJerks()
+    [Theory]
+    [InlineData(5)]
+    [InlineData(8)]
+    public void TheCameraKeepsTheCrowdLowWithTheComputerRoadsLeftAndFollowsWithoutJerks(int seed)
     {
-        using var f = new RaceSceneFixture(seed: 5);
+        using var f = new RaceSceneFixture(seed: seed);
         var bot = new AutoplayBot();
         var cam = Camera.Main!;
         Assert.True(BotPlaysLevelTests.Run(f, bot, () => CK.isGame, 600));
@@ -167,11 +169,23 @@ public class RaceSceneTests
             var crowd = cam.WorldToScreenPoint(f.Player.roadFollower!.Transform.Position);
             var other = cam.WorldToScreenPoint(RoadScript.list[1].roadFollower!.Transform.Position with { Z = f.Player.roadFollower.Transform.Position.Z });
             Assert.InRange(crowd.Y, 0f, Input.ScreenHeight * 0.5f);
+            // Where the player looks: the shown figures' feet stay in the lower third, clear of the bottom edge.
+            var feet = cam.WorldToScreenPoint(ShownCentre(f.Player));
+            Assert.InRange(feet.Y, Input.ScreenHeight * 0.08f, Input.ScreenHeight / 3f);
             Assert.InRange(crowd.X, 0f, Input.ScreenWidth);
             Assert.True(other.X < crowd.X, "the first computer road is not to the left of the player's crowd");
         }
         // The crowd runs at most about 10 units a second: a sixtieth of a second never moves the view much more.
         Assert.InRange(worstStep, 0f, 0.3f);
+    }
+
+    private static Vector3 ShownCentre(RoadScript road)
+    {
+        var sum = Vector3.Zero;
+        int n = 0;
+        foreach (var e in road.stickmans)
+            if (e.stickman!.SceneObject.ActiveInHierarchy) { sum += e.stickman.Transform.Position; n++; }
+        return sum / Math.Max(1, n);
     }
 
     private static float Horizontal(Vector3 v) => new Vector2(v.X, v.Z).Length();

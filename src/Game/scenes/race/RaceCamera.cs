@@ -12,15 +12,21 @@ namespace Game.Scenes;
 public class RaceCamera : Behaviour
 {
     public RoadScript? road;
-    public Vector3 offset = new(7.5f, 7.2f, -11.5f);
-    public Vector3 aimAhead = new(-2.2f, 0.2f, 9f);
+    public Vector3 offset = new(7f, 9.5f, -10.5f);
+    public Vector3 aimAhead = new(-2.2f, 2.9f, 9f);
     public float smoothTime = 0.45f;
+
+    /// <summary>The window shape the framing is made for; narrower windows widen the view instead of cutting the sides off.</summary>
+    public float designAspect = 9f / 16f;
 
     private Vector3 velocity, aimVelocity, aim;
     private bool placed;
+    private float baseFieldOfView = -1f;
+    private Camera? cam;
 
     protected override void OnLateUpdate()
     {
+        KeepWidth();
         road ??= PlayerRoad();
         if (road?.roadFollower == null) return;
         var focus = road.roadFollower.Transform.Position;
@@ -42,6 +48,21 @@ public class RaceCamera : Behaviour
             aim = MathUtil.SmoothDamp(aim, wantAim, ref aimVelocity, smoothTime, dt);
         }
         Transform.LookAt(aim);
+    }
+
+    private void KeepWidth()
+    {
+        cam ??= GetComponent<Camera>();
+        if (cam == null || Input.ScreenHeight <= 0) return;
+        if (baseFieldOfView < 0f) baseFieldOfView = cam.FieldOfView;
+        float aspect = Input.ScreenWidth / (float)Input.ScreenHeight;
+        float fov = baseFieldOfView;
+        if (aspect > 0f && aspect < designAspect)
+        {
+            float halfTan = MathF.Tan(baseFieldOfView * 0.5f * MathUtil.Deg2Rad) * designAspect / aspect;
+            fov = MathF.Min(2f * MathF.Atan(halfTan) / MathUtil.Deg2Rad, 100f);
+        }
+        cam.FieldOfView = fov;
     }
 
     private static RoadScript? PlayerRoad()
