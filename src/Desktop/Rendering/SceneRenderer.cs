@@ -54,11 +54,11 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Draw(int width, int height)
     {
-        DrawSky(width, height);
-        _split.Mark(FrameSplit.Stage.Sky);
         var camera = Camera.Main;
         if (camera == null || width <= 0 || height <= 0)
         {
+            DrawSky(width, height);
+            _split.Mark(FrameSplit.Stage.Sky);
             _meshes.EndFrame();
             return;
         }
@@ -105,7 +105,11 @@ internal sealed class SceneRenderer : IDisposable
         _drawer.Upload(_batch.Packed);
         _lit.Begin();
         _drawer.Draw(_batch.Runs, 0, _batch.GroupedRunCount);
+        Rlgl.DisableShader();
         _split.Mark(FrameSplit.Stage.Opaque);
+        DrawSkyBehind();
+        _split.Mark(FrameSplit.Stage.Sky);
+        _lit.Begin();
         if (_batch.Runs.Count > _batch.GroupedRunCount)
         {
             Rlgl.DisableDepthMask();
@@ -126,6 +130,34 @@ internal sealed class SceneRenderer : IDisposable
     {
         Raylib.DrawRectangleGradientV(0, 0, width, height,
             ColorConvert.ToRaylib(RenderSettings.SkyTop), ColorConvert.ToRaylib(RenderSettings.SkyBottom));
+    }
+
+    /// <summary>
+    /// The sky after the opaque meshes, on the far plane: the depth test leaves only the pixels
+    /// nothing covers, instead of filling the whole window and painting over most of it.
+    /// </summary>
+    private static void DrawSkyBehind()
+    {
+        Matrix4x4 view = Rlgl.GetMatrixModelview(), projection = Rlgl.GetMatrixProjection();
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        var top = ColorConvert.ToRaylib(RenderSettings.SkyTop);
+        var bottom = ColorConvert.ToRaylib(RenderSettings.SkyBottom);
+        // Clip space, so z = 1 is depth 1: where the cleared depth still holds, the sky shows.
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(-1f, 1f, 1f);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
+        Rlgl.Vertex3f(-1f, -1f, 1f);
+        Rlgl.Vertex3f(1f, -1f, 1f);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(1f, 1f, 1f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.SetMatrixProjection(projection);
     }
 
     private FrameLight SetFrameUniforms(Vector3 eye)
@@ -162,6 +194,9 @@ internal sealed class SceneRenderer : IDisposable
         {
             renderer.Visible = false;
             CulledRenderers++;
+            // Kept on the GPU while its renderer lives: uploading it the moment it comes into
+            // view would stall that frame (a road is a megabyte of vertices).
+            _meshes.Get(mesh);
             return;
         }
         renderer.Visible = true;

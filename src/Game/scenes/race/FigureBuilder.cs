@@ -36,6 +36,13 @@ internal static class FigureBuilder
         var fireObj = new SceneObject("Fire", fig.Transform);
         fireObj.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
         var fire = ParticlePresets.Flames(fireObj);
+        // Flames that stay on the running body and lick upwards, rather than a trail left on the road.
+        fire.SimulationSpace = ParticleSpace.Local;
+        fire.ShapeRadius = 0.28f;
+        fire.StartSpeed = new(0.2f, 0.6f);
+        fire.StartSize = new(0.35f, 0.65f);
+        fire.GravityScale = -1.2f;
+        fire.RateOverTime = 110f;
 
         var feverObj = new SceneObject("FeverCollider", fig.Transform) { Tag = FigureTag, Layer = RaceLayers.FeverOff };
         var feverCol = feverObj.AddComponent<SphereCollider>();
