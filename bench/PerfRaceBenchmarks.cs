@@ -7,7 +7,8 @@ namespace Bench;
 
 /// <summary>
 /// The real game played by the autoplay bot, frame by frame: cost of race frames against scene loads,
-/// the worst frames and what they were doing, and (PERFRACE_PROFILE=race or menu) time and bytes per phase and component.
+/// the worst frames and what they were doing, and (PERFRACE_PROFILE=race or menu) time and bytes per phase and component;
+/// PERFRACE_PROFILE=alloc names the hooks behind every race frame that allocates.
 /// PERFRACE_LEVELS sets how many levels to win (5 by default); PERFRACE_PER_LEVEL=1 prints each level's race frames.
 /// </summary>
 public sealed class PerfRaceBenchmarks : IBenchmark
@@ -30,10 +31,13 @@ public sealed class PerfRaceBenchmarks : IBenchmark
         {
             bool racing = Corekit.CK.isGame;
             int loadsBefore = run.SceneLoads;
-            FrameProfile.Enabled = run.LevelsWon > 0 && (profile == "race" ? racing : profile == "menu" && !racing);
+            FrameProfile.Enabled = run.LevelsWon > 0 && (profile == "race" || profile == "alloc" ? racing : profile == "menu" && !racing);
+            if (profile == "alloc") SnapshotBytes();
             var (us, bytes) = run.Frame();
             FrameProfile.Enabled = false;
             bool loaded = run.SceneLoads != loadsBefore;
+            // which hooks allocated in a race frame, once every entry exists (from the third level on)
+            if (profile == "alloc" && racing && !loaded && bytes > 0 && run.LevelsWon >= 2) PrintAllocators(run.Frames, bytes);
             // The first level pays the JIT; figures start with the second.
             if (run.LevelsWon == 0) continue;
             (racing && !loaded ? race : other).Add(us, bytes);
@@ -58,6 +62,20 @@ public sealed class PerfRaceBenchmarks : IBenchmark
         worst.Sort((a, b) => b.Us.CompareTo(a.Us));
         foreach (var w in worst.Take(10)) Console.WriteLine($"  worst {w.Us,10:F1} µs  frame {w.Frame,7}  {w.What}");
         if (profile != null) PrintProfile(profile == "race" ? race.Count : other.Count);
+    }
+
+    private readonly Dictionary<FrameProfile.Entry, long> bytesBefore = new();
+
+    private void SnapshotBytes()
+    {
+        foreach (var e in FrameProfile.Entries) bytesBefore[e] = e.Bytes;
+    }
+
+    private void PrintAllocators(int frame, long bytes)
+    {
+        var who = FrameProfile.Entries.Where(e => e.Bytes > bytesBefore.GetValueOrDefault(e))
+            .Select(e => $"{e.Name} {e.Bytes - bytesBefore.GetValueOrDefault(e)} B");
+        Console.WriteLine($"  frame {frame} level {RunStats.CurrentLevel}: {bytes} B: {string.Join(", ", who)}");
     }
 
     private static void PrintProfile(long frames)

@@ -68,7 +68,7 @@ internal static class PhysicsWorld
     // colliders whose shape may have changed since the last step, and those that did this step
     static readonly List<Collider> Queue = new(256);
     static readonly List<Collider> Moved = new(256);
-    static readonly List<Pair> Fresh = new(64);
+    static readonly List<Pair> Fresh = new(256);
     static int settledBodiesStamp = -1, layerStamp, settledLayerStamp = -1;
     static readonly List<Rigidbody> Bodies = new(64);
     static readonly uint[] LayerMatrix = new uint[32];
@@ -125,6 +125,12 @@ internal static class PhysicsWorld
             Array.Resize(ref okAny, size);
             Array.Resize(ref okTrigger, size);
             Array.Resize(ref boxes, size);
+            // every per-collider buffer grows here, while objects are added, and never mid-step
+            Array.Resize(ref keys, size);
+            Array.Resize(ref keyIndex, size);
+            Array.Resize(ref skipBody, size);
+            Queue.EnsureCapacity(size);
+            Moved.EnsureCapacity(size);
             Array.Resize(ref flags, size);
             Array.Resize(ref movedIn, size);
             Array.Resize(ref sorted, size);
@@ -347,7 +353,6 @@ internal static class PhysicsWorld
         float cv = axis == 0 ? variance.X : axis == 1 ? variance.Y : variance.Z;
         float bv = best == 0 ? variance.X : best == 1 ? variance.Y : variance.Z;
         if (bv > cv * 1.5f) axis = best;
-        if (keys.Length < n) keys = new float[Math.Max(n, keys.Length * 2)];
         var span = order.AsSpan(0, n);
         int ax = axis;
         for (int i = 0; i < n; i++)
@@ -372,7 +377,7 @@ internal static class PhysicsWorld
     }
 
     /// <summary>Moving bodies index, by sweep position.</summary>
-    static int[] keyIndex = new int[64];
+    static int[] keyIndex = new int[256];
     static bool[] skipBody = new bool[256];
 
     /// <summary>
@@ -384,8 +389,6 @@ internal static class PhysicsWorld
         ChooseAxisAndSort();
         BodyPairs.Clear();
         int n = sortedCount;
-        if (keyIndex.Length < n) keyIndex = new int[Math.Max(n, keyIndex.Length * 2)];
-        if (skipBody.Length < n) skipBody = new bool[Math.Max(n, skipBody.Length * 2)];
         var order = sorted.AsSpan(0, n);
         var bx = boxes;
         int keyCount = 0;
