@@ -21,6 +21,9 @@ public sealed class StickFigureRig : Component
 
     private readonly Transform?[] _joints = new Transform?[FigurePose.JointCount];
     private readonly Vector3[] _restPositions = new Vector3[FigurePose.JointCount];
+    // what ApplyPose last gave each joint; NaN angles never match, so the first pose sets them all
+    private readonly Vector3[] _appliedAngles = NaNAngles();
+    private readonly Quaternion[] _appliedRotations = new Quaternion[FigurePose.JointCount];
     private FigurePose _pose;
     private FigurePose _blendFrom;
     private float _blendLeft;
@@ -41,6 +44,13 @@ public sealed class StickFigureRig : Component
     public FigurePose Pose => _pose;
 
     public Transform? GetJoint(FigureJoint joint) => _joints[(int)joint];
+
+    private static Vector3[] NaNAngles()
+    {
+        var a = new Vector3[FigurePose.JointCount];
+        Array.Fill(a, new Vector3(float.NaN));
+        return a;
+    }
 
     /// <summary>
     /// Builds a figure model as a new child "Model" of <paramref name="parent"/> and returns its rig;
@@ -139,10 +149,29 @@ public sealed class StickFigureRig : Component
         {
             Transform? t = _joints[i];
             if (t == null) continue;
-            t.LocalRotation = MathUtil.Euler(_pose.Angles[i]);
+            // A joint whose angles and rotation are as this rig last left them keeps its rotation
+            // (elbows and the root while running); anything else is set again.
+            Vector3 angles = _pose.Angles[i];
+            if (!SameBits(angles, _appliedAngles[i]) || !SameBits(t.LocalRotation, _appliedRotations[i]))
+            {
+                t.LocalRotation = MathUtil.Euler(angles);
+                _appliedAngles[i] = angles;
+                _appliedRotations[i] = t.LocalRotation;
+            }
             if (i == (int)FigureJoint.Root) t.LocalPosition = _restPositions[i] + _pose.RootOffset;
         }
     }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) &&
+        BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     private Transform Joint(FigureJoint joint, string name, Transform parent, Vector3 position)
     {

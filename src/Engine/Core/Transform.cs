@@ -11,6 +11,10 @@ public sealed class Transform
     private Vector3 localScale = Vector3.One;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
+    private Vector3 lossyScale = Vector3.One;
+    // the inverse, worked out on first use after each change
+    private Matrix4x4 worldToLocal = Matrix4x4.Identity;
+    private bool inverseValid;
     private bool dirty = true;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
@@ -99,7 +103,10 @@ public sealed class Transform
     }
 
     /// <summary>Product of the scales up the chain; ignores skew from rotated, non-uniform parents.</summary>
-    public Vector3 LossyScale => Parent == null ? localScale : Parent.LossyScale * localScale;
+    public Vector3 LossyScale
+    {
+        get { Refresh(); return lossyScale; }
+    }
 
     public Vector3 Forward
     {
@@ -120,7 +127,12 @@ public sealed class Transform
         get
         {
             Refresh();
-            return Matrix4x4.Invert(localToWorld, out var inv) ? inv : Matrix4x4.Identity;
+            if (!inverseValid)
+            {
+                worldToLocal = Matrix4x4.Invert(localToWorld, out var inv) ? inv : Matrix4x4.Identity;
+                inverseValid = true;
+            }
+            return worldToLocal;
         }
     }
 
@@ -223,6 +235,7 @@ public sealed class Transform
         if (dirty) return;
         // A clean transform has clean ancestors, so every change after a settle passes through here.
         dirty = true;
+        inverseValid = false;
         if (FirstCollider != null) PhysicsWorld.TransformMoved(FirstCollider);
         var list = children;
         for (int i = 0; i < list.Count; i++) list[i].MarkDirty();
@@ -237,11 +250,13 @@ public sealed class Transform
         {
             localToWorld = local;
             worldRotation = localRotation;
+            lossyScale = localScale;
         }
         else
         {
             localToWorld = local * Parent.LocalToWorldMatrix;
             worldRotation = Quaternion.Normalize(Parent.Rotation * localRotation);
+            lossyScale = Parent.LossyScale * localScale;
         }
         dirty = false;
     }

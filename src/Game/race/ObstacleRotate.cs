@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 
 namespace Race;
@@ -14,9 +15,19 @@ public class ObstacleRotate : Behaviour
         speed = Rand.Range(60, 90);
     }
 
+    // the turn of one frame, kept while the step and speed stay the same (a fixed step: always)
+    private float stepAngle = float.NaN;
+    private Quaternion stepTurn;
+
     protected override void OnUpdate()
     {
         if (tr == null) return;
-        tr.LocalRotation *= MathUtil.Euler(0f, speed * Time.DeltaTime, 0f);
+        float angle = speed * Time.DeltaTime;
+        if (angle != stepAngle || float.IsNaN(angle))
+        {
+            stepAngle = angle;
+            stepTurn = MathUtil.Euler(0f, angle, 0f);
+        }
+        tr.LocalRotation *= stepTurn;
     }
 }

@@ -38,6 +38,22 @@ public class StickFigureRigTests
     }
 
     [Fact]
+    public void AJointTurnedByHandIsPosedAgainOnTheNextFrame()
+    {
+        using var host = new TestHost();
+        var rig = NewFigure(host);
+        rig.Animator!.Play(StickFigureRig.RunState);
+        rig.UpdatePose(0.1f);
+        rig.UpdatePose(0.1f);
+        // the elbows keep their angle while running, so the rig leaves them alone until someone else turns them
+        var elbow = rig.GetJoint(FigureJoint.ElbowL)!;
+        var posed = elbow.LocalRotation;
+        elbow.LocalRotation = Quaternion.Identity;
+        rig.UpdatePose(0.1f);
+        Assert.Equal(posed, elbow.LocalRotation);
+    }
+
+    [Fact]
     public void ModelFollowsTheFigureLayout()
     {
         using var host = new TestHost();

@@ -86,6 +86,34 @@ public class TransformTests
     }
 
     [Fact]
+    public void InverseAndLossyScaleFollowEveryChangeUpTheChain()
+    {
+        using var host = new TestHost();
+        var root = new SceneObject("R");
+        var mid = new SceneObject("M", root.Transform);
+        var leaf = new SceneObject("L", mid.Transform);
+        leaf.Transform.LocalPosition = new(0, 0, 1);
+        var world = new Vector3(3, 4, 5);
+        // read once so the values are settled, then change each level in turn
+        Assert.Equal(Vector3.One, leaf.Transform.LossyScale);
+        Assert.Equal(world - new Vector3(0, 0, 1), leaf.Transform.InverseTransformPoint(world));
+        root.Transform.LocalScale = new(2, 2, 2);
+        Assert.Equal(new Vector3(2), leaf.Transform.LossyScale);
+        mid.Transform.LocalScale = new(1, 3, 1);
+        Assert.Equal(new Vector3(2, 6, 2), leaf.Transform.LossyScale);
+        root.Transform.Position = new(1, 0, 0);
+        var local = leaf.Transform.InverseTransformPoint(world);
+        Assert.True(Vector3.Distance(world, leaf.Transform.TransformPoint(local)) < 1e-4f);
+        leaf.Transform.Position = world;
+        Assert.True(Vector3.Distance(world, leaf.Transform.Position) < 1e-4f);
+        mid.Transform.SetParent(null);
+        Assert.Equal(new Vector3(2, 6, 2), leaf.Transform.LossyScale);
+        root.Transform.LocalScale = Vector3.One;
+        Assert.Equal(new Vector3(2, 6, 2), leaf.Transform.LossyScale);
+        Assert.True(Vector3.Distance(world, leaf.Transform.Position) < 1e-4f);
+    }
+
+    [Fact]
     public void ParentingIntoOwnDescendantIsRefused()
     {
         using var host = new TestHost();
