@@ -8,7 +8,7 @@ namespace Bench;
 /// <summary>
 /// The real game played by the autoplay bot, frame by frame: cost of race frames against scene loads,
 /// the worst frames and what they were doing, and (PERFRACE_PROFILE=race or menu) time and bytes per phase and component.
-/// PERFRACE_LEVELS sets how many levels to win (5 by default).
+/// PERFRACE_LEVELS sets how many levels to win (5 by default); PERFRACE_PER_LEVEL=1 prints each level's race frames.
 /// </summary>
 public sealed class PerfRaceBenchmarks : IBenchmark
 {
@@ -23,6 +23,9 @@ public sealed class PerfRaceBenchmarks : IBenchmark
         var other = new PerfFrameFigures();
         var worst = new List<(double Us, int Frame, string What)>();
         FrameProfile.Clear();
+        bool perLevel = Environment.GetEnvironmentVariable("PERFRACE_PER_LEVEL") != null;
+        var level = new PerfFrameFigures();
+        int levelWon = 0;
         while (run.LevelsWon < levels && run.Frames < levels * 6000)
         {
             bool racing = Corekit.CK.isGame;
@@ -34,6 +37,14 @@ public sealed class PerfRaceBenchmarks : IBenchmark
             // The first level pays the JIT; figures start with the second.
             if (run.LevelsWon == 0) continue;
             (racing && !loaded ? race : other).Add(us, bytes);
+            if (racing && !loaded) level.Add(us, bytes);
+            if (run.LevelsWon != levelWon)
+            {
+                // warm-up shows level by level: the first levels run partly unoptimised code
+                if (perLevel) level.Print($"  level {run.LevelsWon}");
+                level = new PerfFrameFigures();
+                levelWon = run.LevelsWon;
+            }
             worst.Add((us, run.Frames, $"{(racing ? "race" : "menu")}{(loaded ? " +scene load" : "")} level {RunStats.CurrentLevel}"));
             if (worst.Count > 64)
             {

@@ -141,7 +141,14 @@ public sealed class ParticleEffect : Component
     /// <summary>Advances the effect by <paramref name="dt"/> seconds; the frame loop calls it after all updates.</summary>
     public void Simulate(float dt)
     {
-        if (dt > 0f && float.IsFinite(dt))
+        bool step = dt > 0f && float.IsFinite(dt);
+        if (!_emitting && _count == 0)
+        {
+            // nothing to move or resolve: an idle effect costs one test a frame
+            if (step) _playing = false;
+            return;
+        }
+        if (step)
         {
             Age(dt);
             if (_emitting) EmitFor(dt);

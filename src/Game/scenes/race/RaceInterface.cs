@@ -123,8 +123,8 @@ internal static class RaceInterface
             records[i] = new Corekit.GameScript.Version
             {
                 version = variants[i],
-                winPanel = EndPanel(variants[i], "Win Panel", "LEVEL COMPLETE!", "NEXT", Accents[i], controller),
-                losePanel = EndPanel(variants[i], "Lose Panel", "TRY AGAIN", "RETRY", Color.FromHsv(355f, 70f, 90f), controller),
+                winPanel = EndPanel(variants[i], "Win Panel", ResultText(Config.GameSettings.EndPanel.endBarTextWin), "NEXT", Accents[i], controller),
+                losePanel = EndPanel(variants[i], "Lose Panel", ResultText(Config.GameSettings.EndPanel.endBarTextLose), "RETRY", Color.FromHsv(355f, 70f, 90f), controller),
             };
         }
         controller.cobalt = records[0];
@@ -133,6 +133,9 @@ internal static class RaceInterface
         controller.saffron = records[3];
         controller.currentVersion = records[ChosenVariant()];
     }
+
+    /// <summary>The result line of an end panel, from the configured texts ("LEVEL COMPLETED", "LEVEL FAILED").</summary>
+    private static string ResultText(string outcome) => Config.GameSettings.EndPanel.levelName + " " + outcome;
 
     private static SceneObject EndPanel(SceneObject parent, string name, string title, string button, Color accent,
         Corekit.GameScript controller)
@@ -160,7 +163,7 @@ internal static class RaceInterface
         {
             var v = variants[i];
             UiKit.Label("Title", v, new Vector2(0.5f, 1f), new Vector2(680f, 150f), new Vector2(0f, -300f), "MERGETIDE", 118f, Color.White);
-            UiKit.Label("Hint", v, new Vector2(0.5f, 0f), new Vector2(680f, 90f), new Vector2(0f, 150f), Config.GameSettings.startCondition, 62f, Color.White);
+            UiKit.Label("Hint", v, new Vector2(0.5f, 0f), new Vector2(680f, 90f), new Vector2(0f, 70f), Config.GameSettings.startCondition, 62f, Color.White);
             var hand = UiKit.Box("Hand", v, new Vector2(0.5f, 0f), new Vector2(70f, 70f), new Vector2(0f, 250f));
             var finger = hand.AddComponent<Image>();
             finger.Color = new Color(1f, 1f, 1f, 0.9f);
