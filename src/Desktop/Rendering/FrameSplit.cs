@@ -57,10 +57,22 @@ internal sealed class FrameSplit
         return "split (us, GPU finished per stage): " + string.Join(", ", parts);
     }
 
+    private static bool s_noFinish;
+
     private static void Finish()
     {
         Rlgl.DrawRenderBatchActive();
-        glFinish();
+        if (s_noFinish)
+            return;
+        try
+        {
+            glFinish();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            s_noFinish = true;
+            Engine.Log.Warning("frame split: glFinish is not reachable here; stages are timed without waiting for the GPU");
+        }
     }
 
     [DllImport("libGL.so.1")]

@@ -163,7 +163,7 @@ internal static class RaceInterface
         {
             var v = variants[i];
             UiKit.Label("Title", v, new Vector2(0.5f, 1f), new Vector2(680f, 150f), new Vector2(0f, -300f), "MERGETIDE", 118f, Color.White);
-            UiKit.Label("Hint", v, new Vector2(0.5f, 0f), new Vector2(680f, 90f), new Vector2(0f, 150f), Config.GameSettings.startCondition, 62f, Color.White);
+            UiKit.Label("Hint", v, new Vector2(0.5f, 0f), new Vector2(680f, 90f), new Vector2(0f, 70f), Config.GameSettings.startCondition, 62f, Color.White);
             var hand = UiKit.Box("Hand", v, new Vector2(0.5f, 0f), new Vector2(70f, 70f), new Vector2(0f, 250f));
             var finger = hand.AddComponent<Image>();
             finger.Color = new Color(1f, 1f, 1f, 0.9f);
