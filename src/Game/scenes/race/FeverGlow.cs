@@ -12,9 +12,15 @@ public class FeverGlow : Behaviour
     public Material? glow;
     public float growth = 1.3f;
 
-    private Material? normal;
+    private Material[]? normalSet;
+    private Material[]? glowSet;
     private Vector3 normalScale;
     private bool on;
+
+    protected override void OnStart()
+    {
+        if (glow != null) glowSet = [glow];
+    }
 
     protected override void OnLateUpdate()
     {
@@ -26,14 +32,16 @@ public class FeverGlow : Behaviour
         if (body == null) return;
         if (on)
         {
-            normal = body.Material;
+            // Swap whole slot arrays and keep the old one, so nothing is allocated mid-race.
+            normalSet = body.Materials;
+            if (glowSet == null || glowSet[0] != glow) glowSet = [glow];
             normalScale = figure.Transform.LocalScale;
-            body.Materials = [glow];
+            body.Materials = glowSet;
             figure.Transform.LocalScale = normalScale * growth;
         }
         else
         {
-            if (normal != null) body.Materials = [normal];
+            if (normalSet != null) body.Materials = normalSet;
             figure.Transform.LocalScale = normalScale;
         }
     }
