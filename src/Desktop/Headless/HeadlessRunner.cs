@@ -24,12 +24,15 @@ internal static class HeadlessRunner
         Console.CancelKeyPress += onCancel;
 
         var stats = new FrameStats(plan.Args.Frames);
+        var race = new RaceFrameStats();
         var bot = plan.MakeBot();
         while (!interrupted && !ShouldStop(plan, host))
         {
             bot?.BeforeFrame();
             stats.BeginFrame();
+            race.BeginFrame(Corekit.CK.isGame);
             host.Step(Step);
+            race.EndFrame(Corekit.CK.isGame);
             stats.EndFrame();
         }
         Console.CancelKeyPress -= onCancel;
@@ -44,7 +47,13 @@ internal static class HeadlessRunner
             wall.Elapsed.TotalSeconds,
             stats.MeanMicroseconds,
             stats.WorstMicroseconds,
-            stats.AllocBytesPerFrame);
+            stats.AllocBytesPerFrame)
+        {
+            RaceFrames = race.Frames,
+            RaceMeanUsPerFrame = race.MeanMicroseconds,
+            RaceWorstUsPerFrame = race.WorstMicroseconds,
+            RaceAllocBytesPerFrame = race.AllocBytesPerFrame,
+        };
         Console.Out.WriteLine(summary.ToJsonLine());
         Console.Out.Flush();
         return 0;

@@ -15,6 +15,12 @@ public sealed record RunSummary(
     double WorstUsPerFrame,
     double AllocBytesPerFrame)
 {
+    /// <summary>Frames in which a race ran throughout, and their cost.</summary>
+    public int RaceFrames { get; init; }
+    public double RaceMeanUsPerFrame { get; init; }
+    public double RaceWorstUsPerFrame { get; init; }
+    public double RaceAllocBytesPerFrame { get; init; }
+
     public string ToJsonLine()
     {
         using var stream = new MemoryStream();
@@ -30,6 +36,10 @@ public sealed record RunSummary(
             w.WriteNumber("meanUsPerFrame", Round(MeanUsPerFrame, 1));
             w.WriteNumber("worstUsPerFrame", Round(WorstUsPerFrame, 1));
             w.WriteNumber("allocBytesPerFrame", Round(AllocBytesPerFrame, 1));
+            w.WriteNumber("raceFrames", RaceFrames);
+            w.WriteNumber("raceMeanUsPerFrame", Round(RaceMeanUsPerFrame, 1));
+            w.WriteNumber("raceWorstUsPerFrame", Round(RaceWorstUsPerFrame, 1));
+            w.WriteNumber("raceAllocBytesPerFrame", Round(RaceAllocBytesPerFrame, 2));
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());

@@ -25,6 +25,37 @@ public class DesktopHeadlessTests
         Assert.Equal(0, root.GetProperty("allocBytesPerFrame").GetDouble());
     }
 
+    [Theory]
+    [InlineData(false, false, 0)]
+    [InlineData(true, true, 1)]
+    [InlineData(true, false, 0)] // the race ended inside the frame: a finish, not a race frame
+    [InlineData(false, true, 0)] // the race started inside the frame
+    public void RaceFiguresCountOnlyFramesRacedThroughout(bool atStart, bool atEnd, int counted)
+    {
+        var race = new RaceFrameStats();
+        race.BeginFrame(atStart);
+        race.EndFrame(atEnd);
+        Assert.Equal(counted, race.Frames);
+    }
+
+    [Fact]
+    public void SummaryCarriesTheRaceFigures()
+    {
+        var line = new RunSummary(1, 1, 1, 10, 1, 1, 1, 1, 1)
+        {
+            RaceFrames = 7,
+            RaceMeanUsPerFrame = 42.04,
+            RaceWorstUsPerFrame = 300,
+            RaceAllocBytesPerFrame = 0,
+        }.ToJsonLine();
+        using var doc = JsonDocument.Parse(line);
+        var root = doc.RootElement;
+        Assert.Equal(7, root.GetProperty("raceFrames").GetInt32());
+        Assert.Equal(42.0, root.GetProperty("raceMeanUsPerFrame").GetDouble());
+        Assert.Equal(300, root.GetProperty("raceWorstUsPerFrame").GetDouble());
+        Assert.Equal(0, root.GetProperty("raceAllocBytesPerFrame").GetDouble());
+    }
+
     [Fact]
     public void NonFiniteFiguresStillMakeValidJson()
     {
