@@ -110,6 +110,11 @@ internal static class RaceInterface
         group.BlocksRaycasts = false;
         var scaleObj = UiKit.Box("Scale", popup, UiKit.Centre, new Vector2(640f, 140f), Vector2.Zero);
         scaleObj.Transform.LocalScale = Vector3.Zero;
+        // A soft dark pill keeps the white words readable over the pale stripes and the sky.
+        var backing = UiKit.Box("Backing", scaleObj, UiKit.Centre, new Vector2(570f, 118f), Vector2.Zero).AddComponent<Image>();
+        backing.Color = new Color(Ink.R, Ink.G, Ink.B, 0.32f);
+        backing.SetCornerRadius(59f);
+        backing.RaycastTarget = false;
         var text = UiKit.Label("Text", scaleObj, UiKit.Centre, new Vector2(640f, 140f), Vector2.Zero, "", 92f, Color.White);
         var speed = popup.AddComponent<SpeedText>();
         speed.trScale = scaleObj.Transform;
