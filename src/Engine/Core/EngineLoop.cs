@@ -9,85 +9,56 @@ public static class EngineLoop
     /// <summary>
     /// Input snapshot, physics steps (components, then the physics world and its trigger events), updates,
     /// frame tasks, delayed calls, late updates, then destroys and a pending scene change.
+    /// With <see cref="FrameProfile"/> on, every phase is timed into it.
     /// </summary>
     public static void Frame(float realDeltaSeconds)
     {
-        if (FrameProfile.Enabled)
-        {
-            ProfiledFrame(realDeltaSeconds);
-            return;
-        }
+        // Read once so a bench switching profiling on mid-frame never laps from an unset mark.
+        bool timed = FrameProfile.Enabled;
+        var m = timed ? FrameProfile.Mark.Now() : default;
         Time.BeginFrame(realDeltaSeconds);
         Input.Snapshot();
         World.RunStarts();
+        Lap(timed, "starts", ref m);
 
         int steps = 0;
         while (Time.NextPhysicsStep(ref steps))
         {
+            if (timed) m = FrameProfile.Mark.Now();
             World.RunPhysicsSteps();
+            Lap(timed, "physics components", ref m);
             Physics.Simulate(Time.FixedDeltaTime);
+            Lap(timed, "physics simulate", ref m);
             World.RunStarts();
+            Lap(timed, "starts", ref m);
         }
         Time.EndPhysicsSteps();
 
+        if (timed) m = FrameProfile.Mark.Now();
         for (int i = 0; i < PreUpdateHooks.Count; i++) PreUpdateHooks[i]();
+        Lap(timed, "pre-update", ref m);
         World.RunStarts();
+        Lap(timed, "starts", ref m);
         World.RunUpdates();
+        Lap(timed, "updates", ref m);
         Scheduler.RunTasks();
+        Lap(timed, "tasks", ref m);
         Scheduler.RunCalls();
+        Lap(timed, "delayed calls", ref m);
         World.RunLateUpdates();
+        Lap(timed, "late updates", ref m);
         World.FlushDestroys();
         SceneManager.EndOfFrame();
         World.FlushDestroys();
+        Lap(timed, "destroys and scene load", ref m);
     }
 
-    /// <summary>The same frame, with every phase timed into <see cref="FrameProfile"/>.</summary>
-    private static void ProfiledFrame(float realDeltaSeconds)
+    /// <summary>Books the phase that began at <paramref name="m"/> and starts the next one.</summary>
+    private static void Lap(bool timed, string phase, ref FrameProfile.Mark m)
     {
-        var m = FrameProfile.Mark.Now();
-        Time.BeginFrame(realDeltaSeconds);
-        Input.Snapshot();
-        World.RunStarts();
-        FrameProfile.AddPhase("starts", m);
-
-        int steps = 0;
-        while (Time.NextPhysicsStep(ref steps))
-        {
-            m = FrameProfile.Mark.Now();
-            World.RunPhysicsSteps();
-            FrameProfile.AddPhase("physics components", m);
-            m = FrameProfile.Mark.Now();
-            Physics.Simulate(Time.FixedDeltaTime);
-            FrameProfile.AddPhase("physics simulate", m);
-            m = FrameProfile.Mark.Now();
-            World.RunStarts();
-            FrameProfile.AddPhase("starts", m);
-        }
-        Time.EndPhysicsSteps();
-
+        if (!timed) return;
+        FrameProfile.AddPhase(phase, m);
         m = FrameProfile.Mark.Now();
-        for (int i = 0; i < PreUpdateHooks.Count; i++) PreUpdateHooks[i]();
-        FrameProfile.AddPhase("pre-update", m);
-        m = FrameProfile.Mark.Now();
-        World.RunStarts();
-        FrameProfile.AddPhase("starts", m);
-        m = FrameProfile.Mark.Now();
-        World.RunUpdates();
-        FrameProfile.AddPhase("updates", m);
-        m = FrameProfile.Mark.Now();
-        Scheduler.RunTasks();
-        FrameProfile.AddPhase("tasks", m);
-        m = FrameProfile.Mark.Now();
-        Scheduler.RunCalls();
-        FrameProfile.AddPhase("delayed calls", m);
-        m = FrameProfile.Mark.Now();
-        World.RunLateUpdates();
-        FrameProfile.AddPhase("late updates", m);
-        m = FrameProfile.Mark.Now();
-        World.FlushDestroys();
-        SceneManager.EndOfFrame();
-        World.FlushDestroys();
-        FrameProfile.AddPhase("destroys and scene load", m);
     }
 
     /// <summary>Runs after the input snapshot and physics, before any update (the interface event system).</summary>

@@ -79,7 +79,7 @@ public static class SceneManager
         }
         catch (Exception e)
         {
-            Log.Error($"Building scene '{entry.Name}' failed: {e.GetType().Name}: {World.OneLine(e.Message)}");
+            Log.Error($"Building scene '{entry.Name}' failed: {e.GetType().Name}: {e.Message}");
         }
         finally
         {

@@ -57,7 +57,7 @@ internal static class Scheduler
             }
             catch (Exception e)
             {
-                Log.Error($"Delayed call on {c.Owner}: {e.GetType().Name}: {World.OneLine(e.Message)}");
+                Log.Error($"Delayed call on {c.Owner}: {e.GetType().Name}: {e.Message}");
             }
             if (FrameProfile.Enabled) FrameProfile.AddType(c.Owner.GetType(), 4, mark);
         }
@@ -118,7 +118,7 @@ internal static class Scheduler
         }
         catch (Exception e)
         {
-            Log.Error($"Frame task of {t.Owner}: {e.GetType().Name}: {World.OneLine(e.Message)}");
+            Log.Error($"Frame task of {t.Owner}: {e.GetType().Name}: {e.Message}");
             more = false;
         }
         if (!more || !t.IsRunning)

@@ -213,12 +213,10 @@ internal static class World
         }
         catch (Exception e)
         {
-            Log.Error($"{hook} of {c}: {e.GetType().Name}: {OneLine(e.Message)}");
+            Log.Error($"{hook} of {c}: {e.GetType().Name}: {e.Message}");
         }
         if (FrameProfile.Enabled) FrameProfile.AddType(c.GetType(), hook, mark);
     }
-
-    public static string OneLine(string s) => s.ReplaceLineEndings(" ");
 
     private static Hooks HooksOf(Type t) => HookCache.GetOrAdd(t, static type =>
     {
@@ -289,7 +287,7 @@ internal static class World
                 }
                 catch (Exception e)
                 {
-                    Log.Error($"{kind} of {c}: {e.GetType().Name}: {OneLine(e.Message)}");
+                    Log.Error($"{kind} of {c}: {e.GetType().Name}: {e.Message}");
                 }
                 if (FrameProfile.Enabled) FrameProfile.AddType(c.GetType(), (int)kind, mark);
             }

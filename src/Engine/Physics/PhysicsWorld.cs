@@ -736,22 +736,19 @@ internal static class PhysicsWorld
         return any;
     }
 
-    static Vector3 MaskLinear(Rigidbody b, Vector3 v)
-    {
-        var k = b.Constraints;
-        if ((k & RigidbodyConstraints.FreezePositionX) != 0) v.X = 0;
-        if ((k & RigidbodyConstraints.FreezePositionY) != 0) v.Y = 0;
-        if ((k & RigidbodyConstraints.FreezePositionZ) != 0) v.Z = 0;
-        return v;
-    }
+    static Vector3 MaskLinear(Rigidbody b, Vector3 v) => Mask(v, b.Constraints,
+        RigidbodyConstraints.FreezePositionX, RigidbodyConstraints.FreezePositionY, RigidbodyConstraints.FreezePositionZ);
 
-    static Vector3 MaskAngular(Rigidbody b, Vector3 w)
+    static Vector3 MaskAngular(Rigidbody b, Vector3 w) => Mask(w, b.Constraints,
+        RigidbodyConstraints.FreezeRotationX, RigidbodyConstraints.FreezeRotationY, RigidbodyConstraints.FreezeRotationZ);
+
+    // zeroes each component whose freeze flag is set
+    static Vector3 Mask(Vector3 v, RigidbodyConstraints k, RigidbodyConstraints x, RigidbodyConstraints y, RigidbodyConstraints z)
     {
-        var k = b.Constraints;
-        if ((k & RigidbodyConstraints.FreezeRotationX) != 0) w.X = 0;
-        if ((k & RigidbodyConstraints.FreezeRotationY) != 0) w.Y = 0;
-        if ((k & RigidbodyConstraints.FreezeRotationZ) != 0) w.Z = 0;
-        return w;
+        if ((k & x) != 0) v.X = 0;
+        if ((k & y) != 0) v.Y = 0;
+        if ((k & z) != 0) v.Z = 0;
+        return v;
     }
 
     static void RefreshBodyShapes(Rigidbody b)

@@ -48,7 +48,7 @@ public sealed class DesktopUrlOpener : IUrlOpener
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException or IOException)
         {
-            Log.Warning($"Could not open {uri.AbsoluteUri}: {e.Message.ReplaceLineEndings(" ")}");
+            Log.Warning($"Could not open {uri.AbsoluteUri}: {e.Message}");
         }
     }
 

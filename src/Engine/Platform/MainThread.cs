@@ -42,7 +42,7 @@ public static class MainThread
             }
             catch (Exception e)
             {
-                Log.Error($"Platform callback failed: {e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}");
+                Log.Error($"Platform callback failed: {e.GetType().Name}: {e.Message}");
             }
         }
         Due.Clear();

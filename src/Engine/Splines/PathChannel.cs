@@ -55,34 +55,14 @@ public sealed class PathChannel
     public int MaterialSlot
     {
         get => materialSlot;
-        set
-        {
-            int v = value;
-            if (v < 0)
-            {
-                Log.Warning($"Path channel {Name}: material slot {value} raised to 0");
-                v = 0;
-            }
-            materialSlot = v;
-            Changed();
-        }
+        set { materialSlot = SplineCurve.AtLeast(value, 0, $"Path channel {Name}", "material slot"); Changed(); }
     }
 
     /// <summary>Copies of the source mesh over the clip range (at least 1).</summary>
     public int Count
     {
         get => count;
-        set
-        {
-            int v = value;
-            if (v < 1)
-            {
-                Log.Warning($"Path channel {Name}: count {value} raised to 1");
-                v = 1;
-            }
-            count = v;
-            Changed();
-        }
+        set { count = SplineCurve.AtLeast(value, 1, $"Path channel {Name}", "count"); Changed(); }
     }
 
     public int MeshCount => meshes.Count;

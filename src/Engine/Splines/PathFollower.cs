@@ -16,6 +16,7 @@ public sealed class PathFollower : Component
     private double clipFrom;
     private double clipTo = 1.0;
     private PathSample sample = PathSample.Identity;
+    private Rigidbody? body;
 
     /// <summary>The path to follow; null stands still.</summary>
     public SplinePath? Path
@@ -192,14 +193,14 @@ public sealed class PathFollower : Component
         if (ApplyPosition)
         {
             var pos = sample.Position + sample.Right * MotionOffset.X + sample.Up * MotionOffset.Y;
-            if (PhysicsMode == PathPhysicsMode.RigidBody && TryGetComponent<Rigidbody>(out var body) && !body.IsKinematic)
+            if (PhysicsMode == PathPhysicsMode.RigidBody && Body() is { IsKinematic: false } rb)
             {
                 // Inside a physics step the body is driven there by velocity, so contacts still see it move; elsewhere it jumps.
-                if (Time.InPhysicsStep && Time.FixedDeltaTime > 0f) body.Velocity = (pos - Transform.Position) / Time.FixedDeltaTime;
+                if (Time.InPhysicsStep && Time.FixedDeltaTime > 0f) rb.Velocity = (pos - Transform.Position) / Time.FixedDeltaTime;
                 else
                 {
                     Transform.Position = pos;
-                    body.Velocity = Vector3.Zero;
+                    rb.Velocity = Vector3.Zero;
                 }
             }
             else Transform.Position = pos;
@@ -209,6 +210,13 @@ public sealed class PathFollower : Component
             bool backwards = (Direction == PathDirection.Backward) != (FollowMode == PathFollowMode.Uniform && FollowSpeed < 0f);
             Transform.Rotation = backwards ? MathUtil.LookRotation(-sample.Forward, sample.Up) : sample.Rotation;
         }
+    }
+
+    // looked up once and kept until that body goes, instead of a component search every frame
+    private Rigidbody? Body()
+    {
+        if (body == null || body.IsDestroyed) body = GetComponent<Rigidbody>();
+        return body;
     }
 
     private double ClampToClip(double p) => Math.Clamp(p, Math.Min(clipFrom, clipTo), Math.Max(clipFrom, clipTo));

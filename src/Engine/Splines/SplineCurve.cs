@@ -455,6 +455,14 @@ public sealed class SplineCurve
 
     internal static double Clamp01(double v) => double.IsNaN(v) ? 0.0 : Math.Clamp(v, 0.0, 1.0);
 
+    // settings below their floor are raised to it, with a note saying which and from what
+    internal static int AtLeast(int value, int min, string owner, string what)
+    {
+        if (value >= min) return value;
+        Log.Warning($"{owner}: {what} {value} raised to {min}");
+        return min;
+    }
+
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private static Vector3 SafeNormalize(Vector3 v, Vector3 fallback)

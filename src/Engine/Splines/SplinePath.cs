@@ -46,12 +46,7 @@ public sealed class SplinePath : Component
         get => sampleRate;
         set
         {
-            int v = value;
-            if (v < 1)
-            {
-                Log.Warning($"{this}: sample rate {value} raised to 1");
-                v = 1;
-            }
+            int v = SplineCurve.AtLeast(value, 1, ToString(), "sample rate");
             if (sampleRate != v) { sampleRate = v; dirty = true; }
         }
     }

@@ -147,6 +147,20 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void FaultWithAMultiLineMessageLogsOneLine()
+    {
+        using var host = new TestHost();
+        var bad = new SceneObject("Bad").AddComponent<Recorder>();
+        bad.Journal = new List<string>();
+        bad.OnUpdateDo = _ => throw new InvalidOperationException("boom\nsecond\r\nthird");
+        host.Frame();
+        var line = Assert.Single(host.LogSink.Lines);
+        Assert.Contains("boom second third", line, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', line);
+        Assert.DoesNotContain('\r', line);
+    }
+
+    [Fact]
     public void PhysicsStepsCatchUpButStayBounded()
     {
         using var host = new TestHost();
