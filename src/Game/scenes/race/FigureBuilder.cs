@@ -10,11 +10,9 @@ namespace Game.Scenes;
 /// </summary>
 internal static class FigureBuilder
 {
-    public const string FigureTag = "Stickman";
-
     public static StickmanScript Build(SceneObject holder, Material body, RaceLook look, float scale)
     {
-        var fig = new SceneObject("Figure", holder.Transform) { Tag = FigureTag, Layer = RaceLayers.Figure };
+        var fig = new SceneObject("Figure", holder.Transform) { Tag = Obstacle.FigureTag, Layer = RaceLayers.Figure };
         fig.Transform.LocalScale = new Vector3(scale);
 
         var dustObj = new SceneObject("Dust", fig.Transform);
@@ -44,7 +42,7 @@ internal static class FigureBuilder
         fire.GravityScale = -1.2f;
         fire.RateOverTime = 110f;
 
-        var feverObj = new SceneObject("FeverCollider", fig.Transform) { Tag = FigureTag, Layer = RaceLayers.FeverOff };
+        var feverObj = new SceneObject("FeverCollider", fig.Transform) { Tag = Obstacle.FigureTag, Layer = RaceLayers.FeverOff };
         var feverCol = feverObj.AddComponent<SphereCollider>();
         feverCol.IsTrigger = true;
         feverCol.Radius = 0.45f;
