@@ -7,8 +7,6 @@ namespace Game.Scenes;
 /// <summary>One lane of the race: its path and surface, follower with formation slots, fifteen figures and navigation.</summary>
 internal static class RoadBuilder
 {
-    public const int Entries = 15;
-
     /// <summary>Figure size by formation stage: the fewer the figures, the bigger each one.</summary>
     public static readonly float[] StageScale = { 0f, 1.75f, 1.3f, 1.0f, 0.78f };
 
@@ -21,12 +19,8 @@ internal static class RoadBuilder
         -2.1f, -1.5f, -0.9f, -0.3f, 0.3f, 0.9f, 1.5f, 2.1f,
     };
 
-    public static float SlotX(int entry) => LaneX[entry];
-
-    public static int StageOf(int entry) => entry == 0 ? 1 : entry <= 2 ? 2 : entry <= 6 ? 3 : 4;
-
     public static Vector3 SlotOffset(int entry) =>
-        new(LaneX[entry], 0f, StageOf(entry) == 4 ? (entry % 2 == 0 ? 0.3f : -0.3f) : 0f);
+        new(LaneX[entry], 0f, Formation.StageOf(entry) == Formation.MaxStage ? (entry % 2 == 0 ? 0.3f : -0.3f) : 0f);
 
     public static RoadScript Build(int roadNumber, RaceLook look, Template endLine, Template endLineTrigger)
     {
@@ -54,7 +48,7 @@ internal static class RoadBuilder
         road.roadFollower = follower;
 
         var crowd = new SceneObject("Crowd", root.Transform);
-        for (int e = 0; e < Entries; e++)
+        for (int e = 0; e < Formation.EntryCount; e++)
         {
             var slotHolder = new SceneObject("Slot " + e, followerObj.Transform);
             var cube = new SceneObject("Cube " + e, slotHolder.Transform);
@@ -62,11 +56,11 @@ internal static class RoadBuilder
 
             var holder = new SceneObject("Stickman " + e, crowd.Transform);
             holder.Transform.LocalPosition = SlotOffset(e);
-            var figure = FigureBuilder.Build(holder, look.Crowd[0], look, StageScale[StageOf(e)]);
+            var figure = FigureBuilder.Build(holder, look.Crowd[0], look, StageScale[Formation.StageOf(e)]);
 
             road.stickmans.Add(new RoadScript.Stickmans { cube = cube, stickman = figure });
             // Only the eight-figure stage stands on the road when the level opens.
-            bool shown = StageOf(e) == 4;
+            bool shown = Formation.StageOf(e) == Formation.MaxStage;
             slotHolder.SetActive(shown);
             holder.SetActive(shown);
         }
