@@ -1,5 +1,4 @@
 using System.CommandLine;
-using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 
 namespace Desktop.Cli;
@@ -52,10 +51,7 @@ public static class LaunchCommand
             error.WriteLine("mergetide: try --help for the options");
             return UsageError;
         }
-        if (result.Action is HelpAction)
-        {
-            return result.Invoke(new InvocationConfiguration { Output = output, Error = error });
-        }
+        // --help and the other built-in options carry their own action.
         if (result.Action is not null && result.Action != root.Action)
             return result.Invoke(new InvocationConfiguration { Output = output, Error = error });
 

@@ -28,11 +28,13 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
         path ??= Path.Combine(AppContext.BaseDirectory, DefaultFile);
         int[] codepoints = Codepoints();
         _fonts = new RlFont[AtlasSizes.Length];
-        if (File.Exists(path))
+        // One read of the file for all atlas sizes.
+        if (ReadFile(path) is { } bytes)
         {
+            string type = Path.GetExtension(path);
             for (int i = 0; i < AtlasSizes.Length; i++)
             {
-                _fonts[i] = Raylib.LoadFontEx(path, AtlasSizes[i], codepoints, codepoints.Length);
+                _fonts[i] = Raylib.LoadFontFromMemory(type, bytes, AtlasSizes[i], codepoints, codepoints.Length);
                 Raylib.SetTextureFilter(_fonts[i].Texture, TextureFilter.Bilinear);
             }
             _own = _fonts[0].Texture.Id != 0 && _fonts[0].GlyphCount > 0;
@@ -45,6 +47,18 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
         }
         _baseSize = _fonts[^1].BaseSize;
         ReadAdvances(_fonts[^1]);
+    }
+
+    private static byte[]? ReadFile(string path)
+    {
+        try
+        {
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return null;
+        }
     }
 
     private static int[] Codepoints()

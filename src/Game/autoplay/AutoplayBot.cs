@@ -87,7 +87,7 @@ public sealed class AutoplayBot
 
     private void PlanSlide()
     {
-        var road = PlayerRoad();
+        var road = RoadScript.PlayerRoad();
         if (road == null || road.feverMode || !road.AI) return;
         var gate = NextGate(road);
         if (gate == null) return;
@@ -106,7 +106,7 @@ public sealed class AutoplayBot
 
     private void ContinueSlide()
     {
-        var road = PlayerRoad();
+        var road = RoadScript.PlayerRoad();
         float step = (road?.sensitivityValue ?? Input.ScreenHeight * 100f / 1280f) + StepMargin;
         pointer += new Vector2(0f, step * slideDirection);
         slideSteps--;
@@ -137,13 +137,6 @@ public sealed class AutoplayBot
             bool passed = !gate.Enabled || gate.collider is { Enabled: false };
             if (!passed) return gate;
         }
-        return null;
-    }
-
-    private static RoadScript? PlayerRoad()
-    {
-        foreach (var r in RoadScript.list)
-            if (!r.isCOM) return r;
         return null;
     }
 

@@ -136,14 +136,10 @@ public class Obstacle : Behaviour
         if (roadScript == null || roadScript.isCOM || tempHacken == null) return;
         var t = tempHacken.Transform;
         if (t.ChildCount < 3) return;
-        t.GetChild(2).SceneObject.SetActive(false);
-        t.GetChild(1).SceneObject.SetActive(!richtig);
-        t.GetChild(0).SceneObject.SetActive(richtig);
-        if (roadScript.feverMode)
-        {
-            t.GetChild(2).SceneObject.SetActive(true);
-            t.GetChild(0).SceneObject.SetActive(false);
-            t.GetChild(1).SceneObject.SetActive(false);
-        }
+        // Set each child once: flipping the fever mark off and on again every frame re-walks the marker's hierarchy.
+        bool fever = roadScript.feverMode;
+        t.GetChild(0).SceneObject.SetActive(richtig && !fever);
+        t.GetChild(1).SceneObject.SetActive(!richtig && !fever);
+        t.GetChild(2).SceneObject.SetActive(fever);
     }
 }

@@ -27,7 +27,7 @@ public class ObstacleMoveUpDown : Behaviour
     {
         if (tr == null) return;
         var target = up ? v3up : v3down;
-        var p = RaceMath.MoveTowards(tr.LocalPosition, target, speed * Time.DeltaTime);
+        var p = MathUtil.MoveTowards(tr.LocalPosition, target, speed * Time.DeltaTime);
         tr.LocalPosition = p;
         if (p == target) up = !up;
     }

@@ -22,6 +22,14 @@ public class RoadScript : Behaviour
         public StickmanScript? stickman;
     }
 
+    /// <summary>The road the player steers, or null before the roads exist.</summary>
+    public static RoadScript? PlayerRoad()
+    {
+        foreach (var r in list)
+            if (!r.isCOM) return r;
+        return null;
+    }
+
     public enum Difficulty { easy = 0, difficult = 1, normal = 2 }
 
     public const float LaneSpacing = 10f;
@@ -357,6 +365,7 @@ public class RoadScript : Behaviour
         }
 
         roadFollower.Follow = true;
+        float b = Formation.BaseSpeed(speedDefault, currentStage, feverMode, feverSpeed);
         for (int i = 0; i < stickmans.Count; i++)
         {
             var entry = stickmans[i];
@@ -366,7 +375,6 @@ public class RoadScript : Behaviour
                 fig.Transform.Position = currentPos;
                 continue;
             }
-            float b = Formation.BaseSpeed(speedDefault, currentStage, feverMode, feverSpeed);
             var agent = fig.Agent;
             if (agent == null) continue;
             float r = agent.RemainingDistance;
@@ -396,9 +404,6 @@ public class RoadScript : Behaviour
         if (check) Check();
         else Fast();
     }
-
-    /// <summary>Lowest formation stage a gate lets through, or 0 when it accepts none.</summary>
-    public static int TargetStage(Obstacle gate) => gate.LowestStage;
 
     public void Check()
     {

@@ -59,12 +59,12 @@ public class SpeedText : Behaviour
         float dt = Time.DeltaTime;
         if (s == 0)
         {
-            trScale.LocalScale = RaceMath.MoveTowards(trScale.LocalScale, Overshoot, GrowRate * dt);
+            trScale.LocalScale = MathUtil.MoveTowards(trScale.LocalScale, Overshoot, GrowRate * dt);
             if (trScale.LocalScale == Overshoot) s = 1;
         }
         else if (s == 1)
         {
-            trScale.LocalScale = RaceMath.MoveTowards(trScale.LocalScale, Vector3.One, SettleRate * dt);
+            trScale.LocalScale = MathUtil.MoveTowards(trScale.LocalScale, Vector3.One, SettleRate * dt);
             if (trScale.LocalScale == Vector3.One) s = 2;
         }
     }
@@ -84,7 +84,7 @@ public class SpeedText : Behaviour
         }
         else if (s == 3 && cg != null)
         {
-            cg.Alpha = RaceMath.MoveTowards(cg.Alpha, 0f, fadeOutSpeed * dt);
+            cg.Alpha = MathUtil.MoveTowards(cg.Alpha, 0f, fadeOutSpeed * dt);
             if (cg.Alpha == 0f)
             {
                 s = 0;

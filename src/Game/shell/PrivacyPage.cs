@@ -7,5 +7,5 @@ public static class PrivacyPage
 
     /// <summary>A file address of the shipped page, e.g. file:///opt/mergetide/privacy/privacy.html.</summary>
     public static string DefaultAddress() =>
-        new Uri(Path.Combine(AppContext.BaseDirectory, "privacy", "privacy.html")).AbsoluteUri;
+        new Uri(Path.Combine(AppContext.BaseDirectory, RelativePath)).AbsoluteUri;
 }

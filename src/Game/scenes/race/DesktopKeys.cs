@@ -15,7 +15,7 @@ public class DesktopKeys : Behaviour
         if (Input.KeyDown(Key.Escape)) ToggleSettings();
         bool up = Input.KeyDown(Key.Up), down = Input.KeyDown(Key.Down);
         if (up == down) return;
-        var road = PlayerRoad();
+        var road = RoadScript.PlayerRoad();
         // Same conditions as the slide rule: the race runs, the road runs, and fever mode is off.
         if (road == null || !GameScript.gameReady || !CK.isGame || !road.AI || road.feverMode) return;
         road.Up(!up);
@@ -28,12 +28,5 @@ public class DesktopKeys : Behaviour
         if (layers == null || screens == null || CK.isGame) return;
         if (layers.settings is { ActiveSelf: true }) screens.OpenMenu();
         else if (layers.menu is { ActiveSelf: true }) screens.OpenSettings();
-    }
-
-    private static RoadScript? PlayerRoad()
-    {
-        foreach (var r in RoadScript.list)
-            if (!r.isCOM) return r;
-        return null;
     }
 }

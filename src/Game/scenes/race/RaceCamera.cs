@@ -27,22 +27,19 @@ public class RaceCamera : Behaviour
     protected override void OnLateUpdate()
     {
         KeepWidth();
-        road ??= PlayerRoad();
+        road ??= RoadScript.PlayerRoad();
         if (road?.roadFollower == null) return;
         var focus = road.roadFollower.Transform.Position;
         var wantPos = focus + offset;
         var wantAim = focus + aimAhead;
         float dt = Time.DeltaTime;
-        if (!placed || dt <= 0f)
+        if (!placed)
         {
-            if (!placed)
-            {
-                Transform.Position = wantPos;
-                aim = wantAim;
-                placed = true;
-            }
+            Transform.Position = wantPos;
+            aim = wantAim;
+            placed = true;
         }
-        else
+        else if (dt > 0f)
         {
             Transform.Position = MathUtil.SmoothDamp(Transform.Position, wantPos, ref velocity, smoothTime, dt);
             aim = MathUtil.SmoothDamp(aim, wantAim, ref aimVelocity, smoothTime, dt);
@@ -63,12 +60,5 @@ public class RaceCamera : Behaviour
             fov = MathF.Min(2f * MathF.Atan(halfTan) / MathUtil.Deg2Rad, 100f);
         }
         cam.FieldOfView = fov;
-    }
-
-    private static RoadScript? PlayerRoad()
-    {
-        foreach (var r in RoadScript.list)
-            if (!r.isCOM) return r;
-        return null;
     }
 }

@@ -22,18 +22,17 @@ internal static class RaceInterface
     public static void Build(IReadOnlyList<RoadScript> roads)
     {
         var screens = new SceneObject("Screens");
-        var checker = screens.AddComponent<CanvasChecker>();
-        var layouts = screens.AddComponent<StaticObjects>();
+        screens.AddComponent<CanvasChecker>();
+        screens.AddComponent<StaticObjects>();
         screens.AddComponent<GameSceneInit>();
         screens.AddComponent<OnClick>();
         var controller = screens.AddComponent<Corekit.GameScript>();
-        _ = checker;
 
         BuildCoins();
         BuildLevel();
         BuildGame(controller, roads);
-        BuildMenu(layouts);
-        BuildSettings(layouts);
+        BuildMenu();
+        BuildSettings();
     }
 
     private static SceneObject Layer(string name, int sort, CanvasType role)
@@ -160,7 +159,7 @@ internal static class RaceInterface
         return panel;
     }
 
-    private static void BuildMenu(StaticObjects layouts)
+    private static void BuildMenu()
     {
         var layer = Layer("Menu Layer", 10, CanvasType.Menu);
         var variants = Variants(layer);
@@ -186,13 +185,11 @@ internal static class RaceInterface
                     () => StaticObjects.scr?.OpenSettings());
         }
         SettingsScreen.Bind(layer.AddComponent<MenuScript>(), variants);
-        _ = layouts;
     }
 
-    private static void BuildSettings(StaticObjects layouts)
+    private static void BuildSettings()
     {
         var layer = Layer("Settings Layer", 20, CanvasType.Settings);
         SettingsScreen.Build(layer, Variants(layer), Accents, Ink);
-        _ = layouts;
     }
 }

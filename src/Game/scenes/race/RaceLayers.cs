@@ -10,8 +10,9 @@ internal static class RaceLayers
 {
     public const int Default = 0;
     public const int Figure = 10;
-    public const int FeverOff = 11;
-    public const int FeverOn = 12;
+    // The road switches the fever collider between these two; its numbers are the ones it uses.
+    public const int FeverOff = Race.RoadScript.NormalLayer;
+    public const int FeverOn = Race.RoadScript.FeverLayer;
     public const int Breakable = 13;
     public const int Debris = 14;
 

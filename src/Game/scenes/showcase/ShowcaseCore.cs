@@ -190,9 +190,12 @@ public sealed class ShowcaseColourButton : Behaviour
 /// <summary>Sweeps a filled image from empty to full and again.</summary>
 public sealed class ShowcaseFillSweep : Behaviour
 {
+    private Image? image;
+
     protected override void OnUpdate()
     {
-        if (TryGetComponent<Image>(out var image))
+        image ??= GetComponent<Image>();
+        if (image != null)
             image.FillAmount = 0.5f + 0.5f * MathF.Sin(Time.TimeSinceStart * 1.5f);
     }
 }

@@ -115,16 +115,18 @@ public static class ShowcasePhysics
     sealed class Chaser : Component
     {
         public Transform? Target;
+        NavAgent? agent;
+        Animator? animator;
 
         protected override void OnUpdate()
         {
             if (Target == null) return;
-            var agent = GetComponent<NavAgent>();
+            agent ??= GetComponent<NavAgent>();
             if (agent == null) return;
             float r = agent.RemainingDistance;
             agent.Speed = r < 1e7f && r > 1 ? 3.5f + r * 0.25f : 3.5f;
             agent.Destination = Target.Position;
-            var animator = GetComponentInChildren<Animator>();
+            animator ??= GetComponentInChildren<Animator>();
             if (animator == null) return;
             float speed = agent.Velocity.Length();
             animator.Play(speed > 0.4f ? StickFigureRig.RunState : StickFigureRig.IdleState);
