@@ -5,7 +5,6 @@ namespace Engine;
 /// <summary>Boots the engine into a first scene and steps frames; shared by the window, headless runs and tests.</summary>
 public sealed class EngineHost
 {
-    private readonly Stopwatch clock = new();
     private long worstTicks;
     private long totalTicks;
     private long allocatedBytes;
@@ -49,6 +48,4 @@ public sealed class EngineHost
     public double MeanMicrosecondsPerFrame => Frames == 0 ? 0 : TotalFrameTime.TotalMicroseconds / Frames;
     public double WorstMicrosecondsPerFrame => WorstFrame.TotalMicroseconds;
     public double AllocatedBytesPerFrame => Frames == 0 ? 0 : (double)allocatedBytes / Frames;
-
-    public Stopwatch WallClock => clock;
 }

@@ -67,7 +67,7 @@ public static class Navigation
         {
             var a = Agents[i];
             try { a.Step(dt); }
-            catch (Exception e) { Log.Error($"NavAgent on {a.Name}: {e.GetType().Name}: {e.Message}".ReplaceLineEndings(" ")); }
+            catch (Exception e) { Log.Error($"NavAgent on {a.Name}: {e.GetType().Name}: {e.Message}"); }
         }
     }
 

@@ -636,7 +636,7 @@ internal static class PhysicsWorld
             }
             catch (Exception e)
             {
-                Log.Error($"{c.GetType().Name}.{(enter ? "OnTriggerEnter" : "OnTriggerExit")}: {e.GetType().Name}: {e.Message}".ReplaceLineEndings(" "));
+                Log.Error($"{c.GetType().Name}.{(enter ? "OnTriggerEnter" : "OnTriggerExit")}: {e.GetType().Name}: {e.Message}");
             }
             if (comps.Count <= k || comps[k] != c) k = IndexOf(comps, c); // list changed under us
             if (k < 0) break;

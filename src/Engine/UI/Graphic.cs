@@ -78,8 +78,8 @@ public abstract class Graphic : Component
     {
         get
         {
-            Color c = _color, t = _tint;
-            return new Color(c.R * t.R, c.G * t.G, c.B * t.B, c.A * t.A * EffectiveAlpha);
+            var c = _color * _tint;
+            return c.WithAlpha(c.A * EffectiveAlpha);
         }
     }
 

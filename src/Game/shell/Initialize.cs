@@ -72,7 +72,7 @@ public sealed class Initialize : Behaviour
         }
         catch (Exception e)
         {
-            Log.Error($"Start-up step '{name}' failed: {e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}");
+            Log.Error($"Start-up step '{name}' failed: {e.GetType().Name}: {e.Message}");
         }
     }
 
