@@ -2,6 +2,16 @@ using System.Numerics;
 
 namespace Engine;
 
+/// <summary>Extra buffers a camera renders for effects that sample them.</summary>
+[Flags]
+public enum DepthTextureMode
+{
+    None = 0,
+    Depth = 1,
+    DepthNormals = 2,
+    MotionVectors = 4,
+}
+
 /// <summary>A perspective camera. The highest-depth enabled camera is <see cref="Main"/>.</summary>
 public sealed class Camera : Component
 {
@@ -12,6 +22,7 @@ public sealed class Camera : Component
     public float Far { get; set; } = 1000f;
     public Color ClearColor { get; set; } = new(0.5f, 0.7f, 1f);
     public float Depth { get; set; }
+    public DepthTextureMode DepthTextureMode { get; set; }
 
     public static Camera? Main
     {
