@@ -58,6 +58,12 @@ public static class CK
 
     public static int GetLevel() => Values.currentLevel;
 
+    /// <summary><paramref name="color"/> with its alpha replaced by <paramref name="alpha"/>.</summary>
+    public static Color GetColor(Color color, float alpha) => color.WithAlpha(alpha);
+
+    /// <summary>Hue in degrees, saturation, value and alpha in percent, as the design colours are written.</summary>
+    public static Color GetColor(float h, float s, float v, float alpha) => Hsv.FromDesign(h, s, v, alpha / 100f);
+
     public static string GetLevelText() => Config.GameSettings.EndPanel.levelName + " " + Values.currentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public static void Stages(int stagesCount)

@@ -22,5 +22,7 @@ public static class Shell
         LevelFillBar.fillBar = null;
         ShellLinks.gameScreen = null;
         ShellLinks.stageIndicator = null;
+        Resources.scr = null;
+        UIGradient.uiGradient = null;
     }
 }
