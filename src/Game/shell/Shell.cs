@@ -24,5 +24,6 @@ public static class Shell
         ShellLinks.stageIndicator = null;
         Resources.scr = null;
         UIGradient.uiGradient = null;
+        TrackTools.TrackToolsState.Reset();
     }
 }
