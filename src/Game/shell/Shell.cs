@@ -22,5 +22,6 @@ public static class Shell
         LevelFillBar.fillBar = null;
         ShellLinks.gameScreen = null;
         ShellLinks.stageIndicator = null;
+        TrackTools.TrackToolsState.Reset();
     }
 }
