@@ -7,5 +7,6 @@ public static class TrackToolsState
     {
         ToolSplineMap.Singleton = null;
         ToolSplineMap1.Singleton = null;
+        ToolFollower.Singleton = null;
     }
 }
