@@ -14,6 +14,15 @@ public static class CK
     static readonly Action acceptStep = AcceptPrivacyPolicy;
     static readonly Action termsStep = ShowTermsAndAskAgain;
 
+    static bool toolSaveTold;
+
+    /// <summary>Forgets the one-time notes of this process (engine reset).</summary>
+    internal static void ResetProcessState()
+    {
+        isGame = false;
+        toolSaveTold = false;
+    }
+
     public static string SaveFilePath => App.PersistentDataPath + Config.Settings.saveDataFileName;
 
     public static void StartGame()
@@ -57,6 +66,12 @@ public static class CK
     }
 
     public static int GetLevel() => Values.currentLevel;
+
+    /// <summary><paramref name="color"/> with its alpha replaced by <paramref name="alpha"/>.</summary>
+    public static Color GetColor(Color color, float alpha) => color.WithAlpha(alpha);
+
+    /// <summary>Hue in degrees, saturation, value and alpha in percent, as the design colours are written.</summary>
+    public static Color GetColor(float h, float s, float v, float alpha) => Hsv.FromDesign(h, s, v, alpha / 100f);
 
     public static string GetLevelText() => Config.GameSettings.EndPanel.levelName + " " + Values.currentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
@@ -144,6 +159,13 @@ public static class CK
 
     public static void Save()
     {
+        // A tool scene runs without start-up: its values are not the player's and must not replace them.
+        if (SceneManager.ActiveScene.IsTool)
+        {
+            if (!toolSaveTold) Log.Info($"Not saved: '{SceneManager.ActiveScene.Name}' is a tool scene");
+            toolSaveTold = true;
+            return;
+        }
         string path = SaveFilePath;
         if (!SaveFile.TryWrite(path, Data.FromValues(), out string problem))
             Log.Warning($"Could not save {path}: {problem}");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corekit;
 using Engine;
+using Game.Scenes;
 
 namespace Game.Tests.Shell;
 
@@ -98,6 +99,39 @@ public class StartupFlowTests
         Assert.True(Values.privacyPolicyAccepted);
         Assert.Null(dialog.ButtonCenter(positiveButton: true));
         Assert.True(f.Host.RunUntil(() => f.Scene == 1, 120));
+    }
+
+    [Fact]
+    public void StartedInTheGameSceneTheAppRunsStartUpFirstAndKeepsTheSave()
+    {
+        using var f = new ShellFixture();
+        f.WriteSave(accepted: true, level: 5);
+        f.Host.LoadScene(GameScenes.Game);
+        f.Host.Frame();
+        Assert.Equal(0, f.Scene);
+        Assert.True(f.Host.RunUntil(() => f.Scene == 1, 120), "start-up never led into the game scene");
+        Assert.Equal(5, Values.currentLevel);
+        Assert.Empty(f.Platform.Dialog.Shown);
+
+        // The first won level keeps the privacy acceptance.
+        CK.AddLevel();
+        Assert.Equal((true, 6, true, true, false), ShellFixture.Tuple(f.ReadSave()));
+    }
+
+    [Fact]
+    public void AToolSceneNeverWritesTheSave()
+    {
+        using var f = new ShellFixture();
+        f.WriteSave(accepted: true, level: 5);
+        byte[] before = File.ReadAllBytes(f.SavePath);
+        f.Host.LoadScene(GameScenes.Showcase);
+        f.Host.Frames(3);
+        Values.currentLevel = 0;
+        CK.Save();
+        CK.AddLevel();
+        Assert.Equal(before, File.ReadAllBytes(f.SavePath));
+        Assert.Equal(1, f.Host.LogSink.Messages.Count(m => m.Text.Contains("tool scene")));
+        Assert.Equal(GameScenes.Showcase, f.Scene);
     }
 
     public static TheoryData<string, byte[]> DamagedFiles() => new()
