@@ -37,6 +37,45 @@ public class EnvironmentScript : Behaviour
         int c = ColorIndex(level, col.Length);
         RenderSettings.FogColor = col[c];
         Log.Info(c.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        SetSky(c);
+    }
+
+    /// <summary>The sky preset of a fog colour: blue, purple, orange; any other colour keeps the preset. The gradient is refreshed either way.</summary>
+    private static void SetSky(int c)
+    {
+        var gradient = Gradient();
+        if (gradient == null)
+        {
+            Log.Warning("EnvironmentScript: no sky gradient in this scene; the sky keeps its colours");
+            return;
+        }
+        switch (c)
+        {
+            case 0: gradient.skyColor = UIGradient.SkyColor.blue; break;
+            case 1: gradient.skyColor = UIGradient.SkyColor.purple; break;
+            case 2: gradient.skyColor = UIGradient.SkyColor.orange; break;
+        }
+        gradient.Refresh();
+    }
+
+    /// <summary>
+    /// The registered gradient; before its own first frame has registered it, the scene's one. Which of
+    /// two components starts first is not fixed, and the sky must not depend on it.
+    /// </summary>
+    private static UIGradient? Gradient()
+    {
+        if (UIGradient.uiGradient != null) return UIGradient.uiGradient;
+        var roots = new List<SceneObject>();
+        SceneManager.ActiveScene.GetRootObjects(roots);
+        foreach (var root in roots)
+            if (root.GetComponentInChildren<UIGradient>(includeInactive: true) is { } found) return found;
+        return null;
+    }
+
+    protected override void OnLateUpdate()
+    {
+        // The sky must never stay hidden: whatever switched it off this frame, it is back before drawing.
+        if (UIGradient.uiGradient is { } gradient && !gradient.SceneObject.ActiveSelf) gradient.SceneObject.SetActive(true);
     }
 
     // A level below 0 never comes from a sound save; it is read as level 0 rather than indexing backwards.

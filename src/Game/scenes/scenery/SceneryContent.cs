@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corekit;
 using Engine;
 using Scenery;
 
@@ -14,10 +15,17 @@ internal static class SceneryContent
     /// <summary>Fog colours by three levels, each the bottom colour of the sky preset it goes with (blue, purple, orange).</summary>
     public static readonly Color[] FogColors =
     {
-        Color.FromHsv(195f, 37.5f, 100f),
-        Color.FromHsv(320f, 37.5f, 100f),
-        Color.FromHsv(50f, 37.5f, 100f),
+        SkyBottom(UIGradient.SkyColor.blue),
+        SkyBottom(UIGradient.SkyColor.purple),
+        SkyBottom(UIGradient.SkyColor.orange),
     };
+
+    // The fog is the colour the sky has at the horizon, so distant roads melt into the sky without a seam.
+    private static Color SkyBottom(UIGradient.SkyColor preset)
+    {
+        UIGradient.PresetColors(preset, out _, out var bottom);
+        return bottom;
+    }
 
     public static readonly Color SandColor = Color.FromHsv(42f, 38f, 98f);
     public static readonly Color GrassColor = Color.FromHsv(105f, 55f, 78f);
