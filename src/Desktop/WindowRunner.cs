@@ -47,6 +47,8 @@ internal static class WindowRunner
     {
         var host = new EngineHost();
         plan.Boot(host);
+        var capture = new WindowScreenCapture(Save);
+        PlatformServices.ScreenCapture = capture;
         int? frames = plan.Args.Frames;
         string? screenshot = plan.Args.Screenshot;
         bool saved = false;
@@ -76,6 +78,7 @@ internal static class WindowRunner
 
             Raylib.BeginDrawing();
             frame.Draw(width, height);
+            capture.SaveQueued();
             if (screenshot is not null && frames is { } total && host.Frames >= total)
                 saved = Save(screenshot);
             Raylib.EndDrawing();
