@@ -40,4 +40,10 @@ public sealed record LaunchArgs
 
     /// <summary>With the developer tools: the interface's images and texts are switched off.</summary>
     public bool HideUi { get; init; }
+
+    /// <summary>Write the run's seed, design, saved state and every input event to this file.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>Play back a file written by <see cref="Record"/>.</summary>
+    public string? Replay { get; init; }
 }

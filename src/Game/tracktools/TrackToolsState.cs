@@ -7,5 +7,7 @@ public static class TrackToolsState
     {
         ToolSplineMap.Singleton = null;
         ToolSplineMap1.Singleton = null;
+        ToolFollower.Singleton = null;
+        ToolPlayerDash.Singleton = null;
     }
 }
