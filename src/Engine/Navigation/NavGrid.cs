@@ -25,6 +25,8 @@ internal sealed class NavGrid
     public readonly float OriginX, OriginZ, CellSize;
     public readonly int Nx, Nz;
     public readonly float Climb;
+    // The cell arrays alias the storage in _cells, which translated copies of this grid share.
+    readonly NavCells _cells;
     readonly float[] _height;
     readonly float[] _gx, _gz;
     readonly byte[] _state;
@@ -33,36 +35,34 @@ internal sealed class NavGrid
     readonly int[] _nearest;   // nearest walkable cell of every cell, -1 when none
     readonly int[] _component;
 
-    // search scratch, reused by every query
+    // search scratch, reused by every query (shared with translated copies, which search on the same thread)
     readonly float[] _g;
     readonly int[] _from;
     readonly int[] _stamp;
     readonly bool[] _closed;
-    int _searchId;
-    int[] _heap = new int[256];
-    float[] _heapKey = new float[256];
-    readonly List<int> _cellPath = new(256);
 
     public int LinkCount => _linkTarget.Length;
     public int CellCount => Nx * Nz;
 
-    NavGrid(float ox, float oz, float cs, int nx, int nz, float climb)
+    NavGrid(float ox, float oz, float cs, int nx, int nz, float climb, NavCells cells)
     {
         OriginX = ox; OriginZ = oz; CellSize = cs; Nx = nx; Nz = nz; Climb = climb;
-        int n = nx * nz;
-        _height = new float[n];
-        _gx = new float[n];
-        _gz = new float[n];
-        _state = new byte[n];
-        _nearest = new int[n];
-        _component = new int[n];
-        _g = new float[n];
-        _from = new int[n];
-        _stamp = new int[n];
-        _closed = new bool[n];
-        _linkStart = [];
-        _linkTarget = [];
+        _cells = cells;
+        (_height, _gx, _gz, _state) = (cells.Height, cells.Gx, cells.Gz, cells.State);
+        (_nearest, _component, _linkStart, _linkTarget) = (cells.Nearest, cells.Component, cells.LinkStart, cells.LinkTarget);
+        (_g, _from, _stamp, _closed) = (cells.G, cells.From, cells.Stamp, cells.Closed);
     }
+
+    /// <summary>The same ground moved <paramref name="dx"/> along x: the cells are shared, not copied.</summary>
+    public NavGrid Translated(float dx) => new(OriginX + dx, OriginZ, CellSize, Nx, Nz, Climb, _cells);
+
+    public bool SharesCellsWith(NavGrid other) => _cells == other._cells;
+
+    /// <summary>Counts one more holder of the cells (a surface or the shared-ground cache).</summary>
+    public void Retain() => _cells.Refs++;
+
+    /// <summary>One holder let go; the last one hands the cells back for the next build.</summary>
+    public void Release() => _cells.Release();
 
     struct Span
     {
@@ -76,21 +76,9 @@ internal sealed class NavGrid
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static NavGrid? Build(ReadOnlySpan<Vector3> triangles, ReadOnlySpan<WorldShape> obstacles, NavBuildSettings s, float cellSize)
     {
-        if (triangles.Length < 3) return null;
-        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
-        foreach (var v in triangles)
-        {
-            if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z)) continue;
-            minX = MathF.Min(minX, v.X); maxX = MathF.Max(maxX, v.X);
-            minZ = MathF.Min(minZ, v.Z); maxZ = MathF.Max(maxZ, v.Z);
-        }
-        if (minX > maxX) return null;
-        float cs = MathF.Max(cellSize, 0.01f);
-        const long MaxCells = 4_000_000;
-        while ((long)((maxX - minX) / cs + 3) * (long)((maxZ - minZ) / cs + 3) > MaxCells) cs *= 1.5f;
-        int nx = (int)((maxX - minX) / cs) + 3, nz = (int)((maxZ - minZ) / cs) + 3;
+        if (!Extent(triangles, cellSize, out float ox, out float oz, out float cs, out int nx, out int nz)) return null;
         float slopeTan = MathF.Tan(Math.Clamp(s.MaxSlope, 0f, 89f) * MathF.PI / 180f);
-        var grid = new NavGrid(minX - cs, minZ - cs, cs, nx, nz, s.StepHeight + cs * slopeTan * 1.01f);
+        var grid = new NavGrid(ox, oz, cs, nx, nz, s.StepHeight + cs * slopeTan * 1.01f, NavCells.Rent(nx * nz));
         if (!RasterCache.TryRestore(grid, triangles, s))
         {
             grid.Rasterize(triangles, s);
@@ -100,10 +88,39 @@ internal sealed class NavGrid
         grid.Erode(s.Radius);
         (grid._linkStart, grid._linkTarget) = grid.FindLinks(s);
         grid.Label();
+        grid._cells.LinkStart = grid._linkStart;
+        grid._cells.LinkTarget = grid._linkTarget;
         return grid;
     }
 
+    /// <summary>Where the grid of these triangles lies: origin, cell size and cell counts (false without ground).</summary>
+    public static bool Extent(ReadOnlySpan<Vector3> triangles, float cellSize, out float originX, out float originZ, out float cs, out int nx, out int nz)
+    {
+        originX = originZ = cs = 0f;
+        nx = nz = 0;
+        if (triangles.Length < 3) return false;
+        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+        foreach (var v in triangles)
+        {
+            if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z)) continue;
+            minX = MathF.Min(minX, v.X); maxX = MathF.Max(maxX, v.X);
+            minZ = MathF.Min(minZ, v.Z); maxZ = MathF.Max(maxZ, v.Z);
+        }
+        if (minX > maxX) return false;
+        cs = MathF.Max(cellSize, 0.01f);
+        const long MaxCells = 4_000_000;
+        while ((long)((maxX - minX) / cs + 3) * (long)((maxZ - minZ) / cs + 3) > MaxCells) cs *= 1.5f;
+        nx = (int)((maxX - minX) / cs) + 3;
+        nz = (int)((maxZ - minZ) / cs) + 3;
+        originX = minX - cs;
+        originZ = minZ - cs;
+        return true;
+    }
+
     // Rasterising scratch, kept between builds: a level builds several surfaces in a row.
+    [ThreadStatic] static float[]? t_dist;
+    [ThreadStatic] static int[]? t_work;
+    [ThreadStatic] static List<int>? t_targets;
     [ThreadStatic] static Span[]? t_spans;
     [ThreadStatic] static int[]? t_cellStart;
     [ThreadStatic] static int[]? t_order;
@@ -226,12 +243,20 @@ internal sealed class NavGrid
 
         public static void Store(NavGrid g, ReadOnlySpan<Vector3> tris, NavBuildSettings s)
         {
-            t_triangles = tris.ToArray();
-            t_height = (float[])g._height.Clone();
-            t_gx = (float[])g._gx.Clone();
-            t_gz = (float[])g._gz.Clone();
-            t_state = (byte[])g._state.Clone();
+            // Refill the kept copies in place: a level's grids all have the same size.
+            t_triangles = CopyInto(t_triangles, tris);
+            t_height = CopyInto(t_height, g._height);
+            t_gx = CopyInto(t_gx, g._gx);
+            t_gz = CopyInto(t_gz, g._gz);
+            t_state = CopyInto(t_state, g._state);
             (t_originX, t_originZ, t_cellSize, t_maxSlope, t_height2, t_nx, t_nz) = (g.OriginX, g.OriginZ, g.CellSize, s.MaxSlope, s.Height, g.Nx, g.Nz);
+        }
+
+        static T[] CopyInto<T>(T[]? kept, ReadOnlySpan<T> from)
+        {
+            var into = kept != null && kept.Length == from.Length ? kept : new T[from.Length];
+            from.CopyTo(into);
+            return into;
         }
 
         public static void Clear()
@@ -242,7 +267,15 @@ internal sealed class NavGrid
         }
     }
 
-    internal static void ClearCaches() => RasterCache.Clear();
+    internal static void ClearCaches()
+    {
+        RasterCache.Clear();
+        NavCells.ClearPool();
+        NavGroundCache.Clear();
+        t_dist = null;
+        t_work = null;
+        t_targets = null;
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void MarkObstacles(ReadOnlySpan<WorldShape> obstacles, NavBuildSettings s)
@@ -270,7 +303,7 @@ internal sealed class NavGrid
     void Erode(float radius)
     {
         int n = Nx * Nz;
-        var dist = new float[n];
+        var dist = NavCells.Scratch(ref t_dist, n);
         const float Far = 1e9f;
         for (int z = 0; z < Nz; z++)
             for (int x = 0; x < Nx; x++)
@@ -316,8 +349,9 @@ internal sealed class NavGrid
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     (int[] start, int[] target) FindLinks(NavBuildSettings s)
     {
-        var start = new int[Nx * Nz + 1];
-        var targets = new List<int>();
+        var start = _cells.LinkStart;
+        var targets = t_targets ??= new List<int>();
+        targets.Clear();
         for (int z = 0; z < Nz; z++)
             for (int x = 0; x < Nx; x++)
             {
@@ -342,7 +376,7 @@ internal sealed class NavGrid
                 }
             }
         start[Nx * Nz] = targets.Count;
-        return (start, targets.ToArray());
+        return (start, targets.Count == 0 ? [] : targets.ToArray());
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -350,7 +384,7 @@ internal sealed class NavGrid
     {
         Array.Fill(_component, -1);
         int n = _state.Length;
-        var work = new int[n];
+        var work = NavCells.Scratch(ref t_work, n);
         int label = 0;
         for (int c0 = 0; c0 < n; c0++)
         {
@@ -494,10 +528,11 @@ internal sealed class NavGrid
             return true;
         }
         if (!Search(fromCell, toCell)) return false;
-        _cellPath.Clear();
-        for (int c = toCell; c != fromCell; c = _from[c]) _cellPath.Add(c);
-        _cellPath.Add(fromCell);
-        _cellPath.Reverse();
+        var cellPath = _cells.CellPath;
+        cellPath.Clear();
+        for (int c = toCell; c != fromCell; c = _from[c]) cellPath.Add(c);
+        cellPath.Add(fromCell);
+        cellPath.Reverse();
         Straighten(from, to, corners);
         return true;
     }
@@ -525,7 +560,7 @@ internal sealed class NavGrid
 
     bool Search(int start, int goal)
     {
-        _searchId++;
+        _cells.SearchId++;
         int heapCount = 0;
         Visit(start, 0, start);
         Push(ref heapCount, start, Heuristic(start, goal));
@@ -557,7 +592,7 @@ internal sealed class NavGrid
 
     void Visit(int c, float g, int from)
     {
-        _stamp[c] = _searchId;
+        _stamp[c] = _cells.SearchId;
         _g[c] = g;
         _from[c] = from;
         _closed[c] = false;
@@ -565,49 +600,53 @@ internal sealed class NavGrid
 
     void Relax(ref int heapCount, int c, int m, float g, int goal)
     {
-        if (_stamp[m] == _searchId && (_closed[m] || _g[m] <= g)) return;
+        if (_stamp[m] == _cells.SearchId && (_closed[m] || _g[m] <= g)) return;
         Visit(m, g, c);
         Push(ref heapCount, m, g + Heuristic(m, goal));
     }
 
     void Push(ref int count, int cell, float key)
     {
-        if (count == _heap.Length)
+        if (count == _cells.Heap.Length)
         {
-            Array.Resize(ref _heap, count * 2);
-            Array.Resize(ref _heapKey, count * 2);
+            Array.Resize(ref _cells.Heap, count * 2);
+            Array.Resize(ref _cells.HeapKey, count * 2);
         }
+        var heap = _cells.Heap;
+        var heapKey = _cells.HeapKey;
         int i = count++;
         while (i > 0)
         {
             int p = (i - 1) >> 1;
-            if (_heapKey[p] <= key) break;
-            _heap[i] = _heap[p]; _heapKey[i] = _heapKey[p];
+            if (heapKey[p] <= key) break;
+            heap[i] = heap[p]; heapKey[i] = heapKey[p];
             i = p;
         }
-        _heap[i] = cell; _heapKey[i] = key;
+        heap[i] = cell; heapKey[i] = key;
     }
 
     int Pop(ref int count)
     {
-        int top = _heap[0];
+        var heap = _cells.Heap;
+        var heapKey = _cells.HeapKey;
+        int top = heap[0];
         count--;
         if (count > 0)
         {
-            int cell = _heap[count];
-            float key = _heapKey[count];
+            int cell = heap[count];
+            float key = heapKey[count];
             int i = 0;
             while (true)
             {
                 int l = 2 * i + 1;
                 if (l >= count) break;
                 int r = l + 1;
-                int m = r < count && _heapKey[r] < _heapKey[l] ? r : l;
-                if (_heapKey[m] >= key) break;
-                _heap[i] = _heap[m]; _heapKey[i] = _heapKey[m];
+                int m = r < count && heapKey[r] < heapKey[l] ? r : l;
+                if (heapKey[m] >= key) break;
+                heap[i] = heap[m]; heapKey[i] = heapKey[m];
                 i = m;
             }
-            _heap[i] = cell; _heapKey[i] = key;
+            heap[i] = cell; heapKey[i] = key;
         }
         return top;
     }
@@ -626,20 +665,21 @@ internal sealed class NavGrid
     {
         var anchor = from;
         int i = 0;
-        int last = _cellPath.Count - 1;
+        var cellPath = _cells.CellPath;
+        int last = cellPath.Count - 1;
         while (i < last)
         {
             // end of this walkable stretch: the first link after i, or the goal
             int end = i;
-            while (end < last && !IsLink(_cellPath[end], _cellPath[end + 1])) end++;
-            var endPoint = end == last ? to : CellCenter(_cellPath[end]);
+            while (end < last && !IsLink(cellPath[end], cellPath[end + 1])) end++;
+            var endPoint = end == last ? to : CellCenter(cellPath[end]);
             int k = i;
             while (k < end)
             {
                 if (LineClear(anchor, endPoint)) break;
                 int far = k + 1;
-                while (far + 1 <= end && LineClear(anchor, CellCenter(_cellPath[far + 1]))) far++;
-                anchor = CellCenter(_cellPath[far]);
+                while (far + 1 <= end && LineClear(anchor, CellCenter(cellPath[far + 1]))) far++;
+                anchor = CellCenter(cellPath[far]);
                 corners.Add(new NavCorner { Position = anchor });
                 k = far;
             }
@@ -649,7 +689,7 @@ internal sealed class NavGrid
                 return;
             }
             corners.Add(new NavCorner { Position = endPoint, LinkStart = true });
-            anchor = CellCenter(_cellPath[end + 1]);
+            anchor = CellCenter(cellPath[end + 1]);
             if (end + 1 == last) { corners.Add(new NavCorner { Position = to }); return; }
             corners.Add(new NavCorner { Position = anchor });
             i = end + 1;
