@@ -34,4 +34,10 @@ public sealed record LaunchArgs
 
     /// <summary>Diagnostics: wait for the GPU after each drawing stage and report where the frame time goes.</summary>
     public bool FrameSplit { get; init; }
+
+    /// <summary>Write the run's seed, design, saved state and every input event to this file.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>Play back a file written by <see cref="Record"/>.</summary>
+    public string? Replay { get; init; }
 }

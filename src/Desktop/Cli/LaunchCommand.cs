@@ -38,9 +38,12 @@ public static class LaunchCommand
 
         var frameSplit = new Option<bool>("--frame-split") { Description = "Diagnostics: wait for the GPU after each drawing stage and log the time per stage (slows the frame)" };
 
+        var record = new Option<string?>("--record") { Description = "Write the seed, design, saved state and every input event of this run to FILE", HelpName = "FILE" };
+        var replay = new Option<string?>("--replay") { Description = "Play back a run written by --record (its seed, design and scene are used)", HelpName = "FILE" };
+
         var root = new RootCommand("Mergetide: a racing game about fusing and splitting a running crowd.")
         {
-            headless, frames, seed, dataDir, scene, design, screenshot, checkImage, renderCheck, autoplay, levels, frameSplit,
+            headless, frames, seed, dataDir, scene, design, screenshot, checkImage, renderCheck, autoplay, levels, frameSplit, record, replay,
         };
 
         ParseResult result = root.Parse(args);
@@ -69,10 +72,17 @@ public static class LaunchCommand
             Autoplay = result.GetValue(autoplay),
             Levels = result.GetValue(levels),
             FrameSplit = result.GetValue(frameSplit),
+            Record = result.GetValue(record),
+            Replay = result.GetValue(replay),
         };
         if (launch.Headless && launch.Screenshot is not null)
         {
             error.WriteLine("mergetide: --screenshot needs a window; it cannot be used with --headless");
+            return UsageError;
+        }
+        if (launch.Record is not null && launch.Replay is not null)
+        {
+            error.WriteLine("mergetide: --record and --replay cannot be used together");
             return UsageError;
         }
         return run(launch);

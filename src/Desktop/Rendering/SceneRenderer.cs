@@ -126,8 +126,16 @@ internal sealed class SceneRenderer : IDisposable
         _meshes.EndFrame();
     }
 
-    private static void DrawSky(int width, int height)
+    private void DrawSky(int width, int height)
     {
+        if (RenderSettings.SkyTexture is { } sky)
+        {
+            // Rows are stored from the bottom: the top of the window takes v = 1.
+            var tex = _textures.Get(sky);
+            Raylib.DrawTexturePro(tex, new Rectangle(0, tex.Height, tex.Width, -tex.Height), new Rectangle(0, 0, width, height),
+                Vector2.Zero, 0f, Raylib_cs.Color.White);
+            return;
+        }
         Raylib.DrawRectangleGradientV(0, 0, width, height,
             ColorConvert.ToRaylib(RenderSettings.SkyTop), ColorConvert.ToRaylib(RenderSettings.SkyBottom));
     }
@@ -136,25 +144,32 @@ internal sealed class SceneRenderer : IDisposable
     /// The sky after the opaque meshes, on the far plane: the depth test leaves only the pixels
     /// nothing covers, instead of filling the whole window and painting over most of it.
     /// </summary>
-    private static void DrawSkyBehind()
+    private void DrawSkyBehind()
     {
         Matrix4x4 view = Rlgl.GetMatrixModelview(), projection = Rlgl.GetMatrixProjection();
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.DisableBackfaceCulling();
-        var top = ColorConvert.ToRaylib(RenderSettings.SkyTop);
-        var bottom = ColorConvert.ToRaylib(RenderSettings.SkyBottom);
+        bool textured = RenderSettings.SkyTexture is not null;
+        var top = textured ? Raylib_cs.Color.White : ColorConvert.ToRaylib(RenderSettings.SkyTop);
+        var bottom = textured ? Raylib_cs.Color.White : ColorConvert.ToRaylib(RenderSettings.SkyBottom);
+        if (textured) Rlgl.SetTexture(_textures.Get(RenderSettings.SkyTexture!).Id);
         // Clip space, so z = 1 is depth 1: where the cleared depth still holds, the sky shows.
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.TexCoord2f(0.5f, 1f);
         Rlgl.Vertex3f(-1f, 1f, 1f);
         Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
+        Rlgl.TexCoord2f(0.5f, 0f);
         Rlgl.Vertex3f(-1f, -1f, 1f);
+        Rlgl.TexCoord2f(0.5f, 0f);
         Rlgl.Vertex3f(1f, -1f, 1f);
         Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.TexCoord2f(0.5f, 1f);
         Rlgl.Vertex3f(1f, 1f, 1f);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        if (textured) Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetMatrixModelView(view);
         Rlgl.SetMatrixProjection(projection);

@@ -3,7 +3,7 @@ namespace Engine;
 /// <summary>Scenes by build index: registered builders, immediate and asynchronous loads.</summary>
 public static class SceneManager
 {
-    private sealed record Entry(string Name, Action Builder);
+    private sealed record Entry(string Name, Action Builder, bool IsTool);
 
     private static readonly Dictionary<int, Entry> Registry = new();
     private static readonly List<SceneLoadOperation> AsyncLoads = new();
@@ -22,7 +22,16 @@ public static class SceneManager
     public static event Action<Scene>? SceneLoaded;
 
     public static void Register(int buildIndex, string name, Action builder) =>
-        Registry[buildIndex] = new Entry(name, builder);
+        Registry[buildIndex] = new Entry(name, builder, IsTool: false);
+
+    /// <summary>
+    /// Registers a tool scene: it stands outside the app's own flow, so the app keeps its saved state
+    /// away from it (see <see cref="Scene.IsTool"/>).
+    /// </summary>
+    public static void RegisterTool(int buildIndex, string name, Action builder) =>
+        Registry[buildIndex] = new Entry(name, builder, IsTool: true);
+
+    public static bool IsTool(int buildIndex) => Registry.TryGetValue(buildIndex, out var e) && e.IsTool;
 
     public static bool IsRegistered(int buildIndex) => Registry.ContainsKey(buildIndex);
 
@@ -69,7 +78,7 @@ public static class SceneManager
         old.IsLoaded = false;
         World.FlushDestroys();
 
-        var scene = new Scene(buildIndex, entry.Name);
+        var scene = new Scene(buildIndex, entry.Name, entry.IsTool);
         active = scene;
         building = scene;
         World.BeginBatch();

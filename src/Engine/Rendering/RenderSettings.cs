@@ -29,6 +29,9 @@ public static class RenderSettings
     public static Color SkyTop { get; set; }
     public static Color SkyBottom { get; set; }
 
+    /// <summary>A picture stretched over the whole sky instead of the two-colour gradient, when set (rows from the bottom).</summary>
+    public static Texture2D? SkyTexture { get; set; }
+
     /// <summary>Settings a platform renderer would honour that ours has no counterpart for, kept so nothing is dropped.</summary>
     public static Dictionary<string, string> Extra { get; } = new();
 
@@ -46,6 +49,7 @@ public static class RenderSettings
         FogDensity = 0.01f;
         SkyTop = Color.FromHsv(210f, 87.5f, 100f);
         SkyBottom = Color.FromHsv(195f, 37.5f, 100f);
+        SkyTexture = null;
         FogColor = SkyBottom;
         Extra.Clear();
         Renderer.ResetAll();

@@ -25,6 +25,9 @@ public class Obstacle : Behaviour
     public bool perfectIn;
     public SceneObject? tempHacken;
 
+    // Entered in fever: the pass is decided, whatever the crowd does inside once the fever is gone.
+    private bool _feverPass;
+
     /// <summary>Whether the gate lets this formation stage through.</summary>
     public bool Accepts(int stage) => stage switch
     {
@@ -72,8 +75,10 @@ public class Obstacle : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (roadScript == null || !other.CompareTag(FigureTag)) return;
-        if (roadScript.feverMode)
+        if (roadScript.feverMode || _feverPass)
         {
+            // With the per-frame work off, figures counted now could never be dropped when they are hidden.
+            _feverPass = true;
             Enabled = false;
             return;
         }
@@ -121,7 +126,10 @@ public class Obstacle : Behaviour
     {
         if (roadScript == null) return;
         roadScript.stop = !Accepts(roadScript.currentStage);
-        if (roadScript.stop) perfectIn = false;
+        if (!roadScript.stop) return;
+        perfectIn = false;
+        // A computer crowd that matched an earlier gate may stand in a stage this one refuses.
+        if (roadScript.isCOM && !roadScript.check) roadScript.Recheck(this);
     }
 
     public void CheckHacken()

@@ -293,8 +293,14 @@ public class RoadScript : Behaviour
 
     public void CheckInput()
     {
-        if (isCOM || feverMode) return;
+        if (isCOM) return;
         float y = Input.PointerPosition.Y;
+        if (feverMode)
+        {
+            // Steering is off, but a finger held through the fever's end must start from where it is then.
+            if (Input.PointerDown || Input.PointerHeld) yPosition = y;
+            return;
+        }
         if (Input.PointerDown) yPosition = y;
         if (!Input.PointerHeld) return;
         if (y > yPosition + sensitivityValue)
@@ -426,6 +432,15 @@ public class RoadScript : Behaviour
         Log.Info("2");
         SetAI();
         Invoke(checkStep!, reaction);
+    }
+
+    /// <summary>Held by <paramref name="gate"/>: match that gate now; the gates before it are behind the crowd.</summary>
+    public void Recheck(Obstacle gate)
+    {
+        int at = obstacleOrder.IndexOf(gate);
+        if (at < 0) obstacleOrder.Insert(0, gate);
+        else obstacleOrder.RemoveRange(0, at);
+        SetCheck(true);
     }
 
     public void Fast()

@@ -13,6 +13,6 @@ public static class GameScenes
     {
         SceneManager.Register(Loading, "loading", LoadingScene.Build);
         SceneManager.Register(Game, "game", GameScene.Build);
-        SceneManager.Register(Showcase, "showcase", ShowcaseScene.Build);
+        SceneManager.RegisterTool(Showcase, "showcase", ShowcaseScene.Build);
     }
 }

@@ -28,6 +28,8 @@ public class GameScript : Behaviour, IGameScreen
     {
         scr = this;
         ShellLinks.gameScreen = this;
+        // A tap in the moment between the finish and the panel may have raised the flag in the old scene.
+        CK.isGame = false;
         RunStats.CurrentLevel = Values.currentLevel;
     }
 

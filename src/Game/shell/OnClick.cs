@@ -8,7 +8,8 @@ public class OnClick : Behaviour
 {
     protected override void OnUpdate()
     {
-        if (CK.isGame) return;
+        // Once the level has ended, only a new scene starts the next race.
+        if (CK.isGame || Values.levelCompleted.HasValue) return;
         if (!Input.PointerDown) return;
         if (IsPointerOverUIElement()) return;
         CK.StartGame();

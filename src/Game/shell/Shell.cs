@@ -14,7 +14,7 @@ public static class Shell
     public static void ResetProcessState()
     {
         Values.ResetAll();
-        CK.isGame = false;
+        CK.ResetProcessState();
         LoadScript.maxOperation = 0;
         LoadScript.loadProgress = 0f;
         Initialize.scriptExists = false;
@@ -22,5 +22,8 @@ public static class Shell
         LevelFillBar.fillBar = null;
         ShellLinks.gameScreen = null;
         ShellLinks.stageIndicator = null;
+        Resources.scr = null;
+        UIGradient.uiGradient = null;
+        TrackTools.TrackToolsState.Reset();
     }
 }

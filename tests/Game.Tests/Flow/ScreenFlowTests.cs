@@ -146,4 +146,32 @@ public class ScreenFlowTests
         Assert.Null(Values.levelCompleted);
         Assert.False(CK.isGame);
     }
+
+    [Fact]
+    public void ATapBetweenTheFinishAndThePanelLeavesTheNextLevelStartable()
+    {
+        using var f = new RaceSceneFixture(seed: 4);
+        f.TapToStart();
+        var first = Corekit.GameScript.scr!;
+        f.Player.Ende();
+        Assert.False(CK.isGame);
+
+        // Half a second into the panel's delay the player taps the track again.
+        f.Host.Frames(20);
+        f.Host.Tap(f.OpenSpot()!.Value);
+        Assert.False(CK.isGame, "a tap after the finish started a race");
+        Assert.True(f.Host.RunUntil(() => first.currentVersion.winPanel!.ActiveSelf, 120), "the win panel never opened");
+        int level = Values.currentLevel;
+
+        f.Host.Frames(30);
+        f.Host.Tap(CentreOf("Button", first.currentVersion.winPanel!));
+        Assert.True(f.Host.RunUntil(() => Corekit.GameScript.scr is { } s && s != first, 120), "NEXT did not load the next level");
+        Assert.False(CK.isGame);
+
+        // The bot taps to start as a player does, and plays the new level to its win panel.
+        var bot = new AutoplayBot();
+        Assert.True(BotPlaysLevelTests.Run(f, bot, () => CK.isGame, 600), "the next level could not be started");
+        Assert.True(BotPlaysLevelTests.Run(f, bot, () => bot.LevelsWon == 1, 60 * 120), "the next level could not be won");
+        Assert.Equal(level + 1, Values.currentLevel);
+    }
 }

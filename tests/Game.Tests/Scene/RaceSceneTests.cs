@@ -130,9 +130,11 @@ public class RaceSceneTests
     }
 
     [Theory]
-    [InlineData(true, false)]
-    [InlineData(false, true)]
-    public void OnlyTheBurningFigureSmashesABreakableBlock(bool fever, bool stillWhole)
+    [InlineData(true, false, false)]   // the burning figure
+    [InlineData(true, true, false)]    // any figure while the player's road burns, even a computer's
+    [InlineData(false, false, true)]
+    [InlineData(false, true, true)]
+    public void AnyFigureSmashesABreakableBlockWhileThePlayersRoadIsInFever(bool fever, bool computerFigure, bool stillWhole)
     {
         using var f = new RaceSceneFixture(seed: 2);
         f.TapToStart();
@@ -140,7 +142,7 @@ public class RaceSceneTests
         if (fever)
             for (int i = 0; i < 3; i++) road.FeverMode();
         var block = FindAll<BruchScript>().First(b => !b.GetComponentInParent<Obstacle>()!.roadScript!.isCOM);
-        var figure = road.stickmans[fever ? 0 : 7].stickman!;
+        var figure = computerFigure ? f.Computers.First().stickmans[7].stickman! : road.stickmans[fever ? 0 : 7].stickman!;
         figure.SetAgentEnabled(false);
         figure.Transform.Position = block.Transform.Position;
         f.Host.Frames(2);

@@ -21,6 +21,7 @@ internal static class RaceInterface
 
     public static void Build(IReadOnlyList<RoadScript> roads)
     {
+        DesignKitObjects.Add(sceneSky: true);
         var screens = new SceneObject("Screens");
         screens.AddComponent<CanvasChecker>();
         screens.AddComponent<StaticObjects>();

@@ -1,0 +1,207 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+
+namespace Engine;
+
+/// <summary>The trigger pass: pairs found by overlap each step, then exits and enters delivered in pair order.</summary>
+internal static partial class PhysicsWorld
+{
+    /// <summary>
+    /// Trigger pairs, kept from the last pass where neither collider moved; a collider that moved is
+    /// tested against every box. The result stays sorted by pair key.
+    /// </summary>
+    static void FindTriggerPairs()
+    {
+        int p = pass;
+        var moved = Moved;
+        int w = 0;
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var c = moved[i];
+            if (c.WorldIndex < 0) continue;
+            movedIn[c.WorldIndex] = p;
+            moved[w++] = c;
+        }
+        moved.RemoveRange(w, moved.Count - w);
+        cur.Clear();
+        Fresh.Clear();
+        int lanes = (Colliders.Count + 7) & ~7;
+        var fl = flags;
+        var mv = movedIn;
+        for (int m = 0; m < moved.Count; m++)
+        {
+            var a = moved[m];
+            int ia = a.WorldIndex;
+            byte fa = fl[ia];
+            if ((fa & MeshFlag) != 0) continue;
+            // a trigger pairs with any shape, anything else only with triggers
+            ref int ok = ref MemoryMarshal.GetArrayDataReference((fa & TriggerFlag) != 0 ? okAny : okTrigger);
+            var loX = Vector256.Create(minX[ia]);
+            var loY = Vector256.Create(minY[ia]);
+            var loZ = Vector256.Create(minZ[ia]);
+            var hiX = Vector256.Create(maxX[ia]);
+            var hiY = Vector256.Create(maxY[ia]);
+            var hiZ = Vector256.Create(maxZ[ia]);
+            for (int j = 0; j < lanes; j += 8)
+            {
+                nuint at = (nuint)j;
+                var touch = Vector256.LessThanOrEqual(Lane(minX, at), hiX) & Vector256.GreaterThanOrEqual(Lane(maxX, at), loX);
+                touch &= Vector256.LessThanOrEqual(Lane(minZ, at), hiZ) & Vector256.GreaterThanOrEqual(Lane(maxZ, at), loZ);
+                touch &= Vector256.LessThanOrEqual(Lane(minY, at), hiY) & Vector256.GreaterThanOrEqual(Lane(maxY, at), loY);
+                uint bits = (touch.AsInt32() & Vector256.LoadUnsafe(ref ok, at)).ExtractMostSignificantBits();
+                while (bits != 0)
+                {
+                    int k = j + BitOperations.TrailingZeroCount(bits);
+                    bits &= bits - 1;
+                    // a pair of two moved colliders is found from the lower index
+                    if (k == ia || (mv[k] == p && k < ia)) continue;
+                    ConsiderTriggerPair(a, Colliders[k]);
+                }
+            }
+        }
+        SortByKey(Fresh);
+        // merge what stays with what was found
+        var old = prev;
+        int r = 0, f = 0;
+        while (r < old.Count || f < Fresh.Count)
+        {
+            if (r < old.Count)
+            {
+                var o = old[r];
+                if (mv[o.A.WorldIndex] == p || mv[o.B.WorldIndex] == p) { r++; continue; }
+                if (f >= Fresh.Count || o.Key < Fresh[f].Key) { cur.Add(o); r++; continue; }
+            }
+            cur.Add(Fresh[f++]);
+        }
+        for (int i = 0; i < moved.Count; i++) moved[i].SweptShapeVersion = moved[i].ShapeVersion;
+        if (FrameProfile.Enabled)
+        {
+            FrameProfile.Count("moved colliders", moved.Count);
+            FrameProfile.Count("fresh pairs", Fresh.Count);
+        }
+        moved.Clear();
+        pass++;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector256<float> Lane(float[] a, nuint at) => Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(a), at);
+
+    static void ConsiderTriggerPair(Collider a, Collider b)
+    {
+
+        if (!a.IsTrigger && !b.IsTrigger) return;
+        if (a is MeshCollider || b is MeshCollider) return;
+        if (!Eligible(a, b)) return;
+        var ba = BodyOf(a);
+        if (ba != null && ba == BodyOf(b)) return;
+        var (lo, hi) = a.Id < b.Id ? (a, b) : (b, a);
+        long key = ((long)lo.Id << 32) | (uint)hi.Id;
+        // shapes that have not changed since the last step keep last step's overlap (walls of resting blocks)
+        bool still = a.ShapeVersion == a.SweptShapeVersion && b.ShapeVersion == b.SweptShapeVersion && TouchedLastStep(key);
+        if (!still && !ShapeMath.Overlap(a.Shape, b.Shape)) return;
+        Fresh.Add(new Pair { Key = key, A = lo, B = hi });
+    }
+
+    /// <summary>Whether the pair was in contact after the last step (<see cref="prev"/> is sorted by key).</summary>
+    static bool TouchedLastStep(long key)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(prev);
+        int lo = 0, hi = span.Length - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >> 1;
+            long k = span[mid].Key;
+            if (k == key) return true;
+            if (k < key) lo = mid + 1;
+            else hi = mid - 1;
+        }
+        return false;
+    }
+
+    // --- triggers ---
+
+    static void DeliverTriggerEvents()
+    {
+        // exits first, then enters, each in pair order
+        int i = 0, j = 0;
+        var old = prev;
+        prev = cur;
+        cur = old;
+        var now = prev;
+        delivering = true;
+        try
+        {
+            while (i < old.Count || j < now.Count)
+            {
+                if (j >= now.Count || (i < old.Count && old[i].Key < now[j].Key))
+                {
+                    var p = old[i++];
+                    if (p.A.WorldIndex >= 0 && p.B.WorldIndex >= 0) Send(p.A, p.B, enter: false);
+                }
+                else if (i >= old.Count || now[j].Key < old[i].Key) j++;
+                else { i++; j++; }
+            }
+            i = 0; j = 0;
+            while (j < now.Count)
+            {
+                if (i < old.Count && old[i].Key < now[j].Key) { i++; continue; }
+                if (i < old.Count && old[i].Key == now[j].Key) { i++; j++; continue; }
+                var p = now[j++];
+                if (p.A.WorldIndex >= 0 && p.B.WorldIndex >= 0) Send(p.A, p.B, enter: true);
+            }
+        }
+        finally { delivering = false; }
+        if (purgePending) Purge();
+    }
+
+    static void Purge()
+    {
+        purgePending = false;
+        for (int k = prev.Count - 1; k >= 0; k--)
+            if (prev[k].A.WorldIndex < 0 || prev[k].B.WorldIndex < 0) prev.RemoveAt(k);
+    }
+
+    static void Send(Collider a, Collider b, bool enter)
+    {
+
+        SendTo(a.SceneObject, b, enter);
+        var ba = BodyOf(a);
+        if (ba != null && ba.SceneObject != a.SceneObject) SendTo(ba.SceneObject, b, enter);
+        if (a.WorldIndex < 0 || b.WorldIndex < 0) return; // the first side switched things off
+        SendTo(b.SceneObject, a, enter);
+        var bb = BodyOf(b);
+        if (bb != null && bb.SceneObject != b.SceneObject) SendTo(bb.SceneObject, a, enter);
+    }
+
+    /// <summary>Every component of an active object hears its contacts, enabled or not.</summary>
+    static void SendTo(SceneObject obj, Collider other, bool enter)
+    {
+        if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
+        var comps = obj.Components;
+        for (int k = 0; k < comps.Count; k++)
+        {
+            var c = comps[k];
+            if (c.IsDestroyed) continue;
+            try
+            {
+                if (enter) c.OnTriggerEnter(other);
+                else c.OnTriggerExit(other);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{c.GetType().Name}.{(enter ? "OnTriggerEnter" : "OnTriggerExit")}: {e.GetType().Name}: {e.Message}");
+            }
+            if (comps.Count <= k || comps[k] != c) k = IndexOf(comps, c); // list changed under us
+            if (k < 0) break;
+        }
+    }
+
+    static int IndexOf(IReadOnlyList<Component> list, Component c)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] == c) return i;
+        return -1;
+    }
+}
