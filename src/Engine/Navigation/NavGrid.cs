@@ -53,8 +53,8 @@ internal sealed partial class NavGrid
         (_g, _from, _stamp, _closed) = (cells.G, cells.From, cells.Stamp, cells.Closed);
     }
 
-    /// <summary>The same ground moved <paramref name="dx"/> along x: the cells are shared, not copied.</summary>
-    public NavGrid Translated(float dx) => new(OriginX + dx, OriginZ, CellSize, Nx, Nz, Climb, _cells);
+    /// <summary>The same ground moved along x to start at <paramref name="originX"/>: the cells are shared, not copied.</summary>
+    public NavGrid MovedTo(float originX) => new(originX, OriginZ, CellSize, Nx, Nz, Climb, _cells);
 
     public bool SharesCellsWith(NavGrid other) => _cells == other._cells;
 

@@ -40,7 +40,10 @@ internal static class NavGroundCache
             if (a.Kind != b.Kind || !Near(a.Center, b.Center + shift) || !Near(a.Min, b.Min + shift) || !Near(a.Max, b.Max + shift)
                 || !Near(a.AxisX, b.AxisX) || !Near(a.AxisY, b.AxisY) || !Near(a.AxisZ, b.AxisZ) || !Near(a.Half, b.Half)) return null;
         }
-        return dx == 0f ? e.Grid : e.Grid.Translated(dx);
+        // Lay the copy where a build of this ground would put its first cell, not where the shift rounds to.
+        return NavGrid.Extent(triangles, inputs.CellSize, out float originX, out _, out _, out _, out _) && originX != e.Grid.OriginX
+            ? e.Grid.MovedTo(originX)
+            : e.Grid;
     }
 
     /// <summary>Lets go of the cached ground for these settings, so its storage can serve the next build.</summary>
