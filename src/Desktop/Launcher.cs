@@ -88,6 +88,8 @@ internal sealed record BootPlan(LaunchArgs Args, int StartScene)
         {
             LaunchOptions.Design = Args.Design;
             LaunchOptions.Headless = Args.Headless;
+            LaunchOptions.Developer = Args.Dev;
+            LaunchOptions.HideInterface = Args.HideUi;
             // The window opens the privacy page in the browser; headless runs only log it.
             if (!Args.Headless)
                 App.UrlOpener = new DesktopUrlOpener();

@@ -17,12 +17,13 @@ public class DesktopCommandLineTests
     public void EveryOptionReachesTheLaunch()
     {
         var (status, args, _, err) = Parse("--headless", "--frames", "600", "--seed", "-7", "--data-dir", "/tmp/m",
-            "--scene", "showcase", "--design", "juniper", "--frame-split");
+            "--scene", "showcase", "--design", "juniper", "--frame-split", "--dev", "--hide-ui");
         Assert.Equal(0, status);
         Assert.Equal("", err);
         Assert.Equal(new LaunchArgs
         {
             Headless = true, Frames = 600, Seed = -7, DataDir = "/tmp/m", Scene = "showcase", Design = "juniper", FrameSplit = true,
+            Dev = true, HideUi = true,
         }, args);
     }
 
@@ -53,6 +54,7 @@ public class DesktopCommandLineTests
     [InlineData("--bogus", "--bogus")]
     [InlineData("--data-dir  ", "--data-dir")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window")]
+    [InlineData("--hide-ui", "--hide-ui belongs to the developer tools; add --dev")]
     public void BadCommandLinesExitWithStatusTwoAndSayWhy(string line, string expected)
     {
         var (status, args, _, err) = Parse(line.Split(' '));
@@ -67,7 +69,7 @@ public class DesktopCommandLineTests
         var (status, args, output, _) = Parse("--help");
         Assert.Equal(0, status);
         Assert.Null(args);
-        foreach (var option in new[] { "--headless", "--frames", "--seed", "--data-dir", "--scene", "--design", "--screenshot", "--check-image", "--render-check" })
+        foreach (var option in new[] { "--headless", "--frames", "--seed", "--data-dir", "--scene", "--design", "--screenshot", "--check-image", "--render-check", "--dev", "--hide-ui" })
             Assert.Contains(option, output);
     }
 }
