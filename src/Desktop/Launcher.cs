@@ -70,6 +70,7 @@ internal sealed record BootPlan(LaunchArgs Args, int StartScene)
         host.Boot(() =>
         {
             LaunchOptions.Design = Args.Design;
+            LaunchOptions.DesignSets = Args.DesignSets ?? [];
             LaunchOptions.Headless = Args.Headless;
             // The window opens the privacy page in the browser; headless runs only log it.
             if (!Args.Headless)
