@@ -12,7 +12,7 @@ public static class Config
 {
     public static class Developer
     {
-        public static bool uiActive = true;
+        public static bool uiActive = !LaunchOptions.HideInterface;
     }
 
     public static class LightSettings

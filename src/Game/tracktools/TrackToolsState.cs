@@ -8,5 +8,6 @@ public static class TrackToolsState
         ToolSplineMap.Singleton = null;
         ToolSplineMap1.Singleton = null;
         ToolFollower.Singleton = null;
+        ToolPlayerDash.Singleton = null;
     }
 }
