@@ -87,6 +87,7 @@ internal sealed record BootPlan(LaunchArgs Args, int StartScene)
         host.Boot(() =>
         {
             LaunchOptions.Design = Args.Design;
+            LaunchOptions.DesignSets = Args.DesignSets ?? [];
             LaunchOptions.Headless = Args.Headless;
             LaunchOptions.Developer = Args.Dev;
             LaunchOptions.HideInterface = Args.HideUi;
