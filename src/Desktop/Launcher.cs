@@ -1,6 +1,7 @@
 using Desktop.Cli;
 using Desktop.Headless;
 using Desktop.Platform;
+using Desktop.Replay;
 using Engine;
 using Game.Autoplay;
 using Game.Scenes;
@@ -17,13 +18,26 @@ internal static class Launcher
         if (args.RenderCheck)
             return RenderCheck.Run(Console.Out, Console.Error);
 
-        int? start = ResolveStartScene(args.Scene, Console.Error);
-        if (start is null)
+        if (ReplayLaunch.Prepare(args, Console.Error) is not { } replay)
             return LaunchCommand.UsageError;
+        using (replay.Session)
+        {
+            args = replay.Args;
+            int? start = ResolveStartScene(args.Scene, Console.Error);
+            if (start is null)
+                return LaunchCommand.UsageError;
 
-        Log.AddSink(new ConsoleLogSink());
-        var boot = new BootPlan(args, start.Value);
-        return args.Headless ? HeadlessRunner.Run(boot) : WindowRunner.Run(boot);
+            Log.AddSink(new ConsoleLogSink());
+            var boot = new BootPlan(args, start.Value) { Replay = replay.Session };
+            try
+            {
+                return args.Headless ? HeadlessRunner.Run(boot) : WindowRunner.Run(boot);
+            }
+            finally
+            {
+                replay.CleanUp();
+            }
+        }
     }
 
     /// <summary>The build index to start in: the named scene, or the first registered one.</summary>
@@ -65,17 +79,24 @@ internal static class Launcher
 /// so the launch values are applied after it, before the first scene is built.</summary>
 internal sealed record BootPlan(LaunchArgs Args, int StartScene)
 {
+    /// <summary>Records or plays back this run's input; null for an ordinary run.</summary>
+    public ReplaySession? Replay { get; init; }
+
     public void Boot(EngineHost host)
     {
         host.Boot(() =>
         {
             LaunchOptions.Design = Args.Design;
+            LaunchOptions.DesignSets = Args.DesignSets ?? [];
             LaunchOptions.Headless = Args.Headless;
+            LaunchOptions.Developer = Args.Dev;
+            LaunchOptions.HideInterface = Args.HideUi;
             // The window opens the privacy page in the browser; headless runs only log it.
             if (!Args.Headless)
                 App.UrlOpener = new DesktopUrlOpener();
             if (Args.DataDir is { } dir)
                 App.PersistentDataPath = dir;
+            Replay?.DataFolderReady(Corekit.CK.SaveFilePath);
             GameScenes.RegisterAll();
         }, StartScene, Args.Seed);
     }

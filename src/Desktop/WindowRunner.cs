@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Desktop.Headless;
 using Desktop.Platform;
 using Desktop.Rendering;
+using Desktop.Replay;
 using Engine;
 using Raylib_cs;
 
@@ -33,6 +34,9 @@ internal static class WindowRunner
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
 
+        if (plan.Replay is ReplayPlayer { Log.Events: [{ Feed: { } first }, ..] })
+            Raylib.SetWindowSize(first.Width, first.Height);
+
         int status;
         var split = new FrameSplit(plan.Args.FrameSplit);
         using (var frame = new FrameRenderer(split))
@@ -47,6 +51,20 @@ internal static class WindowRunner
     {
         var host = new EngineHost();
         plan.Boot(host);
+        try
+        {
+            return Run(plan, frame, split, host);
+        }
+        finally
+        {
+            plan.Replay?.Finish(host.Frames);
+        }
+    }
+
+    private static int Run(BootPlan plan, FrameRenderer frame, FrameSplit split, EngineHost host)
+    {
+        var capture = new WindowScreenCapture(Save);
+        PlatformServices.ScreenCapture = capture;
         int? frames = plan.Args.Frames;
         string? screenshot = plan.Args.Screenshot;
         bool saved = false;
@@ -66,9 +84,11 @@ internal static class WindowRunner
             stats.BeginFrame();
 
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-            if (WindowInput.Poll(width, height, pointer: bot == null))
+            // A replay feeds the recorded input alone; the live mouse and keys would change the run.
+            if (WindowInput.Poll(width, height, pointer: bot == null, live: plan.Replay is not ReplayPlayer))
                 Raylib.ToggleBorderlessWindowed();
             bot?.BeforeFrame();
+            dt = plan.Replay?.BeforeFrame(host.Frames, dt) ?? dt;
 
             long t0 = Stopwatch.GetTimestamp();
             host.Step(dt);
@@ -76,6 +96,7 @@ internal static class WindowRunner
 
             Raylib.BeginDrawing();
             frame.Draw(width, height);
+            capture.SaveQueued();
             if (screenshot is not null && frames is { } total && host.Frames >= total)
                 saved = Save(screenshot);
             Raylib.EndDrawing();

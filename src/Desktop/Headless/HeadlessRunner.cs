@@ -10,6 +10,14 @@ internal static class HeadlessRunner
 
     public static int Run(BootPlan plan)
     {
+        Console.Out.WriteLine(Execute(plan).ToJsonLine());
+        Console.Out.Flush();
+        return 0;
+    }
+
+    /// <summary>Runs the plan to its end and returns the summary.</summary>
+    internal static RunSummary Execute(BootPlan plan)
+    {
         var host = new EngineHost();
         var wall = Stopwatch.StartNew();
         plan.Boot(host);
@@ -26,19 +34,28 @@ internal static class HeadlessRunner
         var stats = new FrameStats(plan.Args.Frames);
         var race = new RaceFrameStats();
         var bot = plan.MakeBot();
-        while (!interrupted && !ShouldStop(plan, host))
+        try
         {
-            bot?.BeforeFrame();
-            stats.BeginFrame();
-            race.BeginFrame(Corekit.CK.isGame);
-            host.Step(Step);
-            race.EndFrame(Corekit.CK.isGame);
-            stats.EndFrame();
+            while (!interrupted && !ShouldStop(plan, host))
+            {
+                bot?.BeforeFrame();
+                float step = plan.Replay?.BeforeFrame(host.Frames, Step) ?? Step;
+                stats.BeginFrame();
+                race.BeginFrame(Corekit.CK.isGame);
+                host.Step(step);
+                race.EndFrame(Corekit.CK.isGame);
+                stats.EndFrame();
+            }
+        }
+        finally
+        {
+            // A run that fails still leaves a replay that ends where it stopped.
+            plan.Replay?.Finish(host.Frames);
         }
         Console.CancelKeyPress -= onCancel;
         wall.Stop();
 
-        var summary = new RunSummary(
+        return new RunSummary(
             RunStats.LevelsWon,
             RunStats.CurrentLevel,
             SceneManager.ActiveScene.BuildIndex,
@@ -54,9 +71,6 @@ internal static class HeadlessRunner
             RaceWorstUsPerFrame = race.WorstMicroseconds,
             RaceAllocBytesPerFrame = race.AllocBytesPerFrame,
         };
-        Console.Out.WriteLine(summary.ToJsonLine());
-        Console.Out.Flush();
-        return 0;
     }
 
     private static bool ShouldStop(BootPlan plan, EngineHost host)

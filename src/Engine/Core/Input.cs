@@ -66,6 +66,30 @@ public static class Input
         fedHeight = Math.Max(1, height);
     }
 
+    /// <summary>What has been fed since the last frame, as the next snapshot will see it (input recording).</summary>
+    public static InputFeed PendingFeed
+    {
+        get
+        {
+            ulong keys = 0;
+            for (int i = 1; i < KeyCount; i++)
+                if (FedKeys[i]) keys |= 1UL << i;
+            return new InputFeed(fedHeld, fedPressed, fedReleased, fedPosition, keys, fedWidth, fedHeight);
+        }
+    }
+
+    /// <summary>Replaces everything fed since the last frame by a recorded feed (input replay).</summary>
+    public static void ApplyFeed(InputFeed feed)
+    {
+        fedHeld = feed.Held;
+        fedPressed = feed.Pressed;
+        fedReleased = feed.Released;
+        if (float.IsFinite(feed.Position.X) && float.IsFinite(feed.Position.Y)) fedPosition = feed.Position;
+        for (int i = 1; i < KeyCount; i++)
+            FedKeys[i] = (feed.Keys & (1UL << i)) != 0;
+        FeedScreen(feed.Width, feed.Height);
+    }
+
     internal static void Snapshot()
     {
         PointerDown = fedPressed;
@@ -92,4 +116,14 @@ public static class Input
         ScreenWidth = 720;
         ScreenHeight = 1280;
     }
+}
+
+/// <summary>
+/// One frame's fed input: pointer held, pressed and released since the last frame, its position,
+/// the keys that went down (bit n is <see cref="Key"/> n) and the screen size in pixels.
+/// </summary>
+public readonly record struct InputFeed(bool Held, bool Pressed, bool Released, Vector2 Position, ulong Keys, int Width, int Height)
+{
+    /// <summary>What the next frame sees when nothing new is fed after this one.</summary>
+    public InputFeed Quiet => this with { Pressed = false, Released = false, Keys = 0 };
 }

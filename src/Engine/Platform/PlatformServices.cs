@@ -12,6 +12,7 @@ public static class PlatformServices
     public static IAlertDialog AlertDialog { get; set; } = new DesktopAlertDialog();
     public static ISocialSdk SocialSdk { get; set; } = new LocalSocialSdk();
     public static IAnalyticsSdk Analytics { get; set; } = new LocalAnalyticsSdk();
+    public static IScreenCapture ScreenCapture { get; set; } = new NoScreenCapture();
 
     public static void UseDesktop()
     {
@@ -19,6 +20,7 @@ public static class PlatformServices
         AlertDialog = new DesktopAlertDialog();
         SocialSdk = new LocalSocialSdk();
         Analytics = new LocalAnalyticsSdk();
+        ScreenCapture = new NoScreenCapture();
     }
 
     /// <summary>Installs recording services (and a recording URL opener) that share one journal.</summary>
