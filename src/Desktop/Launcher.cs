@@ -90,7 +90,10 @@ internal sealed record BootPlan(LaunchArgs Args, int StartScene)
         host.Boot(() =>
         {
             LaunchOptions.Design = Args.Design;
+            LaunchOptions.DesignSets = Args.DesignSets ?? [];
             LaunchOptions.Headless = Args.Headless;
+            LaunchOptions.Developer = Args.Dev;
+            LaunchOptions.HideInterface = Args.HideUi;
             // The window opens the privacy page in the browser; headless runs only log it.
             if (!Args.Headless)
                 App.UrlOpener = new DesktopUrlOpener();

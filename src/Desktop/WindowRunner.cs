@@ -65,6 +65,8 @@ internal static class WindowRunner
 
     private static int Run(BootPlan plan, FrameRenderer frame, FrameSplit split, EngineHost host)
     {
+        var capture = new WindowScreenCapture(Save);
+        PlatformServices.ScreenCapture = capture;
         int? frames = plan.Args.Frames;
         string? screenshot = plan.Args.Screenshot;
         bool saved = false;
@@ -97,6 +99,7 @@ internal static class WindowRunner
 
             Raylib.BeginDrawing();
             frame.Draw(width, height);
+            capture.SaveQueued();
             if (screenshot is not null && frames is { } total && host.Frames >= total)
                 saved = Save(screenshot);
             Raylib.EndDrawing();

@@ -27,14 +27,28 @@ public static class LaunchCommand
             if (r.GetValueOrDefault<string?>() is { } d && d.Trim().Length == 0)
                 r.AddError("--data-dir must not be empty");
         });
-        var scene = new Option<string?>("--scene") { Description = "Start in another scene: loading, game, tracktools, showcase", HelpName = "NAME" };
+        var scene = new Option<string?>("--scene") { Description = "Start in another scene: loading, game, tracktools, showcase, icons", HelpName = "NAME" };
         var design = new Option<string?>("--design") { Description = "Design version for this run: " + string.Join(", ", Designs), HelpName = "NAME" };
         design.AcceptOnlyFromAmong(Designs);
+        var designSet = new Option<string[]>("--design-set")
+        {
+            Description = "Set a field of the design preset for this run, e.g. uiFont=Titan or uiOutline=black (repeatable)",
+            HelpName = "NAME=VALUE",
+        };
+        designSet.Validators.Add(r =>
+        {
+            foreach (string s in r.GetValueOrDefault<string[]>() ?? [])
+                if (!Corekit.DesignPresetOverrides.TryParse(s, out _, out _, out string problem))
+                    r.AddError("--design-set: " + problem);
+        });
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG (window mode)", HelpName = "FILE" };
         var checkImage = new Option<string?>("--check-image") { Description = "Check that a PNG exists and is not one flat colour, then exit", HelpName = "FILE" };
         var renderCheck = new Option<bool>("--render-check") { Description = "Draw a fixed scene in a window, check its pixels (handedness, depth, fog, interface), then exit" };
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays: accepts the privacy dialog, taps to start, slides to the formation each gate wants" };
         var levels = new Option<int?>("--levels") { Description = "Stop after N won levels", HelpName = "N", CustomParser = r => ParseInt(r, "--levels", 1) };
+
+        var dev = new Option<bool>("--dev") { Description = "Developer tools: F G H X Y T shortcuts, F pause, S numbered screenshots in the data folder's CK/Screenshots" };
+        var hideUi = new Option<bool>("--hide-ui") { Description = "With --dev: hide every image and text of the interface" };
 
         var frameSplit = new Option<bool>("--frame-split") { Description = "Diagnostics: wait for the GPU after each drawing stage and log the time per stage (slows the frame)" };
 
@@ -43,7 +57,7 @@ public static class LaunchCommand
 
         var root = new RootCommand("Mergetide: a racing game about fusing and splitting a running crowd.")
         {
-            headless, frames, seed, dataDir, scene, design, screenshot, checkImage, renderCheck, autoplay, levels, frameSplit, record, replay,
+            headless, frames, seed, dataDir, scene, design, designSet, screenshot, checkImage, renderCheck, autoplay, levels, frameSplit, record, replay, dev, hideUi,
         };
 
         ParseResult result = root.Parse(args);
@@ -66,15 +80,23 @@ public static class LaunchCommand
             DataDir = result.GetValue(dataDir),
             Scene = result.GetValue(scene),
             Design = result.GetValue(design),
+            DesignSets = result.GetValue(designSet) is { Length: > 0 } sets ? sets : null,
             Screenshot = result.GetValue(screenshot),
             CheckImage = result.GetValue(checkImage),
             RenderCheck = result.GetValue(renderCheck),
             Autoplay = result.GetValue(autoplay),
             Levels = result.GetValue(levels),
             FrameSplit = result.GetValue(frameSplit),
+            Dev = result.GetValue(dev),
+            HideUi = result.GetValue(hideUi),
             Record = result.GetValue(record),
             Replay = result.GetValue(replay),
         };
+        if (launch.HideUi && !launch.Dev)
+        {
+            error.WriteLine("mergetide: --hide-ui belongs to the developer tools; add --dev");
+            return UsageError;
+        }
         if (launch.Headless && launch.Screenshot is not null)
         {
             error.WriteLine("mergetide: --screenshot needs a window; it cannot be used with --headless");

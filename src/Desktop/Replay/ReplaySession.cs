@@ -128,8 +128,8 @@ public sealed class ReplayPlayer(ReplayLog log) : ReplaySession
         {
             if (Log.Header.Save is { } bytes)
             {
-                Corekit.SaveFile.WriteTemp(saveFilePath, bytes);
-                Corekit.SaveFile.Commit(saveFilePath);
+                if (!Corekit.SaveFile.TryWrite(saveFilePath, bytes, Engine.PosixFiles.Sync, out string problem))
+                    throw new IOException(problem);
             }
             else if (File.Exists(saveFilePath))
             {

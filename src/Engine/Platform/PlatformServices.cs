@@ -13,6 +13,7 @@ public static class PlatformServices
     public static ISocialSdk SocialSdk { get; set; } = new LocalSocialSdk();
     public static IAnalyticsSdk Analytics { get; set; } = new LocalAnalyticsSdk();
     public static IAudio Audio { get; set; } = new SilentAudio();
+    public static IScreenCapture ScreenCapture { get; set; } = new NoScreenCapture();
 
     public static void UseDesktop()
     {
@@ -21,6 +22,7 @@ public static class PlatformServices
         SocialSdk = new LocalSocialSdk();
         Analytics = new LocalAnalyticsSdk();
         Audio = new SilentAudio();
+        ScreenCapture = new NoScreenCapture();
     }
 
     /// <summary>Installs recording services (and a recording URL opener) that share one journal.</summary>

@@ -37,6 +37,7 @@ public class RoadScript : Behaviour
 
     public int roadNumber;
     public bool isCOM;
+    [Scenery.ConditionalHide("isCOM")]
     public Difficulty difficulty = Difficulty.easy;
     public NavSurface[] navSurfaces = [];
     public List<Stickmans> stickmans = new();

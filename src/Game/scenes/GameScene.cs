@@ -18,6 +18,7 @@ public static class GameScene
         // Started here directly, the app goes through start-up in the loading scene first.
         new SceneObject("Initialize").AddComponent<Initialize>();
 
+        DeveloperObjects.AddAll();
         ShellUi.SceneFade(LoadingScene.FadeCover);
     }
 }

@@ -17,6 +17,7 @@ public static class LoadingScene
         sun.Transform.Rotation = MathUtil.Euler(50, -30, 0);
 
         new SceneObject("Initialize").AddComponent<Initialize>();
+        DeveloperObjects.AddScreenshots();
         DesignKitObjects.Add(sceneSky: false);
 
         var canvas = ShellUi.Canvas("Loading Canvas", 0);

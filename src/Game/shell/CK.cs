@@ -14,13 +14,10 @@ public static class CK
     static readonly Action acceptStep = AcceptPrivacyPolicy;
     static readonly Action termsStep = ShowTermsAndAskAgain;
 
-    static bool toolSaveTold;
-
-    /// <summary>Forgets the one-time notes of this process (engine reset).</summary>
     internal static void ResetProcessState()
     {
         isGame = false;
-        toolSaveTold = false;
+        SaveStore.ResetProcessState();
     }
 
     public static string SaveFilePath => App.PersistentDataPath + Config.Settings.saveDataFileName;
@@ -61,7 +58,7 @@ public static class CK
 
     public static void AddLevel()
     {
-        Values.currentLevel += 1;
+        SaveStore.RaiseLevel();
         Save();
     }
 
@@ -112,11 +109,20 @@ public static class CK
     {
         if (!Config.MarketingSettings.showPrivacyPolicy || Values.privacyPolicyAccepted) return;
         LoadScript.maxOperation += 1;
-        PlatformServices.AlertDialog.Show(new AlertRequest(
-            Config.MarketingSettings.privacyPolicyTitle,
-            Config.MarketingSettings.privacyPolicyContent,
-            new AlertButton(Config.MarketingSettings.privacyPolicyPositive, acceptStep),
-            new AlertButton(Config.MarketingSettings.privacyPolicyNeutral, termsStep)));
+        try
+        {
+            PlatformServices.AlertDialog.Show(new AlertRequest(
+                Config.MarketingSettings.privacyPolicyTitle,
+                Config.MarketingSettings.privacyPolicyContent,
+                new AlertButton(Config.MarketingSettings.privacyPolicyPositive, acceptStep),
+                new AlertButton(Config.MarketingSettings.privacyPolicyNeutral, termsStep)));
+        }
+        catch (Exception e)
+        {
+            // No dialog is open, so none can lower the counter: the loading screen would wait for ever.
+            LoadScript.maxOperation -= 1;
+            Log.Error($"The privacy dialog could not be shown ({e.GetType().Name}: {e.Message}); going on without it");
+        }
     }
 
     static void AcceptPrivacyPolicy()
@@ -157,36 +163,9 @@ public static class CK
 
     public static void LocalNotification() { }
 
-    public static void Save()
-    {
-        // A tool scene runs without start-up: its values are not the player's and must not replace them.
-        if (SceneManager.ActiveScene.IsTool)
-        {
-            if (!toolSaveTold) Log.Info($"Not saved: '{SceneManager.ActiveScene.Name}' is a tool scene");
-            toolSaveTold = true;
-            return;
-        }
-        string path = SaveFilePath;
-        if (!SaveFile.TryWrite(path, Data.FromValues(), out string problem))
-            Log.Warning($"Could not save {path}: {problem}");
-    }
+    public static void Save() => SaveStore.Save();
 
-    public static void Load()
-    {
-        string path = SaveFilePath;
-        switch (SaveFile.TryRead(path, out var data, out string problem))
-        {
-            case SaveFile.ReadOutcome.Read:
-                data!.CopyToValues();
-                break;
-            case SaveFile.ReadOutcome.Missing:
-                Log.Info($"No save file at {path}; starting with the defaults");
-                break;
-            default:
-                Log.Warning($"Save file {path} is unreadable ({problem}); keeping the defaults");
-                break;
-        }
-    }
+    public static void Load() => SaveStore.Load();
 
     public static void CheckFirstStart()
     {

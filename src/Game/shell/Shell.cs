@@ -23,6 +23,9 @@ public static class Shell
         LevelFillBar.fillBar = null;
         ShellLinks.gameScreen = null;
         ShellLinks.stageIndicator = null;
+        DeveloperOnly.scr = null;
+        CK_Screenshots.s = 0;
+        CK_Screenshots.bl_exists = false;
         Resources.scr = null;
         UIGradient.uiGradient = null;
         TrackTools.TrackToolsState.Reset();

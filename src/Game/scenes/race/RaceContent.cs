@@ -38,13 +38,13 @@ public static class RaceContent
         var roads = new List<RoadScript>(RoadCount);
         for (int n = 0; n < RoadCount; n++) roads.Add(RoadBuilder.Build(n, look, endLine, endTrigger));
 
-        BuildWater(look);
         var cam = FindOrMake<Camera>("Main Camera");
         cam.FieldOfView = 58f;
         cam.Far = 400f;
         cam.Depth = 1f;
         cam.ClearColor = RenderSettings.SkyBottom;
         cam.SceneObject.AddComponent<RaceCamera>().road = roads[0];
+        SceneryContent.Build(look.Water, cam);
 
         var sun = FindOrMake<Light>("Sun");
         sun.Kind = LightKind.Directional;
@@ -69,17 +69,6 @@ public static class RaceContent
         RenderSettings.FogEnd = 150f;
         RenderSettings.AmbientMode = AmbientMode.Flat;
         RenderSettings.AmbientColor = Color.FromHsv(215f, 25f, 72f);
-    }
-
-    private static void BuildWater(RaceLook l)
-    {
-        var water = new SceneObject("Water");
-        water.Transform.Position = new Vector3(-15f, -7.5f, 100f);
-        water.Transform.LocalScale = new Vector3(600f, 1f, 700f);
-        var r = water.AddComponent<MeshRenderer>();
-        r.Mesh = RaceMeshes.Ground;
-        r.Materials = new[] { l.Water };
-        r.CastShadows = false;
     }
 
     /// <summary>The scene's own object of that kind if the scene builder already made one, else a new one.</summary>

@@ -32,6 +32,8 @@ internal static class UiKit
     {
         var text = ShellUi.Text(Box(name, parent, anchor, size, position), value, fontSize, color);
         text.Wrap = false;
+        // The design kit sets the font, the capitals and the shadow.
+        text.SceneObject.AddComponent<TextScript>();
         return text;
     }
 
