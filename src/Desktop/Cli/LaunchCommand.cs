@@ -27,7 +27,7 @@ public static class LaunchCommand
             if (r.GetValueOrDefault<string?>() is { } d && d.Trim().Length == 0)
                 r.AddError("--data-dir must not be empty");
         });
-        var scene = new Option<string?>("--scene") { Description = "Start in another scene: loading, game, tracktools, showcase", HelpName = "NAME" };
+        var scene = new Option<string?>("--scene") { Description = "Start in another scene: loading, game, showcase, tracktools, dash, icons", HelpName = "NAME" };
         var design = new Option<string?>("--design") { Description = "Design version for this run: " + string.Join(", ", Designs), HelpName = "NAME" };
         design.AcceptOnlyFromAmong(Designs);
         var designSet = new Option<string[]>("--design-set")

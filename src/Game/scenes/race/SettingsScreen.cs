@@ -116,6 +116,7 @@ internal static class SettingsScreen
         face.OutlineColor = Color.White;
         var button = face.SceneObject.AddComponent<Button>();
         button.OnClick.AddListener(onClick);
+        button.OnClick.AddListener(GameSound.ButtonPressed);
         UiKit.Label("Label", face.SceneObject, UiKit.Centre, size, new Vector2(0f, 2f), label, fontSize, Color.White);
         return button;
     }

@@ -47,6 +47,7 @@ internal static class UiKit
         img.OutlineColor = Color.White;
         var button = img.SceneObject.AddComponent<Button>();
         button.OnClick.AddListener(onClick);
+        button.OnClick.AddListener(GameSound.ButtonPressed);
         Label("Label", img.SceneObject, Centre, size, Vector2.Zero, label, size.Y * 0.42f, Color.White);
         return button;
     }
