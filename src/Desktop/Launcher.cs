@@ -90,17 +90,23 @@ internal sealed record BootPlan(LaunchArgs Args, int StartScene)
     /// <summary>Records or plays back this run's input; null for an ordinary run.</summary>
     public ReplaySession? Replay { get; init; }
 
+    /// <summary>The window's sound; headless runs never open audio and stay silent.</summary>
+    public IAudio? Audio { get; init; }
+
     public void Boot(EngineHost host)
     {
         host.Boot(() =>
         {
             LaunchOptions.Design = Args.Design;
+            LaunchOptions.DesignSets = Args.DesignSets ?? [];
             LaunchOptions.Headless = Args.Headless;
             LaunchOptions.Developer = Args.Dev;
             LaunchOptions.HideInterface = Args.HideUi;
             // The window opens the privacy page in the browser; headless runs only log it.
             if (!Args.Headless)
                 App.UrlOpener = new DesktopUrlOpener();
+            if (Audio is not null)
+                PlatformServices.Audio = Audio;
             if (Args.DataDir is { } dir)
                 App.PersistentDataPath = dir;
             Replay?.DataFolderReady(Corekit.CK.SaveFilePath);

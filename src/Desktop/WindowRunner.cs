@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Desktop.Audio;
 using Desktop.Headless;
 using Desktop.Platform;
 using Desktop.Rendering;
@@ -39,9 +40,10 @@ internal static class WindowRunner
 
         int status;
         var split = new FrameSplit(plan.Args.FrameSplit);
+        using (var audio = new RaylibAudio())
         using (var frame = new FrameRenderer(split))
         {
-            status = Loop(plan, frame, split);
+            status = Loop(plan with { Audio = audio }, frame, split);
         }
         Raylib.CloseWindow();
         return status;
@@ -92,6 +94,7 @@ internal static class WindowRunner
 
             long t0 = Stopwatch.GetTimestamp();
             host.Step(dt);
+            (plan.Audio as RaylibAudio)?.Update();
             engineTicks += Stopwatch.GetTimestamp() - t0;
 
             Raylib.BeginDrawing();

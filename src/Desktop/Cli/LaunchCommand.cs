@@ -36,6 +36,17 @@ public static class LaunchCommand
         OneOf(scene, "--scene", "scene", sceneNames, StringComparer.OrdinalIgnoreCase);
         var design = new Option<string?>("--design") { Description = "Design version for this run: " + string.Join(", ", Designs), HelpName = "NAME" };
         OneOf(design, "--design", "design", Designs, StringComparer.Ordinal);
+        var designSet = new Option<string[]>("--design-set")
+        {
+            Description = "Set a field of the design preset for this run, e.g. uiFont=Titan or uiOutline=black (repeatable)",
+            HelpName = "NAME=VALUE",
+        };
+        designSet.Validators.Add(r =>
+        {
+            foreach (string s in r.GetValueOrDefault<string[]>() ?? [])
+                if (!Corekit.DesignPresetOverrides.TryParse(s, out _, out _, out string problem))
+                    r.AddError("--design-set: " + problem);
+        });
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG (window mode)", HelpName = "FILE" };
         var checkImage = new Option<string?>("--check-image") { Description = "Check that a PNG exists and is not one flat colour, then exit", HelpName = "FILE" };
         var renderCheck = new Option<bool>("--render-check") { Description = "Draw a fixed scene in a window, check its pixels (handedness, depth, fog, interface), then exit" };
@@ -52,7 +63,7 @@ public static class LaunchCommand
 
         var root = new RootCommand("Mergetide: a racing game about fusing and splitting a running crowd.")
         {
-            headless, frames, seed, dataDir, scene, design, screenshot, checkImage, renderCheck, autoplay, levels, frameSplit, record, replay, dev, hideUi,
+            headless, frames, seed, dataDir, scene, design, designSet, screenshot, checkImage, renderCheck, autoplay, levels, frameSplit, record, replay, dev, hideUi,
         };
 
         ParseResult result = root.Parse(args);
@@ -75,6 +86,7 @@ public static class LaunchCommand
             DataDir = result.GetValue(dataDir),
             Scene = result.GetValue(scene),
             Design = result.GetValue(design),
+            DesignSets = result.GetValue(designSet) is { Length: > 0 } sets ? sets : null,
             Screenshot = result.GetValue(screenshot),
             CheckImage = result.GetValue(checkImage),
             RenderCheck = result.GetValue(renderCheck),

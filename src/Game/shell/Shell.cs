@@ -15,6 +15,7 @@ public static class Shell
     {
         Values.ResetAll();
         CK.ResetProcessState();
+        GameSound.Reset();
         LoadScript.maxOperation = 0;
         LoadScript.loadProgress = 0f;
         Initialize.scriptExists = false;

@@ -58,6 +58,11 @@ public class DesktopCommandLineTests
     [InlineData("--bogus", "--bogus")]
     [InlineData("--data-dir ", "--data-dir must not be empty")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window")]
+    [InlineData("--design-set uiFont=Comic", "'Comic' is not a value of uiFont")]
+    [InlineData("--design-set uiColour=outer", "'uiColour' is not a design setting")]
+    [InlineData("--design-set textShadow", "is not NAME=VALUE")]
+    [InlineData("--design-set buttonScaling=big", "'big' is not a value of buttonScaling")]
+    [InlineData("--design-set transparentColor=1,2,0", "transparentColor")]
     [InlineData("--hide-ui", "--hide-ui belongs to the developer tools; add --dev")]
     public void BadCommandLinesExitWithStatusTwoAndSayWhy(string line, string expected)
     {
@@ -100,12 +105,22 @@ public class DesktopCommandLineTests
     }
 
     [Fact]
+    public void DesignSettingsRepeatAndReachTheLaunch()
+    {
+        var (status, args, _, err) = Parse("--design-set", "uiFont=Titan", "--design-set", "uiOutline=BLACK", "--design-set", "textShadow=true",
+            "--design-set", "sideScaling=12.5", "--design-set", "transparentColor=0.1,0.2,0.3");
+        Assert.Equal(0, status);
+        Assert.Equal("", err);
+        Assert.Equal(["uiFont=Titan", "uiOutline=BLACK", "textShadow=true", "sideScaling=12.5", "transparentColor=0.1,0.2,0.3"], args!.DesignSets);
+    }
+
+    [Fact]
     public void HelpListsTheOptionsAndRunsNothing()
     {
         var (status, args, output, _) = Parse("--help");
         Assert.Equal(0, status);
         Assert.Null(args);
-        foreach (var option in new[] { "--headless", "--frames", "--seed", "--data-dir", "--scene", "--design", "--screenshot", "--check-image", "--render-check", "--dev", "--hide-ui" })
+        foreach (var option in new[] { "--headless", "--frames", "--seed", "--data-dir", "--scene", "--design", "--design-set", "--screenshot", "--check-image", "--render-check", "--dev", "--hide-ui" })
             Assert.Contains(option, output);
     }
 
