@@ -160,5 +160,9 @@ public class CsgTests
         var inside = new Mesh("Inside") { Vertices = box.Vertices, Normals = box.Normals };
         inside.SetIndices(0, box.GetIndices(0).Reverse().ToArray());
         Assert.Equal(-1.0, MeshMeasure.Volume(inside), 6);
+        var broken = new Mesh("Broken") { Vertices = box.Vertices, Normals = box.Normals };
+        broken.SetIndices(0, [.. box.GetIndices(0), 0, 1, 99]);
+        Assert.Equal(0, MeshMeasure.OpenEdgeCount(broken));
+        Assert.Equal(1.0, MeshMeasure.Volume(broken), 6);
     }
 }
