@@ -6,7 +6,8 @@ namespace Bench;
 /// <summary>
 /// Every frame of a played run over FRAMESPIKE_US (1000 µs by default): what it was (race or menu,
 /// scene load), how many methods the JIT compiled in it and for how long, collections in it, and the
-/// profile entries that took the most of it. FRAMESPIKE_LEVELS levels (20 by default).
+/// profile entries that took the most of it. FRAMESPIKE_LEVELS levels (20 by default). FRAMESPIKE_ALLOC=1 also
+/// samples what the run allocates (about one sample per 100 KB) and prints the types that took the most.
 /// </summary>
 public sealed class FrameSpikeBenchmarks : IBenchmark
 {
@@ -17,6 +18,7 @@ public sealed class FrameSpikeBenchmarks : IBenchmark
         int levels = PerfRaceRun.EnvInt("FRAMESPIKE_LEVELS", 20);
         double limit = PerfRaceRun.EnvInt("FRAMESPIKE_US", 1000);
         using var run = new PerfRaceRun();
+        using var sampler = Environment.GetEnvironmentVariable("FRAMESPIKE_ALLOC") != null ? new AllocationSampler() : null;
         FrameProfile.Clear();
         var before = new Dictionary<FrameProfile.Entry, long>();
         int spikes = 0;
@@ -45,5 +47,36 @@ public sealed class FrameSpikeBenchmarks : IBenchmark
                 $"{us,8:F0} µs {bytes / 1024,6} KiB jit {jitN,3} ({jitMs:F1} ms) gc {GC.CollectionCount(0) - gc0}/{GC.CollectionCount(1) - gc1}/{GC.CollectionCount(2) - gc2}: {string.Join(", ", top)}");
         }
         Console.WriteLine($"levels won {run.LevelsWon}, frames {run.Frames}, frames over {limit} µs: {spikes}");
+        sampler?.Print();
+    }
+}
+
+/// <summary>The runtime's allocation samples (one per ~100 KB allocated), summed by type.</summary>
+internal sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
+{
+    private readonly Dictionary<string, long> bytesByType = new();
+
+    protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+    {
+        // GC keyword at verbose level carries the allocation tick.
+        if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+    }
+
+    protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+    {
+        if (e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload == null) return;
+        int nameAt = e.PayloadNames!.IndexOf("TypeName"), sizeAt = e.PayloadNames.IndexOf("AllocationAmount64");
+        if (nameAt < 0 || sizeAt < 0) return;
+        string type = e.Payload[nameAt] as string ?? "?";
+        long bytes = Convert.ToInt64(e.Payload[sizeAt], System.Globalization.CultureInfo.InvariantCulture);
+        lock (bytesByType) bytesByType[type] = bytesByType.GetValueOrDefault(type) + bytes;
+    }
+
+    public void Print()
+    {
+        lock (bytesByType)
+            foreach (var (type, bytes) in bytesByType.OrderByDescending(kv => kv.Value).Take(30))
+                Console.WriteLine($"  {bytes / 1024,10} KiB  {type}");
     }
 }

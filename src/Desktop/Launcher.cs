@@ -50,6 +50,7 @@ internal static class Launcher
         if (index >= 0)
             return index;
         error.WriteLine($"mergetide: --scene: no scene named '{name}' (known: {string.Join(", ", KnownNames())})");
+        error.WriteLine(LaunchCommand.Hint);
         return null;
     }
 
@@ -61,6 +62,13 @@ internal static class Launcher
                 return i;
         }
         return 0;
+    }
+
+    /// <summary>The names <c>--scene</c> takes, in build order.</summary>
+    internal static List<string> SceneNames()
+    {
+        GameScenes.RegisterAll();
+        return KnownNames();
     }
 
     private static List<string> KnownNames()

@@ -78,9 +78,20 @@ public sealed class NavSurface : Component
     Vector3[] builtTriangles = [];
     WorldShape[] builtObstacles = [];
 
-    static T[] CopyInto<T>(T[] kept, ReadOnlySpan<T> from)
+    static Vector3[] CopyInto(Vector3[] kept, ReadOnlySpan<Vector3> from)
     {
-        var into = kept.Length == from.Length ? kept : new T[from.Length];
+        if (kept.Length != from.Length)
+        {
+            SpareArrays<Vector3>.Return(kept);
+            kept = SpareArrays<Vector3>.Rent(from.Length);
+        }
+        from.CopyTo(kept);
+        return kept;
+    }
+
+    static WorldShape[] CopyInto(WorldShape[] kept, ReadOnlySpan<WorldShape> from)
+    {
+        var into = kept.Length == from.Length ? kept : new WorldShape[from.Length];
         from.CopyTo(into);
         return into;
     }
@@ -142,6 +153,8 @@ public sealed class NavSurface : Component
     {
         Navigation.Remove(this);
         SetGrid(null);
+        SpareArrays<Vector3>.Return(builtTriangles);
+        builtTriangles = [];
     }
 }
 

@@ -128,15 +128,18 @@ public sealed class PathMeshExtruder : Component
         }
 
         // A rebuild of the same shape refills the arrays it has (every element is written below).
-        var verts = mesh.Vertices.Length == vertexCount ? mesh.Vertices : new Vector3[vertexCount];
-        var normals = mesh.Normals.Length == vertexCount ? mesh.Normals : new Vector3[vertexCount];
-        var uvs = mesh.UVs is { } oldUvs && oldUvs.Length == vertexCount ? oldUvs : new Vector2[vertexCount];
-        if (builtIndices.Length != slotCount) builtIndices = new int[slotCount][];
+        var verts = Resized(mesh.Vertices, vertexCount);
+        var normals = Resized(mesh.Normals, vertexCount);
+        var uvs = Resized(mesh.UVs ?? [], vertexCount);
+        if (builtIndices.Length != slotCount)
+        {
+            foreach (var old in builtIndices) SpareArrays<int>.Return(old);
+            builtIndices = new int[slotCount][];
+        }
         var indices = builtIndices;
         if (filled.Length < slotCount) filled = new int[slotCount];
         Array.Clear(filled);
-        for (int s = 0; s < slotCount; s++)
-            if (indices[s] is not { } old || old.Length != slotTriangles[s]) indices[s] = new int[slotTriangles[s]];
+        for (int s = 0; s < slotCount; s++) indices[s] = Resized(indices[s] ?? [], slotTriangles[s]);
 
         var toLocal = Transform.WorldToLocalMatrix;
         var toLocalRotation = Quaternion.Inverse(Transform.Rotation);
@@ -224,6 +227,27 @@ public sealed class PathMeshExtruder : Component
                 var m = c.MeshAt(k).Mesh;
                 builtSources.Add((m, m?.Version ?? -1));
             }
+    }
+
+    // Arrays of the wanted length: the ones in hand, or spares (a new level's roads have the old ones' sizes).
+    private static T[] Resized<T>(T[] current, int length)
+    {
+        if (current.Length == length) return current;
+        SpareArrays<T>.Return(current);
+        return SpareArrays<T>.Rent(length);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        // The mesh dies with its extruder; its arrays serve the next one. Empty the mesh so nothing still
+        // holding it can see them refilled.
+        SpareArrays<Vector3>.Return(mesh.Vertices);
+        SpareArrays<Vector3>.Return(mesh.Normals);
+        SpareArrays<Vector2>.Return(mesh.UVs);
+        foreach (var old in builtIndices) SpareArrays<int>.Return(old);
+        builtIndices = [];
+        builtPathVersion = -1;
+        Publish([], [], [], []);
     }
 
     private static bool Extrudes(PathChannel c, double length) =>

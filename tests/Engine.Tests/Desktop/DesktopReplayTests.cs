@@ -182,7 +182,8 @@ public sealed class DesktopReplayTests : IDisposable
     {
         var (status, err) = Launch("--headless", "--record", Path.Combine(_dir, "a"), "--replay", Path.Combine(_dir, "b"));
         Assert.Equal(LaunchCommand.UsageError, status);
-        Assert.Single(err);
+        // The reason, then the hint every bad command line ends with.
+        Assert.Equal([LaunchCommand.Hint], err.Skip(1));
         Assert.False(File.Exists(Path.Combine(_dir, "a")));
     }
 

@@ -20,9 +20,12 @@ public class PadTests
         Assert.Equal(3, f.Player.currentStage);
         f.Host.Key(Key.Down);
         Assert.Equal(4, f.Player.currentStage);
-        // Start does not open the settings in the middle of a race.
+        // In the race Start pauses instead of opening the settings, and A plays on.
         f.Host.Key(Key.GamepadStart);
         Assert.False(CanvasChecker.scr!.settings!.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
+        f.Host.Key(Key.GamepadA);
+        Assert.Equal(1f, Time.TimeScale);
     }
 
     [Theory]

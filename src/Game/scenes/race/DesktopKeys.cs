@@ -6,7 +6,8 @@ namespace Game.Scenes;
 
 /// <summary>
 /// Keyboard play on the desktop: the Up arrow fuses one step and the Down arrow splits one step, exactly
-/// as a slide of that length would; Esc opens the settings over the menu and closes them again.
+/// as a slide of that length would; Esc opens the settings over the menu and closes them again (during a
+/// race Esc belongs to <see cref="RacePause"/>).
 /// </summary>
 public class DesktopKeys : Behaviour
 {

@@ -56,6 +56,7 @@ public static class RaceContent
 
         new SceneObject("Desktop Keys").AddComponent<DesktopKeys>();
         new SceneObject("Pad Control").AddComponent<PadControl>();
+        RacePause.Build();
         RaceInterface.Build(roads);
     }
 
