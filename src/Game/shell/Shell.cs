@@ -28,6 +28,7 @@ public static class Shell
         CK_Screenshots.bl_exists = false;
         Resources.scr = null;
         UIGradient.uiGradient = null;
+        StageScript.scr = null;
         TrackTools.TrackToolsState.Reset();
     }
 }

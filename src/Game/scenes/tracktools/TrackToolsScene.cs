@@ -18,7 +18,7 @@ public static class TrackToolsScene
     public static void Build()
     {
         ToolSceneKit.LowerRaceFlag();
-        ToolSceneKit.Light(45f, 170f);
+        ToolSceneKit.Light(60f, 230f);
         var map = Generator();
         var carrier = Runner(out var rig);
 
@@ -28,7 +28,7 @@ public static class TrackToolsScene
         follow.v3LookPoint = new Vector3(0f, 0f, 9f);
 
         // A far sea below the floating track, so height steps read against something.
-        ToolSceneKit.Solid("Sea", MeshBuilder.Plane(1200f, 1200f), new Material("Sea", Color.FromHsv(192, 45, 88)),
+        ToolSceneKit.Solid("Sea", MeshBuilder.Plane(1200f, 1200f), new Material("Sea", Color.FromHsv(204, 68, 80)),
             new Vector3(0f, -30f, 150f), Quaternion.Identity);
 
         var hint = ToolSceneKit.Hint(StartHint);
