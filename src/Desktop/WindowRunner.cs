@@ -43,7 +43,8 @@ internal static class WindowRunner
         using (var audio = new RaylibAudio())
         using (var frame = new FrameRenderer(split))
         {
-            status = Loop(plan with { Audio = audio }, frame, split);
+            var pad = new Gamepad();
+            status = Loop(plan with { Audio = audio, Haptics = new GamepadHaptics(pad), Pad = pad }, frame, split);
         }
         Raylib.CloseWindow();
         return status;
@@ -89,6 +90,10 @@ internal static class WindowRunner
             // A replay feeds the recorded input alone; the live mouse and keys would change the run.
             if (WindowInput.Poll(width, height, pointer: bot == null, live: plan.Replay is not ReplayPlayer))
                 Raylib.ToggleBorderlessWindowed();
+            plan.Pad?.Poll(live: plan.Replay is not ReplayPlayer);
+            // A pad plugged in after start-up brings haptics in the same way as one found at start.
+            if (plan.Pad is { JustConnected: true } && host.Frames > 0 && !Corekit.Values.hapticAvailable)
+                Corekit.CK.IsHapticAvailable();
             bot?.BeforeFrame();
             dt = plan.Replay?.BeforeFrame(host.Frames, dt) ?? dt;
 
@@ -99,6 +104,7 @@ internal static class WindowRunner
 
             Raylib.BeginDrawing();
             frame.Draw(width, height);
+            FocusRing.Draw(height);
             capture.SaveQueued();
             if (screenshot is not null && frames is { } total && host.Frames >= total)
                 saved = Save(screenshot);
