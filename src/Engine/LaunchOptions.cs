@@ -9,6 +9,9 @@ public static class LaunchOptions
     /// <summary>Design version asked for on the command line (cobalt, fennel, juniper, saffron), or null.</summary>
     public static string? Design { get; set; }
 
+    /// <summary>Design preset fields asked for on the command line, each NAME=VALUE (--design-set).</summary>
+    public static IReadOnlyList<string> DesignSets { get; set; } = [];
+
     /// <summary>True when the host runs without a window.</summary>
     public static bool Headless { get; set; }
 
@@ -22,6 +25,7 @@ public static class LaunchOptions
     public static void Reset()
     {
         Design = null;
+        DesignSets = [];
         Headless = false;
         Developer = false;
         HideInterface = false;

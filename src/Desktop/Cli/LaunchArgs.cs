@@ -17,6 +17,9 @@ public sealed record LaunchArgs
 
     public string? Design { get; init; }
 
+    /// <summary>Design preset fields for this run, each NAME=VALUE; null when none were given.</summary>
+    public IReadOnlyList<string>? DesignSets { get; init; }
+
     /// <summary>PNG path for the last frame (window mode).</summary>
     public string? Screenshot { get; init; }
 

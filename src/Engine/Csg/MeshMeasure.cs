@@ -15,6 +15,7 @@ public static class MeshMeasure
             var tris = mesh.GetIndices(s);
             for (int i = 0; i + 2 < tris.Length; i += 3)
             {
+                if (!InRange(tris, i, v.Length)) continue;
                 Vector3 a = v[tris[i]], b = v[tris[i + 1]], c = v[tris[i + 2]];
                 // Triple products in double: a unit cube's terms cancel to well below float precision.
                 sum += a.X * ((double)b.Y * c.Z - (double)b.Z * c.Y)
@@ -48,6 +49,7 @@ public static class MeshMeasure
             var tris = mesh.GetIndices(s);
             for (int i = 0; i + 2 < tris.Length; i += 3)
             {
+                if (!InRange(tris, i, at.Length)) continue;
                 for (int e = 0; e < 3; e++)
                 {
                     int p = at[tris[i + e]], q = at[tris[i + (e + 1) % 3]];
@@ -62,4 +64,8 @@ public static class MeshMeasure
         foreach (int b in balance.Values) open += Math.Abs(b);
         return open;
     }
+
+    // A triangle that points past the vertex list is not part of any surface.
+    private static bool InRange(int[] tris, int i, int count) =>
+        (uint)tris[i] < (uint)count && (uint)tris[i + 1] < (uint)count && (uint)tris[i + 2] < (uint)count;
 }

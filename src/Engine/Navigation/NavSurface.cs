@@ -40,19 +40,32 @@ public sealed class NavSurface : Component
             if (r.Mesh == null || Excluded(r.SceneObject)) continue;
             MeshTriangles.AppendWorld(r.Mesh, r.Transform.LocalToWorldMatrix, TriangleScratch);
         }
-        ObstacleScratch.Clear();
-        foreach (var o in NavObstacle.Live)
-            if (o.Blocks(AgentTypeId)) ObstacleScratch.Add(o.WorldBox());
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(TriangleScratch);
+        ObstacleScratch.Clear();
+        // Only obstacles over this ground's grid can block a cell; the rest (other lanes' gates) change nothing.
+        if (NavGrid.Extent(span, CellSize, out float ox, out float oz, out float cs, out int nx, out int nz))
+            foreach (var o in NavObstacle.Live)
+            {
+                if (!o.Blocks(AgentTypeId)) continue;
+                var box = o.WorldBox();
+                if (box.Max.X >= ox && box.Min.X <= ox + nx * cs && box.Max.Z >= oz && box.Min.Z <= oz + nz * cs) ObstacleScratch.Add(box);
+            }
         var obstacles = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(ObstacleScratch);
-        var inputs = new BuildInputs(settings, CellSize);
+        var inputs = new NavBuildInputs(settings, CellSize);
         // Built a moment ago from exactly the same ground and obstacles: that grid is what a build would give.
         if (Grid == null || inputs != builtInputs || !span.SequenceEqual(builtTriangles) || !SameObstacles(obstacles))
         {
-            Grid = NavGrid.Build(span, obstacles, settings, CellSize);
+            var grid = NavGroundCache.FindShifted(inputs, span, obstacles);
+            if (grid == null)
+            {
+                NavGroundCache.Forget(inputs);
+                grid = NavGrid.Build(span, obstacles, settings, CellSize);
+                if (grid != null) NavGroundCache.Store(inputs, span, obstacles, grid);
+            }
+            SetGrid(grid);
             builtInputs = inputs;
-            builtTriangles = span.ToArray();
-            builtObstacles = obstacles.ToArray();
+            builtTriangles = CopyInto(builtTriangles, span);
+            builtObstacles = CopyInto(builtObstacles, obstacles);
         }
         BuildVersion++;
         if (Grid == null) Log.Warning($"NavSurface on {Name}: no walkable geometry");
@@ -61,14 +74,34 @@ public sealed class NavSurface : Component
     }
 
     // What the last build was made from, so a repeated build of unchanged ground costs only the comparison.
-    BuildInputs builtInputs;
+    NavBuildInputs builtInputs;
     Vector3[] builtTriangles = [];
     WorldShape[] builtObstacles = [];
 
-    readonly record struct BuildInputs(int AgentTypeId, float Radius, float Height, float StepHeight, float MaxSlope, float JumpDistance, float DropHeight, float CellSize)
+    static Vector3[] CopyInto(Vector3[] kept, ReadOnlySpan<Vector3> from)
     {
-        public BuildInputs(NavBuildSettings s, float cellSize)
-            : this(s.AgentTypeId, s.Radius, s.Height, s.StepHeight, s.MaxSlope, s.JumpDistance, s.DropHeight, cellSize) { }
+        if (kept.Length != from.Length)
+        {
+            SpareArrays<Vector3>.Return(kept);
+            kept = SpareArrays<Vector3>.Rent(from.Length);
+        }
+        from.CopyTo(kept);
+        return kept;
+    }
+
+    static WorldShape[] CopyInto(WorldShape[] kept, ReadOnlySpan<WorldShape> from)
+    {
+        var into = kept.Length == from.Length ? kept : new WorldShape[from.Length];
+        from.CopyTo(into);
+        return into;
+    }
+
+    void SetGrid(NavGrid? grid)
+    {
+        if (grid == Grid) return;
+        grid?.Retain();
+        Grid?.Release();
+        Grid = grid;
     }
 
     bool SameObstacles(ReadOnlySpan<WorldShape> obstacles)
@@ -87,7 +120,7 @@ public sealed class NavSurface : Component
     /// <summary>Drops the built data; agents on it lose their ground.</summary>
     public void RemoveData()
     {
-        Grid = null;
+        SetGrid(null);
         BuildVersion++;
     }
 
@@ -116,7 +149,13 @@ public sealed class NavSurface : Component
 
     protected internal override void OnEnable() => Navigation.Add(this);
     protected internal override void OnDisable() => Navigation.Remove(this);
-    protected internal override void OnDestroy() => Navigation.Remove(this);
+    protected internal override void OnDestroy()
+    {
+        Navigation.Remove(this);
+        SetGrid(null);
+        SpareArrays<Vector3>.Return(builtTriangles);
+        builtTriangles = [];
+    }
 }
 
 /// <summary>A volume that navigation surfaces of the listed agent types leave out (all types when the list is

@@ -12,6 +12,7 @@ public static class PlatformServices
     public static IAlertDialog AlertDialog { get; set; } = new DesktopAlertDialog();
     public static ISocialSdk SocialSdk { get; set; } = new LocalSocialSdk();
     public static IAnalyticsSdk Analytics { get; set; } = new LocalAnalyticsSdk();
+    public static IAudio Audio { get; set; } = new SilentAudio();
     public static IScreenCapture ScreenCapture { get; set; } = new NoScreenCapture();
 
     public static void UseDesktop()
@@ -20,6 +21,7 @@ public static class PlatformServices
         AlertDialog = new DesktopAlertDialog();
         SocialSdk = new LocalSocialSdk();
         Analytics = new LocalAnalyticsSdk();
+        Audio = new SilentAudio();
         ScreenCapture = new NoScreenCapture();
     }
 
@@ -31,6 +33,7 @@ public static class PlatformServices
         AlertDialog = r.Dialog;
         SocialSdk = r.Social;
         Analytics = r.Analytics;
+        Audio = r.Audio;
         App.UrlOpener = r.Urls;
         return r;
     }
@@ -44,6 +47,7 @@ public sealed class RecordingPlatform
     public RecordingSocialSdk Social { get; }
     public RecordingAnalyticsSdk Analytics { get; }
     public LoggingUrlOpener Urls { get; } = new();
+    public RecordingAudio Audio { get; }
 
     public RecordingPlatform()
     {
@@ -51,5 +55,6 @@ public sealed class RecordingPlatform
         Dialog = new RecordingAlertDialog(Journal);
         Social = new RecordingSocialSdk(Journal);
         Analytics = new RecordingAnalyticsSdk(Journal);
+        Audio = new RecordingAudio(Journal);
     }
 }

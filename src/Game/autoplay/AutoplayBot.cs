@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corekit;
 using Engine;
+using Button = Engine.Button;
 using Race;
 
 namespace Game.Autoplay;

@@ -109,6 +109,7 @@ public class Obstacle : Behaviour
         if (collider != null) collider.Enabled = false;
         roadScript.SetCheck(false);
         if (!roadScript.isCOM) CK.PlayHaptic(HapticPattern.LightImpact);
+        if (!roadScript.isCOM) GameSound.Play(GameSound.Gate);
         Enabled = false;
         if (perfectIn)
         {
@@ -125,8 +126,10 @@ public class Obstacle : Behaviour
     public void CheckMove()
     {
         if (roadScript == null) return;
+        bool wasHeld = roadScript.stop;
         roadScript.stop = !Accepts(roadScript.currentStage);
         if (!roadScript.stop) return;
+        if (!wasHeld && !roadScript.isCOM) GameSound.Play(GameSound.Held);
         perfectIn = false;
         // A computer crowd that matched an earlier gate may stand in a stage this one refuses.
         if (roadScript.isCOM && !roadScript.check) roadScript.Recheck(this);

@@ -87,7 +87,8 @@ public class RoadScript : Behaviour
 
     protected override void OnUpdate()
     {
-        if (!Game.GameScript.gameReady || !CK.isGame || !AI) return;
+        // Stopped game time is a paused race: no steering either.
+        if (!Game.GameScript.gameReady || !CK.isGame || !AI || Time.TimeScale == 0f) return;
         CheckInput();
         CheckFollow();
     }
@@ -328,6 +329,7 @@ public class RoadScript : Behaviour
     public void Split(bool up)
     {
         if (!isCOM) CK.PlayHaptic(HapticPattern.LightImpact);
+        if (!isCOM) GameSound.Play(up ? GameSound.Split : GameSound.Fuse);
         int s = currentStage;
         if (!Formation.IsStage(s)) return;
         if (!up)
@@ -476,6 +478,8 @@ public class RoadScript : Behaviour
         {
             Log.Info("Fever an");
             CK.PlayHaptic(HapticPattern.MediumImpact);
+            GameSound.Play(GameSound.Fever);
+            GameSound.SetFeverLoop(true);
             if (fig != null)
             {
                 if (fig.Agent is { } agent) agent.AgentTypeId = GetAgenTypeIDByName("Fever");
@@ -487,6 +491,7 @@ public class RoadScript : Behaviour
         else
         {
             Log.Info("Fever aus");
+            if (!isCOM) GameSound.SetFeverLoop(false);
             if (fig != null)
             {
                 if (fig.Agent is { } agent) agent.AgentTypeId = GetAgenTypeIDByName("1");
@@ -516,6 +521,7 @@ public class RoadScript : Behaviour
     public void Ende()
     {
         if (!isCOM) CK.End(true, 1f);
+        if (!isCOM) GameSound.Play(GameSound.Finish);
         AI = false;
         stop = true;
         if (roadFollower != null) roadFollower.Follow = false;

@@ -11,6 +11,7 @@ internal static class DesignKitObjects
     {
         var obj = new SceneObject("Design Kit");
         var resources = obj.AddComponent<Resources>();
+        IconLibrary.Assign(resources);
         if (sceneSky)
         {
             obj.AddComponent<RawImage>();

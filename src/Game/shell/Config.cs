@@ -79,6 +79,9 @@ public static class Config
         public static float buttonScaling = 0.875f;
         public static float sideScaling;
         public static bool buttonBackground = true;
+
+        // Last, so the run's --design-set values land on top of the defaults above.
+        private static readonly bool launchSettingsApplied = DesignPresetOverrides.Apply();
     }
 
     public static class DesignSettings

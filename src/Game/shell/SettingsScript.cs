@@ -63,7 +63,7 @@ public class SettingsScript : Behaviour
     {
         switch ((Option)optionIndex)
         {
-            case Option.Sound: Values.soundOn = !Values.soundOn; break;
+            case Option.Sound: Values.soundOn = !Values.soundOn; GameSound.SoundSwitched(); break;
             case Option.Haptic: Values.hapticOn = !Values.hapticOn; break;
             case Option.PrivacyPolicy: CK.OpenPrivacyPolicy(); break;
             default: Log.Warning($"Settings: unknown option {optionIndex}"); break;

@@ -15,6 +15,7 @@ public static class Shell
     {
         Values.ResetAll();
         CK.ResetProcessState();
+        GameSound.Reset();
         LoadScript.maxOperation = 0;
         LoadScript.loadProgress = 0f;
         Initialize.scriptExists = false;
@@ -27,6 +28,7 @@ public static class Shell
         CK_Screenshots.bl_exists = false;
         Resources.scr = null;
         UIGradient.uiGradient = null;
+        StageScript.scr = null;
         TrackTools.TrackToolsState.Reset();
     }
 }

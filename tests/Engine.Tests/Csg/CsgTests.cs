@@ -92,6 +92,21 @@ public class CsgTests
     }
 
     [Fact]
+    public void CurvedToolsAtOddAnglesStayClosedAndSplitTheCubeExactly()
+    {
+        var cube = Cube(Vector3.Zero, Red);
+        var sphere = new CsgInput(MeshBuilder.Sphere(0.65f, 24, 16), Matrix4x4.CreateRotationY(0.3f), [Blue]);
+        var tilted = new CsgInput(MeshBuilder.Cylinder(0.25f, 2f, 32), Matrix4x4.CreateRotationX(0.7f) * Matrix4x4.CreateRotationZ(0.3f), [Blue]);
+        var outside = Engine.Csg.Subtract(cube, sphere);
+        var inside = Engine.Csg.Intersect(cube, sphere);
+        var drilled = Engine.Csg.Subtract(cube, tilted);
+        foreach (var r in new[] { outside, inside, drilled }) Assert.Equal(0, MeshMeasure.OpenEdgeCount(r.Mesh));
+        // What the sphere takes out and what it keeps add up to the cube.
+        Assert.Equal(1.0, MeshMeasure.Volume(outside.Mesh) + MeshMeasure.Volume(inside.Mesh), 4);
+        Assert.InRange(MeshMeasure.Volume(drilled.Mesh), 0.7, 0.8);
+    }
+
+    [Fact]
     public void MirroringTransformKeepsTheSolidOutsideIn()
     {
         var mirrored = new CsgInput(MeshBuilder.Box(Vector3.One), Matrix4x4.CreateScale(-1, 1, 1), [Red]);
@@ -145,5 +160,9 @@ public class CsgTests
         var inside = new Mesh("Inside") { Vertices = box.Vertices, Normals = box.Normals };
         inside.SetIndices(0, box.GetIndices(0).Reverse().ToArray());
         Assert.Equal(-1.0, MeshMeasure.Volume(inside), 6);
+        var broken = new Mesh("Broken") { Vertices = box.Vertices, Normals = box.Normals };
+        broken.SetIndices(0, [.. box.GetIndices(0), 0, 1, 99]);
+        Assert.Equal(0, MeshMeasure.OpenEdgeCount(broken));
+        Assert.Equal(1.0, MeshMeasure.Volume(broken), 6);
     }
 }

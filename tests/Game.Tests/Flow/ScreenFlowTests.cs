@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corekit;
 using Engine;
+using Button = Engine.Button;
 using Game.Autoplay;
 using Game.Tests.Scene;
 

@@ -56,6 +56,8 @@ public static class RaceContent
         sun.Transform.Rotation = MathUtil.Euler(52f, -35f, 0f);
 
         new SceneObject("Desktop Keys").AddComponent<DesktopKeys>();
+        new SceneObject("Pad Control").AddComponent<PadControl>();
+        RacePause.Build();
         RaceInterface.Build(roads);
     }
 

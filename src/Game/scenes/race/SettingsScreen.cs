@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corekit;
 using Engine;
+using Button = Engine.Button;
 
 namespace Game.Scenes;
 
@@ -115,6 +116,7 @@ internal static class SettingsScreen
         face.OutlineColor = Color.White;
         var button = face.SceneObject.AddComponent<Button>();
         button.OnClick.AddListener(onClick);
+        button.OnClick.AddListener(GameSound.ButtonPressed);
         UiKit.Label("Label", face.SceneObject, UiKit.Centre, size, new Vector2(0f, 2f), label, fontSize, Color.White);
         return button;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corekit;
 using Engine;
+using Button = Engine.Button;
 
 namespace Game.Scenes;
 
@@ -32,6 +33,8 @@ internal static class UiKit
     {
         var text = ShellUi.Text(Box(name, parent, anchor, size, position), value, fontSize, color);
         text.Wrap = false;
+        // The design kit sets the font, the capitals and the shadow.
+        text.SceneObject.AddComponent<TextScript>();
         return text;
     }
 
@@ -44,6 +47,7 @@ internal static class UiKit
         img.OutlineColor = Color.White;
         var button = img.SceneObject.AddComponent<Button>();
         button.OnClick.AddListener(onClick);
+        button.OnClick.AddListener(GameSound.ButtonPressed);
         Label("Label", img.SceneObject, Centre, size, Vector2.Zero, label, size.Y * 0.42f, Color.White);
         return button;
     }
