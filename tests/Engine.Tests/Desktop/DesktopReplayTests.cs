@@ -65,13 +65,13 @@ public sealed class DesktopReplayTests : IDisposable
         () => Input.FeedPointer(true, new Vector2(300f, 400f)),
         () => Input.FeedPointer(true, new Vector2(300f, 433.1f)),
         () => { },
-        () => { Input.FeedPointer(false, new Vector2(1f / 3f, 5f)); Input.FeedKey(Key.Down); Input.FeedKey(Key.F12); },
+        () => { Input.FeedPointer(false, new Vector2(1f / 3f, 5f)); Input.FeedKey(Key.Down); Input.FeedKey(Key.GamepadStart); },
         () => Input.FeedScreen(450, 800),
         () => { },
     ];
 
     private static (bool, bool, bool, Vector2, bool, bool, bool, int, int) Seen() =>
-        (Input.PointerDown, Input.PointerHeld, Input.PointerUp, Input.PointerPosition, Input.KeyDown(Key.Up), Input.KeyDown(Key.Down), Input.KeyDown(Key.F12), Input.ScreenWidth, Input.ScreenHeight);
+        (Input.PointerDown, Input.PointerHeld, Input.PointerUp, Input.PointerPosition, Input.KeyDown(Key.Up), Input.KeyDown(Key.Down), Input.KeyDown(Key.GamepadStart), Input.ScreenWidth, Input.ScreenHeight);
 
     [Fact]
     public void PlayedBackInputGivesEveryFrameTheSameSnapshot()

@@ -244,7 +244,7 @@ public class RaceSceneTests
         Assert.InRange(worstStep, 0f, 0.3f);
     }
 
-    private static Vector3 ShownCentre(RoadScript road)
+    internal static Vector3 ShownCentre(RoadScript road)
     {
         var sum = Vector3.Zero;
         int n = 0;

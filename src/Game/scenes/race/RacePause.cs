@@ -26,12 +26,14 @@ public class RacePause : Behaviour
         _frame++;
         if (!Paused)
         {
-            if (CK.isGame && Input.KeyDown(Key.Escape)) Pause();
+            if (CK.isGame && (Input.KeyDown(Key.Escape) || Input.KeyDown(Key.GamepadStart))) Pause();
             return;
         }
         // A level that ended some other way (the developer tools) takes the pause with it.
-        if (!CK.isGame || (_frame != _pausedAt && (Input.KeyDown(Key.Escape) || Input.PointerDown))) Resume();
+        if (!CK.isGame || (_frame != _pausedAt && (Input.KeyDown(Key.Escape) || Input.PointerDown || PadResumes()))) Resume();
     }
+
+    private static bool PadResumes() => Input.KeyDown(Key.GamepadStart) || Input.KeyDown(Key.GamepadA);
 
     public void Pause()
     {
