@@ -35,7 +35,8 @@ internal static class RoadBuilder
 
         var pathObj = new SceneObject("Path", root.Transform);
         var path = pathObj.AddComponent<SplinePath>();
-        path.Type = SplineType.BSpline;
+        // Straight between the layout points: level sections and sharp 5-over-5 steps, as the layout draws them.
+        path.Type = SplineType.Linear;
         var extruder = pathObj.AddComponent<PathMeshExtruder>();
         extruder.AddChannel(RaceMeshes.RoadSlab, "Template");
         var surface = pathObj.AddComponent<MeshRenderer>();
