@@ -14,8 +14,9 @@ internal static class SceneryPieces
     /// <summary>The water surface the pieces stand in.</summary>
     public const float WaterY = -7.5f;
 
-    // The lanes sit at x = 0, -10, -20, -30; these are the open water strips between them.
-    private static readonly float[] GapX = { -5f, -15f, -25f };
+    // The lanes sit at x = 0, -10, -20, -30; these are the open water strips between them and the
+    // strip right of the player's lane, where the camera looks from the start.
+    private static readonly float[] GapX = { -5f, -15f, -25f, 8f };
 
     private static Mesh? islandShore, islandGrass, palm, rock, stack, pine, berg, boat, jetty, lighthouse, buoy;
     private static Mesh[]? floes;
@@ -50,7 +51,14 @@ internal static class SceneryPieces
         var r = new Random(11);
         foreach (var spot in Spots(r, 16))
             Island(root, m, r, spot, 5f + (float)r.NextDouble() * 6f, palms: 1 + r.Next(3));
-        GapProps(root, r, m.Props, RockMesh, 14, 0.9f, 1.6f, -0.2f);
+        for (int i = 0; i < 14; i++)
+        {
+            var at = GapSpot(r);
+            Place(root, IslandShoreMesh, m.Sand, at, 0f, new Vector3(1.8f, 0.6f, 1.8f));
+            Place(root, IslandGrassMesh, m.Grass, at, 0f, new Vector3(1.8f, 0.6f, 1.8f));
+            Place(root, PalmMesh, m.Props, at + Vector3.UnitY * 0.45f, (float)r.NextDouble() * 360f, 0.42f);
+        }
+        GapProps(root, r, m.Props, RockMesh, 16, 0.9f, 1.6f, -0.2f);
     }
 
     private static void Coast(SceneObject root, Materials m)
@@ -60,7 +68,9 @@ internal static class SceneryPieces
         Place(root, LighthouseMesh, m.Props, new Vector3(-20f, WaterY, 262f), 40f, 1.3f);
         foreach (var spot in Spots(r, 14))
             Rocks(root, m.Props, r, spot, 3 + r.Next(4), 2.5f, 5f);
-        GapProps(root, r, m.Props, BuoyMesh, 12, 1f, 1.3f, 0f);
+        GapProps(root, r, m.Props, BuoyMesh, 18, 1.1f, 1.5f, 0f);
+        GapProps(root, r, m.Props, RockMesh, 16, 1f, 2f, -0.3f);
+        GapProps(root, r, m.Props, LighthouseMesh, 3, 0.2f, 0.22f, 0f);
     }
 
     private static void Ice(SceneObject root, Materials m)
@@ -70,11 +80,12 @@ internal static class SceneryPieces
             Place(root, BergMesh, m.Props, spot, (float)r.NextDouble() * 360f, 0.8f + (float)r.NextDouble() * 0.9f);
         foreach (var spot in Spots(r, 26))
             Place(root, Floes[r.Next(Floes.Length)], m.Props, spot + Vector3.UnitY * 0.1f, (float)r.NextDouble() * 360f, 1.5f + (float)r.NextDouble() * 2f);
-        for (int i = 0; i < 18; i++)
+        for (int i = 0; i < 30; i++)
         {
             var floe = Floes[i % Floes.Length];
             GapProp(root, r, m.Props, floe, 0.55f + (float)r.NextDouble() * 0.4f, 0.1f);
         }
+        GapProps(root, r, m.Props, BergMesh, 8, 0.22f, 0.32f, 0f);
     }
 
     private static void Stacks(SceneObject root, Materials m)
@@ -89,6 +100,7 @@ internal static class SceneryPieces
                 Place(root, PineMesh, m.Props, spot + Scatter(r, 3.5f) + Vector3.UnitY * 0.7f, 0f, 1.2f + (float)r.NextDouble() * 0.6f);
         }
         GapProps(root, r, m.Props, RockMesh, 16, 0.8f, 1.5f, -0.2f);
+        GapProps(root, r, m.Props, StackMesh, 10, 0.3f, 0.38f, 0f);
     }
 
     private static void Harbour(SceneObject root, Materials m)
@@ -105,6 +117,7 @@ internal static class SceneryPieces
             Place(root, BoatMesh, m.Props, spot, (float)r.NextDouble() * 360f, 1f + (float)r.NextDouble() * 0.5f);
         Place(root, LighthouseMesh, m.Props, new Vector3(-70f, WaterY, 170f), 0f, 1.2f);
         Island(root, m, r, new Vector3(-72f, WaterY, 170f), 9f, palms: 0);
+        GapProps(root, r, m.Props, BoatMesh, 14, 0.55f, 0.7f, 0f);
         GapProps(root, r, m.Props, BuoyMesh, 12, 1f, 1.3f, 0f);
     }
 
@@ -143,11 +156,15 @@ internal static class SceneryPieces
             GapProp(root, r, props, mesh, minScale + (float)r.NextDouble() * (maxScale - minScale), lift);
     }
 
-    private static void GapProp(SceneObject root, Random r, Material props, Mesh mesh, float scale, float lift)
+    private static void GapProp(SceneObject root, Random r, Material props, Mesh mesh, float scale, float lift) =>
+        Place(root, mesh, props, GapSpot(r) + Vector3.UnitY * lift, (float)r.NextDouble() * 360f, scale);
+
+    // From behind the start line to the finish, so the first view already has something floating in it.
+    private static Vector3 GapSpot(Random r)
     {
         float x = GapX[r.Next(GapX.Length)] + ((float)r.NextDouble() - 0.5f) * 1.5f;
-        float z = 5f + (float)r.NextDouble() * 200f;
-        Place(root, mesh, props, new Vector3(x, WaterY + lift, z), (float)r.NextDouble() * 360f, scale);
+        float z = -12f + (float)r.NextDouble() * 222f;
+        return new Vector3(x, WaterY, z);
     }
 
     private static Vector3 Scatter(Random r, float radius)
