@@ -22,6 +22,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<TransparentDraw> _transparent = new();
     private readonly Vector4[] _planes = new Vector4[6];
     private readonly FrameSplit _split;
+    private float _fogGone = float.PositiveInfinity;
     private static readonly Engine.Material FallbackMaterial = new("Default", Engine.Color.White);
 
     private struct TransparentDraw
@@ -79,6 +80,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(0);
 
         var light = SetFrameUniforms(eye);
+        _fogGone = FogGoneDistance();
         ExtractPlanes(camera.ViewMatrix * Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(
             camera.FieldOfView * MathUtil.Deg2Rad, (float)width / height, near, far));
 
@@ -186,6 +188,19 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.Vertex3f(1f, y1, 1f);
     }
 
+    // Past this distance the fog leaves less than one step of 255 of an object's own colour.
+    private static float FogGoneDistance()
+    {
+        if (!RenderSettings.FogEnabled) return float.PositiveInfinity;
+        float density = RenderSettings.FogDensity;
+        return RenderSettings.FogMode switch
+        {
+            FogMode.Linear => RenderSettings.FogEnd > RenderSettings.FogStart ? RenderSettings.FogEnd : float.PositiveInfinity,
+            FogMode.Exponential => density > 0f ? MathF.Log(255f) / density : float.PositiveInfinity,
+            _ => density > 0f ? MathF.Sqrt(MathF.Log(255f)) / density : float.PositiveInfinity,
+        };
+    }
+
     private FrameLight SetFrameUniforms(Vector3 eye)
     {
         var sun = Light.Sun;
@@ -216,7 +231,7 @@ internal sealed class SceneRenderer : IDisposable
     private void Collect(MeshRenderer renderer, Engine.Mesh mesh, Vector3 eye)
     {
         Matrix4x4 model = renderer.Transform.LocalToWorldMatrix;
-        if (!InView(mesh.Bounds, model, out Vector3 center))
+        if (!InView(mesh.Bounds, model, out Vector3 center, out float radius) || LostInFog(center, radius, eye, renderer.Materials))
         {
             renderer.Visible = false;
             CulledRenderers++;
@@ -284,12 +299,25 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private bool InView(Bounds bounds, Matrix4x4 model, out Vector3 center)
+    /// <summary>
+    /// Whether the whole of a renderer lies where the fog has already turned everything into the fog
+    /// colour: it would be drawn as a patch of the horizon colour, so it is left out (scenery far along
+    /// the course costs nothing until it comes near).
+    /// </summary>
+    private bool LostInFog(Vector3 center, float radius, Vector3 eye, Engine.Material[] materials)
+    {
+        if (!(Vector3.Distance(center, eye) - radius > _fogGone)) return false;
+        foreach (var m in materials)
+            if (m != null && (!m.Fogged || m.Transparent)) return false;
+        return materials.Length > 0;
+    }
+
+    private bool InView(Bounds bounds, Matrix4x4 model, out Vector3 center, out float radius)
     {
         center = Vector3.Transform(bounds.Center, model);
         float scale = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(),
             MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
-        float radius = bounds.Size.Length() * 0.5f * scale;
+        radius = bounds.Size.Length() * 0.5f * scale;
         for (int i = 0; i < 6; i++)
         {
             var p = _planes[i];
