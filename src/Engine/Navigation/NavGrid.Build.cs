@@ -33,10 +33,11 @@ internal sealed partial class NavGrid
         int nx = (int)((maxX - minX) / cs) + 3, nz = (int)((maxZ - minZ) / cs) + 3;
         float slopeTan = MathF.Tan(Math.Clamp(s.MaxSlope, 0f, 89f) * MathF.PI / 180f);
         var grid = new NavGrid(minX - cs, minZ - cs, cs, nx, nz, s.StepHeight + cs * slopeTan * 1.01f);
-        if (!RasterCache.TryRestore(grid, triangles, s))
+        var cache = EngineContext.Current.State<RasterCache>();
+        if (!cache.TryRestore(grid, triangles, s))
         {
             grid.Rasterize(triangles, s);
-            RasterCache.Store(grid, triangles, s);
+            cache.Store(grid, triangles, s);
         }
         grid.MarkObstacles(obstacles, s);
         grid.Erode(s.Radius);
@@ -143,48 +144,39 @@ internal sealed partial class NavGrid
     }
 
     /// <summary>
-    /// The ground of the last rasterised triangle set. The agent types of one road share their ground and
-    /// differ only in obstacles, so the second surface of a road copies the first one's cells.
+    /// The ground of the last rasterised triangle set, kept per engine context. The agent types of one road
+    /// share their ground and differ only in obstacles, so the second surface of a road copies the first one's cells.
     /// </summary>
-    static class RasterCache
+    sealed class RasterCache
     {
-        [ThreadStatic] static Vector3[]? t_triangles;
-        [ThreadStatic] static float[]? t_height, t_gx, t_gz;
-        [ThreadStatic] static byte[]? t_state;
-        [ThreadStatic] static float t_originX, t_originZ, t_cellSize, t_maxSlope, t_height2;
-        [ThreadStatic] static int t_nx, t_nz;
+        Vector3[]? _triangles;
+        float[]? _height, _gx, _gz;
+        byte[]? _state;
+        float _originX, _originZ, _cellSize, _maxSlope, _height2;
+        int _nx, _nz;
 
-        public static bool TryRestore(NavGrid g, ReadOnlySpan<Vector3> tris, NavBuildSettings s)
+        public bool TryRestore(NavGrid g, ReadOnlySpan<Vector3> tris, NavBuildSettings s)
         {
-            if (t_triangles == null || t_height == null || t_gx == null || t_gz == null || t_state == null) return false;
-            if (t_nx != g.Nx || t_nz != g.Nz || t_originX != g.OriginX || t_originZ != g.OriginZ || t_cellSize != g.CellSize ||
-                t_maxSlope != s.MaxSlope || t_height2 != s.Height || !tris.SequenceEqual(t_triangles)) return false;
-            t_height.CopyTo(g._height, 0);
-            t_gx.CopyTo(g._gx, 0);
-            t_gz.CopyTo(g._gz, 0);
-            t_state.CopyTo(g._state, 0);
+            if (_triangles == null || _height == null || _gx == null || _gz == null || _state == null) return false;
+            if (_nx != g.Nx || _nz != g.Nz || _originX != g.OriginX || _originZ != g.OriginZ || _cellSize != g.CellSize ||
+                _maxSlope != s.MaxSlope || _height2 != s.Height || !tris.SequenceEqual(_triangles)) return false;
+            _height.CopyTo(g._height, 0);
+            _gx.CopyTo(g._gx, 0);
+            _gz.CopyTo(g._gz, 0);
+            _state.CopyTo(g._state, 0);
             return true;
         }
 
-        public static void Store(NavGrid g, ReadOnlySpan<Vector3> tris, NavBuildSettings s)
+        public void Store(NavGrid g, ReadOnlySpan<Vector3> tris, NavBuildSettings s)
         {
-            t_triangles = tris.ToArray();
-            t_height = (float[])g._height.Clone();
-            t_gx = (float[])g._gx.Clone();
-            t_gz = (float[])g._gz.Clone();
-            t_state = (byte[])g._state.Clone();
-            (t_originX, t_originZ, t_cellSize, t_maxSlope, t_height2, t_nx, t_nz) = (g.OriginX, g.OriginZ, g.CellSize, s.MaxSlope, s.Height, g.Nx, g.Nz);
-        }
-
-        public static void Clear()
-        {
-            t_triangles = null;
-            t_height = t_gx = t_gz = null;
-            t_state = null;
+            _triangles = tris.ToArray();
+            _height = (float[])g._height.Clone();
+            _gx = (float[])g._gx.Clone();
+            _gz = (float[])g._gz.Clone();
+            _state = (byte[])g._state.Clone();
+            (_originX, _originZ, _cellSize, _maxSlope, _height2, _nx, _nz) = (g.OriginX, g.OriginZ, g.CellSize, s.MaxSlope, s.Height, g.Nx, g.Nz);
         }
     }
-
-    internal static void ClearCaches() => RasterCache.Clear();
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void MarkObstacles(ReadOnlySpan<WorldShape> obstacles, NavBuildSettings s)

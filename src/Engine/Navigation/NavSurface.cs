@@ -9,9 +9,14 @@ namespace Engine;
 /// </summary>
 public sealed class NavSurface : Component
 {
-    static readonly List<MeshRenderer> RendererScratch = new();
-    static readonly List<Vector3> TriangleScratch = new();
-    static readonly List<WorldShape> ObstacleScratch = new();
+    /// <summary>Build lists reused by every surface of one engine context.</summary>
+    sealed class Scratch
+    {
+        public readonly List<MeshRenderer> Renderers = new();
+        public readonly List<Vector3> Triangles = new();
+        public readonly List<WorldShape> Obstacles = new();
+    }
+
     internal NavGrid? Grid;
     internal int BuildVersion;
     internal bool Registered;
@@ -32,19 +37,23 @@ public sealed class NavSurface : Component
             Log.Warning($"NavSurface on {Name}: unknown agent type {AgentTypeId}, using the default type's settings");
             settings = NavAgentTypes.GetSettingsByIndex(0);
         }
-        TriangleScratch.Clear();
-        RendererScratch.Clear();
-        SceneObject.GetComponentsInChildren(RendererScratch);
-        foreach (var r in RendererScratch)
+        var scratch = EngineContext.Current.State<Scratch>();
+        var triangles = scratch.Triangles;
+        var renderers = scratch.Renderers;
+        var obstacleBoxes = scratch.Obstacles;
+        triangles.Clear();
+        renderers.Clear();
+        SceneObject.GetComponentsInChildren(renderers);
+        foreach (var r in renderers)
         {
             if (r.Mesh == null || Excluded(r.SceneObject)) continue;
-            MeshTriangles.AppendWorld(r.Mesh, r.Transform.LocalToWorldMatrix, TriangleScratch);
+            MeshTriangles.AppendWorld(r.Mesh, r.Transform.LocalToWorldMatrix, triangles);
         }
-        ObstacleScratch.Clear();
+        obstacleBoxes.Clear();
         foreach (var o in NavObstacle.Live)
-            if (o.Blocks(AgentTypeId)) ObstacleScratch.Add(o.WorldBox());
-        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(TriangleScratch);
-        var obstacles = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(ObstacleScratch);
+            if (o.Blocks(AgentTypeId)) obstacleBoxes.Add(o.WorldBox());
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(triangles);
+        var obstacles = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(obstacleBoxes);
         var inputs = new BuildInputs(settings, CellSize);
         // Built a moment ago from exactly the same ground and obstacles: that grid is what a build would give.
         if (Grid == null || inputs != builtInputs || !span.SequenceEqual(builtTriangles) || !SameObstacles(obstacles))
@@ -56,8 +65,8 @@ public sealed class NavSurface : Component
         }
         BuildVersion++;
         if (Grid == null) Log.Warning($"NavSurface on {Name}: no walkable geometry");
-        TriangleScratch.Clear();
-        RendererScratch.Clear();
+        triangles.Clear();
+        renderers.Clear();
     }
 
     // What the last build was made from, so a repeated build of unchanged ground costs only the comparison.
@@ -123,7 +132,8 @@ public sealed class NavSurface : Component
 /// empty). Its own meshes are never walkable ground.</summary>
 public sealed class NavObstacle : Component
 {
-    internal static readonly List<NavObstacle> Live = new();
+    // the live ones of the current engine context
+    internal static List<NavObstacle> Live => EngineContext.Current.State<List<NavObstacle>>();
 
     /// <summary>Box centre in the object's local space.</summary>
     public Vector3 Center { get; set; }
@@ -142,7 +152,8 @@ public sealed class NavObstacle : Component
 
     protected internal override void OnEnable()
     {
-        if (!Live.Contains(this)) Live.Add(this);
+        var live = Live;
+        if (!live.Contains(this)) live.Add(this);
     }
 
     protected internal override void OnDisable() => Live.Remove(this);
