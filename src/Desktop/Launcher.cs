@@ -50,6 +50,7 @@ internal static class Launcher
         if (index >= 0)
             return index;
         error.WriteLine($"mergetide: --scene: no scene named '{name}' (known: {string.Join(", ", KnownNames())})");
+        error.WriteLine(LaunchCommand.Hint);
         return null;
     }
 
@@ -61,6 +62,13 @@ internal static class Launcher
                 return i;
         }
         return 0;
+    }
+
+    /// <summary>The names <c>--scene</c> takes, in build order.</summary>
+    internal static List<string> SceneNames()
+    {
+        GameScenes.RegisterAll();
+        return KnownNames();
     }
 
     private static List<string> KnownNames()
@@ -85,6 +93,12 @@ internal sealed record BootPlan(LaunchArgs Args, int StartScene)
     /// <summary>The window's sound; headless runs never open audio and stay silent.</summary>
     public IAudio? Audio { get; init; }
 
+    /// <summary>The window's game pad, read once a frame.</summary>
+    internal Gamepad? Pad { get; init; }
+
+    /// <summary>The window's haptics (a game pad's rumble); null keeps the engine's own.</summary>
+    public IHaptics? Haptics { get; init; }
+
     public void Boot(EngineHost host)
     {
         host.Boot(() =>
@@ -99,6 +113,8 @@ internal sealed record BootPlan(LaunchArgs Args, int StartScene)
                 App.UrlOpener = new DesktopUrlOpener();
             if (Audio is not null)
                 PlatformServices.Audio = Audio;
+            if (Haptics is not null)
+                PlatformServices.Haptics = Haptics;
             if (Args.DataDir is { } dir)
                 App.PersistentDataPath = dir;
             Replay?.DataFolderReady(Corekit.CK.SaveFilePath);

@@ -43,7 +43,8 @@ internal static class WindowRunner
         using (var audio = new RaylibAudio())
         using (var frame = new FrameRenderer(split))
         {
-            status = Loop(plan with { Audio = audio }, frame, split);
+            var pad = new Gamepad();
+            status = Loop(plan with { Audio = audio, Haptics = new GamepadHaptics(pad), Pad = pad }, frame, split);
         }
         Raylib.CloseWindow();
         return status;
@@ -71,6 +72,8 @@ internal static class WindowRunner
         string? screenshot = plan.Args.Screenshot;
         bool saved = false;
         var stats = new FrameStats(frames);
+        var race = new RaceFrameStats();
+        var wall = Stopwatch.StartNew();
         long engineTicks = 0;
         var bot = plan.MakeBot();
         // Frames are paced here rather than by raylib, so the measured work excludes the wait.
@@ -84,11 +87,16 @@ internal static class WindowRunner
             float dt = (float)((frameStart - previous) / (double)Stopwatch.Frequency);
             previous = frameStart;
             stats.BeginFrame();
+            race.BeginFrame(Corekit.CK.isGame);
 
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             // A replay feeds the recorded input alone; the live mouse and keys would change the run.
             if (WindowInput.Poll(width, height, pointer: bot == null, live: plan.Replay is not ReplayPlayer))
                 Raylib.ToggleBorderlessWindowed();
+            plan.Pad?.Poll(live: plan.Replay is not ReplayPlayer);
+            // A pad plugged in after start-up brings haptics in the same way as one found at start.
+            if (plan.Pad is { JustConnected: true } && host.Frames > 0 && !Corekit.Values.hapticAvailable)
+                Corekit.CK.IsHapticAvailable();
             bot?.BeforeFrame();
             dt = plan.Replay?.BeforeFrame(host.Frames, dt) ?? dt;
 
@@ -99,11 +107,14 @@ internal static class WindowRunner
 
             Raylib.BeginDrawing();
             frame.Draw(width, height);
+            FocusRing.Draw(height);
             capture.SaveQueued();
             if (screenshot is not null && frames is { } total && host.Frames >= total)
                 saved = Save(screenshot);
             Raylib.EndDrawing();
             split.Mark(FrameSplit.Stage.Swap);
+            // Frame figures run from the frame's start to after the buffer swap; the pacing wait stays out.
+            race.EndFrame(Corekit.CK.isGame);
             stats.EndFrame();
 
             int fps = App.TargetFrameRate;
@@ -133,6 +144,9 @@ internal static class WindowRunner
             if (split.Enabled)
                 Log.Info("window: " + split.Summary());
         }
+        wall.Stop();
+        Console.Out.WriteLine(RunSummary.Of(host, wall.Elapsed.TotalSeconds, stats, race).ToJsonLine());
+        Console.Out.Flush();
         return screenshot is not null && !saved ? 1 : 0;
     }
 

@@ -27,9 +27,15 @@ public static class LaunchCommand
             if (r.GetValueOrDefault<string?>() is { } d && d.Trim().Length == 0)
                 r.AddError("--data-dir must not be empty");
         });
-        var scene = new Option<string?>("--scene") { Description = "Start in another scene: loading, game, showcase, tracktools, dash, icons", HelpName = "NAME" };
+        var sceneNames = Launcher.SceneNames();
+        var scene = new Option<string?>("--scene")
+        {
+            Description = "Start in another scene: " + string.Join(", ", sceneNames) + "; game scenes go through start-up first, tool scenes never save",
+            HelpName = "NAME",
+        };
+        OneOf(scene, "--scene", "scene", sceneNames, StringComparer.OrdinalIgnoreCase);
         var design = new Option<string?>("--design") { Description = "Design version for this run: " + string.Join(", ", Designs), HelpName = "NAME" };
-        design.AcceptOnlyFromAmong(Designs);
+        OneOf(design, "--design", "design", Designs, StringComparer.Ordinal);
         var designSet = new Option<string[]>("--design-set")
         {
             Description = "Set a field of the design preset for this run, e.g. uiFont=Titan or uiOutline=black (repeatable)",
@@ -64,8 +70,8 @@ public static class LaunchCommand
         if (result.Errors.Count > 0)
         {
             foreach (var e in result.Errors)
-                error.WriteLine("mergetide: " + e.Message);
-            error.WriteLine("mergetide: try --help for the options");
+                error.WriteLine("mergetide: " + e.Message.ReplaceLineEndings(" "));
+            error.WriteLine(Hint);
             return UsageError;
         }
         // --help and the other built-in options carry their own action.
@@ -93,21 +99,71 @@ public static class LaunchCommand
             Replay = result.GetValue(replay),
         };
         if (launch.HideUi && !launch.Dev)
-        {
-            error.WriteLine("mergetide: --hide-ui belongs to the developer tools; add --dev");
-            return UsageError;
-        }
+            return Bad(error, "--hide-ui belongs to the developer tools; add --dev");
         if (launch.Headless && launch.Screenshot is not null)
-        {
-            error.WriteLine("mergetide: --screenshot needs a window; it cannot be used with --headless");
-            return UsageError;
-        }
+            return Bad(error, "--screenshot needs a window; it cannot be used with --headless");
         if (launch.Record is not null && launch.Replay is not null)
-        {
-            error.WriteLine("mergetide: --record and --replay cannot be used together");
-            return UsageError;
-        }
+            return Bad(error, "--record and --replay cannot be used together");
+        // Found now rather than after the whole run.
+        if (launch.Screenshot is { } shot && ScreenshotProblem(shot) is { } why)
+            return Bad(error, $"--screenshot {shot}: {why}");
         return run(launch);
+    }
+
+    public const string Hint = "mergetide: try --help for the options";
+
+    /// <summary>A command line that cannot be used: one line that says why, then the hint.</summary>
+    private static int Bad(TextWriter error, string why)
+    {
+        error.WriteLine("mergetide: " + why);
+        error.WriteLine(Hint);
+        return UsageError;
+    }
+
+    /// <summary>One error line (not the parser's list of every choice) when the value is none of <paramref name="known"/>.</summary>
+    private static void OneOf(Option<string?> option, string name, string what, IReadOnlyList<string> known, StringComparer comparer) =>
+        option.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } v && !known.Contains(v, comparer))
+                r.AddError($"{name}: no {what} named '{v}' (known: {string.Join(", ", known)})");
+        });
+
+    /// <summary>Why a PNG cannot be written at <paramref name="path"/>, or null: its folder must exist and take a new file.</summary>
+    internal static string? ScreenshotProblem(string path)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return "not a usable path";
+        }
+        switch (Engine.PosixFiles.KindOf(full))
+        {
+            case Engine.FileKind.Missing:
+            case Engine.FileKind.Regular:
+                break;
+            case var kind:
+                return Engine.PosixFiles.WhyNotRead(kind);
+        }
+        string? dir = Path.GetDirectoryName(full);
+        if (string.IsNullOrEmpty(dir) || Engine.PosixFiles.KindOf(dir) != Engine.FileKind.Directory)
+            return $"the folder {dir} does not exist";
+        // Writing a probe is the one sure test of permission, read-only mounts included.
+        string probe = Path.Combine(dir, $".mergetide-probe-{Guid.NewGuid():N}");
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            if (File.Exists(full))
+                using (new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"cannot be written ({e.Message.ReplaceLineEndings(" ")})";
+        }
     }
 
     /// <summary>A whole number of at least <paramref name="min"/>, or an error that names the option and the value.</summary>

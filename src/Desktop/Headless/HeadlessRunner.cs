@@ -55,22 +55,7 @@ internal static class HeadlessRunner
         Console.CancelKeyPress -= onCancel;
         wall.Stop();
 
-        return new RunSummary(
-            RunStats.LevelsWon,
-            RunStats.CurrentLevel,
-            SceneManager.ActiveScene.BuildIndex,
-            host.Frames,
-            host.SimulatedSeconds,
-            wall.Elapsed.TotalSeconds,
-            stats.MeanMicroseconds,
-            stats.WorstMicroseconds,
-            stats.AllocBytesPerFrame)
-        {
-            RaceFrames = race.Frames,
-            RaceMeanUsPerFrame = race.MeanMicroseconds,
-            RaceWorstUsPerFrame = race.WorstMicroseconds,
-            RaceAllocBytesPerFrame = race.AllocBytesPerFrame,
-        };
+        return RunSummary.Of(host, wall.Elapsed.TotalSeconds, stats, race);
     }
 
     private static bool ShouldStop(BootPlan plan, EngineHost host)

@@ -14,6 +14,7 @@ public sealed class RaceFrameStats
     private long _ticks;
     private long _worstTicks;
     private long _bytes;
+    private readonly FrameTimeHistogram _histogram = new();
 
     public int Frames { get; private set; }
 
@@ -42,9 +43,12 @@ public sealed class RaceFrameStats
         _ticks += ticks;
         _bytes += bytes;
         if (ticks > _worstTicks) _worstTicks = ticks;
+        _histogram.Add(ticks);
     }
 
     public double MeanMicroseconds => Frames == 0 ? 0 : _ticks * 1e6 / Stopwatch.Frequency / Frames;
     public double WorstMicroseconds => _worstTicks * 1e6 / Stopwatch.Frequency;
     public double AllocBytesPerFrame => Frames == 0 ? 0 : (double)_bytes / Frames;
+    public double MedianMicroseconds => _histogram.Percentile(0.5);
+    public double P99Microseconds => _histogram.Percentile(0.99);
 }

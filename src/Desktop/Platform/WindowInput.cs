@@ -28,6 +28,9 @@ internal static class WindowInput
             var key = KeyMap.ToEngine((KeyboardKey)code);
             if (key == Key.F11)
                 fullScreen = true;
+            // Ctrl+Q quits, as closing the window does; the bot's runs too.
+            if (key == Key.Q && (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)))
+                App.Quit();
             if (key != Key.None && live)
                 Input.FeedKey(key);
         }

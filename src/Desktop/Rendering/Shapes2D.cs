@@ -268,6 +268,8 @@ internal sealed class Shapes2D
 
     private static void Begin(Texture2D? texture, Color color)
     {
+        // rlBegin resets the draw's texture when the batch was in another mode (after text, say),
+        // so the texture is set again once the mode is ours; the first call covers a fresh draw slot.
         if (texture is { } t)
             Rlgl.SetTexture(t.Id);
         Rlgl.Begin(DrawMode.Triangles);

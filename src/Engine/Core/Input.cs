@@ -9,6 +9,8 @@ public enum Key
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
     Up, Down, Left, Right, Space, Enter, Escape, Tab, Backspace,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    // A game pad's face and middle buttons; its D-pad and stick arrive as the arrow keys.
+    GamepadA, GamepadB, GamepadBack, GamepadStart,
 }
 
 /// <summary>
@@ -17,7 +19,8 @@ public enum Key
 /// </summary>
 public static class Input
 {
-    private const int KeyCount = (int)Key.F12 + 1;
+    // At most 64 keys: a frame's keys travel as one bit mask (input replays).
+    private const int KeyCount = (int)Key.GamepadStart + 1;
     private static readonly bool[] KeysDown = new bool[KeyCount];
     private static readonly bool[] FedKeys = new bool[KeyCount];
     private static bool fedHeld, fedPressed, fedReleased;

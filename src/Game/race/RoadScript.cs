@@ -87,7 +87,8 @@ public class RoadScript : Behaviour
 
     protected override void OnUpdate()
     {
-        if (!Game.GameScript.gameReady || !CK.isGame || !AI) return;
+        // Stopped game time is a paused race: no steering either.
+        if (!Game.GameScript.gameReady || !CK.isGame || !AI || Time.TimeScale == 0f) return;
         CheckInput();
         CheckFollow();
     }

@@ -95,10 +95,16 @@ public static class CK
         PlatformServices.Haptics.Play(pattern, fallbackToVibration: false, allowRumble: false);
     }
 
-    /// <summary>Start-up decision: only Android devices get haptics.</summary>
+    /// <summary>Start-up decision: Android devices get haptics, and a desktop with a rumbling game pad.</summary>
     public static void IsHapticAvailable()
     {
         if (App.Platform == RuntimePlatform.IPhone) return;
+        if (App.Platform == RuntimePlatform.Desktop && PlatformServices.Haptics.HasDevice)
+        {
+            Values.hapticAvailable = true;
+            PlayHaptic(HapticPattern.LightImpact);
+            return;
+        }
         if (App.Platform != RuntimePlatform.Android) return;
         Values.hapticAvailable = true;
         PlayHaptic(HapticPattern.LightImpact);

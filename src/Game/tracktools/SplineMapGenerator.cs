@@ -49,6 +49,11 @@ public abstract partial class SplineMapGenerator : Behaviour
     /// <summary>Makes this generator the one its class reaches through <c>Singleton</c>.</summary>
     protected abstract void Register();
 
+    /// <summary>Lets go of <c>Singleton</c> when it still names this generator, so no one reads a destroyed one.</summary>
+    protected abstract void Unregister();
+
+    protected override void OnDestroy() => Unregister();
+
     /// <summary>The first main point.</summary>
     protected abstract Vector3 FirstMainPoint();
 

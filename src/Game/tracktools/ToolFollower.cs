@@ -49,6 +49,11 @@ public sealed partial class ToolFollower : Behaviour
         else Log.Warning($"{Name}: no child to steer; the follower runs without steering");
     }
 
+    protected override void OnDestroy()
+    {
+        if (Singleton == this) Singleton = null;
+    }
+
     public void AddNeededComponents()
     {
         follower = SceneObject.AddComponent<PathFollower>();

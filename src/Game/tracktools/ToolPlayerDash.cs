@@ -53,6 +53,11 @@ public sealed class ToolPlayerDash : Behaviour
 
     protected override void OnCreate() => Singleton = this;
 
+    protected override void OnDestroy()
+    {
+        if (Singleton == this) Singleton = null;
+    }
+
     protected override void OnUpdate()
     {
         if (Input.PointerDown) _mousePosition = new Vector3(Input.PointerPosition, 0f);

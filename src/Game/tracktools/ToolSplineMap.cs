@@ -11,6 +11,11 @@ public sealed class ToolSplineMap : SplineMapGenerator
 
     protected override void Register() => Singleton = this;
 
+    protected override void Unregister()
+    {
+        if (Singleton == this) Singleton = null;
+    }
+
     protected override Vector3 FirstMainPoint() => Vector3.Zero;
 
     protected override Vector3 NextMainPoint(int index, Vector3 previous, float length)

@@ -12,6 +12,11 @@ public sealed class ToolSplineMap1 : SplineMapGenerator
 
     protected override void Register() => Singleton = this;
 
+    protected override void Unregister()
+    {
+        if (Singleton == this) Singleton = null;
+    }
+
     protected override Vector3 FirstMainPoint() => new(-offset, 0f, 0f);
 
     protected override Vector3 NextMainPoint(int index, Vector3 previous, float length) => previous + new Vector3(0f, 0f, length);

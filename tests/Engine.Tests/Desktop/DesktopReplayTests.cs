@@ -65,13 +65,13 @@ public sealed class DesktopReplayTests : IDisposable
         () => Input.FeedPointer(true, new Vector2(300f, 400f)),
         () => Input.FeedPointer(true, new Vector2(300f, 433.1f)),
         () => { },
-        () => { Input.FeedPointer(false, new Vector2(1f / 3f, 5f)); Input.FeedKey(Key.Down); Input.FeedKey(Key.F12); },
+        () => { Input.FeedPointer(false, new Vector2(1f / 3f, 5f)); Input.FeedKey(Key.Down); Input.FeedKey(Key.GamepadStart); },
         () => Input.FeedScreen(450, 800),
         () => { },
     ];
 
     private static (bool, bool, bool, Vector2, bool, bool, bool, int, int) Seen() =>
-        (Input.PointerDown, Input.PointerHeld, Input.PointerUp, Input.PointerPosition, Input.KeyDown(Key.Up), Input.KeyDown(Key.Down), Input.KeyDown(Key.F12), Input.ScreenWidth, Input.ScreenHeight);
+        (Input.PointerDown, Input.PointerHeld, Input.PointerUp, Input.PointerPosition, Input.KeyDown(Key.Up), Input.KeyDown(Key.Down), Input.KeyDown(Key.GamepadStart), Input.ScreenWidth, Input.ScreenHeight);
 
     [Fact]
     public void PlayedBackInputGivesEveryFrameTheSameSnapshot()
@@ -182,7 +182,8 @@ public sealed class DesktopReplayTests : IDisposable
     {
         var (status, err) = Launch("--headless", "--record", Path.Combine(_dir, "a"), "--replay", Path.Combine(_dir, "b"));
         Assert.Equal(LaunchCommand.UsageError, status);
-        Assert.Single(err);
+        // The reason, then the hint every bad command line ends with.
+        Assert.Equal([LaunchCommand.Hint], err.Skip(1));
         Assert.False(File.Exists(Path.Combine(_dir, "a")));
     }
 

@@ -66,8 +66,13 @@ public class IconPreviewTests
             SceneQuery.FindAll(rows);
             Assert.Equal(["cobalt", "juniper", "fennel"], rows.Select(r => r.Name));
             Assert.All(rows, r => Assert.Equal("icon9", r.icon!.Name));
-            Assert.Equal(Resources.scr!.cobalt.ad, rows[0].icons[0]);
-            Assert.Equal(Resources.scr!.fennel.x, rows[2].icons[9]);
+            Assert.Same(Resources.scr!.cobalt.ad, rows[0].icons[0]);
+            Assert.Same(Resources.scr!.juniper.settings, rows[1].icons[3]);
+            Assert.Same(Resources.scr!.fennel.x, rows[2].icons[9]);
+            // Thirty different pictures, each with something drawn on it.
+            var pictures = rows.SelectMany(r => r.icons).ToList();
+            Assert.Equal(30, pictures.Distinct().Count());
+            Assert.All(pictures, p => Assert.Contains(p!.Pixels, c => c.A > 0.5f));
             Assert.False(File.Exists(data + "/data.dat"), "a tool scene wrote the save file");
         }
         finally

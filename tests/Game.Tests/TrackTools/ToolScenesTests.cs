@@ -119,4 +119,17 @@ public class ToolScenesTests
         Assert.Equal(0f, p.Y);
         Assert.NotEqual(Vector3.Zero, p);
     }
+
+    [Fact]
+    public void LeavingAToolSceneLetsGoOfItsTools()
+    {
+        using var host = Scene(GameScenes.TrackTools);
+        Assert.NotNull(ToolSplineMap.Singleton);
+        Assert.NotNull(ToolFollower.Singleton);
+        host.LoadScene(GameScenes.Dash);
+        host.Frame();
+        Assert.Null(ToolSplineMap.Singleton);
+        Assert.Null(ToolFollower.Singleton);
+        Assert.NotNull(ToolPlayerDash.Singleton);
+    }
 }

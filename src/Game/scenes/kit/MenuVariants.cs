@@ -96,13 +96,6 @@ internal static class MenuVariants
         condition.text = words;
         condition.image = backing;
 
-        var hand = UiKit.Box("Hand", v, Bottom, new Vector2(70f, 70f), new Vector2(0f, 250f));
-        var finger = hand.AddComponent<Engine.Image>();
-        finger.Color = new Color(1f, 1f, 1f, 0.92f);
-        finger.SetCornerRadius(35f);
-        finger.OutlineWidth = 6f;
-        finger.OutlineColor = Resources.GetColors(look.Main)[2];
-        finger.RaycastTarget = false;
-        hand.AddComponent<HintHand>();
+        TutorialHand.Add(v, Bottom, new Vector2(0f, 290f));
     }
 }
