@@ -35,7 +35,8 @@ internal static class KitButton
 
         var outline = Layer("Outline", scale, new Vector2(widths.a, h + 23f), new Vector2(0f, -4f), catchTaps: true);
         var back = Layer("Back", scale, new Vector2(widths.b, h), new Vector2(0f, -8f));
-        var face = Layer("Face", scale, new Vector2(widths.c, h), Vector2.Zero, catchTaps: true);
+        // The face carries the button's name: it is what pad and key focus land on.
+        var face = Layer(spec.Name, scale, new Vector2(widths.c, h), Vector2.Zero, catchTaps: true);
         var glow = face.AddComponent<vfxGlow>();
 
         // A soft band of light across the top of the face, for the inner colour design only.
@@ -87,6 +88,11 @@ internal static class KitButton
         var click = root.AddComponent<ButtonClick>();
         click.onClick.AddListener(onClick);
         click.onClick.AddListener(GameSound.ButtonPressed);
+        // The focus of pads and keys moves between engine buttons: the face is one, without a tint of
+        // its own (the press shrinks the button instead), handing every press to the feedback above.
+        var focusable = face.AddComponent<Engine.Button>();
+        focusable.PressedColor = Color.White;
+        face.AddComponent<ButtonFace>().target = click;
         return script;
     }
 

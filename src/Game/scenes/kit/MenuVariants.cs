@@ -86,8 +86,8 @@ internal static class MenuVariants
 
     private static void Hint(SceneObject v, VersionLook look)
     {
-        var hint = ShellUi.Element("Start Hint", v.Transform, Bottom, new Vector2(600f, 96f), new Vector2(0f, 90f));
-        var backing = KitParts.Plate(hint, "Backing", UiKit.Centre, new Vector2(560f, 96f), Vector2.Zero, Color.Black);
+        var hint = ShellUi.Element("Start Hint", v.Transform, Bottom, new Vector2(600f, 90f), new Vector2(0f, 70f));
+        var backing = KitParts.Plate(hint, "Backing", UiKit.Centre, new Vector2(560f, 90f), Vector2.Zero, Color.Black);
         backing.SceneObject.AddComponent<TransparentImageColor>();
         // Over the pale road only cobalt's backing carries white words; the others write in their ink.
         var colour = look.Version == Corekit.Version.cobalt ? Color.White : look.DarkCard ? VersionLook.Cobalt.Ink : look.Ink;
