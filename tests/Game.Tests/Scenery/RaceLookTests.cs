@@ -140,6 +140,30 @@ public class RaceLookTests
         Assert.Equal(4, marker.ChildCount);
     }
 
+    [Fact]
+    public void TheMenuShowsADrawnHandSweepingOverTheStartHint()
+    {
+        using var f = SceneAtLevel(0, 450, 800);
+        var hand = RaceSceneTests.FindAll<movefinger>().Single(h => h.SceneObject.ActiveInHierarchy);
+        var picture = hand.GetComponent<Image>()!.Texture!;
+        // A real picture: clear round the hand, opaque on it.
+        Assert.Equal(0f, picture.GetPixel(0, picture.Height - 1).A);
+        Assert.Equal(1f, picture.GetPixel(picture.Width / 2, picture.Height / 3).A);
+        var hint = RaceSceneTests.FindAll<Text>().Single(t => t.SceneObject.ActiveInHierarchy && t.Value == Config.GameSettings.startCondition);
+        float low = float.MaxValue, high = float.MinValue;
+        for (int i = 0; i < 120; i++)
+        {
+            f.Host.Frame();
+            float y = hand.Transform.LocalPosition.Y;
+            low = MathF.Min(low, y);
+            high = MathF.Max(high, y);
+            var rect = hand.GetComponent<RectTransform>()!.ScreenRect;
+            Assert.True(rect.Y > hint.GetComponent<RectTransform>()!.ScreenRect.YMax - 1f, "the hand covers the hint");
+            Assert.InRange(rect.X, 0f, Input.ScreenWidth - rect.Width);
+        }
+        Assert.True(high - low > 100f, $"the hand hardly moves ({low} to {high})");
+    }
+
     private static void AssertOnScreen(Camera cam, RoadScript road, string what)
     {
         var p = cam.WorldToScreenPoint(RaceSceneTests.ShownCentre(road) + Vector3.UnitY * 0.5f);

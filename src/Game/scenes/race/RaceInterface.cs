@@ -169,14 +169,7 @@ internal static class RaceInterface
             var v = variants[i];
             UiKit.Label("Title", v, new Vector2(0.5f, 1f), new Vector2(680f, 150f), new Vector2(0f, -300f), "MERGETIDE", 118f, Color.White);
             UiKit.Label("Hint", v, new Vector2(0.5f, 0f), new Vector2(680f, 90f), new Vector2(0f, 70f), Config.GameSettings.startCondition, 62f, Color.White);
-            var hand = UiKit.Box("Hand", v, new Vector2(0.5f, 0f), new Vector2(70f, 70f), new Vector2(0f, 250f));
-            var finger = hand.AddComponent<Image>();
-            finger.Color = new Color(1f, 1f, 1f, 0.9f);
-            finger.SetCornerRadius(35f);
-            finger.OutlineWidth = 6f;
-            finger.OutlineColor = Accents[i];
-            finger.RaycastTarget = false;
-            hand.AddComponent<HintHand>();
+            TutorialHand.Add(v, new Vector2(0.5f, 0f), new Vector2(0f, 290f));
             // Cobalt and juniper spell the way to the settings out; fennel and saffron show a round button with a bars mark.
             if (i == 0 || i == 2)
                 SettingsScreen.Raised("Settings", v, new Vector2(1f, 1f), new Vector2(220f, 84f), new Vector2(-135f, -205f), "SETTINGS", 36f,
