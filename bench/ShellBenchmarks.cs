@@ -110,53 +110,73 @@ public sealed class ShellSaveFuzz : IBenchmark
 }
 
 /// <summary>
-/// Kills a process that saves in a loop at random moments and reads the file after each kill.
-/// Runs this benchmark program itself as the child (see <see cref="ShellSaveLoopChild"/>).
+/// Two copies saving in a loop on one data folder; one of them is killed at a random moment, the file
+/// is read at once (while the other goes on saving), and the killed copy is started again.
+/// Runs this benchmark program itself as the children (see <see cref="ShellSaveLoopChild"/>).
 /// </summary>
 public sealed class ShellSaveKill : IBenchmark
 {
     public string Name => "ShellSaveKill";
 
-    const int Kills = 50;
+    const int Kills = 60;
 
     public void Run(BenchReport report)
     {
         foreach (var mode in new[] { "replace", "in-place" })
         {
             string dir = Directory.CreateTempSubdirectory("mergetide-kill-").FullName;
+            string path = dir + "/data.dat";
             var rng = new Random(7);
-            int readable = 0, missing = 0, tmpLeft = 0;
+            int readable = 0, missing = 0, broken = 0, empty = 0;
             long highest = 0;
             var clock = Stopwatch.StartNew();
-            for (int k = 0; k < Kills; k++)
+            var copies = new Process?[2];
+            try
             {
-                using var child = StartChild(dir, mode);
-                // Wait for the first completed save, then let it run a random while before the kill.
-                string? line;
-                do line = child.StandardOutput.ReadLine(); while (line is not null && line != "saving");
-                if (line is null)
+                for (int c = 0; c < 2; c++) copies[c] = StartSaving(dir, mode);
+                for (int k = 0; k < Kills; k++)
                 {
-                    Console.WriteLine($"child ended before saving: {child.StandardError.ReadToEnd()}");
-                    return;
-                }
-                Thread.Sleep(rng.Next(0, 60));
-                Thread.SpinWait(rng.Next(0, 200_000));
-                child.Kill(entireProcessTree: true);
-                child.WaitForExit();
+                    int victim = rng.Next(2);
+                    Thread.Sleep(rng.Next(0, 40));
+                    Thread.SpinWait(rng.Next(0, 200_000));
+                    copies[victim]!.Kill(entireProcessTree: true);
+                    copies[victim]!.WaitForExit();
+                    copies[victim]!.Dispose();
 
-                string path = dir + "/data.dat";
-                if (File.Exists(SaveFile.TempPathFor(path))) tmpLeft++;
-                switch (SaveFile.TryRead(path, out var data, out string problem))
-                {
-                    case SaveFile.ReadOutcome.Read: readable++; highest = Math.Max(highest, data!.currentLevel); break;
-                    case SaveFile.ReadOutcome.Missing: missing++; break;
-                    default: Console.WriteLine($"  kill {k}: unreadable ({problem})"); break;
+                    if (File.Exists(path) && new FileInfo(path).Length == 0) empty++;
+                    switch (SaveFile.TryRead(path, out var data, out string problem))
+                    {
+                        case SaveFile.ReadOutcome.Read: readable++; highest = Math.Max(highest, data!.currentLevel); break;
+                        case SaveFile.ReadOutcome.Missing: missing++; break;
+                        default: broken++; if (broken <= 3) Console.WriteLine($"  {mode} kill {k}: unreadable ({problem})"); break;
+                    }
+                    copies[victim] = StartSaving(dir, mode);
                 }
             }
-            Console.WriteLine($"{mode}: {Kills} kills in {clock.Elapsed.TotalSeconds:F1} s: readable {readable}, missing {missing}, unreadable {Kills - readable - missing}, " +
-                $"temporary file left {tmpLeft}, highest level read {highest}");
+            finally
+            {
+                foreach (var p in copies)
+                {
+                    if (p is null) continue;
+                    try { p.Kill(entireProcessTree: true); p.WaitForExit(); } catch (InvalidOperationException) { }
+                    p.Dispose();
+                }
+            }
+            int tmpLeft = Directory.GetFiles(dir, "data.dat.*" + SaveFile.TempSuffix).Length;
+            Console.WriteLine($"{mode}: {Kills} kills of one of two copies on one folder in {clock.Elapsed.TotalSeconds:F1} s: readable {readable}, " +
+                $"missing {missing}, broken {broken} (empty {empty}), temporary files left {tmpLeft}, highest level read {highest}");
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    /// <summary>Starts a copy and waits for its first completed save.</summary>
+    static Process StartSaving(string dir, string mode)
+    {
+        var child = StartChild(dir, mode);
+        string? line;
+        do line = child.StandardOutput.ReadLine(); while (line is not null && line != "saving");
+        if (line is null) throw new InvalidOperationException("child ended before saving: " + child.StandardError.ReadToEnd());
+        return child;
     }
 
     static Process StartChild(string dir, string mode)

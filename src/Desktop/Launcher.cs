@@ -2,6 +2,7 @@ using Corekit;
 using Desktop.Cli;
 using Desktop.Headless;
 using Desktop.Platform;
+using Desktop.Replay;
 using Engine;
 using Game.Autoplay;
 using Game.Scenes;
@@ -18,13 +19,29 @@ internal static class Launcher
         if (args.RenderCheck)
             return RenderCheck.Run(Console.Out, Console.Error);
 
-        int? start = ResolveStartScene(args.Scene, Console.Error);
-        if (start is null)
+        if (ReplayLaunch.Prepare(args, Console.Error) is not { } replay)
             return LaunchCommand.UsageError;
+        using (replay.Session)
+        {
+            args = replay.Args;
+            int? start = ResolveStartScene(args.Scene, Console.Error);
+            if (start is null)
+                return LaunchCommand.UsageError;
 
-        Log.AddSink(new ConsoleLogSink());
-        var boot = new BootPlan(args, start.Value);
-        return args.Headless ? HeadlessRunner.Run(boot) : WindowRunner.Run(boot);
+            Log.AddSink(new ConsoleLogSink());
+            var warmup = CodeWarmup.Start(typeof(Corekit.CK).Assembly, typeof(Launcher).Assembly);
+            // Without a window the loading screen is over in a few milliseconds: let compilation finish first.
+            if (args.Headless) warmup.Wait();
+            var boot = new BootPlan(args, start.Value) { Replay = replay.Session };
+            try
+            {
+                return args.Headless ? HeadlessRunner.Run(boot) : WindowRunner.Run(boot);
+            }
+            finally
+            {
+                replay.CleanUp();
+            }
+        }
     }
 
     /// <summary>The build index to start in: the named scene, or the first registered one.</summary>
@@ -37,6 +54,7 @@ internal static class Launcher
         if (index >= 0)
             return index;
         error.WriteLine($"mergetide: --scene: no scene named '{name}' (known: {string.Join(", ", KnownNames())})");
+        error.WriteLine(LaunchCommand.Hint);
         return null;
     }
 
@@ -48,6 +66,13 @@ internal static class Launcher
                 return i;
         }
         return 0;
+    }
+
+    /// <summary>The names <c>--scene</c> takes, in build order.</summary>
+    internal static List<string> SceneNames()
+    {
+        GameScenes.RegisterAll();
+        return KnownNames();
     }
 
     private static List<string> KnownNames()
@@ -66,17 +91,37 @@ internal static class Launcher
 /// so the launch values are applied after it, before the first scene is built.</summary>
 internal sealed record BootPlan(LaunchArgs Args, int StartScene)
 {
+    /// <summary>Records or plays back this run's input; null for an ordinary run.</summary>
+    public ReplaySession? Replay { get; init; }
+
+    /// <summary>The window's sound; headless runs never open audio and stay silent.</summary>
+    public IAudio? Audio { get; init; }
+
+    /// <summary>The window's game pad, read once a frame.</summary>
+    internal Gamepad? Pad { get; init; }
+
+    /// <summary>The window's haptics (a game pad's rumble); null keeps the engine's own.</summary>
+    public IHaptics? Haptics { get; init; }
+
     public void Boot(EngineHost host)
     {
         host.Boot(() =>
         {
             LaunchOptions.Design = Args.Design;
+            LaunchOptions.DesignSets = Args.DesignSets ?? [];
             LaunchOptions.Headless = Args.Headless;
+            LaunchOptions.Developer = Args.Dev;
+            LaunchOptions.HideInterface = Args.HideUi;
             // The window opens the privacy page in the browser; headless runs only log it.
             if (!Args.Headless)
                 App.UrlOpener = new DesktopUrlOpener();
+            if (Audio is not null)
+                PlatformServices.Audio = Audio;
+            if (Haptics is not null)
+                PlatformServices.Haptics = Haptics;
             if (Args.DataDir is { } dir)
                 App.PersistentDataPath = dir;
+            Replay?.DataFolderReady(Corekit.CK.SaveFilePath);
             GameScenes.RegisterAll();
         }, StartScene, Args.Seed);
     }

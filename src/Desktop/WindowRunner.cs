@@ -1,8 +1,10 @@
 using Corekit;
 using System.Diagnostics;
+using Desktop.Audio;
 using Desktop.Headless;
 using Desktop.Platform;
 using Desktop.Rendering;
+using Desktop.Replay;
 using Engine;
 using Raylib_cs;
 
@@ -34,11 +36,16 @@ internal static class WindowRunner
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
 
+        if (plan.Replay is ReplayPlayer { Log.Events: [{ Feed: { } first }, ..] })
+            Raylib.SetWindowSize(first.Width, first.Height);
+
         int status;
         var split = new FrameSplit(plan.Args.FrameSplit);
+        using (var audio = new RaylibAudio())
         using (var frame = new FrameRenderer(split))
         {
-            status = Loop(plan, frame, split);
+            var pad = new Gamepad();
+            status = Loop(plan with { Audio = audio, Haptics = new GamepadHaptics(pad), Pad = pad }, frame, split);
         }
         Raylib.CloseWindow();
         return status;
@@ -48,10 +55,27 @@ internal static class WindowRunner
     {
         var host = new EngineHost();
         plan.Boot(host);
+        try
+        {
+            return Run(plan, frame, split, host);
+        }
+        finally
+        {
+            plan.Replay?.Finish(host.Frames);
+        }
+    }
+
+    private static int Run(BootPlan plan, FrameRenderer frame, FrameSplit split, EngineHost host)
+    {
+        var capture = new WindowScreenCapture(Save);
+        PlatformServices.ScreenCapture = capture;
         int? frames = plan.Args.Frames;
         string? screenshot = plan.Args.Screenshot;
         bool saved = false;
         var stats = new FrameStats(frames);
+        int collections = GC.CollectionCount(0);
+        var race = new RaceFrameStats();
+        var wall = Stopwatch.StartNew();
         long engineTicks = 0;
         var bot = plan.MakeBot();
         // Frames are paced here rather than by raylib, so the measured work excludes the wait.
@@ -65,22 +89,34 @@ internal static class WindowRunner
             float dt = (float)((frameStart - previous) / (double)Stopwatch.Frequency);
             previous = frameStart;
             stats.BeginFrame();
+            race.BeginFrame(Corekit.CK.isGame);
 
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-            if (WindowInput.Poll(width, height, pointer: bot == null))
+            // A replay feeds the recorded input alone; the live mouse and keys would change the run.
+            if (WindowInput.Poll(width, height, pointer: bot == null, live: plan.Replay is not ReplayPlayer))
                 Raylib.ToggleBorderlessWindowed();
+            plan.Pad?.Poll(live: plan.Replay is not ReplayPlayer);
+            // A pad plugged in after start-up brings haptics in the same way as one found at start.
+            if (plan.Pad is { JustConnected: true } && host.Frames > 0 && !Corekit.Values.hapticAvailable)
+                Corekit.CK.IsHapticAvailable();
             bot?.BeforeFrame();
+            dt = plan.Replay?.BeforeFrame(host.Frames, dt) ?? dt;
 
             long t0 = Stopwatch.GetTimestamp();
             host.Step(dt);
+            (plan.Audio as RaylibAudio)?.Update();
             engineTicks += Stopwatch.GetTimestamp() - t0;
 
             Raylib.BeginDrawing();
             frame.Draw(width, height);
+            FocusRing.Draw(height);
+            capture.SaveQueued();
             if (screenshot is not null && frames is { } total && host.Frames >= total)
                 saved = Save(screenshot);
             Raylib.EndDrawing();
             split.Mark(FrameSplit.Stage.Swap);
+            // Frame figures run from the frame's start to after the buffer swap; the pacing wait stays out.
+            race.EndFrame(Corekit.CK.isGame);
             stats.EndFrame();
 
             int fps = App.TargetFrameRate;
@@ -110,6 +146,9 @@ internal static class WindowRunner
             if (split.Enabled)
                 Log.Info("window: " + split.Summary());
         }
+        wall.Stop();
+        Console.Out.WriteLine(RunSummary.Of(host, wall.Elapsed.TotalSeconds, stats, race, GC.CollectionCount(0) - collections).ToJsonLine());
+        Console.Out.Flush();
         return screenshot is not null && !saved ? 1 : 0;
     }
 

@@ -17,6 +17,9 @@ public sealed record LaunchArgs
 
     public string? Design { get; init; }
 
+    /// <summary>Design preset fields for this run, each NAME=VALUE; null when none were given.</summary>
+    public IReadOnlyList<string>? DesignSets { get; init; }
+
     /// <summary>PNG path for the last frame (window mode).</summary>
     public string? Screenshot { get; init; }
 
@@ -34,4 +37,16 @@ public sealed record LaunchArgs
 
     /// <summary>Diagnostics: wait for the GPU after each drawing stage and report where the frame time goes.</summary>
     public bool FrameSplit { get; init; }
+
+    /// <summary>Developer tools on: shortcuts, the cut test, pause and numbered screenshots.</summary>
+    public bool Dev { get; init; }
+
+    /// <summary>With the developer tools: the interface's images and texts are switched off.</summary>
+    public bool HideUi { get; init; }
+
+    /// <summary>Write the run's seed, design, saved state and every input event to this file.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>Play back a file written by <see cref="Record"/>.</summary>
+    public string? Replay { get; init; }
 }

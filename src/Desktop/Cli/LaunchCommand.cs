@@ -27,28 +27,51 @@ public static class LaunchCommand
             if (r.GetValueOrDefault<string?>() is { } d && d.Trim().Length == 0)
                 r.AddError("--data-dir must not be empty");
         });
-        var scene = new Option<string?>("--scene") { Description = "Start in another scene: loading, game, tracktools, showcase", HelpName = "NAME" };
+        var sceneNames = Launcher.SceneNames();
+        var scene = new Option<string?>("--scene")
+        {
+            Description = "Start in another scene: " + string.Join(", ", sceneNames) + "; game scenes go through start-up first, tool scenes never save",
+            HelpName = "NAME",
+        };
+        OneOf(scene, "--scene", "scene", sceneNames, StringComparer.OrdinalIgnoreCase);
         var design = new Option<string?>("--design") { Description = "Design version for this run: " + string.Join(", ", Designs), HelpName = "NAME" };
-        design.AcceptOnlyFromAmong(Designs);
+        OneOf(design, "--design", "design", Designs, StringComparer.Ordinal);
+        var designSet = new Option<string[]>("--design-set")
+        {
+            Description = "Set a field of the design preset for this run, e.g. uiFont=Titan or uiOutline=black (repeatable)",
+            HelpName = "NAME=VALUE",
+        };
+        designSet.Validators.Add(r =>
+        {
+            foreach (string s in r.GetValueOrDefault<string[]>() ?? [])
+                if (!Corekit.DesignPresetOverrides.TryParse(s, out _, out _, out string problem))
+                    r.AddError("--design-set: " + problem);
+        });
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG (window mode)", HelpName = "FILE" };
         var checkImage = new Option<string?>("--check-image") { Description = "Check that a PNG exists and is not one flat colour, then exit", HelpName = "FILE" };
         var renderCheck = new Option<bool>("--render-check") { Description = "Draw a fixed scene in a window, check its pixels (handedness, depth, fog, interface), then exit" };
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays: accepts the privacy dialog, taps to start, slides to the formation each gate wants" };
         var levels = new Option<int?>("--levels") { Description = "Stop after N won levels", HelpName = "N", CustomParser = r => ParseInt(r, "--levels", 1) };
 
+        var dev = new Option<bool>("--dev") { Description = "Developer tools: F G H X Y T shortcuts, F pause, S numbered screenshots in the data folder's CK/Screenshots" };
+        var hideUi = new Option<bool>("--hide-ui") { Description = "With --dev: hide every image and text of the interface" };
+
         var frameSplit = new Option<bool>("--frame-split") { Description = "Diagnostics: wait for the GPU after each drawing stage and log the time per stage (slows the frame)" };
+
+        var record = new Option<string?>("--record") { Description = "Write the seed, design, saved state and every input event of this run to FILE", HelpName = "FILE" };
+        var replay = new Option<string?>("--replay") { Description = "Play back a run written by --record (its seed, design and scene are used)", HelpName = "FILE" };
 
         var root = new RootCommand("Mergetide: a racing game about fusing and splitting a running crowd.")
         {
-            headless, frames, seed, dataDir, scene, design, screenshot, checkImage, renderCheck, autoplay, levels, frameSplit,
+            headless, frames, seed, dataDir, scene, design, designSet, screenshot, checkImage, renderCheck, autoplay, levels, frameSplit, record, replay, dev, hideUi,
         };
 
         ParseResult result = root.Parse(args);
         if (result.Errors.Count > 0)
         {
             foreach (var e in result.Errors)
-                error.WriteLine("mergetide: " + e.Message);
-            error.WriteLine("mergetide: try --help for the options");
+                error.WriteLine("mergetide: " + e.Message.ReplaceLineEndings(" "));
+            error.WriteLine(Hint);
             return UsageError;
         }
         // --help and the other built-in options carry their own action.
@@ -63,19 +86,84 @@ public static class LaunchCommand
             DataDir = result.GetValue(dataDir),
             Scene = result.GetValue(scene),
             Design = result.GetValue(design),
+            DesignSets = result.GetValue(designSet) is { Length: > 0 } sets ? sets : null,
             Screenshot = result.GetValue(screenshot),
             CheckImage = result.GetValue(checkImage),
             RenderCheck = result.GetValue(renderCheck),
             Autoplay = result.GetValue(autoplay),
             Levels = result.GetValue(levels),
             FrameSplit = result.GetValue(frameSplit),
+            Dev = result.GetValue(dev),
+            HideUi = result.GetValue(hideUi),
+            Record = result.GetValue(record),
+            Replay = result.GetValue(replay),
         };
+        if (launch.HideUi && !launch.Dev)
+            return Bad(error, "--hide-ui belongs to the developer tools; add --dev");
         if (launch.Headless && launch.Screenshot is not null)
-        {
-            error.WriteLine("mergetide: --screenshot needs a window; it cannot be used with --headless");
-            return UsageError;
-        }
+            return Bad(error, "--screenshot needs a window; it cannot be used with --headless");
+        if (launch.Record is not null && launch.Replay is not null)
+            return Bad(error, "--record and --replay cannot be used together");
+        // Found now rather than after the whole run.
+        if (launch.Screenshot is { } shot && ScreenshotProblem(shot) is { } why)
+            return Bad(error, $"--screenshot {shot}: {why}");
         return run(launch);
+    }
+
+    public const string Hint = "mergetide: try --help for the options";
+
+    /// <summary>A command line that cannot be used: one line that says why, then the hint.</summary>
+    private static int Bad(TextWriter error, string why)
+    {
+        error.WriteLine("mergetide: " + why);
+        error.WriteLine(Hint);
+        return UsageError;
+    }
+
+    /// <summary>One error line (not the parser's list of every choice) when the value is none of <paramref name="known"/>.</summary>
+    private static void OneOf(Option<string?> option, string name, string what, IReadOnlyList<string> known, StringComparer comparer) =>
+        option.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } v && !known.Contains(v, comparer))
+                r.AddError($"{name}: no {what} named '{v}' (known: {string.Join(", ", known)})");
+        });
+
+    /// <summary>Why a PNG cannot be written at <paramref name="path"/>, or null: its folder must exist and take a new file.</summary>
+    internal static string? ScreenshotProblem(string path)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return "not a usable path";
+        }
+        switch (Engine.PosixFiles.KindOf(full))
+        {
+            case Engine.FileKind.Missing:
+            case Engine.FileKind.Regular:
+                break;
+            case var kind:
+                return Engine.PosixFiles.WhyNotRead(kind);
+        }
+        string? dir = Path.GetDirectoryName(full);
+        if (string.IsNullOrEmpty(dir) || Engine.PosixFiles.KindOf(dir) != Engine.FileKind.Directory)
+            return $"the folder {dir} does not exist";
+        // Writing a probe is the one sure test of permission, read-only mounts included.
+        string probe = Path.Combine(dir, $".mergetide-probe-{Guid.NewGuid():N}");
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            if (File.Exists(full))
+                using (new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"cannot be written ({e.Message.ReplaceLineEndings(" ")})";
+        }
     }
 
     /// <summary>A whole number of at least <paramref name="min"/>, or an error that names the option and the value.</summary>

@@ -11,6 +11,14 @@ internal static class HeadlessRunner
 
     public static int Run(BootPlan plan)
     {
+        Console.Out.WriteLine(Execute(plan).ToJsonLine());
+        Console.Out.Flush();
+        return 0;
+    }
+
+    /// <summary>Runs the plan to its end and returns the summary.</summary>
+    internal static RunSummary Execute(BootPlan plan)
+    {
         var host = new EngineHost();
         var wall = Stopwatch.StartNew();
         plan.Boot(host);
@@ -25,39 +33,31 @@ internal static class HeadlessRunner
         Console.CancelKeyPress += onCancel;
 
         var stats = new FrameStats(plan.Args.Frames);
+        int collections = GC.CollectionCount(0);
         var race = new RaceFrameStats();
         var bot = plan.MakeBot();
-        while (!interrupted && !ShouldStop(plan, host))
+        try
         {
-            bot?.BeforeFrame();
-            stats.BeginFrame();
-            race.BeginFrame(Corekit.CK.isGame);
-            host.Step(Step);
-            race.EndFrame(Corekit.CK.isGame);
-            stats.EndFrame();
+            while (!interrupted && !ShouldStop(plan, host))
+            {
+                bot?.BeforeFrame();
+                float step = plan.Replay?.BeforeFrame(host.Frames, Step) ?? Step;
+                stats.BeginFrame();
+                race.BeginFrame(Corekit.CK.isGame);
+                host.Step(step);
+                race.EndFrame(Corekit.CK.isGame);
+                stats.EndFrame();
+            }
+        }
+        finally
+        {
+            // A run that fails still leaves a replay that ends where it stopped.
+            plan.Replay?.Finish(host.Frames);
         }
         Console.CancelKeyPress -= onCancel;
         wall.Stop();
 
-        var summary = new RunSummary(
-            RunStats.LevelsWon,
-            RunStats.CurrentLevel,
-            SceneManager.ActiveScene.BuildIndex,
-            host.Frames,
-            host.SimulatedSeconds,
-            wall.Elapsed.TotalSeconds,
-            stats.MeanMicroseconds,
-            stats.WorstMicroseconds,
-            stats.AllocBytesPerFrame)
-        {
-            RaceFrames = race.Frames,
-            RaceMeanUsPerFrame = race.MeanMicroseconds,
-            RaceWorstUsPerFrame = race.WorstMicroseconds,
-            RaceAllocBytesPerFrame = race.AllocBytesPerFrame,
-        };
-        Console.Out.WriteLine(summary.ToJsonLine());
-        Console.Out.Flush();
-        return 0;
+        return RunSummary.Of(host, wall.Elapsed.TotalSeconds, stats, race, GC.CollectionCount(0) - collections);
     }
 
     private static bool ShouldStop(BootPlan plan, EngineHost host)

@@ -10,10 +10,17 @@ internal static class ImageCheck
 
     public static int Run(string path, TextWriter output, TextWriter error)
     {
-        if (!File.Exists(path))
+        switch (Engine.PosixFiles.KindOf(path))
         {
-            error.WriteLine($"mergetide: {path}: no such file");
-            return 1;
+            case Engine.FileKind.Regular:
+                break;
+            case Engine.FileKind.Missing:
+                error.WriteLine($"mergetide: {path}: no such file");
+                return 1;
+            case var kind:
+                // Opening a FIFO or a device would hang or never end.
+                error.WriteLine($"mergetide: {path}: {Engine.PosixFiles.WhyNotRead(kind)}");
+                return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Image image = Raylib.LoadImage(path);

@@ -47,6 +47,12 @@ internal static class RenderCheck
             Check(output, ref failures, "far box fades into the fog", shot, cam, marks.Far, c => c.R > 235 && c.G > 235 && c.B > 235, _ => true);
             var panel = Raylib.GetImageColor(shot, 40, 40);
             Report(output, ref failures, "interface panel top-left", panel, panel.R > 200 && panel.G < 160 && panel.B > 200);
+            // A picture drawn right after text (bottom-left, 125 x 62 pixels at this size): its clear half
+            // shows what is behind, its red half is red.
+            var clear = Raylib.GetImageColor(shot, 30, Height - 38);
+            var red = Raylib.GetImageColor(shot, 95, Height - 38);
+            Report(output, ref failures, "picture after text keeps its see-through half", clear, clear.B > clear.R + 40);
+            Report(output, ref failures, "picture after text shows its colour", red, red.R > 200 && red.G < 80 && red.B < 80);
             Raylib.UnloadImage(shot);
             EngineLoop.Reset();
         }
@@ -88,8 +94,25 @@ internal static class RenderCheck
             var rt = panel.AddComponent<RectTransform>();
             rt.Place(new Vector2(0, 1), new Vector2(200, 200), new Vector2(100, -100));
             panel.AddComponent<Engine.Image>().Color = new EngineColor(1f, 0.3f, 1f);
+            var label = new SceneObject("Label", canvas.Transform);
+            label.AddComponent<RectTransform>().Place(new Vector2(1, 1), new Vector2(200, 60), new Vector2(-100, -40));
+            label.AddComponent<Engine.Text>().Value = "CHECK";
+            var picture = new SceneObject("Picture", canvas.Transform);
+            picture.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(200, 100), new Vector2(100, 60));
+            picture.AddComponent<Engine.Image>().Texture = HalfRed();
         }
         return new Marks(new Vector3(1.8f, 1, 0), new Vector3(-1.8f, 1, 0), new Vector3(0, 3, -2.5f), new Vector3(0, -2, 68));
+    }
+
+    /// <summary>Left half fully clear, right half opaque red.</summary>
+    private static Engine.Texture2D HalfRed()
+    {
+        var t = new Engine.Texture2D(8, 4, "Half red") { FilterBilinear = false };
+        for (int y = 0; y < 4; y++)
+            for (int x = 0; x < 8; x++)
+                t.SetPixel(x, y, x < 4 ? new EngineColor(1f, 1f, 1f, 0f) : new EngineColor(1f, 0f, 0f, 1f));
+        t.Apply();
+        return t;
     }
 
     private static void Box(Vector3 at, EngineColor colour, float size = 1.5f)

@@ -10,10 +10,11 @@ internal static class WindowInput
     /// <summary>Window pixels (y down) to engine pixels (y up).</summary>
     public static Vector2 ToEngine(Vector2 window, int height) => new(window.X, height - window.Y);
 
-    /// <summary>Polls raylib once; returns true when F11 (full screen) went down.</summary>
-    public static bool Poll(int width, int height, bool pointer = true)
+    /// <summary>Polls raylib once; returns true when F11 (full screen) went down. With <paramref name="live"/> false nothing reaches the engine.</summary>
+    public static bool Poll(int width, int height, bool pointer = true, bool live = true)
     {
-        Input.FeedScreen(width, height);
+        pointer &= live;
+        if (live) Input.FeedScreen(width, height);
         bool touching = Raylib.GetTouchPointCount() > 0;
         bool held = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
         Vector2 position = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
@@ -27,7 +28,10 @@ internal static class WindowInput
             var key = KeyMap.ToEngine((KeyboardKey)code);
             if (key == Key.F11)
                 fullScreen = true;
-            if (key != Key.None)
+            // Ctrl+Q quits, as closing the window does; the bot's runs too.
+            if (key == Key.Q && (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)))
+                App.Quit();
+            if (key != Key.None && live)
                 Input.FeedKey(key);
         }
         return fullScreen;

@@ -107,7 +107,7 @@ internal sealed class SceneRenderer : IDisposable
         _drawer.Draw(_batch.Runs, 0, _batch.GroupedRunCount);
         Rlgl.DisableShader();
         _split.Mark(FrameSplit.Stage.Opaque);
-        DrawSkyBehind();
+        DrawSkyBehind(camera.HorizonHeight((float)width / height));
         _split.Mark(FrameSplit.Stage.Sky);
         _lit.Begin();
         if (_batch.Runs.Count > _batch.GroupedRunCount)
@@ -126,38 +126,64 @@ internal sealed class SceneRenderer : IDisposable
         _meshes.EndFrame();
     }
 
-    private static void DrawSky(int width, int height)
+    private void DrawSky(int width, int height)
     {
+        if (RenderSettings.SkyTexture is { } sky)
+        {
+            // Rows are stored from the bottom: the top of the window takes v = 1.
+            var tex = _textures.Get(sky);
+            Raylib.DrawTexturePro(tex, new Rectangle(0, tex.Height, tex.Width, -tex.Height), new Rectangle(0, 0, width, height),
+                Vector2.Zero, 0f, Raylib_cs.Color.White);
+            return;
+        }
         Raylib.DrawRectangleGradientV(0, 0, width, height,
             ColorConvert.ToRaylib(RenderSettings.SkyTop), ColorConvert.ToRaylib(RenderSettings.SkyBottom));
     }
 
     /// <summary>
     /// The sky after the opaque meshes, on the far plane: the depth test leaves only the pixels
-    /// nothing covers, instead of filling the whole window and painting over most of it.
+    /// nothing covers, instead of filling the whole window and painting over most of it. The gradient
+    /// starts at the horizon: below it the sky keeps its bottom colour, the fog's colour, so fogged
+    /// distance meets the sky without a seam.
     /// </summary>
-    private static void DrawSkyBehind()
+    private void DrawSkyBehind(float horizon)
     {
         Matrix4x4 view = Rlgl.GetMatrixModelview(), projection = Rlgl.GetMatrixProjection();
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.DisableBackfaceCulling();
-        var top = ColorConvert.ToRaylib(RenderSettings.SkyTop);
-        var bottom = ColorConvert.ToRaylib(RenderSettings.SkyBottom);
+        bool textured = RenderSettings.SkyTexture is not null;
+        var top = textured ? Raylib_cs.Color.White : ColorConvert.ToRaylib(RenderSettings.SkyTop);
+        var bottom = textured ? Raylib_cs.Color.White : ColorConvert.ToRaylib(RenderSettings.SkyBottom);
+        if (textured) Rlgl.SetTexture(_textures.Get(RenderSettings.SkyTexture!).Id);
+        float h = horizon * 2f - 1f;
         // Clip space, so z = 1 is depth 1: where the cleared depth still holds, the sky shows.
         Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
-        Rlgl.Vertex3f(-1f, 1f, 1f);
-        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
-        Rlgl.Vertex3f(-1f, -1f, 1f);
-        Rlgl.Vertex3f(1f, -1f, 1f);
-        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
-        Rlgl.Vertex3f(1f, 1f, 1f);
+        SkyBand(-1f, h, bottom, bottom, 0f, 0f);
+        SkyBand(h, 1f, bottom, top, 0f, 1f);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        if (textured) Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetMatrixModelView(view);
         Rlgl.SetMatrixProjection(projection);
+    }
+
+    // One full-width band of the sky quad between two clip heights, with its colours and texture rows.
+    private static void SkyBand(float y0, float y1, Raylib_cs.Color c0, Raylib_cs.Color c1, float v0, float v1)
+    {
+        if (y1 <= y0) return;
+        Rlgl.Color4ub(c1.R, c1.G, c1.B, c1.A);
+        Rlgl.TexCoord2f(0.5f, v1);
+        Rlgl.Vertex3f(-1f, y1, 1f);
+        Rlgl.Color4ub(c0.R, c0.G, c0.B, c0.A);
+        Rlgl.TexCoord2f(0.5f, v0);
+        Rlgl.Vertex3f(-1f, y0, 1f);
+        Rlgl.TexCoord2f(0.5f, v0);
+        Rlgl.Vertex3f(1f, y0, 1f);
+        Rlgl.Color4ub(c1.R, c1.G, c1.B, c1.A);
+        Rlgl.TexCoord2f(0.5f, v1);
+        Rlgl.Vertex3f(1f, y1, 1f);
     }
 
     private FrameLight SetFrameUniforms(Vector3 eye)
@@ -211,7 +237,7 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             var material = MaterialFor(materials, s);
             uint texture = material.Texture is { } tex ? _textures.Get(tex).Id : _white;
-            var instance = InstanceData.From(model, Surface(material.Color), ColorConvert.Rgb(material.Emission), material.Unlit);
+            var instance = InstanceData.From(model, Surface(material.Color), ColorConvert.Rgb(material.Emission), material.Unlit, material.Fogged);
             for (int i = 0; i < list.Count; i++)
             {
                 var piece = list[i];

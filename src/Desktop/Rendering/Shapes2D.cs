@@ -268,9 +268,15 @@ internal sealed class Shapes2D
 
     private static void Begin(Texture2D? texture, Color color)
     {
+        // rlBegin resets the draw's texture when the batch was in another mode (after text, say),
+        // so the texture is set again once the mode is ours; the first call covers a fresh draw slot.
         if (texture is { } t)
             Rlgl.SetTexture(t.Id);
         Rlgl.Begin(DrawMode.Triangles);
+        // rlBegin resets the batch's texture only when the draw mode changes, and rlSetTexture(0) resets
+        // nothing: name the texture every time, the plain white one for untextured shapes, or a shape
+        // drawn after a picture samples that picture.
+        Rlgl.SetTexture(texture is { } again ? again.Id : Rlgl.GetTextureIdDefault());
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
     }
 

@@ -219,8 +219,8 @@ internal sealed class UiRenderer
             Vector2 at = ToCanvas(text.LocalToScreen(topLeftLocal));
             var span = value.AsSpan(line.Start, line.Length);
             if (text.Shadow is not null)
-                _fonts.Draw(span, at + shadowOffset, pixelSize, shadow);
-            _fonts.Draw(span, at, pixelSize, colour);
+                _fonts.Draw(span, text.Font, at + shadowOffset, pixelSize, shadow);
+            _fonts.Draw(span, text.Font, at, pixelSize, colour);
         }
     }
 

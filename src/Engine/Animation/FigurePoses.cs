@@ -77,6 +77,27 @@ public static class FigurePoses
         pose.RootOffset = new(0f, 0.05f, 0f);
     }
 
+    /// <summary>Seconds the fall of <see cref="Die"/> takes; after it the figure lies still.</summary>
+    public const float DieFallSeconds = 0.55f;
+
+    /// <summary>Knocked over backwards: it topples about the hips, lands flat on its back with limbs spread, and stays down.</summary>
+    public static void Die(float seconds, ref FigurePose pose)
+    {
+        pose = default;
+        float t = Math.Clamp(seconds / DieFallSeconds, 0f, 1f);
+        // Falls slowly at first and fast at the end, like a body tipping over.
+        float fall = t * t;
+        Arm(ref pose, left: true, forward: 20f * fall, raise: 15f + 70f * fall, elbow: 10f + 20f * fall);
+        Arm(ref pose, left: false, forward: 20f * fall, raise: 15f + 70f * fall, elbow: 10f + 20f * fall);
+        Leg(ref pose, left: true, forward: 10f * fall, raise: 4f + 14f * fall, knee: 10f * fall);
+        Leg(ref pose, left: false, forward: 4f * fall, raise: 4f + 10f * fall, knee: 25f * fall);
+        pose[FigureJoint.Root] = new(-88f * fall, 0f, 0f);
+        pose[FigureJoint.Head] = new(-10f * fall, 25f * fall, 0f);
+        // Down from hip height to a body's thickness above the floor.
+        float rest = StickFigureDimensions.TorsoRadius;
+        pose.RootOffset = new(0f, -(StickFigureDimensions.HipHeight - rest) * fall, 0f);
+    }
+
     // Arms overhead swaying like a crowd at a concert.
     private static void Wave(float beat, ref FigurePose pose)
     {

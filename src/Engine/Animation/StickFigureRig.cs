@@ -15,6 +15,7 @@ public sealed class StickFigureRig : Component
     public const string RunState = "Run";
     public const string IdleState = "Idle";
     public const string DanceState = "Dance";
+    public const string DieState = "Die";
     public const string DanceParameter = "dance";
     public const string JumpParameter = "jump";
     public const string CadenceParameter = "Flaut";
@@ -68,6 +69,8 @@ public sealed class StickFigureRig : Component
         animator.AddState(IdleState, 3f);
         animator.AddState(RunState, FigurePoses.StrideSeconds, CadenceParameter);
         animator.AddState(DanceState, 1f);
+        // A long state, so the clock never wraps round into a second fall.
+        animator.AddState(DieState, 60f);
 
         var rig = model.AddComponent<StickFigureRig>();
         rig.Animator = animator;
@@ -122,6 +125,7 @@ public sealed class StickFigureRig : Component
         if (jumping) _jumpTime += MathF.Max(0f, dt);
         if (jumping) FigurePoses.Jump(_jumpTime, ref target);
         else if (Animator.IsInState(RunState)) FigurePoses.Run(Animator.NormalizedTime, ref target);
+        else if (Animator.IsInState(DieState)) FigurePoses.Die(Animator.StateTime, ref target);
         else if (Animator.IsInState(DanceState)) FigurePoses.Dance(Animator.GetInteger(DanceParameter), Animator.StateTime, ref target);
         else FigurePoses.Idle(Animator.StateTime, ref target);
 

@@ -86,12 +86,18 @@ public static class App
 
     public static bool QuitRequested => S.QuitRequested;
 
-    /// <summary>Where the save file lives: XDG data home + "/Mergetide" unless a host set another folder. No trailing separator.</summary>
+    /// <summary>
+    /// Where the save file lives: XDG data home + "/Mergetide" unless a host set another folder. No trailing
+    /// separator. Empty when no folder is known (see <see cref="HasPersistentDataPath"/>).
+    /// </summary>
     public static string PersistentDataPath
     {
-        get => S.DataPath ??= DefaultDataPath();
+        get => S.DataPath ??= DefaultDataPath(Environment.GetEnvironmentVariable) ?? "";
         set => S.DataPath = string.IsNullOrWhiteSpace(value) ? null : TrimSeparators(Path.GetFullPath(value));
     }
+
+    /// <summary>False when neither a host nor the environment names a data folder: the app then keeps nothing.</summary>
+    public static bool HasPersistentDataPath => PersistentDataPath.Length > 0;
 
     public static void OpenUrl(string url)
     {
@@ -107,17 +113,19 @@ public static class App
 
     public static void Quit() => S.QuitRequested = true;
 
-    internal static string DefaultDataPath()
+    /// <summary>
+    /// The XDG rule: XDG_DATA_HOME if it is an absolute path, else HOME/.local/share; null with neither,
+    /// rather than a shared folder such as the temporary directory that every user can reach.
+    /// </summary>
+    internal static string? DefaultDataPath(Func<string, string?> environment)
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        string home;
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) home = xdg;
-        else
-        {
-            var user = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            home = Path.Combine(string.IsNullOrEmpty(user) ? Path.GetTempPath() : user, ".local", "share");
-        }
-        return TrimSeparators(Path.Combine(home, "Mergetide"));
+        string? xdg = environment("XDG_DATA_HOME");
+        string? home = environment("HOME");
+        string baseDir;
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) baseDir = xdg;
+        else if (!string.IsNullOrWhiteSpace(home) && Path.IsPathRooted(home)) baseDir = Path.Combine(home, ".local", "share");
+        else return null;
+        return TrimSeparators(Path.Combine(baseDir, "Mergetide"));
     }
 
     private static string TrimSeparators(string path)

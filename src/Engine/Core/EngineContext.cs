@@ -32,6 +32,8 @@ public sealed class EngineContext
     {
         World = new World(this);
         Scenes = new Scenes(this);
+        // the navigation builder keeps its ground caches per thread; a new run starts without them
+        NavGrid.ClearCaches();
     }
 
     /// <summary>The context the static front talks to on this flow of execution.</summary>

@@ -9,6 +9,8 @@ public enum Key
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
     Up, Down, Left, Right, Space, Enter, Escape, Tab, Backspace,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    // A game pad's face and middle buttons; its D-pad and stick arrive as the arrow keys.
+    GamepadA, GamepadB, GamepadBack, GamepadStart,
 }
 
 /// <summary>
@@ -17,7 +19,8 @@ public enum Key
 /// </summary>
 public static class Input
 {
-    private const int KeyCount = (int)Key.F12 + 1;
+    // At most 64 keys: a frame's keys travel as one bit mask (input replays).
+    private const int KeyCount = (int)Key.GamepadStart + 1;
 
     private static State S => EngineContext.Current.Input;
 
@@ -65,6 +68,32 @@ public static class Input
         s.FedHeight = Math.Max(1, height);
     }
 
+    /// <summary>What has been fed since the last frame, as the next snapshot will see it (input recording).</summary>
+    public static InputFeed PendingFeed
+    {
+        get
+        {
+            var s = S;
+            ulong keys = 0;
+            for (int i = 1; i < KeyCount; i++)
+                if (s.FedKeys[i]) keys |= 1UL << i;
+            return new InputFeed(s.FedHeld, s.FedPressed, s.FedReleased, s.FedPosition, keys, s.FedWidth, s.FedHeight);
+        }
+    }
+
+    /// <summary>Replaces everything fed since the last frame by a recorded feed (input replay).</summary>
+    public static void ApplyFeed(InputFeed feed)
+    {
+        var s = S;
+        s.FedHeld = feed.Held;
+        s.FedPressed = feed.Pressed;
+        s.FedReleased = feed.Released;
+        if (float.IsFinite(feed.Position.X) && float.IsFinite(feed.Position.Y)) s.FedPosition = feed.Position;
+        for (int i = 1; i < KeyCount; i++)
+            s.FedKeys[i] = (feed.Keys & (1UL << i)) != 0;
+        FeedScreen(feed.Width, feed.Height);
+    }
+
     /// <summary>What the host fed and what the current frame sees, for one engine context.</summary>
     internal sealed class State
     {
@@ -94,4 +123,14 @@ public static class Input
             ScreenHeight = FedHeight;
         }
     }
+}
+
+/// <summary>
+/// One frame's fed input: pointer held, pressed and released since the last frame, its position,
+/// the keys that went down (bit n is <see cref="Key"/> n) and the screen size in pixels.
+/// </summary>
+public readonly record struct InputFeed(bool Held, bool Pressed, bool Released, Vector2 Position, ulong Keys, int Width, int Height)
+{
+    /// <summary>What the next frame sees when nothing new is fed after this one.</summary>
+    public InputFeed Quiet => this with { Pressed = false, Released = false, Keys = 0 };
 }

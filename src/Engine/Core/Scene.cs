@@ -5,14 +5,18 @@ public sealed class Scene
 {
     private readonly List<SceneObject> roots = new();
 
-    internal Scene(int buildIndex, string name)
+    internal Scene(int buildIndex, string name, bool isTool = false)
     {
         BuildIndex = buildIndex;
         Name = name;
+        IsTool = isTool;
     }
 
     public int BuildIndex { get; }
     public string Name { get; }
+
+    /// <summary>Registered with <see cref="SceneManager.RegisterTool"/>: never writes the app's saved state.</summary>
+    public bool IsTool { get; }
     public int RootCount => roots.Count;
     public bool IsLoaded { get; internal set; } = true;
 

@@ -22,7 +22,15 @@ public static class SceneManager
         remove => S.SceneLoaded -= value;
     }
 
-    public static void Register(int buildIndex, string name, Action builder) => S.Register(buildIndex, name, builder);
+    public static void Register(int buildIndex, string name, Action builder) => S.Register(buildIndex, name, builder, isTool: false);
+
+    /// <summary>
+    /// Registers a tool scene: it stands outside the app's own flow, so the app keeps its saved state
+    /// away from it (see <see cref="Scene.IsTool"/>).
+    /// </summary>
+    public static void RegisterTool(int buildIndex, string name, Action builder) => S.Register(buildIndex, name, builder, isTool: true);
+
+    public static bool IsTool(int buildIndex) => S.IsTool(buildIndex);
 
     public static bool IsRegistered(int buildIndex) => S.IsRegistered(buildIndex);
 

@@ -7,7 +7,7 @@ internal sealed class Scenes
 
     public Scenes(EngineContext ctx) => _ctx = ctx;
 
-    private sealed record Entry(string Name, Action Builder);
+    private sealed record Entry(string Name, Action Builder, bool IsTool);
 
     private readonly Dictionary<int, Entry> _registry = new();
     private readonly List<SceneLoadOperation> _asyncLoads = new();
@@ -25,8 +25,10 @@ internal sealed class Scenes
 
     public Action<Scene>? SceneLoaded { get; set; }
 
-    public void Register(int buildIndex, string name, Action builder) =>
-        _registry[buildIndex] = new Entry(name, builder);
+    public void Register(int buildIndex, string name, Action builder, bool isTool) =>
+        _registry[buildIndex] = new Entry(name, builder, isTool);
+
+    public bool IsTool(int buildIndex) => _registry.TryGetValue(buildIndex, out var e) && e.IsTool;
 
     public bool IsRegistered(int buildIndex) => _registry.ContainsKey(buildIndex);
 
@@ -73,7 +75,7 @@ internal sealed class Scenes
         old.IsLoaded = false;
         _ctx.World.FlushDestroys();
 
-        var scene = new Scene(buildIndex, entry.Name);
+        var scene = new Scene(buildIndex, entry.Name, entry.IsTool);
         _active = scene;
         _building = scene;
         _ctx.World.BeginBatch();

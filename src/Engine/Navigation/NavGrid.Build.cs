@@ -18,35 +18,27 @@ internal sealed partial class NavGrid
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static NavGrid? Build(ReadOnlySpan<Vector3> triangles, ReadOnlySpan<WorldShape> obstacles, NavBuildSettings s, float cellSize)
     {
-        if (triangles.Length < 3) return null;
-        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
-        foreach (var v in triangles)
-        {
-            if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z)) continue;
-            minX = MathF.Min(minX, v.X); maxX = MathF.Max(maxX, v.X);
-            minZ = MathF.Min(minZ, v.Z); maxZ = MathF.Max(maxZ, v.Z);
-        }
-        if (minX > maxX) return null;
-        float cs = MathF.Max(cellSize, 0.01f);
-        const long MaxCells = 4_000_000;
-        while ((long)((maxX - minX) / cs + 3) * (long)((maxZ - minZ) / cs + 3) > MaxCells) cs *= 1.5f;
-        int nx = (int)((maxX - minX) / cs) + 3, nz = (int)((maxZ - minZ) / cs) + 3;
+        if (!Extent(triangles, cellSize, out float ox, out float oz, out float cs, out int nx, out int nz)) return null;
         float slopeTan = MathF.Tan(Math.Clamp(s.MaxSlope, 0f, 89f) * MathF.PI / 180f);
-        var grid = new NavGrid(minX - cs, minZ - cs, cs, nx, nz, s.StepHeight + cs * slopeTan * 1.01f);
-        var cache = EngineContext.Current.State<RasterCache>();
-        if (!cache.TryRestore(grid, triangles, s))
+        var grid = new NavGrid(ox, oz, cs, nx, nz, s.StepHeight + cs * slopeTan * 1.01f, NavCells.Rent(nx * nz));
+        if (!RasterCache.TryRestore(grid, triangles, s))
         {
             grid.Rasterize(triangles, s);
-            cache.Store(grid, triangles, s);
+            RasterCache.Store(grid, triangles, s);
         }
         grid.MarkObstacles(obstacles, s);
         grid.Erode(s.Radius);
         (grid._linkStart, grid._linkTarget) = grid.FindLinks(s);
         grid.Label();
+        grid._cells.LinkStart = grid._linkStart;
+        grid._cells.LinkTarget = grid._linkTarget;
         return grid;
     }
 
     // Rasterising scratch, kept between builds: a level builds several surfaces in a row.
+    [ThreadStatic] static float[]? t_dist;
+    [ThreadStatic] static int[]? t_work;
+    [ThreadStatic] static List<int>? t_targets;
     [ThreadStatic] static Span[]? t_spans;
     [ThreadStatic] static int[]? t_cellStart;
     [ThreadStatic] static int[]? t_order;
@@ -144,38 +136,87 @@ internal sealed partial class NavGrid
     }
 
     /// <summary>
-    /// The ground of the last rasterised triangle set, kept per engine context. The agent types of one road
-    /// share their ground and differ only in obstacles, so the second surface of a road copies the first one's cells.
+    /// The ground of the last rasterised triangle set. The agent types of one road share their ground and
+    /// differ only in obstacles, so the second surface of a road copies the first one's cells.
     /// </summary>
-    sealed class RasterCache
+    static class RasterCache
     {
-        Vector3[]? _triangles;
-        float[]? _height, _gx, _gz;
-        byte[]? _state;
-        float _originX, _originZ, _cellSize, _maxSlope, _height2;
-        int _nx, _nz;
+        [ThreadStatic] static Vector3[]? t_triangles;
+        [ThreadStatic] static float[]? t_height, t_gx, t_gz;
+        [ThreadStatic] static byte[]? t_state;
+        [ThreadStatic] static float t_originX, t_originZ, t_cellSize, t_maxSlope, t_height2;
+        [ThreadStatic] static int t_nx, t_nz;
 
-        public bool TryRestore(NavGrid g, ReadOnlySpan<Vector3> tris, NavBuildSettings s)
+        public static bool TryRestore(NavGrid g, ReadOnlySpan<Vector3> tris, NavBuildSettings s)
         {
-            if (_triangles == null || _height == null || _gx == null || _gz == null || _state == null) return false;
-            if (_nx != g.Nx || _nz != g.Nz || _originX != g.OriginX || _originZ != g.OriginZ || _cellSize != g.CellSize ||
-                _maxSlope != s.MaxSlope || _height2 != s.Height || !tris.SequenceEqual(_triangles)) return false;
-            _height.CopyTo(g._height, 0);
-            _gx.CopyTo(g._gx, 0);
-            _gz.CopyTo(g._gz, 0);
-            _state.CopyTo(g._state, 0);
+            if (t_triangles == null || t_height == null || t_gx == null || t_gz == null || t_state == null) return false;
+            if (t_nx != g.Nx || t_nz != g.Nz || t_originX != g.OriginX || t_originZ != g.OriginZ || t_cellSize != g.CellSize ||
+                t_maxSlope != s.MaxSlope || t_height2 != s.Height || !System.Runtime.InteropServices.MemoryMarshal.AsBytes(tris).SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(t_triangles.AsSpan()))) return false;
+            t_height.CopyTo(g._height, 0);
+            t_gx.CopyTo(g._gx, 0);
+            t_gz.CopyTo(g._gz, 0);
+            t_state.CopyTo(g._state, 0);
             return true;
         }
 
-        public void Store(NavGrid g, ReadOnlySpan<Vector3> tris, NavBuildSettings s)
+        public static void Store(NavGrid g, ReadOnlySpan<Vector3> tris, NavBuildSettings s)
         {
-            _triangles = tris.ToArray();
-            _height = (float[])g._height.Clone();
-            _gx = (float[])g._gx.Clone();
-            _gz = (float[])g._gz.Clone();
-            _state = (byte[])g._state.Clone();
-            (_originX, _originZ, _cellSize, _maxSlope, _height2, _nx, _nz) = (g.OriginX, g.OriginZ, g.CellSize, s.MaxSlope, s.Height, g.Nx, g.Nz);
+            // Refill the kept copies in place: a level's grids all have the same size.
+            t_triangles = CopyInto(t_triangles, tris);
+            t_height = CopyInto(t_height, g._height);
+            t_gx = CopyInto(t_gx, g._gx);
+            t_gz = CopyInto(t_gz, g._gz);
+            t_state = CopyInto(t_state, g._state);
+            (t_originX, t_originZ, t_cellSize, t_maxSlope, t_height2, t_nx, t_nz) = (g.OriginX, g.OriginZ, g.CellSize, s.MaxSlope, s.Height, g.Nx, g.Nz);
         }
+
+        static T[] CopyInto<T>(T[]? kept, ReadOnlySpan<T> from)
+        {
+            var into = kept != null && kept.Length == from.Length ? kept : new T[from.Length];
+            from.CopyTo(into);
+            return into;
+        }
+
+        public static void Clear()
+        {
+            t_triangles = null;
+            t_height = t_gx = t_gz = null;
+            t_state = null;
+        }
+    }
+
+    internal static void ClearCaches()
+    {
+        RasterCache.Clear();
+        NavCells.ClearPool();
+        NavGroundCache.Clear();
+        t_dist = null;
+        t_work = null;
+        t_targets = null;
+    }
+
+    /// <summary>Where the grid of these triangles lies: origin, cell size and cell counts (false without ground).</summary>
+    public static bool Extent(ReadOnlySpan<Vector3> triangles, float cellSize, out float originX, out float originZ, out float cs, out int nx, out int nz)
+    {
+        originX = originZ = cs = 0f;
+        nx = nz = 0;
+        if (triangles.Length < 3) return false;
+        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+        foreach (var v in triangles)
+        {
+            if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z)) continue;
+            minX = MathF.Min(minX, v.X); maxX = MathF.Max(maxX, v.X);
+            minZ = MathF.Min(minZ, v.Z); maxZ = MathF.Max(maxZ, v.Z);
+        }
+        if (minX > maxX) return false;
+        cs = MathF.Max(cellSize, 0.01f);
+        const long MaxCells = 4_000_000;
+        while ((long)((maxX - minX) / cs + 3) * (long)((maxZ - minZ) / cs + 3) > MaxCells) cs *= 1.5f;
+        nx = (int)((maxX - minX) / cs) + 3;
+        nz = (int)((maxZ - minZ) / cs) + 3;
+        originX = minX - cs;
+        originZ = minZ - cs;
+        return true;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -204,7 +245,7 @@ internal sealed partial class NavGrid
     void Erode(float radius)
     {
         int n = Nx * Nz;
-        var dist = new float[n];
+        var dist = NavCells.Scratch(ref t_dist, n);
         const float Far = 1e9f;
         for (int z = 0; z < Nz; z++)
             for (int x = 0; x < Nx; x++)
@@ -250,8 +291,9 @@ internal sealed partial class NavGrid
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     (int[] start, int[] target) FindLinks(NavBuildSettings s)
     {
-        var start = new int[Nx * Nz + 1];
-        var targets = new List<int>();
+        var start = _cells.LinkStart;
+        var targets = t_targets ??= new List<int>();
+        targets.Clear();
         for (int z = 0; z < Nz; z++)
             for (int x = 0; x < Nx; x++)
             {
@@ -276,7 +318,7 @@ internal sealed partial class NavGrid
                 }
             }
         start[Nx * Nz] = targets.Count;
-        return (start, targets.ToArray());
+        return (start, targets.Count == 0 ? [] : targets.ToArray());
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -284,7 +326,7 @@ internal sealed partial class NavGrid
     {
         Array.Fill(_component, -1);
         int n = _state.Length;
-        var work = new int[n];
+        var work = NavCells.Scratch(ref t_work, n);
         int label = 0;
         for (int c0 = 0; c0 < n; c0++)
         {

@@ -24,10 +24,11 @@ internal sealed partial class NavGrid
             return true;
         }
         if (!Search(fromCell, toCell)) return false;
-        _cellPath.Clear();
-        for (int c = toCell; c != fromCell; c = _from[c]) _cellPath.Add(c);
-        _cellPath.Add(fromCell);
-        _cellPath.Reverse();
+        var cellPath = _cells.CellPath;
+        cellPath.Clear();
+        for (int c = toCell; c != fromCell; c = _from[c]) cellPath.Add(c);
+        cellPath.Add(fromCell);
+        cellPath.Reverse();
         Straighten(from, to, corners);
         return true;
     }
@@ -55,7 +56,7 @@ internal sealed partial class NavGrid
 
     bool Search(int start, int goal)
     {
-        _searchId++;
+        _cells.SearchId++;
         int heapCount = 0;
         Visit(start, 0, start);
         Push(ref heapCount, start, Heuristic(start, goal));
@@ -87,7 +88,7 @@ internal sealed partial class NavGrid
 
     void Visit(int c, float g, int from)
     {
-        _stamp[c] = _searchId;
+        _stamp[c] = _cells.SearchId;
         _g[c] = g;
         _from[c] = from;
         _closed[c] = false;
@@ -95,49 +96,53 @@ internal sealed partial class NavGrid
 
     void Relax(ref int heapCount, int c, int m, float g, int goal)
     {
-        if (_stamp[m] == _searchId && (_closed[m] || _g[m] <= g)) return;
+        if (_stamp[m] == _cells.SearchId && (_closed[m] || _g[m] <= g)) return;
         Visit(m, g, c);
         Push(ref heapCount, m, g + Heuristic(m, goal));
     }
 
     void Push(ref int count, int cell, float key)
     {
-        if (count == _heap.Length)
+        if (count == _cells.Heap.Length)
         {
-            Array.Resize(ref _heap, count * 2);
-            Array.Resize(ref _heapKey, count * 2);
+            Array.Resize(ref _cells.Heap, count * 2);
+            Array.Resize(ref _cells.HeapKey, count * 2);
         }
+        var heap = _cells.Heap;
+        var heapKey = _cells.HeapKey;
         int i = count++;
         while (i > 0)
         {
             int p = (i - 1) >> 1;
-            if (_heapKey[p] <= key) break;
-            _heap[i] = _heap[p]; _heapKey[i] = _heapKey[p];
+            if (heapKey[p] <= key) break;
+            heap[i] = heap[p]; heapKey[i] = heapKey[p];
             i = p;
         }
-        _heap[i] = cell; _heapKey[i] = key;
+        heap[i] = cell; heapKey[i] = key;
     }
 
     int Pop(ref int count)
     {
-        int top = _heap[0];
+        var heap = _cells.Heap;
+        var heapKey = _cells.HeapKey;
+        int top = heap[0];
         count--;
         if (count > 0)
         {
-            int cell = _heap[count];
-            float key = _heapKey[count];
+            int cell = heap[count];
+            float key = heapKey[count];
             int i = 0;
             while (true)
             {
                 int l = 2 * i + 1;
                 if (l >= count) break;
                 int r = l + 1;
-                int m = r < count && _heapKey[r] < _heapKey[l] ? r : l;
-                if (_heapKey[m] >= key) break;
-                _heap[i] = _heap[m]; _heapKey[i] = _heapKey[m];
+                int m = r < count && heapKey[r] < heapKey[l] ? r : l;
+                if (heapKey[m] >= key) break;
+                heap[i] = heap[m]; heapKey[i] = heapKey[m];
                 i = m;
             }
-            _heap[i] = cell; _heapKey[i] = key;
+            heap[i] = cell; heapKey[i] = key;
         }
         return top;
     }
@@ -156,20 +161,21 @@ internal sealed partial class NavGrid
     {
         var anchor = from;
         int i = 0;
-        int last = _cellPath.Count - 1;
+        var cellPath = _cells.CellPath;
+        int last = cellPath.Count - 1;
         while (i < last)
         {
             // end of this walkable stretch: the first link after i, or the goal
             int end = i;
-            while (end < last && !IsLink(_cellPath[end], _cellPath[end + 1])) end++;
-            var endPoint = end == last ? to : CellCenter(_cellPath[end]);
+            while (end < last && !IsLink(cellPath[end], cellPath[end + 1])) end++;
+            var endPoint = end == last ? to : CellCenter(cellPath[end]);
             int k = i;
             while (k < end)
             {
                 if (LineClear(anchor, endPoint)) break;
                 int far = k + 1;
-                while (far + 1 <= end && LineClear(anchor, CellCenter(_cellPath[far + 1]))) far++;
-                anchor = CellCenter(_cellPath[far]);
+                while (far + 1 <= end && LineClear(anchor, CellCenter(cellPath[far + 1]))) far++;
+                anchor = CellCenter(cellPath[far]);
                 corners.Add(new NavCorner { Position = anchor });
                 k = far;
             }
@@ -179,7 +185,7 @@ internal sealed partial class NavGrid
                 return;
             }
             corners.Add(new NavCorner { Position = endPoint, LinkStart = true });
-            anchor = CellCenter(_cellPath[end + 1]);
+            anchor = CellCenter(cellPath[end + 1]);
             if (end + 1 == last) { corners.Add(new NavCorner { Position = to }); return; }
             corners.Add(new NavCorner { Position = anchor });
             i = end + 1;

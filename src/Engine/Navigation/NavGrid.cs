@@ -25,6 +25,8 @@ internal sealed partial class NavGrid
     public readonly float OriginX, OriginZ, CellSize;
     public readonly int Nx, Nz;
     public readonly float Climb;
+    // The cell arrays alias the storage in _cells, which translated copies of this grid share.
+    readonly NavCells _cells;
     readonly float[] _height;
     readonly float[] _gx, _gz;
     readonly byte[] _state;
@@ -33,36 +35,34 @@ internal sealed partial class NavGrid
     readonly int[] _nearest;   // nearest walkable cell of every cell, -1 when none
     readonly int[] _component;
 
-    // search scratch, reused by every query
+    // search scratch, reused by every query (shared with translated copies, which search on the same thread)
     readonly float[] _g;
     readonly int[] _from;
     readonly int[] _stamp;
     readonly bool[] _closed;
-    int _searchId;
-    int[] _heap = new int[256];
-    float[] _heapKey = new float[256];
-    readonly List<int> _cellPath = new(256);
 
     public int LinkCount => _linkTarget.Length;
     public int CellCount => Nx * Nz;
 
-    NavGrid(float ox, float oz, float cs, int nx, int nz, float climb)
+    NavGrid(float ox, float oz, float cs, int nx, int nz, float climb, NavCells cells)
     {
         OriginX = ox; OriginZ = oz; CellSize = cs; Nx = nx; Nz = nz; Climb = climb;
-        int n = nx * nz;
-        _height = new float[n];
-        _gx = new float[n];
-        _gz = new float[n];
-        _state = new byte[n];
-        _nearest = new int[n];
-        _component = new int[n];
-        _g = new float[n];
-        _from = new int[n];
-        _stamp = new int[n];
-        _closed = new bool[n];
-        _linkStart = [];
-        _linkTarget = [];
+        _cells = cells;
+        (_height, _gx, _gz, _state) = (cells.Height, cells.Gx, cells.Gz, cells.State);
+        (_nearest, _component, _linkStart, _linkTarget) = (cells.Nearest, cells.Component, cells.LinkStart, cells.LinkTarget);
+        (_g, _from, _stamp, _closed) = (cells.G, cells.From, cells.Stamp, cells.Closed);
     }
+
+    /// <summary>The same ground moved along x to start at <paramref name="originX"/>: the cells are shared, not copied.</summary>
+    public NavGrid MovedTo(float originX) => new(originX, OriginZ, CellSize, Nx, Nz, Climb, _cells);
+
+    public bool SharesCellsWith(NavGrid other) => _cells == other._cells;
+
+    /// <summary>Counts one more holder of the cells (a surface or the shared-ground cache).</summary>
+    public void Retain() => _cells.Refs++;
+
+    /// <summary>One holder let go; the last one hands the cells back for the next build.</summary>
+    public void Release() => _cells.Release();
 
     // --- cells ---
     public int CellX(float x) => (int)MathF.Floor((x - OriginX) / CellSize);

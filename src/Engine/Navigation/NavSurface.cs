@@ -17,6 +17,10 @@ public sealed class NavSurface : Component
         public readonly List<WorldShape> Obstacles = new();
     }
 
+    static Scratch S => EngineContext.Current.State<Scratch>();
+    static List<MeshRenderer> RendererScratch => S.Renderers;
+    static List<Vector3> TriangleScratch => S.Triangles;
+    static List<WorldShape> ObstacleScratch => S.Obstacles;
     internal NavGrid? Grid;
     internal int BuildVersion;
     internal bool Registered;
@@ -37,47 +41,125 @@ public sealed class NavSurface : Component
             Log.Warning($"NavSurface on {Name}: unknown agent type {AgentTypeId}, using the default type's settings");
             settings = NavAgentTypes.GetSettingsByIndex(0);
         }
-        var scratch = EngineContext.Current.State<Scratch>();
-        var triangles = scratch.Triangles;
-        var renderers = scratch.Renderers;
-        var obstacleBoxes = scratch.Obstacles;
-        triangles.Clear();
-        renderers.Clear();
-        SceneObject.GetComponentsInChildren(renderers);
-        foreach (var r in renderers)
+        TriangleScratch.Clear();
+        RendererScratch.Clear();
+        SceneObject.GetComponentsInChildren(RendererScratch);
+        var inputs = new NavBuildInputs(settings, CellSize);
+        // Nothing under the surface or among the obstacles moved or changed its mesh since the last build:
+        // the ground is the same without gathering and comparing every triangle.
+        bool same = TakeStamp(inputs);
+        if (same && Grid != null)
+        {
+            BuildVersion++;
+            RendererScratch.Clear();
+            return;
+        }
+        foreach (var r in RendererScratch)
         {
             if (r.Mesh == null || Excluded(r.SceneObject)) continue;
-            MeshTriangles.AppendWorld(r.Mesh, r.Transform.LocalToWorldMatrix, triangles);
+            MeshTriangles.AppendWorld(r.Mesh, r.Transform.LocalToWorldMatrix, TriangleScratch);
         }
-        obstacleBoxes.Clear();
-        foreach (var o in NavObstacle.Live)
-            if (o.Blocks(AgentTypeId)) obstacleBoxes.Add(o.WorldBox());
-        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(triangles);
-        var obstacles = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(obstacleBoxes);
-        var inputs = new BuildInputs(settings, CellSize);
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(TriangleScratch);
+        ObstacleScratch.Clear();
+        // Only obstacles over this ground's grid can block a cell; the rest (other lanes' gates) change nothing.
+        if (NavGrid.Extent(span, CellSize, out float ox, out float oz, out float cs, out int nx, out int nz))
+            foreach (var o in NavObstacle.Live)
+            {
+                if (!o.Blocks(AgentTypeId)) continue;
+                var box = o.WorldBox();
+                if (box.Max.X >= ox && box.Min.X <= ox + nx * cs && box.Max.Z >= oz && box.Min.Z <= oz + nz * cs) ObstacleScratch.Add(box);
+            }
+        var obstacles = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(ObstacleScratch);
         // Built a moment ago from exactly the same ground and obstacles: that grid is what a build would give.
-        if (Grid == null || inputs != builtInputs || !span.SequenceEqual(builtTriangles) || !SameObstacles(obstacles))
+        if (Grid == null || inputs != builtInputs || !SameBits(span, builtTriangles) || !SameObstacles(obstacles))
         {
-            Grid = NavGrid.Build(span, obstacles, settings, CellSize);
+            var grid = NavGroundCache.FindShifted(inputs, span, obstacles);
+            if (grid == null)
+            {
+                NavGroundCache.Forget(inputs);
+                grid = NavGrid.Build(span, obstacles, settings, CellSize);
+                if (grid != null) NavGroundCache.Store(inputs, span, obstacles, grid);
+            }
+            SetGrid(grid);
             builtInputs = inputs;
-            builtTriangles = span.ToArray();
-            builtObstacles = obstacles.ToArray();
+            builtTriangles = CopyInto(builtTriangles, span);
+            builtObstacles = CopyInto(builtObstacles, obstacles);
         }
         BuildVersion++;
         if (Grid == null) Log.Warning($"NavSurface on {Name}: no walkable geometry");
-        triangles.Clear();
-        renderers.Clear();
+        TriangleScratch.Clear();
+        RendererScratch.Clear();
     }
 
+    // What went into the last build: each ground renderer with its mesh, mesh version and place, then each
+    // blocking obstacle with its place.
+    readonly List<(Component Part, Mesh? Mesh, int MeshVersion, int PlaceVersion)> stamp = new();
+    NavBuildInputs stampInputs;
+
+    /// <summary>Records what this build reads; true when it is what the last build read.</summary>
+    bool TakeStamp(in NavBuildInputs inputs)
+    {
+        bool same = inputs == stampInputs;
+        int i = 0;
+        foreach (var r in RendererScratch)
+        {
+            var m = r.Mesh;
+            if (m == null || Excluded(r.SceneObject)) continue;
+            same &= Stamp(i++, (r, m, m.Version, r.Transform.Version));
+        }
+        foreach (var o in NavObstacle.Live)
+            if (o.Blocks(AgentTypeId)) same &= Stamp(i++, (o, null, 0, o.Transform.Version));
+        same &= i == stamp.Count;
+        if (stamp.Count > i) stamp.RemoveRange(i, stamp.Count - i);
+        stampInputs = inputs;
+        return same;
+    }
+
+    bool Stamp(int i, (Component, Mesh?, int, int) entry)
+    {
+        if (i < stamp.Count)
+        {
+            bool same = stamp[i] == entry;
+            stamp[i] = entry;
+            return same;
+        }
+        stamp.Add(entry);
+        return false;
+    }
+
+    // Bit for bit: a vectorised compare of plain bytes.
+    static bool SameBits(ReadOnlySpan<Vector3> a, ReadOnlySpan<Vector3> b) =>
+        System.Runtime.InteropServices.MemoryMarshal.AsBytes(a).SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(b));
+
     // What the last build was made from, so a repeated build of unchanged ground costs only the comparison.
-    BuildInputs builtInputs;
+    NavBuildInputs builtInputs;
     Vector3[] builtTriangles = [];
     WorldShape[] builtObstacles = [];
 
-    readonly record struct BuildInputs(int AgentTypeId, float Radius, float Height, float StepHeight, float MaxSlope, float JumpDistance, float DropHeight, float CellSize)
+    static Vector3[] CopyInto(Vector3[] kept, ReadOnlySpan<Vector3> from)
     {
-        public BuildInputs(NavBuildSettings s, float cellSize)
-            : this(s.AgentTypeId, s.Radius, s.Height, s.StepHeight, s.MaxSlope, s.JumpDistance, s.DropHeight, cellSize) { }
+        if (kept.Length != from.Length)
+        {
+            SpareArrays<Vector3>.Return(kept);
+            kept = SpareArrays<Vector3>.Rent(from.Length);
+        }
+        from.CopyTo(kept);
+        return kept;
+    }
+
+    static WorldShape[] CopyInto(WorldShape[] kept, ReadOnlySpan<WorldShape> from)
+    {
+        var into = kept.Length == from.Length ? kept : new WorldShape[from.Length];
+        from.CopyTo(into);
+        return into;
+    }
+
+    void SetGrid(NavGrid? grid)
+    {
+        if (grid == Grid) return;
+        grid?.Retain();
+        Grid?.Release();
+        Grid = grid;
     }
 
     bool SameObstacles(ReadOnlySpan<WorldShape> obstacles)
@@ -96,7 +178,8 @@ public sealed class NavSurface : Component
     /// <summary>Drops the built data; agents on it lose their ground.</summary>
     public void RemoveData()
     {
-        Grid = null;
+        SetGrid(null);
+        stamp.Clear();
         BuildVersion++;
     }
 
@@ -125,7 +208,13 @@ public sealed class NavSurface : Component
 
     protected internal override void OnEnable() => Navigation.Add(this);
     protected internal override void OnDisable() => Navigation.Remove(this);
-    protected internal override void OnDestroy() => Navigation.Remove(this);
+    protected internal override void OnDestroy()
+    {
+        Navigation.Remove(this);
+        SetGrid(null);
+        SpareArrays<Vector3>.Return(builtTriangles);
+        builtTriangles = [];
+    }
 }
 
 /// <summary>A volume that navigation surfaces of the listed agent types leave out (all types when the list is

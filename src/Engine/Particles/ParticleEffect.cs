@@ -18,7 +18,10 @@ public sealed class ParticleEffect : Component
 
     private static Registry R => EngineContext.Current.State<Registry>();
 
-    private Particle[] _particles = new Particle[100];
+    // Rented while the effect is enabled: a level builds hundreds of effects, most of which never emit, and
+    // fresh arrays for each new scene made up most of what a level load allocated.
+    private Particle[] _particles = [];
+    private int _capacity = 100;
     private int _count;
     private ParticleRandom _random;
     private bool _playing;
@@ -86,15 +89,18 @@ public sealed class ParticleEffect : Component
     /// <summary>Capacity; changing it reallocates and keeps the youngest particles that fit.</summary>
     public int MaxParticles
     {
-        get => _particles.Length;
+        get => _capacity;
         set
         {
             int size = Math.Max(0, value);
-            if (size == _particles.Length) return;
+            if (size == _capacity) return;
             if (value < 0) Log.Warning($"ParticleEffect {SafeName}: max particles {value} is negative, using 0");
-            var next = new Particle[size];
+            _capacity = size;
+            if (_particles.Length == 0) return;
+            var next = SpareArrays<Particle>.Rent(size);
             int keep = Math.Min(_count, size);
             Array.Copy(_particles, _count - keep, next, 0, keep);
+            SpareArrays<Particle>.Return(_particles);
             _particles = next;
             _count = keep;
         }
@@ -169,6 +175,7 @@ public sealed class ParticleEffect : Component
 
     protected internal override void OnEnable()
     {
+        EnsureBuffer();
         if (_registered) return;
         R.All.Add(this);
         _registered = true;
@@ -182,7 +189,21 @@ public sealed class ParticleEffect : Component
         Unregister();
     }
 
-    protected internal override void OnDestroy() => Unregister();
+    protected internal override void OnDestroy()
+    {
+        Unregister();
+        _count = 0;
+        SpareArrays<Particle>.Return(_particles);
+        _particles = [];
+    }
+
+    private void EnsureBuffer()
+    {
+        if (_particles.Length == _capacity) return;
+        SpareArrays<Particle>.Return(_particles);
+        _particles = SpareArrays<Particle>.Rent(_capacity);
+        _count = 0;
+    }
 
     protected internal override void OnLateUpdate() => Simulate(Time.DeltaTime);
 
@@ -286,6 +307,7 @@ public sealed class ParticleEffect : Component
 
     private void EmitNow(int count)
     {
+        EnsureBuffer();
         Vector3 here = EmitterSimPosition();
         for (int i = 0; i < count && _count < _particles.Length; i++) Spawn(here);
     }

@@ -89,6 +89,28 @@ public static class ParticlePresets
         return e;
     }
 
+    /// <summary>Faint streaks of wind blowing across a wide box, for the air over a scene.</summary>
+    public static ParticleEffect Wind(SceneObject obj)
+    {
+        var e = obj.AddComponent<ParticleEffect>();
+        e.MaxParticles = 60;
+        e.RateOverTime = 14f;
+        e.Shape = ParticleEmitShape.Box;
+        e.BoxSize = new(36f, 10f, 40f);
+        e.Direction = new(-1f, 0.05f, 0.2f);
+        e.ConeAngle = 4f;
+        e.StartLifetime = new(1.6f, 2.6f);
+        e.StartSpeed = new(9f, 14f);
+        e.StartSize = new(0.05f, 0.09f);
+        e.RenderMode = ParticleRenderMode.Stretched;
+        e.LengthScale = 0.12f;
+        e.StartColor = new Color(1f, 1f, 1f, 0.5f);
+        e.ColorOverLife = new ParticleGradient(Color.White.WithAlpha(0f), Color.White, Color.White.WithAlpha(0f));
+        e.Material = Soft("Wind");
+        e.Sprite = SoftDot;
+        return e;
+    }
+
     /// <summary>A one-shot spray of shards when a block breaks; stop and play again to repeat.</summary>
     public static ParticleEffect Shatter(SceneObject obj)
     {

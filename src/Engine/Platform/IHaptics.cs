@@ -23,7 +23,8 @@ public sealed class DesktopHaptics : IHaptics
 public sealed class RecordingHaptics(PlatformJournal? journal = null) : IHaptics
 {
     public List<HapticPattern> Played { get; } = new();
-    public bool HasDevice { get; set; } = true;
+    /// <summary>Phones play whatever this says; on the desktop true poses a connected game pad.</summary>
+    public bool HasDevice { get; set; }
 
     public void Play(HapticPattern pattern, bool fallbackToVibration, bool allowRumble)
     {

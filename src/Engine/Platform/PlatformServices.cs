@@ -13,6 +13,8 @@ public static class PlatformServices
         public IAlertDialog AlertDialog = new DesktopAlertDialog();
         public ISocialSdk SocialSdk = new LocalSocialSdk();
         public IAnalyticsSdk Analytics = new LocalAnalyticsSdk();
+        public IAudio Audio = new SilentAudio();
+        public IScreenCapture ScreenCapture = new NoScreenCapture();
     }
 
     private static Services S => EngineContext.Current.State<Services>();
@@ -41,12 +43,26 @@ public static class PlatformServices
         set => S.Analytics = value;
     }
 
+    public static IAudio Audio
+    {
+        get => S.Audio;
+        set => S.Audio = value;
+    }
+
+    public static IScreenCapture ScreenCapture
+    {
+        get => S.ScreenCapture;
+        set => S.ScreenCapture = value;
+    }
+
     public static void UseDesktop()
     {
         Haptics = new DesktopHaptics();
         AlertDialog = new DesktopAlertDialog();
         SocialSdk = new LocalSocialSdk();
         Analytics = new LocalAnalyticsSdk();
+        Audio = new SilentAudio();
+        ScreenCapture = new NoScreenCapture();
     }
 
     /// <summary>Installs recording services (and a recording URL opener) that share one journal.</summary>
@@ -57,6 +73,7 @@ public static class PlatformServices
         AlertDialog = r.Dialog;
         SocialSdk = r.Social;
         Analytics = r.Analytics;
+        Audio = r.Audio;
         App.UrlOpener = r.Urls;
         return r;
     }
@@ -70,6 +87,7 @@ public sealed class RecordingPlatform
     public RecordingSocialSdk Social { get; }
     public RecordingAnalyticsSdk Analytics { get; }
     public LoggingUrlOpener Urls { get; } = new();
+    public RecordingAudio Audio { get; }
 
     public RecordingPlatform()
     {
@@ -77,5 +95,6 @@ public sealed class RecordingPlatform
         Dialog = new RecordingAlertDialog(Journal);
         Social = new RecordingSocialSdk(Journal);
         Analytics = new RecordingAnalyticsSdk(Journal);
+        Audio = new RecordingAudio(Journal);
     }
 }

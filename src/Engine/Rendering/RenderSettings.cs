@@ -31,6 +31,7 @@ public static class RenderSettings
         public float FogDensity = 0.01f;
         public Color SkyTop = Color.FromHsv(210f, 87.5f, 100f);
         public Color SkyBottom = Color.FromHsv(195f, 37.5f, 100f);
+        public Texture2D? SkyTexture;
         public readonly Dictionary<string, string> Extra = new();
     }
 
@@ -100,6 +101,13 @@ public static class RenderSettings
     {
         get => L.SkyBottom;
         set => L.SkyBottom = value;
+    }
+
+    /// <summary>A picture stretched over the whole sky instead of the two-colour gradient, when set (rows from the bottom).</summary>
+    public static Texture2D? SkyTexture
+    {
+        get => L.SkyTexture;
+        set => L.SkyTexture = value;
     }
 
     /// <summary>Settings a platform renderer would honour that ours has no counterpart for, kept so nothing is dropped.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -15,9 +16,14 @@ public sealed class PathMeshExtruder : Component
     private SplinePath? path;
     private bool dirty = true;
     private int builtPathVersion = -1;
+    private int builtTransformVersion = int.MinValue;
+    // The source meshes and their versions the current mesh was built from.
+    private readonly List<(Mesh? Mesh, int Version)> builtSources = new();
     private bool warnedNoPath;
     private PathSample[] frames = new PathSample[8];
     private int[] slotTriangles = new int[2];
+    private int[][] builtIndices = [];
+    private int[] filled = new int[2];
 
     /// <summary>The path to extrude along; by default the one on this object.</summary>
     public SplinePath? Path
@@ -77,22 +83,30 @@ public sealed class PathMeshExtruder : Component
         if (dirty || (p != null && p.Version != builtPathVersion)) Rebuild();
     }
 
-    /// <summary>Builds the mesh now.</summary>
+    /// <summary>Builds the mesh now; a mesh built from unchanged channels, sources, path and place is kept.</summary>
+    // Runs a few times per level over thousands of vertices: optimised at once, no swap on the stack mid-frame.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Rebuild()
     {
-        dirty = false;
         var p = Path;
         var renderer = GetComponent<MeshRenderer>() ?? SceneObject.AddComponent<MeshRenderer>();
         if (renderer.Mesh != mesh) renderer.Mesh = mesh;
         if (p == null)
         {
+            dirty = false;
+            builtPathVersion = -1;
             if (!warnedNoPath) Log.Warning($"{this}: no SplinePath to extrude along");
             warnedNoPath = true;
             Publish([], [], [], []);
             return;
         }
         p.EnsureBuilt();
+        int transformVersion = Transform.Version;
+        if (!dirty && p.Version == builtPathVersion && transformVersion == builtTransformVersion && SourcesUnchanged()) return;
+        dirty = false;
         builtPathVersion = p.Version;
+        builtTransformVersion = transformVersion;
+        RememberSources();
         double length = p.Length;
 
         // Sizes first, so every array is allocated once.
@@ -116,12 +130,19 @@ public sealed class PathMeshExtruder : Component
             }
         }
 
-        var verts = new Vector3[vertexCount];
-        var normals = new Vector3[vertexCount];
-        var uvs = new Vector2[vertexCount];
-        var indices = new int[slotCount][];
-        var filled = new int[slotCount];
-        for (int s = 0; s < slotCount; s++) indices[s] = new int[slotTriangles[s]];
+        // A rebuild of the same shape refills the arrays it has (every element is written below).
+        var verts = Resized(mesh.Vertices, vertexCount);
+        var normals = Resized(mesh.Normals, vertexCount);
+        var uvs = Resized(mesh.UVs ?? [], vertexCount);
+        if (builtIndices.Length != slotCount)
+        {
+            foreach (var old in builtIndices) SpareArrays<int>.Return(old);
+            builtIndices = new int[slotCount][];
+        }
+        var indices = builtIndices;
+        if (filled.Length < slotCount) filled = new int[slotCount];
+        Array.Clear(filled);
+        for (int s = 0; s < slotCount; s++) indices[s] = Resized(indices[s] ?? [], slotTriangles[s]);
 
         var toLocal = Transform.WorldToLocalMatrix;
         var toLocalRotation = Quaternion.Inverse(Transform.Rotation);
@@ -185,6 +206,51 @@ public sealed class PathMeshExtruder : Component
             }
         }
         Publish(verts, normals, uvs, indices);
+    }
+
+    private bool SourcesUnchanged()
+    {
+        int i = 0;
+        foreach (var c in channels)
+            for (int k = 0; k < c.MeshCount; k++)
+            {
+                var m = c.MeshAt(k).Mesh;
+                if (i >= builtSources.Count || builtSources[i].Mesh != m || builtSources[i].Version != (m?.Version ?? -1)) return false;
+                i++;
+            }
+        return i == builtSources.Count;
+    }
+
+    private void RememberSources()
+    {
+        builtSources.Clear();
+        foreach (var c in channels)
+            for (int k = 0; k < c.MeshCount; k++)
+            {
+                var m = c.MeshAt(k).Mesh;
+                builtSources.Add((m, m?.Version ?? -1));
+            }
+    }
+
+    // Arrays of the wanted length: the ones in hand, or spares (a new level's roads have the old ones' sizes).
+    private static T[] Resized<T>(T[] current, int length)
+    {
+        if (current.Length == length) return current;
+        SpareArrays<T>.Return(current);
+        return SpareArrays<T>.Rent(length);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        // The mesh dies with its extruder; its arrays serve the next one. Empty the mesh so nothing still
+        // holding it can see them refilled.
+        SpareArrays<Vector3>.Return(mesh.Vertices);
+        SpareArrays<Vector3>.Return(mesh.Normals);
+        SpareArrays<Vector2>.Return(mesh.UVs);
+        foreach (var old in builtIndices) SpareArrays<int>.Return(old);
+        builtIndices = [];
+        builtPathVersion = -1;
+        Publish([], [], [], []);
     }
 
     private static bool Extrudes(PathChannel c, double length) =>

@@ -123,9 +123,11 @@ public sealed class SplinePath : Component
         return result;
     }
 
-    /// <summary>Builds the curve and its samples now.</summary>
+    /// <summary>Builds the curve and its samples now; with nothing changed since the last build the curve stays as it is.</summary>
     public void Rebuild()
     {
+        // Same points, settings and frame give the same curve: keep it, and its version, so dependents keep theirs.
+        if (!dirty && Version > 0 && (space == PathSpace.World || Transform.Version == builtTransformVersion)) return;
         var toWorld = space == PathSpace.Local ? Transform.LocalToWorldMatrix : Matrix4x4.Identity;
         curve.Build(points.AsSpan(0, pointCount), toWorld, type, sampleRate, sampleMode);
         if (curve.DroppedPoints > 0)

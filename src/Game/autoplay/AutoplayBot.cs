@@ -154,7 +154,7 @@ public sealed class AutoplayBot
         return null;
     }
 
-    private static readonly List<Button> Buttons = new();
+    private static readonly List<ButtonClick> Buttons = new();
 
     private static Vector2? ButtonOn(SceneObject panel)
     {

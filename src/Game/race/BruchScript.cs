@@ -47,6 +47,7 @@ public class BruchScript : Behaviour
     public void Broke()
     {
         CK.PlayHaptic(HapticPattern.LightImpact);
+        GameSound.Play(GameSound.Shatter);
         foreach (var effect in ps) effect.Play();
         foreach (var r in mr) r.Enabled = false;
         if (GetComponent<Collider>() is { } c) c.Enabled = false;

@@ -25,6 +25,9 @@ public class Obstacle : Behaviour
     public bool perfectIn;
     public SceneObject? tempHacken;
 
+    // Entered in fever: the pass is decided, whatever the crowd does inside once the fever is gone.
+    private bool _feverPass;
+
     /// <summary>Whether the gate lets this formation stage through.</summary>
     public bool Accepts(int stage) => stage switch
     {
@@ -72,8 +75,10 @@ public class Obstacle : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (roadScript == null || !other.CompareTag(FigureTag)) return;
-        if (roadScript.feverMode)
+        if (roadScript.feverMode || _feverPass)
         {
+            // With the per-frame work off, figures counted now could never be dropped when they are hidden.
+            _feverPass = true;
             Enabled = false;
             return;
         }
@@ -104,6 +109,7 @@ public class Obstacle : Behaviour
         if (collider != null) collider.Enabled = false;
         roadScript.SetCheck(false);
         if (!roadScript.isCOM) CK.PlayHaptic(HapticPattern.LightImpact);
+        if (!roadScript.isCOM) GameSound.Play(GameSound.Gate);
         Enabled = false;
         if (perfectIn)
         {
@@ -120,8 +126,13 @@ public class Obstacle : Behaviour
     public void CheckMove()
     {
         if (roadScript == null) return;
+        bool wasHeld = roadScript.stop;
         roadScript.stop = !Accepts(roadScript.currentStage);
-        if (roadScript.stop) perfectIn = false;
+        if (!roadScript.stop) return;
+        if (!wasHeld && !roadScript.isCOM) GameSound.Play(GameSound.Held);
+        perfectIn = false;
+        // A computer crowd that matched an earlier gate may stand in a stage this one refuses.
+        if (roadScript.isCOM && !roadScript.check) roadScript.Recheck(this);
     }
 
     public void CheckHacken()

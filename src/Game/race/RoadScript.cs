@@ -37,6 +37,7 @@ public class RoadScript : Behaviour
 
     public int roadNumber;
     public bool isCOM;
+    [Scenery.ConditionalHide("isCOM")]
     public Difficulty difficulty = Difficulty.easy;
     public NavSurface[] navSurfaces = [];
     public List<Stickmans> stickmans = new();
@@ -86,7 +87,8 @@ public class RoadScript : Behaviour
 
     protected override void OnUpdate()
     {
-        if (!Game.GameScript.gameReady || !CK.isGame || !AI) return;
+        // Stopped game time is a paused race: no steering either.
+        if (!Game.GameScript.gameReady || !CK.isGame || !AI || Time.TimeScale == 0f) return;
         CheckInput();
         CheckFollow();
     }
@@ -293,8 +295,14 @@ public class RoadScript : Behaviour
 
     public void CheckInput()
     {
-        if (isCOM || feverMode) return;
+        if (isCOM) return;
         float y = Input.PointerPosition.Y;
+        if (feverMode)
+        {
+            // Steering is off, but a finger held through the fever's end must start from where it is then.
+            if (Input.PointerDown || Input.PointerHeld) yPosition = y;
+            return;
+        }
         if (Input.PointerDown) yPosition = y;
         if (!Input.PointerHeld) return;
         if (y > yPosition + sensitivityValue)
@@ -321,6 +329,7 @@ public class RoadScript : Behaviour
     public void Split(bool up)
     {
         if (!isCOM) CK.PlayHaptic(HapticPattern.LightImpact);
+        if (!isCOM) GameSound.Play(up ? GameSound.Split : GameSound.Fuse);
         int s = currentStage;
         if (!Formation.IsStage(s)) return;
         if (!up)
@@ -428,6 +437,15 @@ public class RoadScript : Behaviour
         Invoke(checkStep!, reaction);
     }
 
+    /// <summary>Held by <paramref name="gate"/>: match that gate now; the gates before it are behind the crowd.</summary>
+    public void Recheck(Obstacle gate)
+    {
+        int at = obstacleOrder.IndexOf(gate);
+        if (at < 0) obstacleOrder.Insert(0, gate);
+        else obstacleOrder.RemoveRange(0, at);
+        SetCheck(true);
+    }
+
     public void Fast()
     {
         if (check || difficulty != Difficulty.difficult) return;
@@ -460,6 +478,8 @@ public class RoadScript : Behaviour
         {
             Log.Info("Fever an");
             CK.PlayHaptic(HapticPattern.MediumImpact);
+            GameSound.Play(GameSound.Fever);
+            GameSound.SetFeverLoop(true);
             if (fig != null)
             {
                 if (fig.Agent is { } agent) agent.AgentTypeId = GetAgenTypeIDByName("Fever");
@@ -471,6 +491,7 @@ public class RoadScript : Behaviour
         else
         {
             Log.Info("Fever aus");
+            if (!isCOM) GameSound.SetFeverLoop(false);
             if (fig != null)
             {
                 if (fig.Agent is { } agent) agent.AgentTypeId = GetAgenTypeIDByName("1");
@@ -500,6 +521,7 @@ public class RoadScript : Behaviour
     public void Ende()
     {
         if (!isCOM) CK.End(true, 1f);
+        if (!isCOM) GameSound.Play(GameSound.Finish);
         AI = false;
         stop = true;
         if (roadFollower != null) roadFollower.Follow = false;

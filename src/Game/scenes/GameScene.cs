@@ -15,7 +15,10 @@ public static class GameScene
         var sun = new SceneObject("Sun").AddComponent<Light>();
         sun.Transform.Rotation = MathUtil.Euler(50, -30, 0);
         RaceContent.Build();
+        // Started here directly, the app goes through start-up in the loading scene first.
+        new SceneObject("Initialize").AddComponent<Initialize>();
 
+        DeveloperObjects.AddAll();
         ShellUi.SceneFade(LoadingScene.FadeCover);
     }
 }

@@ -17,6 +17,10 @@ public static class LoadingScene
         sun.Transform.Rotation = MathUtil.Euler(50, -30, 0);
 
         new SceneObject("Initialize").AddComponent<Initialize>();
+        // The privacy dialog of the first start must be answerable with a pad alone.
+        new SceneObject("Pad Control").AddComponent<PadControl>();
+        DeveloperObjects.AddScreenshots();
+        DesignKitObjects.Add(sceneSky: false);
 
         var canvas = ShellUi.Canvas("Loading Canvas", 0);
         var load = canvas.AddComponent<LoadScript>();

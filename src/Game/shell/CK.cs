@@ -14,6 +14,12 @@ public static class CK
     static readonly Action acceptStep = AcceptPrivacyPolicy;
     static readonly Action termsStep = ShowTermsAndAskAgain;
 
+    internal static void ResetProcessState()
+    {
+        isGame = false;
+        SaveStore.ResetProcessState();
+    }
+
     public static string SaveFilePath => App.PersistentDataPath + Config.Settings.saveDataFileName;
 
     public static void StartGame()
@@ -52,11 +58,17 @@ public static class CK
 
     public static void AddLevel()
     {
-        Values.currentLevel += 1;
+        SaveStore.RaiseLevel();
         Save();
     }
 
     public static int GetLevel() => Values.currentLevel;
+
+    /// <summary><paramref name="color"/> with its alpha replaced by <paramref name="alpha"/>.</summary>
+    public static Color GetColor(Color color, float alpha) => color.WithAlpha(alpha);
+
+    /// <summary>Hue in degrees, saturation, value and alpha in percent, as the design colours are written.</summary>
+    public static Color GetColor(float h, float s, float v, float alpha) => Hsv.FromDesign(h, s, v, alpha / 100f);
 
     public static string GetLevelText() => Config.GameSettings.EndPanel.levelName + " " + Values.currentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
@@ -83,10 +95,16 @@ public static class CK
         PlatformServices.Haptics.Play(pattern, fallbackToVibration: false, allowRumble: false);
     }
 
-    /// <summary>Start-up decision: only Android devices get haptics.</summary>
+    /// <summary>Start-up decision: Android devices get haptics, and a desktop with a rumbling game pad.</summary>
     public static void IsHapticAvailable()
     {
         if (App.Platform == RuntimePlatform.IPhone) return;
+        if (App.Platform == RuntimePlatform.Desktop && PlatformServices.Haptics.HasDevice)
+        {
+            Values.hapticAvailable = true;
+            PlayHaptic(HapticPattern.LightImpact);
+            return;
+        }
         if (App.Platform != RuntimePlatform.Android) return;
         Values.hapticAvailable = true;
         PlayHaptic(HapticPattern.LightImpact);
@@ -97,11 +115,20 @@ public static class CK
     {
         if (!Config.MarketingSettings.showPrivacyPolicy || Values.privacyPolicyAccepted) return;
         LoadScript.maxOperation += 1;
-        PlatformServices.AlertDialog.Show(new AlertRequest(
-            Config.MarketingSettings.privacyPolicyTitle,
-            Config.MarketingSettings.privacyPolicyContent,
-            new AlertButton(Config.MarketingSettings.privacyPolicyPositive, acceptStep),
-            new AlertButton(Config.MarketingSettings.privacyPolicyNeutral, termsStep)));
+        try
+        {
+            PlatformServices.AlertDialog.Show(new AlertRequest(
+                Config.MarketingSettings.privacyPolicyTitle,
+                Config.MarketingSettings.privacyPolicyContent,
+                new AlertButton(Config.MarketingSettings.privacyPolicyPositive, acceptStep),
+                new AlertButton(Config.MarketingSettings.privacyPolicyNeutral, termsStep)));
+        }
+        catch (Exception e)
+        {
+            // No dialog is open, so none can lower the counter: the loading screen would wait for ever.
+            LoadScript.maxOperation -= 1;
+            Log.Error($"The privacy dialog could not be shown ({e.GetType().Name}: {e.Message}); going on without it");
+        }
     }
 
     static void AcceptPrivacyPolicy()
@@ -142,29 +169,9 @@ public static class CK
 
     public static void LocalNotification() { }
 
-    public static void Save()
-    {
-        string path = SaveFilePath;
-        if (!SaveFile.TryWrite(path, Data.FromValues(), out string problem))
-            Log.Warning($"Could not save {path}: {problem}");
-    }
+    public static void Save() => SaveStore.Save();
 
-    public static void Load()
-    {
-        string path = SaveFilePath;
-        switch (SaveFile.TryRead(path, out var data, out string problem))
-        {
-            case SaveFile.ReadOutcome.Read:
-                data!.CopyToValues();
-                break;
-            case SaveFile.ReadOutcome.Missing:
-                Log.Info($"No save file at {path}; starting with the defaults");
-                break;
-            default:
-                Log.Warning($"Save file {path} is unreadable ({problem}); keeping the defaults");
-                break;
-        }
-    }
+    public static void Load() => SaveStore.Load();
 
     public static void CheckFirstStart()
     {

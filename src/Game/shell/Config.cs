@@ -12,7 +12,7 @@ public static class Config
 {
     public static class Developer
     {
-        public static bool uiActive = true;
+        public static bool uiActive = !LaunchOptions.HideInterface;
     }
 
     public static class LightSettings
@@ -79,6 +79,9 @@ public static class Config
         public static float buttonScaling = 0.875f;
         public static float sideScaling;
         public static bool buttonBackground = true;
+
+        // Last, so the run's --design-set values land on top of the defaults above.
+        private static readonly bool launchSettingsApplied = DesignPresetOverrides.Apply();
     }
 
     public static class DesignSettings

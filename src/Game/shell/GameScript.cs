@@ -28,6 +28,8 @@ public class GameScript : Behaviour, IGameScreen
     {
         scr = this;
         ShellLinks.gameScreen = this;
+        // A tap in the moment between the finish and the panel may have raised the flag in the old scene.
+        CK.isGame = false;
         RunStats.CurrentLevel = Values.currentLevel;
     }
 
@@ -36,6 +38,8 @@ public class GameScript : Behaviour, IGameScreen
         Values.neededTime = 0f;
         Values.levelCompleted = null;
         Values.fillBar = 0f;
+        // A level left in fever must not keep burning in the next scene.
+        GameSound.SetFeverLoop(false);
         if (scr == this) scr = null;
         if (ReferenceEquals(ShellLinks.gameScreen, this)) ShellLinks.gameScreen = null;
     }
@@ -84,9 +88,11 @@ public class GameScript : Behaviour, IGameScreen
                 RunStats.LevelsWon++;
                 RunStats.CurrentLevel = Values.currentLevel;
                 currentVersion.winPanel?.SetActive(true);
+                GameSound.Play(GameSound.Win);
                 break;
             case false:
                 currentVersion.losePanel?.SetActive(true);
+                GameSound.Play(GameSound.Lose);
                 break;
         }
         CanvasChecker.scr?.level?.SetActive(false);

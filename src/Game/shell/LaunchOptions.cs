@@ -9,13 +9,25 @@ public static class LaunchOptions
     /// <summary>Design version asked for on the command line (cobalt, fennel, juniper, saffron), or null.</summary>
     public static string? Design { get; set; }
 
+    /// <summary>Design preset fields asked for on the command line, each NAME=VALUE (--design-set).</summary>
+    public static IReadOnlyList<string> DesignSets { get; set; } = [];
+
     /// <summary>True when the host runs without a window.</summary>
     public static bool Headless { get; set; }
+
+    /// <summary>Developer tools on for this run (shortcuts, the cut test, numbered screenshots).</summary>
+    public static bool Developer { get; set; }
+
+    /// <summary>With the developer tools: hide every image and text of the interface.</summary>
+    public static bool HideInterface { get; set; }
 
     /// <summary>Forget everything a previous launch set (tests).</summary>
     public static void Reset()
     {
         Design = null;
+        DesignSets = [];
         Headless = false;
+        Developer = false;
+        HideInterface = false;
     }
 }

@@ -8,9 +8,23 @@ public class OnClick : Behaviour
 {
     protected override void OnUpdate()
     {
-        if (CK.isGame) return;
+        // Once the level has ended, only a new scene starts the next race.
+        if (CK.isGame || Values.levelCompleted.HasValue) return;
         if (!Input.PointerDown) return;
         if (IsPointerOverUIElement()) return;
+        StartRace();
+    }
+
+    /// <summary>A tap's start from another input (the pad's A); false when no race may start now.</summary>
+    public bool TryStartRace()
+    {
+        if (CK.isGame || Values.levelCompleted.HasValue) return false;
+        StartRace();
+        return true;
+    }
+
+    private static void StartRace()
+    {
         CK.StartGame();
         Game.GameScript.scr?.StartMove();
         // The roads may already have read this frame's input while the race was off, so they missed the

@@ -18,7 +18,8 @@ public static class Shell
     {
         Values.ResetAll();
         RunStats.Reset();
-        CK.isGame = false;
+        CK.ResetProcessState();
+        GameSound.Reset();
         LoadScript.maxOperation = 0;
         LoadScript.loadProgress = 0f;
         Initialize.scriptExists = false;
@@ -26,5 +27,12 @@ public static class Shell
         LevelFillBar.fillBar = null;
         ShellLinks.gameScreen = null;
         ShellLinks.stageIndicator = null;
+        DeveloperOnly.scr = null;
+        CK_Screenshots.s = 0;
+        CK_Screenshots.bl_exists = false;
+        Resources.scr = null;
+        UIGradient.uiGradient = null;
+        StageScript.scr = null;
+        TrackTools.TrackToolsState.Reset();
     }
 }

@@ -306,3 +306,39 @@ public class ParticleEffectTests
         foreach (var p in e.Particles) Assert.True(p.Size > 0f && p.Color.A > 0f && float.IsFinite(p.Position.Y));
     }
 }
+
+public class ParticleBufferReuseTests
+{
+    [Fact]
+    public void AnEffectBuiltAfterADestroyedOneStartsEmptyAndKeepsItsOwnCapacity()
+    {
+        using var host = new TestHost();
+        var old = host.Build(() => new SceneObject("Old").AddComponent<ParticleEffect>());
+        old.MaxParticles = 30;
+        old.StartLifetime = 10f;
+        old.Emit(30);
+        Assert.Equal(30, old.ParticleCount);
+        SceneObject.Destroy(old.SceneObject);
+        host.Frame();
+
+        var next = host.Build(() =>
+        {
+            var e = new SceneObject("Next").AddComponent<ParticleEffect>();
+            e.RateOverTime = 0f;
+            e.MaxParticles = 30;
+            e.StartLifetime = 10f;
+            return e;
+        });
+        host.Frame();
+        Assert.Equal(0, next.ParticleCount);
+        Assert.Equal(0, next.Particles.Length);
+        next.Emit(5);
+        Assert.Equal(5, next.ParticleCount);
+        foreach (var p in next.Particles) Assert.Equal(0f, p.Age);
+        // asking for more than the capacity still stops at the capacity
+        next.Emit(100);
+        Assert.Equal(30, next.ParticleCount);
+        next.MaxParticles = 10;
+        Assert.Equal(10, next.ParticleCount);
+    }
+}

@@ -195,4 +195,54 @@ public class PathMeshExtruderTests
         host.Frame();
         Assert.Empty(ex.Mesh.Vertices);
     }
+
+    [Fact]
+    public void RebuildWithNothingChangedKeepsTheMeshAndAChangeStillRebuildsIt()
+    {
+        using var host = new TestHost();
+        var ex = StripedRoad(Vector3.Zero);
+        var path = ex.Path!;
+        int pathVersion = path.Version, meshVersion = ex.Mesh.Version;
+        path.Rebuild();
+        ex.Rebuild();
+        Assert.Equal(pathVersion, path.Version);
+        Assert.Equal(meshVersion, ex.Mesh.Version);
+
+        // moving the object, a channel or the source mesh each count as a change
+        float firstY = ex.Mesh.Vertices[0].Y;
+        ex.Transform.Position = new Vector3(0, 3, 0);
+        path.Rebuild();
+        ex.Rebuild();
+        Assert.NotEqual(meshVersion, ex.Mesh.Version);
+        meshVersion = ex.Mesh.Version;
+        ex.GetChannel(0)!.Count = 4;
+        ex.Rebuild();
+        Assert.NotEqual(meshVersion, ex.Mesh.Version);
+        Assert.Equal(24 * 5 * 24 + 4 * 24, ex.Mesh.Vertices.Length);
+        meshVersion = ex.Mesh.Version;
+        var source = ex.GetChannel(1)!.GetMesh(0)!.Mesh!;
+        source.MarkChanged();
+        ex.Rebuild();
+        Assert.NotEqual(meshVersion, ex.Mesh.Version);
+        Assert.Equal(firstY, ex.Mesh.Vertices[0].Y, 4);
+    }
+
+    [Fact]
+    public void ARoadBuiltAfterADestroyedOneMatchesAFreshBuild()
+    {
+        using var host = new TestHost();
+        var fresh = StripedRoad(Vector3.Zero);
+        var expected = fresh.Mesh.Vertices.ToArray();
+        var old = StripedRoad(new Vector3(-10, 0, 0));
+        var oldMesh = old.Mesh;
+        SceneObject.Destroy(old.SceneObject);
+        host.Frame();
+        // nothing that still holds the dead road's mesh sees its arrays refilled
+        Assert.Empty(oldMesh.Vertices);
+
+        var next = StripedRoad(Vector3.Zero);
+        Assert.Equal(expected, next.Mesh.Vertices);
+        Assert.Equal(fresh.Mesh.GetIndices(0), next.Mesh.GetIndices(0));
+        Assert.Equal(fresh.Mesh.GetIndices(1), next.Mesh.GetIndices(1));
+    }
 }

@@ -62,4 +62,45 @@ public class DesktopKeyTests
         Assert.False(layers.settings.ActiveSelf);
         Assert.True(layers.game!.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(true)]   // Esc again
+    [InlineData(false)]  // a tap
+    public void EscapePausesTheRaceAndEscapeOrATapGoesOn(bool byKey)
+    {
+        using var f = new RaceSceneFixture();
+        f.TapToStart();
+        f.Host.Frames(30);
+        var pause = Scene.RaceSceneTests.FindAll<Game.Scenes.RacePause>().Single();
+        var follower = f.Player.roadFollower!;
+
+        // The finger is already down when Esc comes, and slides on while the note is up.
+        var spot = f.OpenSpot()!.Value;
+        f.Host.Press(spot);
+        f.Host.Frame();
+        f.Host.Key(Key.Escape);
+        Assert.True(pause.Paused);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(pause.note!.ActiveInHierarchy);
+        double at = follower.Percent;
+        for (int i = 1; i <= 10; i++)
+        {
+            f.Host.MovePointer(spot + new System.Numerics.Vector2(0f, 30f * i));
+            f.Host.Frames(6);
+        }
+        Assert.Equal(at, follower.Percent);
+        Assert.Equal(4, f.Player.currentStage);
+        f.Host.Release();
+        f.Host.Frame();
+        Assert.True(pause.Paused);
+
+        if (byKey) f.Host.Key(Key.Escape);
+        else f.Host.Tap(spot);
+        Assert.False(pause.Paused);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(pause.note.ActiveInHierarchy);
+        Assert.True(CK.isGame);
+        f.Host.Frames(30);
+        Assert.True(follower.Percent > at, "the race did not go on");
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corekit;
 using Engine;
+using Button = Engine.Button;
 using Game.Autoplay;
 using Game.Tests.Scene;
 
@@ -16,7 +17,7 @@ public class ScreenFlowTests
 
     private static Vector2 CentreOf(string buttonName, SceneObject under)
     {
-        var buttons = new List<Button>();
+        var buttons = new List<ButtonClick>();
         under.GetComponentsInChildren(buttons);
         var r = RectTransform.Of(buttons.First(b => b.Name == buttonName).SceneObject).ScreenRect;
         return new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
@@ -145,5 +146,33 @@ public class ScreenFlowTests
         Assert.Equal(0f, Values.fillBar);
         Assert.Null(Values.levelCompleted);
         Assert.False(CK.isGame);
+    }
+
+    [Fact]
+    public void ATapBetweenTheFinishAndThePanelLeavesTheNextLevelStartable()
+    {
+        using var f = new RaceSceneFixture(seed: 4);
+        f.TapToStart();
+        var first = Corekit.GameScript.scr!;
+        f.Player.Ende();
+        Assert.False(CK.isGame);
+
+        // Half a second into the panel's delay the player taps the track again.
+        f.Host.Frames(20);
+        f.Host.Tap(f.OpenSpot()!.Value);
+        Assert.False(CK.isGame, "a tap after the finish started a race");
+        Assert.True(f.Host.RunUntil(() => first.currentVersion.winPanel!.ActiveSelf, 120), "the win panel never opened");
+        int level = Values.currentLevel;
+
+        f.Host.Frames(30);
+        f.Host.Tap(CentreOf("Button", first.currentVersion.winPanel!));
+        Assert.True(f.Host.RunUntil(() => Corekit.GameScript.scr is { } s && s != first, 120), "NEXT did not load the next level");
+        Assert.False(CK.isGame);
+
+        // The bot taps to start as a player does, and plays the new level to its win panel.
+        var bot = new AutoplayBot();
+        Assert.True(BotPlaysLevelTests.Run(f, bot, () => CK.isGame, 600), "the next level could not be started");
+        Assert.True(BotPlaysLevelTests.Run(f, bot, () => bot.LevelsWon == 1, 60 * 120), "the next level could not be won");
+        Assert.Equal(level + 1, Values.currentLevel);
     }
 }

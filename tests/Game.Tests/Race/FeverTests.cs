@@ -59,6 +59,51 @@ public class FeverTests
     }
 
     [Fact]
+    public void AFingerHeldThroughTheEndOfFeverStepsOnlyWhenItMovesAgain()
+    {
+        using var f = RaceFixture.Racing(0, "4", "4", "4", "1234", "1234", "1234", "1234");
+        var road = f.Player;
+        // A press low on the screen before the fever, then the finger goes down high up while it burns.
+        f.Host.Tap(new System.Numerics.Vector2(360, 1000));
+        Assert.True(f.Host.RunUntil(() => road.feverMode, 4000));
+        f.Host.Press(new System.Numerics.Vector2(360, 400));
+        Assert.True(f.Host.RunUntil(() => !road.feverMode, 400));
+        f.Host.Frames(5);
+        Assert.Equal(1, road.currentStage);
+
+        f.Host.MovePointer(new System.Numerics.Vector2(360, 400 - road.sensitivityValue - 2f));
+        f.Host.Frame();
+        Assert.Equal(2, road.currentStage);
+        f.Host.Release();
+    }
+
+    [Fact]
+    public void AGateEnteredInFeverCompletesWhenTheFeverRunsOutInsideIt()
+    {
+        using var f = RaceFixture.Racing(0, "4", "4", "4", "1234", "1234", "1234", "1234");
+        var road = f.Player;
+        Assert.True(f.Host.RunUntil(() => road.feverMode, 4000));
+        var gate = RaceFixture.GateOf(road, 3);
+        Assert.True(f.Host.RunUntil(() => !gate.Enabled, 3000), "the burning figure never reached gate 3");
+        // Slow the crowd so it stays inside while the fever ends and the formation changes there.
+        road.speedDefault = 0.2f;
+        road.feverSpeed = 0f;
+        road.time = road.feverTime;
+        f.Host.Frame();
+        Assert.False(road.feverMode);
+        road.Up(true);
+        f.Host.Frames(2);
+        road.Up(false);
+        f.Host.Frames(2);
+        Assert.Equal([0], RaceFixture.ShownEntries(road));
+
+        road.speedDefault = 5.75f;
+        Assert.True(f.Host.RunUntil(() => gate.collider is { Enabled: false }, 600), "the pass never completed");
+        Assert.False(road.stop);
+        Assert.Equal(0, road.fever);
+    }
+
+    [Fact]
     public void FeverFromTwoFiguresTakesOneFuseStep()
     {
         using var f = RaceFixture.Racing(0, "2", "2", "2");

@@ -178,6 +178,26 @@ public class GateTests
     }
 
     [Fact]
+    public void ComputerHeldAtAGateAfterMatchingAnEarlierOneMatchesTheGateThatHoldsIt()
+    {
+        // Gate 0 wants one figure but also lets eight through; gate 1 takes eight only.
+        using var f = RaceFixture.Racing(1, "14", "4", "1234");
+        var com = f.Computer();
+        com.difficulty = RoadScript.Difficulty.easy;
+        // Its first marker is missed: the crowd passes gate 0 at eight, and gate 0 stays first in its order,
+        // so the next marker sends it to one figure, which gate 1 refuses.
+        var markers = com.GetComponentsInChildrenList<global::Race.Trigger>().OrderBy(m => m.Transform.Position.Z).ToList();
+        markers[0].SceneObject.SetActive(false);
+        Assert.True(f.RunUntilGateDone(com, 0, 3000));
+        Assert.Equal(4, com.currentStage);
+        Assert.True(f.RunToGate(com, 1, 3000));
+
+        Assert.True(f.RunUntilGateDone(com, 1, 1200), $"the computer crowd is stuck at gate 1 at stage {com.currentStage}");
+        Assert.Equal(4, com.currentStage);
+        Assert.Equal(1, RaceFixture.Recorder.StagesOf(com).Count(s => s == 1));
+    }
+
+    [Fact]
     public void PlayersRoadNeverSearchesNorSpeedsUp()
     {
         using var f = RaceFixture.Racing(0, "4", "34", "1234");

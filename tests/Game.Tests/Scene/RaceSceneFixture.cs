@@ -21,6 +21,8 @@ public sealed class RaceSceneFixture : IDisposable
         dataDir = Path.Combine(Path.GetTempPath(), "mergetide-race-" + Guid.NewGuid().ToString("N"));
         App.PersistentDataPath = dataDir;
         GameScenes.RegisterAll();
+        // As after start-up: the game scene would otherwise send the app to the loading scene first.
+        Initialize.scriptExists = true;
         Host.LoadScene(GameScenes.Game);
     }
 

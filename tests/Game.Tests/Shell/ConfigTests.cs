@@ -41,6 +41,32 @@ public class ConfigTests
     }
 
     [Fact]
+    public void LaunchDesignSettingsLandInThePresetBeforeTheSettingsCopyIt()
+    {
+        var log = new ListLogSink();
+        Log.AddSink(log);
+        try
+        {
+            // The launch options live in the game module, so the fresh copy has its own.
+            var game = new FreshGameModule().LoadFromAssemblyName(typeof(Config).Assembly.GetName());
+            game.GetType("Corekit.LaunchOptions", throwOnError: true)!.GetProperty("DesignSets")!
+                .SetValue(null, new[] { "uiFont=Titan", "uiShapeDesign=edge", "textShadow=true", "buttonScaling=0.5", "uiOutline=nothing" });
+            var design = Nested(game, "DesignSettings");
+            Assert.Equal("Titan", design.GetField("uiFont")!.GetValue(null)!.ToString());
+            Assert.Equal("edge", design.GetField("uiShapeDesign")!.GetValue(null)!.ToString());
+            Assert.Equal(true, design.GetField("textShadow")!.GetValue(null));
+            Assert.Equal(0.5f, design.GetField("buttonScaling")!.GetValue(null));
+            // A value that slipped past the command line is left at its default, with one line.
+            Assert.Equal("white", design.GetField("uiOutline")!.GetValue(null)!.ToString());
+            Assert.Single(log.Lines, l => l.Contains("uiOutline"));
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+    }
+
+    [Fact]
     public void BuildDefaultsOfTheDesignPreset()
     {
         Assert.Equal(Corekit.Version.fennel, Config.DesignSettings.version);

@@ -144,13 +144,17 @@ public class FacadeTests
     }
 
     [Theory]
-    [InlineData(RuntimePlatform.Android, true, true, new[] { HapticPattern.LightImpact, HapticPattern.MediumImpact })]
-    [InlineData(RuntimePlatform.Android, false, true, new HapticPattern[0])]
-    [InlineData(RuntimePlatform.IPhone, true, false, new HapticPattern[0])]
-    [InlineData(RuntimePlatform.Desktop, true, false, new HapticPattern[0])]
-    public void HapticsByPlatformAndSwitch(RuntimePlatform platform, bool hapticOn, bool available, HapticPattern[] played)
+    [InlineData(RuntimePlatform.Android, true, false, true, new[] { HapticPattern.LightImpact, HapticPattern.MediumImpact })]
+    [InlineData(RuntimePlatform.Android, false, false, true, new HapticPattern[0])]
+    [InlineData(RuntimePlatform.IPhone, true, true, false, new HapticPattern[0])]
+    [InlineData(RuntimePlatform.Desktop, true, false, false, new HapticPattern[0])]
+    // A desktop with a game pad rumbles it.
+    [InlineData(RuntimePlatform.Desktop, true, true, true, new[] { HapticPattern.LightImpact, HapticPattern.MediumImpact })]
+    [InlineData(RuntimePlatform.Desktop, false, true, true, new HapticPattern[0])]
+    public void HapticsByPlatformAndSwitch(RuntimePlatform platform, bool hapticOn, bool device, bool available, HapticPattern[] played)
     {
         using var f = new ShellFixture(platform);
+        f.Platform.Haptics.HasDevice = device;
         f.WriteSave(accepted: true, level: 0, haptic: hapticOn);
         f.Start();
         CK.PlayHaptic(HapticPattern.MediumImpact);

@@ -1,8 +1,10 @@
+using System.Diagnostics;
 using Corekit;
+using Engine;
 
 namespace Game.Tests.Shell;
 
-/// <summary>The file side of the save: replace without a window for loss, failures without exceptions.</summary>
+/// <summary>The file side of the save: replace without a window for loss, only regular files read, failures without exceptions.</summary>
 public sealed class SaveFileTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("mergetide-save-").FullName;
@@ -12,14 +14,28 @@ public sealed class SaveFileTests : IDisposable
 
     static Data Level(int level) => new() { privacyPolicyAccepted = true, currentLevel = level, firstStart = false };
 
+    string[] Temps() => Directory.GetFiles(dir, "data.dat.*" + SaveFile.TempSuffix);
+
+    int ReadLevel()
+    {
+        Assert.Equal(SaveFile.ReadOutcome.Read, SaveFile.TryRead(SavePath, out var data, out string problem));
+        return data!.currentLevel;
+    }
+
+    internal static void MakeFifo(string path)
+    {
+        using var p = Process.Start("mkfifo", [path]);
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
     [Fact]
     public void SaveReplacesTheFileAndLeavesNoTemporaryFile()
     {
         Assert.True(SaveFile.TryWrite(SavePath, Level(1), out _));
         Assert.True(SaveFile.TryWrite(SavePath, Level(2), out _));
-        Assert.Equal(SaveFile.ReadOutcome.Read, SaveFile.TryRead(SavePath, out var data, out _));
-        Assert.Equal(2, data!.currentLevel);
-        Assert.False(File.Exists(SaveFile.TempPathFor(SavePath)));
+        Assert.Equal(2, ReadLevel());
+        Assert.Empty(Temps());
     }
 
     [Fact]
@@ -27,26 +43,46 @@ public sealed class SaveFileTests : IDisposable
     {
         Assert.True(SaveFile.TryWrite(SavePath, Level(7), out _));
 
-        // The process dies after the new bytes are on disk but before they take the old file's place,
-        // and again half way through writing the temporary file.
-        SaveFile.WriteTemp(SavePath, SaveFormat.Write(Level(8)));
-        Assert.Equal(SaveFile.ReadOutcome.Read, SaveFile.TryRead(SavePath, out var data, out _));
-        Assert.Equal(7, data!.currentLevel);
-        SaveFile.WriteTemp(SavePath, SaveFormat.Write(Level(9))[..60]);
-        Assert.Equal(SaveFile.ReadOutcome.Read, SaveFile.TryRead(SavePath, out data, out _));
-        Assert.Equal(7, data!.currentLevel);
+        // The process dies after the new bytes are on disk but before they take the old file's place.
+        string left = SaveFile.WriteTemp(SavePath, SaveFormat.Write(Level(8)), PosixFiles.Sync);
+        Assert.Equal(7, ReadLevel());
+        // Another copy saving at the same moment gets a temporary file of its own.
+        Assert.NotEqual(left, SaveFile.WriteTemp(SavePath, SaveFormat.Write(Level(9)), PosixFiles.Sync));
 
-        // The next save goes through in spite of the leftover.
         Assert.True(SaveFile.TryWrite(SavePath, Level(10), out _));
-        SaveFile.TryRead(SavePath, out data, out _);
-        Assert.Equal(10, data!.currentLevel);
+        Assert.Equal(10, ReadLevel());
     }
 
     [Fact]
-    public void MissingFileIsNotDamage()
+    public void APlantedLinkAtATemporaryNameIsNeverWrittenThrough()
     {
-        Assert.Equal(SaveFile.ReadOutcome.Missing, SaveFile.TryRead(SavePath, out var data, out _));
-        Assert.Null(data);
+        string target = dir + "/victim.txt";
+        File.WriteAllText(target, "keep me");
+        File.CreateSymbolicLink(SavePath + ".tmp", target);
+        Assert.True(SaveFile.TryWrite(SavePath, Level(3), out _));
+        Assert.Equal("keep me", File.ReadAllText(target));
+        Assert.Equal(3, ReadLevel());
+    }
+
+    [Fact]
+    public void AFailedSyncIsAFailedSaveAndTheOldFileStays()
+    {
+        Assert.True(SaveFile.TryWrite(SavePath, Level(4), out _));
+        bool ok = SaveFile.TryWrite(SavePath, SaveFormat.Write(Level(5)), _ => "fsync failed: Input/output error (errno 5)", out string problem);
+        Assert.False(ok);
+        Assert.Contains("fsync failed", problem);
+        Assert.Equal(4, ReadLevel());
+        Assert.Empty(Temps());
+    }
+
+    [Fact]
+    public void LeftoversOfDeadSavesAreRemovedOnceTheyAreOld()
+    {
+        string old = SaveFile.WriteTemp(SavePath, SaveFormat.Write(Level(1)), PosixFiles.Sync);
+        File.SetLastWriteTimeUtc(old, DateTime.UtcNow - SaveFile.StaleTempAge - TimeSpan.FromSeconds(5));
+        string fresh = SaveFile.WriteTemp(SavePath, SaveFormat.Write(Level(2)), PosixFiles.Sync);
+        SaveFile.RemoveStaleTemps(SavePath);
+        Assert.Equal([fresh], Temps());
     }
 
     [Fact]
@@ -59,11 +95,29 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal(SaveFile.ReadOutcome.Missing, SaveFile.TryRead(path, out _, out _));
     }
 
-    [Fact]
-    public void FolderInThePlaceOfTheSaveFileIsNoSave()
+    public enum Planted { Folder, Fifo, LinkToDevice, LinkLoop, DanglingLink, RandomBytes }
+
+    [Theory]
+    [InlineData(Planted.Folder, SaveFile.ReadOutcome.Unreadable)]
+    [InlineData(Planted.Fifo, SaveFile.ReadOutcome.Unreadable)]
+    [InlineData(Planted.LinkToDevice, SaveFile.ReadOutcome.Unreadable)]
+    [InlineData(Planted.LinkLoop, SaveFile.ReadOutcome.Unreadable)]
+    [InlineData(Planted.DanglingLink, SaveFile.ReadOutcome.Missing)]
+    [InlineData(Planted.RandomBytes, SaveFile.ReadOutcome.Damaged)]
+    public async Task OnlyARegularFileIsOpened(Planted what, SaveFile.ReadOutcome expected)
     {
-        Directory.CreateDirectory(SavePath);
-        Assert.Equal(SaveFile.ReadOutcome.Missing, SaveFile.TryRead(SavePath, out _, out _));
-        Assert.False(SaveFile.TryWrite(SavePath, Level(1), out _));
+        switch (what)
+        {
+            case Planted.Folder: Directory.CreateDirectory(SavePath); break;
+            case Planted.Fifo: MakeFifo(SavePath); break;
+            case Planted.LinkToDevice: File.CreateSymbolicLink(SavePath, "/dev/zero"); break;
+            case Planted.LinkLoop: File.CreateSymbolicLink(SavePath, SavePath); break;
+            case Planted.DanglingLink: File.CreateSymbolicLink(SavePath, dir + "/nowhere"); break;
+            case Planted.RandomBytes: File.WriteAllBytes(SavePath, [1, 2, 3, 250]); break;
+        }
+        // A FIFO or device would block or never end if it were opened: the read must come back at once.
+        var read = Task.Run(() => SaveFile.TryRead(SavePath, out _, out _));
+        var outcome = await read.WaitAsync(TimeSpan.FromSeconds(5));
+        Assert.Equal(expected, outcome);
     }
 }

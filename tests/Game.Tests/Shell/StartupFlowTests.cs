@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corekit;
 using Engine;
+using Game.Scenes;
 
 namespace Game.Tests.Shell;
 
@@ -100,6 +101,39 @@ public class StartupFlowTests
         Assert.True(f.Host.RunUntil(() => f.Scene == 1, 120));
     }
 
+    [Fact]
+    public void StartedInTheGameSceneTheAppRunsStartUpFirstAndKeepsTheSave()
+    {
+        using var f = new ShellFixture();
+        f.WriteSave(accepted: true, level: 5);
+        f.Host.LoadScene(GameScenes.Game);
+        f.Host.Frame();
+        Assert.Equal(0, f.Scene);
+        Assert.True(f.Host.RunUntil(() => f.Scene == 1, 120), "start-up never led into the game scene");
+        Assert.Equal(5, Values.currentLevel);
+        Assert.Empty(f.Platform.Dialog.Shown);
+
+        // The first won level keeps the privacy acceptance.
+        CK.AddLevel();
+        Assert.Equal((true, 6, true, true, false), ShellFixture.Tuple(f.ReadSave()));
+    }
+
+    [Fact]
+    public void AToolSceneNeverWritesTheSave()
+    {
+        using var f = new ShellFixture();
+        f.WriteSave(accepted: true, level: 5);
+        byte[] before = File.ReadAllBytes(f.SavePath);
+        f.Host.LoadScene(GameScenes.Showcase);
+        f.Host.Frames(3);
+        Values.currentLevel = 0;
+        CK.Save();
+        CK.AddLevel();
+        Assert.Equal(before, File.ReadAllBytes(f.SavePath));
+        Assert.Equal(1, f.Host.LogSink.Messages.Count(m => m.Text.Contains("tool scene")));
+        Assert.Equal(GameScenes.Showcase, f.Scene);
+    }
+
     public static TheoryData<string, byte[]> DamagedFiles() => new()
     {
         { "empty", [] },
@@ -117,6 +151,104 @@ public class StartupFlowTests
         Assert.True(f.Platform.Dialog.OpenCount == 1, what);
         Assert.Single(f.Host.LogSink.Messages, m => m.Level == LogLevel.Warning && m.Text.Contains("unreadable"));
         Assert.Equal((false, 0, true, true, false), ShellFixture.Tuple(f.ReadSave()));
+        // The damaged file is kept aside, in case it held progress another build can read.
+        Assert.Equal(bytes, File.ReadAllBytes(f.SavePath + ".bad"));
+    }
+
+    [Fact]
+    public void OnlyTheLatestDamagedFileIsKept()
+    {
+        using var f = new ShellFixture();
+        File.WriteAllBytes(f.SavePath + ".bad", [9, 9, 9]);
+        File.WriteAllBytes(f.SavePath, [7, 7]);
+        f.Start();
+        Assert.Equal([7, 7], File.ReadAllBytes(f.SavePath + ".bad"));
+        Assert.Equal(SaveFile.ReadOutcome.Read, SaveFile.TryRead(f.SavePath, out _, out _));
+    }
+
+    public enum Unreadable { Folder, Fifo }
+
+    [Theory]
+    [InlineData(Unreadable.Folder)]
+    [InlineData(Unreadable.Fifo)]
+    public void ASaveThatCannotBeReadIsNeverReplaced(Unreadable what)
+    {
+        using var f = new ShellFixture();
+        if (what == Unreadable.Folder) Directory.CreateDirectory(f.SavePath);
+        else SaveFileTests.MakeFifo(f.SavePath);
+        f.Start();
+        Assert.Contains("cannot be read", Assert.Single(SaveWarnings(f)).Text);
+
+        // The game plays on with the defaults; accepting the dialog and a won level write nothing.
+        Assert.True(f.Platform.Dialog.PressPositive());
+        Assert.True(f.Host.RunUntil(() => f.Scene == 1, 120));
+        CK.AddLevel();
+        Assert.Equal(1, Values.currentLevel);
+        Assert.Equal(what == Unreadable.Folder, Directory.Exists(f.SavePath));
+        Assert.Equal(new[] { "data.dat" }, Directory.GetFileSystemEntries(f.DataDir).Select(Path.GetFileName));
+        Assert.Single(SaveWarnings(f));
+    }
+
+    [Theory]
+    [InlineData(-1, 0, 1)]
+    [InlineData(int.MinValue, 0, 1)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    public void LevelNumbersStayBetweenZeroAndTheTop(int inFile, int read, int afterAWin)
+    {
+        using var f = new ShellFixture();
+        f.WriteSave(accepted: true, level: inFile);
+        f.Start();
+        Assert.Equal(read, Values.currentLevel);
+        CK.AddLevel();
+        Assert.Equal(afterAWin, Values.currentLevel);
+        Assert.Equal(afterAWin, f.ReadSave().currentLevel);
+        Assert.Single(f.Host.LogSink.Messages, m => m.Level == LogLevel.Warning && m.Text.Contains("level", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
+    public void WithoutAnyDataFolderTheGameSaysSoOnceAndPlaysWithoutSaving()
+    {
+        using var f = new ShellFixture();
+        string? home = Environment.GetEnvironmentVariable("HOME"), xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string tmpBefore = string.Join(",", Directory.GetFileSystemEntries(Path.GetTempPath(), "Mergetide*"));
+        try
+        {
+            Environment.SetEnvironmentVariable("HOME", null);
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", null);
+            App.PersistentDataPath = "";
+            Assert.False(App.HasPersistentDataPath);
+            f.Start();
+            f.Platform.Dialog.PressPositive();
+            Assert.True(f.Host.RunUntil(() => f.Scene == 1, 120));
+            CK.AddLevel();
+            Assert.Single(f.Host.LogSink.Messages, m => m.Level == LogLevel.Warning && m.Text.StartsWith("No data folder"));
+            Assert.Equal(tmpBefore, string.Join(",", Directory.GetFileSystemEntries(Path.GetTempPath(), "Mergetide*")));
+            Assert.False(File.Exists("/data.dat"));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("HOME", home);
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
+        }
+    }
+
+    static IEnumerable<LogMessage> SaveWarnings(ShellFixture f) =>
+        f.Host.LogSink.Messages.Where(m => m.Level == LogLevel.Warning && m.Text.Contains("data.dat"));
+
+    sealed class BrokenDialog : IAlertDialog
+    {
+        public int OpenCount => 0;
+        public void Show(AlertRequest request) => throw new InvalidOperationException("no dialog service");
+    }
+
+    [Fact]
+    public void APrivacyDialogThatCannotBeShownDoesNotHoldTheLoadingScreen()
+    {
+        using var f = new ShellFixture();
+        PlatformServices.AlertDialog = new BrokenDialog();
+        f.Start();
+        Assert.Single(f.Host.LogSink.Messages, m => m.Level == LogLevel.Error && m.Text.Contains("privacy dialog"));
+        Assert.True(f.Host.RunUntil(() => f.Scene == 1, 120), "the loading screen waited for a dialog that never opened");
     }
 
     [Fact]
@@ -127,11 +259,13 @@ public class StartupFlowTests
         File.WriteAllText(blocker, "");
         App.PersistentDataPath = blocker;
         f.Start();
-        Assert.Contains(f.Host.LogSink.Messages, m => m.Level == LogLevel.Warning && m.Text.StartsWith("Could not save"));
         Assert.False(Values.firstStart);
         f.Platform.Dialog.PressPositive();
         Assert.True(Values.privacyPolicyAccepted);
         Assert.True(f.Host.RunUntil(() => f.Scene == 1, 120));
+        CK.AddLevel();
+        // Three saves failed the same way: one line says so.
+        Assert.Single(f.Host.LogSink.Messages, m => m.Level == LogLevel.Warning && m.Text.StartsWith("Could not save"));
     }
 
     [Fact]

@@ -6,7 +6,8 @@ namespace Game.Scenes;
 
 /// <summary>
 /// Keyboard play on the desktop: the Up arrow fuses one step and the Down arrow splits one step, exactly
-/// as a slide of that length would; Esc opens the settings over the menu and closes them again.
+/// as a slide of that length would; Esc opens the settings over the menu and closes them again (during a
+/// race Esc belongs to <see cref="RacePause"/>).
 /// </summary>
 public class DesktopKeys : Behaviour
 {
@@ -21,12 +22,28 @@ public class DesktopKeys : Behaviour
         road.Up(!up);
     }
 
-    private void ToggleSettings()
+    private static void ToggleSettings()
+    {
+        if (!CloseSettings()) OpenSettings();
+    }
+
+    /// <summary>Opens the settings over the menu; false when the menu is not what is shown.</summary>
+    public static bool OpenSettings()
     {
         var layers = CanvasChecker.scr;
         var screens = StaticObjects.scr;
-        if (layers == null || screens == null || CK.isGame) return;
-        if (layers.settings is { ActiveSelf: true }) screens.OpenMenu();
-        else if (layers.menu is { ActiveSelf: true }) screens.OpenSettings();
+        if (layers == null || screens == null || CK.isGame || layers.menu is not { ActiveSelf: true }) return false;
+        screens.OpenSettings();
+        return true;
+    }
+
+    /// <summary>Back from the settings to the menu; false when the settings are not open.</summary>
+    public static bool CloseSettings()
+    {
+        var layers = CanvasChecker.scr;
+        var screens = StaticObjects.scr;
+        if (layers == null || screens == null || CK.isGame || layers.settings is not { ActiveSelf: true }) return false;
+        screens.OpenMenu();
+        return true;
     }
 }

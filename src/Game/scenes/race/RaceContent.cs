@@ -38,13 +38,14 @@ public static class RaceContent
         var roads = new List<RoadScript>(RoadCount);
         for (int n = 0; n < RoadCount; n++) roads.Add(RoadBuilder.Build(n, look, endLine, endTrigger));
 
-        BuildWater(look);
         var cam = FindOrMake<Camera>("Main Camera");
-        cam.FieldOfView = 58f;
-        cam.Far = 400f;
+        cam.FieldOfView = 65f;
+        // Far enough for the cloud ring high over the whole course.
+        cam.Far = 700f;
         cam.Depth = 1f;
         cam.ClearColor = RenderSettings.SkyBottom;
         cam.SceneObject.AddComponent<RaceCamera>().road = roads[0];
+        SceneryContent.Build(look.Water, cam);
 
         var sun = FindOrMake<Light>("Sun");
         sun.Kind = LightKind.Directional;
@@ -55,6 +56,8 @@ public static class RaceContent
         sun.Transform.Rotation = MathUtil.Euler(52f, -35f, 0f);
 
         new SceneObject("Desktop Keys").AddComponent<DesktopKeys>();
+        new SceneObject("Pad Control").AddComponent<PadControl>();
+        RacePause.Build();
         RaceInterface.Build(roads);
     }
 
@@ -65,21 +68,11 @@ public static class RaceContent
         RenderSettings.FogEnabled = true;
         RenderSettings.FogColor = RenderSettings.SkyBottom;
         RenderSettings.FogMode = FogMode.Linear;
-        RenderSettings.FogStart = 45f;
-        RenderSettings.FogEnd = 150f;
+        // Clear to the scenery beside the course; the far end of the roads melts into the horizon.
+        RenderSettings.FogStart = 50f;
+        RenderSettings.FogEnd = 190f;
         RenderSettings.AmbientMode = AmbientMode.Flat;
         RenderSettings.AmbientColor = Color.FromHsv(215f, 25f, 72f);
-    }
-
-    private static void BuildWater(RaceLook l)
-    {
-        var water = new SceneObject("Water");
-        water.Transform.Position = new Vector3(-15f, -7.5f, 100f);
-        water.Transform.LocalScale = new Vector3(600f, 1f, 700f);
-        var r = water.AddComponent<MeshRenderer>();
-        r.Mesh = RaceMeshes.Ground;
-        r.Materials = new[] { l.Water };
-        r.CastShadows = false;
     }
 
     /// <summary>The scene's own object of that kind if the scene builder already made one, else a new one.</summary>

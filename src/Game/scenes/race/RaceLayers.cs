@@ -3,8 +3,8 @@ using Engine;
 namespace Game.Scenes;
 
 /// <summary>
-/// Collider layers of the race. Figures touch gates, markers and finishes on the default layer;
-/// only the burning figure's fever collider reaches the breakable blocks.
+/// Collider layers of the race. Figures touch gates, markers, finishes and breakable blocks; the blocks
+/// themselves decide to break only while the player's road is in fever.
 /// </summary>
 internal static class RaceLayers
 {
@@ -22,8 +22,8 @@ internal static class RaceLayers
         {
             // The resting fever collider touches nothing at all.
             Physics.IgnoreLayerCollision(FeverOff, other, true);
-            // Blocks answer to the burning figure alone.
-            Physics.IgnoreLayerCollision(Breakable, other, other != FeverOn);
+            // Blocks answer to any figure and to the burning figure's own collider.
+            Physics.IgnoreLayerCollision(Breakable, other, other != FeverOn && other != Figure);
             Physics.IgnoreLayerCollision(FeverOn, other, other != Breakable);
         }
         // Wall blocks bounce off each other and the finish floor, but never hold up a figure.

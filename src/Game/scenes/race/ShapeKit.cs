@@ -13,6 +13,16 @@ internal sealed class ShapeKit
     private readonly List<Vector3> vertices = new();
     private readonly List<Vector3> normals = new();
     private readonly List<int> indices = new();
+    private readonly List<Color> colors = new();
+    private bool painted;
+    private Color paint = Color.White;
+
+    /// <summary>The vertex colour of the faces added from now on; one mesh can so carry many colours in one draw.</summary>
+    public Color Paint
+    {
+        get => paint;
+        set { paint = value; painted = true; }
+    }
 
     public int VertexCount => vertices.Count;
 
@@ -25,6 +35,7 @@ internal sealed class ShapeKit
         int i = vertices.Count;
         vertices.Add(a); vertices.Add(b); vertices.Add(c);
         normals.Add(n); normals.Add(n); normals.Add(n);
+        colors.Add(paint); colors.Add(paint); colors.Add(paint);
         indices.Add(i); indices.Add(i + 1); indices.Add(i + 2);
     }
 
@@ -37,7 +48,7 @@ internal sealed class ShapeKit
         var nn = Vector3.Normalize(facing);
         int i = vertices.Count;
         vertices.Add(a); vertices.Add(b); vertices.Add(c); vertices.Add(d);
-        for (int k = 0; k < 4; k++) normals.Add(nn);
+        for (int k = 0; k < 4; k++) { normals.Add(nn); colors.Add(paint); }
         indices.Add(i); indices.Add(i + 1); indices.Add(i + 2);
         indices.Add(i); indices.Add(i + 2); indices.Add(i + 3);
     }
@@ -156,6 +167,7 @@ internal sealed class ShapeKit
         var mesh = new Mesh(name);
         mesh.Vertices = vertices.ToArray();
         mesh.Normals = normals.ToArray();
+        if (painted) mesh.Colors = colors.ToArray();
         mesh.SetIndices(0, indices.ToArray());
         mesh.RecalculateBounds();
         return mesh;

@@ -32,19 +32,8 @@ internal static class UiKit
     {
         var text = ShellUi.Text(Box(name, parent, anchor, size, position), value, fontSize, color);
         text.Wrap = false;
+        // The design kit sets the font, the capitals and the shadow.
+        text.SceneObject.AddComponent<TextScript>();
         return text;
-    }
-
-    /// <summary>A big rounded button with a thick white outline and a label; <paramref name="onClick"/> runs on a tap.</summary>
-    public static Button Button(string name, SceneObject parent, Vector2 anchor, Vector2 size, Vector2 position, string label,
-        Color fill, Action onClick)
-    {
-        var img = Panel(name, parent, anchor, size, position, fill, size.Y * 0.5f, catchTaps: true);
-        img.OutlineWidth = 6f;
-        img.OutlineColor = Color.White;
-        var button = img.SceneObject.AddComponent<Button>();
-        button.OnClick.AddListener(onClick);
-        Label("Label", img.SceneObject, Centre, size, Vector2.Zero, label, size.Y * 0.42f, Color.White);
-        return button;
     }
 }

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Corekit;
+using Engine;
+using Scenery;
+
+namespace Game.Scenes;
+
+/// <summary>
+/// The scenery of the game scene, as a scene editor would hold it: the look settings with the ground and
+/// water colours, the water, the environment pieces with the fog colour of each sky preset, the cloud
+/// ring, the wind, and the camera's presets and depth switch.
+/// </summary>
+internal static class SceneryContent
+{
+    /// <summary>Fog colours by three levels, each the bottom colour of the sky preset it goes with (blue, purple, orange).</summary>
+    public static readonly Color[] FogColors =
+    {
+        SkyBottom(UIGradient.SkyColor.blue),
+        SkyBottom(UIGradient.SkyColor.purple),
+        SkyBottom(UIGradient.SkyColor.orange),
+    };
+
+    // The fog is the colour the sky has at the horizon, so distant roads melt into the sky without a seam.
+    private static Color SkyBottom(UIGradient.SkyColor preset)
+    {
+        UIGradient.PresetColors(preset, out _, out var bottom);
+        return bottom;
+    }
+
+    public static readonly Color SandColor = Color.FromHsv(42f, 38f, 98f);
+    public static readonly Color GrassColor = Color.FromHsv(105f, 55f, 78f);
+    public static readonly Color WaterColor = Color.FromHsv(198f, 68f, 84f);
+
+    private static Template[]? clouds;
+    private static Material? cloudMaterial;
+
+    public static UASettings Build(Material water, Camera camera)
+    {
+        var props = new Material("Scenery", Color.White);
+        var sand = new Material("Sand", Color.White);
+        var grass = new Material("Grass", Color.White);
+
+        var waterObj = new SceneObject("Water");
+        waterObj.Transform.Position = new Vector3(-15f, SceneryPieces.WaterY, 100f);
+        waterObj.Transform.LocalScale = new Vector3(700f, 1f, 800f);
+        var waterRenderer = waterObj.AddComponent<MeshRenderer>();
+        waterRenderer.Mesh = RaceMeshes.Ground;
+        waterRenderer.Materials = [water];
+        waterRenderer.CastShadows = false;
+
+        var cloudHolder = new SceneObject("Clouds");
+        cloudHolder.AddComponent<CloudScript>().prefCloud = CloudTemplates();
+
+        var look = new SceneObject("Look Settings");
+        var settings = look.AddComponent<UASettings>();
+        settings.groundColor = [SandColor, GrassColor];
+        settings.matGround = [sand, grass];
+        settings.water = true;
+        settings.waterColor = WaterColor;
+        settings.matWater = water;
+        settings.primitives = true;
+        settings.clouds = true;
+        settings.background = true;
+        settings.cloud = cloudHolder;
+
+        var env = look.AddComponent<EnvironmentScript>();
+        env.objWater = waterObj;
+        env.prefEnv = SceneryPieces.All(new SceneryPieces.Materials(props, sand, grass));
+        env.col = (Color[])FogColors.Clone();
+
+        // The wind blows through the air in front of the camera wherever it goes.
+        var wind = new SceneObject("Wind", camera.Transform);
+        wind.Transform.LocalPosition = new Vector3(0f, 0f, 22f);
+        ParticlePresets.Wind(wind).Play();
+        wind.AddComponent<WindScript>();
+
+        var presets = camera.SceneObject.AddComponent<Settings>();
+        presets.trCam = camera.Transform;
+        camera.SceneObject.AddComponent<FixDepthForAndroid>();
+        return settings;
+    }
+
+    /// <summary>Three cloud shapes, a little self-lit so their shaded sides stay soft, and kept out of the fog.</summary>
+    private static Template[] CloudTemplates()
+    {
+        if (clouds != null) return clouds;
+        // Off-white with soft shading, so white lettering in front of a cloud keeps some contrast.
+        cloudMaterial ??= new Material("Cloud", Color.FromHsv(215f, 7f, 94f)) { Emission = new Color(0.18f, 0.18f, 0.21f), Fogged = false };
+        var list = new Template[3];
+        for (int i = 0; i < list.Length; i++)
+        {
+            var mesh = SceneryShapes.Cloud(i + 1);
+            list[i] = new Template("Cloud " + i, root =>
+            {
+                var r = root.AddComponent<MeshRenderer>();
+                r.Mesh = mesh;
+                r.Materials = [cloudMaterial];
+                r.CastShadows = false;
+            });
+        }
+        return clouds = list;
+    }
+}

@@ -1,0 +1,73 @@
+using Engine;
+
+namespace Corekit;
+
+/// <summary>
+/// The sound effects the game asks for, by name. Nothing is asked while <see cref="Values.soundOn"/>
+/// is false; switching it off silences what plays at once, switching it on brings a running loop back.
+/// </summary>
+public static class GameSound
+{
+    public const string Fuse = "fuse";
+    public const string Split = "split";
+    public const string Gate = "gate";
+    public const string Held = "held";
+    public const string Fever = "fever";
+    public const string FeverLoop = "fever-loop";
+    public const string Shatter = "shatter";
+    public const string Finish = "finish";
+    public const string Win = "win";
+    public const string Lose = "lose";
+    public const string Button = "button";
+
+    public static readonly string[] All = [Fuse, Split, Gate, Held, Fever, FeverLoop, Shatter, Finish, Win, Lose, Button];
+
+    // One request per sound and frame: four blocks breaking together are one crash, not four stacked.
+    private static readonly Dictionary<string, int> _lastFrame = new();
+    private static bool _feverWanted;
+    private static bool _feverPlaying;
+
+    public static void Play(string sound)
+    {
+        if (!Values.soundOn) return;
+        int frame = Time.FrameCount;
+        if (_lastFrame.TryGetValue(sound, out int last) && last == frame) return;
+        _lastFrame[sound] = frame;
+        PlatformServices.Audio.Play(sound);
+    }
+
+    /// <summary>The fever's burning loop, from its start to its end.</summary>
+    public static void SetFeverLoop(bool on)
+    {
+        _feverWanted = on;
+        UpdateLoop();
+    }
+
+    /// <summary>Call after <see cref="Values.soundOn"/> changed.</summary>
+    public static void SoundSwitched()
+    {
+        if (!Values.soundOn)
+        {
+            _feverPlaying = false;
+            PlatformServices.Audio.StopAll();
+        }
+        UpdateLoop();
+    }
+
+    /// <summary>The button-press sound, as a listener for buttons.</summary>
+    public static void ButtonPressed() => Play(Button);
+
+    private static void UpdateLoop()
+    {
+        bool play = _feverWanted && Values.soundOn;
+        if (play == _feverPlaying) return;
+        _feverPlaying = play;
+        PlatformServices.Audio.SetLoop(FeverLoop, play);
+    }
+
+    public static void Reset()
+    {
+        _lastFrame.Clear();
+        _feverWanted = _feverPlaying = false;
+    }
+}

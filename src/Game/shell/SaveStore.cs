@@ -1,0 +1,106 @@
+using Engine;
+
+namespace Corekit;
+
+/// <summary>
+/// Moves the saved fields between <see cref="Values"/> and the save file, and holds saving back
+/// wherever a write would lose the player's progress: in tool scenes, without a data folder, and in a
+/// run whose existing save could not be read.
+/// </summary>
+public static class SaveStore
+{
+    // Why this process does not write the save, once start-up found a reason; null while it may.
+    static string? _heldBack;
+    static bool _toldNoFolder;
+    static bool _toldTool;
+    static bool _toldTopLevel;
+    // The last save failure told, so a folder that stays unwritable gives one line, not one per save.
+    static string? _lastFailure;
+
+    internal static void ResetProcessState()
+    {
+        _heldBack = null;
+        _toldNoFolder = _toldTool = _toldTopLevel = false;
+        _lastFailure = null;
+    }
+
+    /// <summary>True while saves are written; false after start-up met a save it must not replace.</summary>
+    public static bool Writable => _heldBack == null;
+
+    public static void Save()
+    {
+        // A tool scene runs without start-up: its values are not the player's and must not replace them.
+        if (SceneManager.ActiveScene.IsTool)
+        {
+            if (!_toldTool) Log.Info($"Not saved: '{SceneManager.ActiveScene.Name}' is a tool scene");
+            _toldTool = true;
+            return;
+        }
+        if (!HasFolder() || _heldBack != null) return;
+        string path = CK.SaveFilePath;
+        if (SaveFile.TryWrite(path, Data.FromValues(), out string problem))
+        {
+            if (_lastFailure != null) Log.Info($"Saved to {path} again");
+            _lastFailure = null;
+            return;
+        }
+        if (problem != _lastFailure) Log.Warning($"Could not save {path}: {problem}");
+        _lastFailure = problem;
+    }
+
+    public static void Load()
+    {
+        if (!HasFolder()) return;
+        string path = CK.SaveFilePath;
+        SaveFile.RemoveStaleTemps(path);
+        switch (SaveFile.TryRead(path, out var data, out string problem))
+        {
+            case SaveFile.ReadOutcome.Read:
+                if (data!.currentLevel < 0)
+                {
+                    // Everything that indexes by level expects 0 or more.
+                    Log.Warning($"Save file {path} holds level {data.currentLevel}; reading it as 0");
+                    data.currentLevel = 0;
+                }
+                data.CopyToValues();
+                break;
+            case SaveFile.ReadOutcome.Missing:
+                Log.Info($"No save file at {path}; starting with the defaults");
+                break;
+            case SaveFile.ReadOutcome.Unreadable:
+                _heldBack = problem;
+                Log.Warning($"Save file {path} exists but cannot be read ({problem}); playing with the defaults and leaving it untouched: nothing is saved in this run");
+                break;
+            default:
+                if (SaveFile.TryKeepAsBad(path, out string keepProblem))
+                {
+                    Log.Warning($"Save file {path} is unreadable ({problem}); kept as {SaveFile.BadPathFor(path)}, playing with the defaults");
+                    break;
+                }
+                _heldBack = problem;
+                Log.Warning($"Save file {path} is unreadable ({problem}) and could not be kept aside ({keepProblem}); playing with the defaults and leaving it untouched: nothing is saved in this run");
+                break;
+        }
+    }
+
+    /// <summary>Raises the level counter, which stops at its top rather than wrapping to a negative level.</summary>
+    public static void RaiseLevel()
+    {
+        if (Values.currentLevel == int.MaxValue)
+        {
+            if (!_toldTopLevel) Log.Warning($"Level counter is at its top ({int.MaxValue}); it stays there");
+            _toldTopLevel = true;
+            return;
+        }
+        Values.currentLevel = Math.Max(0, Values.currentLevel) + 1;
+    }
+
+    static bool HasFolder()
+    {
+        if (App.HasPersistentDataPath) return true;
+        if (!_toldNoFolder)
+            Log.Warning("No data folder: neither XDG_DATA_HOME nor HOME names one (or --data-dir); playing without saving");
+        _toldNoFolder = true;
+        return false;
+    }
+}

@@ -1,0 +1,100 @@
+using Corekit;
+using Engine;
+using Engine.Testing;
+using Game.Autoplay;
+using Game.Tests.Flow;
+using Game.Tests.Race.Fixtures;
+using Game.Tests.Scene;
+
+namespace Game.Tests.Race;
+
+/// <summary>The game asks for the right sound at each moment of a race, and for none with sound off.</summary>
+public class SoundTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AWholeLevelAsksForItsSoundsInOrderAndNoneWithSoundOff(bool soundOn)
+    {
+        using var f = new RaceSceneFixture(seed: 3);
+        Values.soundOn = soundOn;
+        var bot = new AutoplayBot();
+        var first = Corekit.GameScript.scr;
+        // Through the win panel's button to the next level's first frames.
+        Assert.True(BotPlaysLevelTests.Run(f, bot, () => Corekit.GameScript.scr != null && Corekit.GameScript.scr != first, 60 * 120));
+
+        var heard = f.Platform.Audio.Requests;
+        if (!soundOn)
+        {
+            Assert.Empty(heard);
+            return;
+        }
+        // The bot fuses before the first gate, passes every gate perfectly, so fever burns the blocks.
+        string[] story =
+        [
+            "play fuse", "play gate", "play gate", "play gate", "play fever", "loop fever-loop on", "play shatter",
+            "loop fever-loop off", "play finish", "play win", "play button",
+        ];
+        AssertInOrder(story, heard);
+        Assert.Equal(1, heard.Count(r => r == "play win"));
+        Assert.DoesNotContain("play lose", heard);
+        Assert.DoesNotContain("play held", heard);
+    }
+
+    private static void AssertInOrder(string[] expected, List<string> actual)
+    {
+        int at = 0;
+        foreach (var e in expected)
+        {
+            int found = actual.IndexOf(e, at);
+            Assert.True(found >= 0, $"'{e}' missing after position {at} in: {string.Join(", ", actual)}");
+            at = found + 1;
+        }
+    }
+
+    [Fact]
+    public void AHeldCrowdIsHeardOnceAndTheFormationStepsEachTheirOwn()
+    {
+        using var f = RaceFixture.Racing(0, "1");
+        var heard = f.Platform.Audio.Requests;
+        Assert.True(f.RunToGate(f.Player, 0));
+        f.Host.Frames(60);
+        Assert.True(f.Player.stop);
+        Assert.Equal(["play held"], heard);
+
+        f.Slide(1, upward: true);
+        f.Slide(1, upward: false);
+        f.FuseTo(1);
+        Assert.True(f.RunUntilGateDone(f.Player, 0));
+        Assert.Equal(["play held", "play fuse", "play split", "play fuse", "play fuse", "play fuse", "play gate"], heard);
+    }
+
+    [Fact]
+    public void SwitchingSoundOffSilencesTheFeverAtOnceAndOnBringsItBack()
+    {
+        using var host = new TestHost();
+        var audio = PlatformServices.UseRecording().Audio;
+        GameSound.SetFeverLoop(true);
+        Values.soundOn = false;
+        GameSound.SoundSwitched();
+        GameSound.Play(GameSound.Shatter);
+        Values.soundOn = true;
+        GameSound.SoundSwitched();
+        GameSound.SetFeverLoop(false);
+        GameSound.SetFeverLoop(false);
+        Assert.Equal(["loop fever-loop on", "stop all", "loop fever-loop on", "loop fever-loop off"], audio.Requests);
+    }
+
+    [Fact]
+    public void ASoundAskedTwiceInOneFrameIsPlayedOnce()
+    {
+        using var host = new TestHost();
+        var audio = PlatformServices.UseRecording().Audio;
+        GameSound.Play(GameSound.Shatter);
+        GameSound.Play(GameSound.Shatter);
+        GameSound.Play(GameSound.Gate);
+        host.Frame();
+        GameSound.Play(GameSound.Shatter);
+        Assert.Equal(["play shatter", "play gate", "play shatter"], audio.Requests);
+    }
+}
