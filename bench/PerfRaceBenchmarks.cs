@@ -143,6 +143,8 @@ internal sealed class PerfRaceRun : IDisposable
 
     public PerfRaceRun()
     {
+        // as the game does behind its loading screen
+        CodeWarmup.Start(typeof(Corekit.CK).Assembly).Wait();
         Directory.CreateDirectory(dataDir);
         SceneManager.SceneLoaded += OnLoaded;
         host.Boot(() =>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -23,6 +24,8 @@ internal static partial class PhysicsWorld
     /// Sort and sweep for contacts: a pair needs a moving body, so a collider without one is only checked
     /// against the (few) that have one; pairs come in sweep order.
     /// </summary>
+    // Loop-heavy: compiled optimised once, never swapped on the stack in the middle of a race frame.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void SweepBodies()
     {
         ChooseAxisAndSort();

@@ -12,6 +12,8 @@ internal static partial class PhysicsWorld
     /// Trigger pairs, kept from the last pass where neither collider moved; a collider that moved is
     /// tested against every box. The result stays sorted by pair key.
     /// </summary>
+    // Loop-heavy: compiled optimised once, never swapped on the stack in the middle of a race frame.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void FindTriggerPairs()
     {
         int p = pass;

@@ -84,6 +84,20 @@ public class DesktopHeadlessTests
         Assert.Equal(p99, h.Percentile(0.99), 2);
     }
 
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void CollectionsInsideRaceFramesAreCounted(bool racing, int counted)
+    {
+        var race = new RaceFrameStats();
+        race.BeginFrame(racing);
+        GC.Collect(0);
+        race.EndFrame(racing);
+        race.BeginFrame(racing);
+        race.EndFrame(racing);
+        Assert.Equal(counted, race.Collections);
+    }
+
     [Fact]
     public void RaceMedianAndP99ComeFromRaceFramesOnly()
     {
