@@ -1,3 +1,4 @@
+using Corekit;
 using System.Diagnostics;
 using Engine;
 using Game.Autoplay;
@@ -143,6 +144,8 @@ internal sealed class PerfRaceRun : IDisposable
 
     public PerfRaceRun()
     {
+        // as the game does behind its loading screen
+        CodeWarmup.Start(typeof(Corekit.CK).Assembly).Wait();
         Directory.CreateDirectory(dataDir);
         SceneManager.SceneLoaded += OnLoaded;
         host.Boot(() =>

@@ -1,3 +1,4 @@
+using Corekit;
 using Desktop.Cli;
 using Desktop.Headless;
 using Desktop.Platform;
@@ -28,6 +29,9 @@ internal static class Launcher
                 return LaunchCommand.UsageError;
 
             Log.AddSink(new ConsoleLogSink());
+            var warmup = CodeWarmup.Start(typeof(Corekit.CK).Assembly, typeof(Launcher).Assembly);
+            // Without a window the loading screen is over in a few milliseconds: let compilation finish first.
+            if (args.Headless) warmup.Wait();
             var boot = new BootPlan(args, start.Value) { Replay = replay.Session };
             try
             {

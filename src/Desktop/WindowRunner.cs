@@ -1,3 +1,4 @@
+using Corekit;
 using System.Diagnostics;
 using Desktop.Audio;
 using Desktop.Headless;
@@ -72,6 +73,9 @@ internal static class WindowRunner
         string? screenshot = plan.Args.Screenshot;
         bool saved = false;
         var stats = new FrameStats(frames);
+        int collections = GC.CollectionCount(0);
+        var race = new RaceFrameStats();
+        var wall = Stopwatch.StartNew();
         long engineTicks = 0;
         var bot = plan.MakeBot();
         // Frames are paced here rather than by raylib, so the measured work excludes the wait.
@@ -85,6 +89,7 @@ internal static class WindowRunner
             float dt = (float)((frameStart - previous) / (double)Stopwatch.Frequency);
             previous = frameStart;
             stats.BeginFrame();
+            race.BeginFrame(Corekit.CK.isGame);
 
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             // A replay feeds the recorded input alone; the live mouse and keys would change the run.
@@ -110,6 +115,8 @@ internal static class WindowRunner
                 saved = Save(screenshot);
             Raylib.EndDrawing();
             split.Mark(FrameSplit.Stage.Swap);
+            // Frame figures run from the frame's start to after the buffer swap; the pacing wait stays out.
+            race.EndFrame(Corekit.CK.isGame);
             stats.EndFrame();
 
             int fps = App.TargetFrameRate;
@@ -139,6 +146,9 @@ internal static class WindowRunner
             if (split.Enabled)
                 Log.Info("window: " + split.Summary());
         }
+        wall.Stop();
+        Console.Out.WriteLine(RunSummary.Of(host, wall.Elapsed.TotalSeconds, stats, race, GC.CollectionCount(0) - collections).ToJsonLine());
+        Console.Out.Flush();
         return screenshot is not null && !saved ? 1 : 0;
     }
 

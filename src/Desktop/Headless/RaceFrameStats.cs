@@ -14,14 +14,20 @@ public sealed class RaceFrameStats
     private long _ticks;
     private long _worstTicks;
     private long _bytes;
+    private int _collectionsAtStart;
+    private readonly FrameTimeHistogram _histogram = new();
 
     public int Frames { get; private set; }
+
+    /// <summary>Garbage collections that ran inside counted race frames (each one paused the race).</summary>
+    public int Collections { get; private set; }
 
     public void BeginFrame(bool raceRunning)
     {
         _counting = raceRunning;
         if (!raceRunning) return;
         _allocStart = GC.GetAllocatedBytesForCurrentThread();
+        _collectionsAtStart = GC.CollectionCount(0);
         _start = Stopwatch.GetTimestamp();
     }
 
@@ -33,6 +39,8 @@ public sealed class RaceFrameStats
         long bytes = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
         _counting = false;
         if (!raceRunning) return;
+        // every collection includes the youngest generation, so its count covers them all
+        Collections += GC.CollectionCount(0) - _collectionsAtStart;
         Record(ticks, bytes);
     }
 
@@ -42,9 +50,12 @@ public sealed class RaceFrameStats
         _ticks += ticks;
         _bytes += bytes;
         if (ticks > _worstTicks) _worstTicks = ticks;
+        _histogram.Add(ticks);
     }
 
     public double MeanMicroseconds => Frames == 0 ? 0 : _ticks * 1e6 / Stopwatch.Frequency / Frames;
     public double WorstMicroseconds => _worstTicks * 1e6 / Stopwatch.Frequency;
     public double AllocBytesPerFrame => Frames == 0 ? 0 : (double)_bytes / Frames;
+    public double MedianMicroseconds => _histogram.Percentile(0.5);
+    public double P99Microseconds => _histogram.Percentile(0.99);
 }

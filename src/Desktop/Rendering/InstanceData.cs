@@ -29,7 +29,7 @@ internal struct InstanceData
     private static readonly int[] Offsets = [0, 16, 32, 48, 60, 72, 84, 100];
 
     /// <param name="model">Local to world, System.Numerics row-vector convention.</param>
-    public static InstanceData From(in Matrix4x4 model, Vector4 color, Vector3 emission, bool unlit)
+    public static InstanceData From(in Matrix4x4 model, Vector4 color, Vector3 emission, bool unlit, bool fogged = true)
     {
         // A matrix that flattens the mesh has no inverse; it covers no pixels, so any normals do.
         if (!Matrix4x4.Invert(model, out var inv))
@@ -43,7 +43,7 @@ internal struct InstanceData
             Normal1 = new Vector3(inv.M21, inv.M22, inv.M23),
             Normal2 = new Vector3(inv.M31, inv.M32, inv.M33),
             Color = color,
-            Emission = new Vector4(emission, unlit ? 1f : 0f),
+            Emission = new Vector4(emission, (unlit ? 1f : 0f) + (fogged ? 0f : 2f)),
         };
     }
 

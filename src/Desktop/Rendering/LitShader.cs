@@ -27,7 +27,7 @@ internal sealed class LitShader : IDisposable
         layout(location = 12) in vec3 instanceNormal1;
         layout(location = 13) in vec3 instanceNormal2;
         layout(location = 14) in vec4 instanceColor;
-        layout(location = 15) in vec4 instanceEmission;   // rgb emission, a = 1 for unlit
+        layout(location = 15) in vec4 instanceEmission;   // rgb emission, a: +1 unlit, +2 out of the fog
         uniform mat4 viewProj;
         out vec3 fragWorld;
         out vec3 fragNormal;
@@ -66,7 +66,7 @@ internal sealed class LitShader : IDisposable
         {
             vec4 base = texture(texture0, fragTexCoord) * fragColor;
             vec3 rgb = base.rgb;
-            if (fragEmission.a < 0.5)
+            if (mod(fragEmission.a, 2.0) < 0.5)
             {
                 vec3 n = normalize(fragNormal);
                 float diffuse = max(dot(n, -lightDir), 0.0);
@@ -78,7 +78,7 @@ internal sealed class LitShader : IDisposable
             // Roll highlights off instead of clipping, so light tones lit by the sun stay apart.
             vec3 over = max(rgb - vec3(0.8), vec3(0.0));
             rgb = min(rgb, vec3(0.8)) + 0.2 * (vec3(1.0) - exp(-over / 0.2));
-            if (fogMode != 0)
+            if (fogMode != 0 && fragEmission.a < 1.5)
             {
                 float d = length(fragWorld - viewPos);
                 float f;

@@ -237,7 +237,7 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             var material = MaterialFor(materials, s);
             uint texture = material.Texture is { } tex ? _textures.Get(tex).Id : _white;
-            var instance = InstanceData.From(model, Surface(material.Color), ColorConvert.Rgb(material.Emission), material.Unlit);
+            var instance = InstanceData.From(model, Surface(material.Color), ColorConvert.Rgb(material.Emission), material.Unlit, material.Fogged);
             for (int i = 0; i < list.Count; i++)
             {
                 var piece = list[i];

@@ -55,6 +55,7 @@ internal sealed class CsgNode
         while (work.Count > 0)
         {
             var (node, list) = work.Pop();
+            if (list.Count == 0) continue;
             if (node._plane is not { } plane)
             {
                 kept.AddRange(list);

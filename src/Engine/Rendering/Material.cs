@@ -26,6 +26,8 @@ public sealed class Material
     public Color Emission { get; set; } = Color.Black;
     public bool Unlit { get; set; }
     public bool Transparent { get; set; }
+    /// <summary>False for things far out in the sky (clouds) that the scene's fog would otherwise wash into the horizon colour.</summary>
+    public bool Fogged { get; set; } = true;
     public int Version { get; private set; }
 
     public Material Copy(string? name = null) => new(name ?? Name + " (copy)", color)
@@ -35,6 +37,7 @@ public sealed class Material
         Emission = Emission,
         Unlit = Unlit,
         Transparent = Transparent,
+        Fogged = Fogged,
     };
 
     public override string ToString() => Name;

@@ -12,5 +12,6 @@ public static class ShowcaseScene
         ShowcaseFigures.Build();
         ShowcaseSpline.Build();
         ShowcasePhysics.Build();
+        ShowcaseProps.Build();
     }
 }

@@ -1,3 +1,4 @@
+using Corekit;
 using System.Text.Json;
 using Desktop;
 using Desktop.Cli;
@@ -47,6 +48,8 @@ public class DesktopHeadlessTests
             RaceMeanUsPerFrame = 42.04,
             RaceWorstUsPerFrame = 300,
             RaceAllocBytesPerFrame = 0,
+            RaceMedianUsPerFrame = 11.26,
+            RaceP99UsPerFrame = 250,
         }.ToJsonLine();
         using var doc = JsonDocument.Parse(line);
         var root = doc.RootElement;
@@ -54,6 +57,59 @@ public class DesktopHeadlessTests
         Assert.Equal(42.0, root.GetProperty("raceMeanUsPerFrame").GetDouble());
         Assert.Equal(300, root.GetProperty("raceWorstUsPerFrame").GetDouble());
         Assert.Equal(0, root.GetProperty("raceAllocBytesPerFrame").GetDouble());
+        Assert.Equal(11.3, root.GetProperty("raceMedianUsPerFrame").GetDouble());
+        Assert.Equal(250, root.GetProperty("raceP99UsPerFrame").GetDouble());
+    }
+
+    public static TheoryData<double[], double, double> PercentileCases() => new()
+    {
+        // no frames
+        { [], 0, 0 },
+        // one frame: every percentile is that frame (the bin middle, never past the frame itself)
+        { [12.34], 12.34, 12.34 },
+        // 100 frames of 1..100 µs: nearest rank 50 and 99
+        { Enumerable.Range(1, 100).Select(i => (double)i).ToArray(), 50.05, 99.05 },
+        // a long tail in the coarse bins; p99 lands on the slow frame
+        { [.. Enumerable.Repeat(10.0, 98), 5000, 7000], 10.05, 5005 },
+        // past the last bin the longest frame is reported
+        { [.. Enumerable.Repeat(10.0, 98), 200_000, 300_000], 10.05, 300_000 },
+    };
+
+    [Theory]
+    [MemberData(nameof(PercentileCases))]
+    public void HistogramGivesMedianAndP99(double[] frameUs, double median, double p99)
+    {
+        var h = new FrameTimeHistogram();
+        foreach (var us in frameUs) h.AddMicroseconds(us);
+        Assert.Equal(median, h.Percentile(0.5), 2);
+        Assert.Equal(p99, h.Percentile(0.99), 2);
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void CollectionsInsideRaceFramesAreCounted(bool racing, int counted)
+    {
+        var race = new RaceFrameStats();
+        race.BeginFrame(racing);
+        GC.Collect(0);
+        race.EndFrame(racing);
+        race.BeginFrame(racing);
+        race.EndFrame(racing);
+        Assert.Equal(counted, race.Collections);
+    }
+
+    [Fact]
+    public void RaceMedianAndP99ComeFromRaceFramesOnly()
+    {
+        var race = new RaceFrameStats();
+        long us = System.Diagnostics.Stopwatch.Frequency / 1_000_000;
+        for (int i = 0; i < 99; i++) race.Record(20 * us, 0);
+        race.Record(900 * us, 0);
+        Assert.Equal(20.05, race.MedianMicroseconds, 2);
+        Assert.Equal(20.05, race.P99Microseconds, 2);
+        race.Record(900 * us, 0);
+        Assert.Equal(900, race.P99Microseconds, 2);
     }
 
     [Fact]

@@ -17,7 +17,7 @@ public class ScreenFlowTests
 
     private static Vector2 CentreOf(string buttonName, SceneObject under)
     {
-        var buttons = new List<Button>();
+        var buttons = new List<ButtonClick>();
         under.GetComponentsInChildren(buttons);
         var r = RectTransform.Of(buttons.First(b => b.Name == buttonName).SceneObject).ScreenRect;
         return new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);

@@ -70,4 +70,42 @@ public class StickmanTests
             if (!fig.Agent.IsOnOffMeshLink) Assert.False(fig.animator.GetBool("jump"));
         }
     }
+
+    [Fact]
+    public void AFigurePlaysItsJumpWhereItCrossesALink()
+    {
+        using var host = new Engine.Testing.TestHost();
+        // Two stretches of road five units apart in height, with nothing walkable between them.
+        var road = new Engine.SceneObject("road");
+        foreach (var (z0, z1, top) in new[] { (0f, 20f, 0f), (20f, 40f, 5f) })
+        {
+            var o = new Engine.SceneObject("stretch", road.Transform);
+            o.Transform.Position = new System.Numerics.Vector3(0f, top - 0.5f, (z0 + z1) * 0.5f);
+            o.AddComponent<Engine.MeshRenderer>().Mesh = Engine.MeshBuilder.Box(new System.Numerics.Vector3(6f, 1f, z1 - z0));
+        }
+        road.AddComponent<Engine.NavSurface>().BuildNavMesh();
+        var figObj = new Engine.SceneObject("figure");
+        figObj.Transform.Position = new System.Numerics.Vector3(0f, 0f, 5f);
+        var agent = figObj.AddComponent<Engine.NavAgent>();
+        agent.Speed = 5f;
+        var fig = figObj.AddComponent<StickmanScript>();
+        var animator = Engine.StickFigureRig.Build(figObj, new Engine.Material("body")).Animator!;
+        fig.animator = animator;
+        host.Frame();
+        agent.Destination = new System.Numerics.Vector3(0f, 5f, 35f);
+
+        int jumping = 0, onLink = 0;
+        for (int i = 0; i < 600 && figObj.Transform.Position.Z < 34f; i++)
+        {
+            host.Frame();
+            bool nearEnd = agent.IsOnOffMeshLink
+                && System.Numerics.Vector3.Distance(figObj.Transform.Position, agent.CurrentOffMeshLinkData.EndPos) < 2f;
+            Assert.Equal(nearEnd, animator.GetBool("jump"));
+            if (agent.IsOnOffMeshLink) onLink++;
+            if (animator.GetBool("jump")) jumping++;
+        }
+        Assert.True(onLink > 0, "the figure never crossed the step on a link");
+        Assert.True(jumping > 0, "the figure crossed the link without its jump");
+        Assert.Equal(5f, figObj.Transform.Position.Y, 1);
+    }
 }

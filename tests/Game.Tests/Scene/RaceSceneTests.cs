@@ -111,6 +111,80 @@ public class RaceSceneTests
         Assert.True(passed >= 12, $"the computer crowds ran past only {passed} markers");
     }
 
+    /// <summary>The height the layout gives at <paramref name="z"/>: level sections, straight 5-over-5 steps between them.</summary>
+    private static float LayoutHeight(IReadOnlyList<Vector3> points, float z)
+    {
+        for (int i = 1; i < points.Count; i++)
+        {
+            if (z > points[i].Z) continue;
+            var a = points[i - 1];
+            var b = points[i];
+            return a.Y + (b.Y - a.Y) * (z - a.Z) / (b.Z - a.Z);
+        }
+        return points[^1].Y;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(6)]
+    public void EveryRoadIsLevelOverTwentyUnitsAndStepsFiveOverFive(int seed)
+    {
+        using var f = new RaceSceneFixture(seed);
+        f.UntilReady();
+        var points = GameScript.points;
+        Assert.Contains(points, p => p.Y > 0f);
+        foreach (var road in RoadScript.list)
+        {
+            var path = road.roadPath!;
+            float worst = 0f;
+            foreach (var sample in path.Samples)
+                worst = MathF.Max(worst, MathF.Abs(sample.Position.Y - LayoutHeight(points, sample.Position.Z)));
+            Assert.True(worst < 0.05f, $"road {road.roadNumber} strays {worst} units from the layout's height");
+            // Level around every gate: the crowd meets each gate on flat ground.
+            foreach (var gate in GameScript.midPoints)
+                for (float dz = -10f; dz <= 10f; dz += 2.5f)
+                    Assert.Equal(gate.Y, path.Project(new Vector3(road.Transform.Position.X, gate.Y, gate.Z + dz)).Position.Y, 2);
+        }
+    }
+
+    [Fact]
+    public void StartUpsLightSettingsLeaveTheRaceItsOwnAmbientLight()
+    {
+        using var f = new RaceSceneFixture();
+        f.Host.Frame();
+        // The game scene's Initialize applies the start-up light settings; the race keeps its look.
+        var kept = FindAll<Game.Scenes.SceneAmbient>().Single();
+        Assert.NotEqual(Config.LightSettings.ambientLight, kept.color);
+        Assert.Equal(kept.color, RenderSettings.AmbientColor);
+    }
+
+    [Fact]
+    public void TheCrowdRunsUpAndDownTheStepsOnTheRoadItself()
+    {
+        using var f = new RaceSceneFixture(seed: 2);
+        var bot = new AutoplayBot();
+        Assert.True(BotPlaysLevelTests.Run(f, bot, () => CK.isGame, 600));
+        var points = GameScript.points;
+        int onSteps = 0;
+        float worst = 0f;
+        Assert.True(BotPlaysLevelTests.Run(f, bot, () =>
+        {
+            foreach (var e in f.Player.stickmans)
+            {
+                var fig = e.stickman!;
+                if (!fig.SceneObject.ActiveInHierarchy) continue;
+                var p = fig.Transform.Position;
+                float ground = LayoutHeight(points, p.Z);
+                worst = MathF.Max(worst, MathF.Abs(p.Y - ground));
+                if (ground % 5f > 0.5f && ground % 5f < 4.5f) onSteps++;
+            }
+            return !CK.isGame;
+        }, 60 * 120), "the crowd never reached its finish");
+        Assert.True(onSteps > 100, $"the crowd was seen on the steps only {onSteps} times");
+        Assert.True(worst < 0.6f, $"a figure ran {worst} units off the road's surface");
+    }
+
     [Fact]
     public void OrdinaryFiguresGoRoundBreakableBlocksWhileTheFeverFigureHasGroundThroughThem()
     {
@@ -181,7 +255,7 @@ public class RaceSceneTests
         Assert.InRange(worstStep, 0f, 0.3f);
     }
 
-    private static Vector3 ShownCentre(RoadScript road)
+    internal static Vector3 ShownCentre(RoadScript road)
     {
         var sum = Vector3.Zero;
         int n = 0;

@@ -259,11 +259,13 @@ public class StartupFlowTests
         File.WriteAllText(blocker, "");
         App.PersistentDataPath = blocker;
         f.Start();
-        Assert.Contains(f.Host.LogSink.Messages, m => m.Level == LogLevel.Warning && m.Text.StartsWith("Could not save"));
         Assert.False(Values.firstStart);
         f.Platform.Dialog.PressPositive();
         Assert.True(Values.privacyPolicyAccepted);
         Assert.True(f.Host.RunUntil(() => f.Scene == 1, 120));
+        CK.AddLevel();
+        // Three saves failed the same way: one line says so.
+        Assert.Single(f.Host.LogSink.Messages, m => m.Level == LogLevel.Warning && m.Text.StartsWith("Could not save"));
     }
 
     [Fact]

@@ -24,7 +24,7 @@ internal static class FigureBuilder
 
         // Only the fused, fast figures trail speed lines.
         ParticleEffect? speed = null;
-        if (scale > 1.2f)
+        if (scale > 1.5f)
         {
             var speedObj = new SceneObject("SpeedLines", fig.Transform);
             speedObj.Transform.LocalPosition = new Vector3(0f, 0.6f, 0.4f);
@@ -32,15 +32,21 @@ internal static class FigureBuilder
         }
 
         var fireObj = new SceneObject("Fire", fig.Transform);
-        fireObj.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
+        fireObj.Transform.LocalPosition = new Vector3(0f, 0.55f, 0f);
         var fire = ParticlePresets.Flames(fireObj);
-        // Flames that stay on the running body and lick upwards, rather than a trail left on the road.
+        // Flames over the whole running body, licking upwards, rather than a few sparks or a trail left on the road.
         fire.SimulationSpace = ParticleSpace.Local;
-        fire.ShapeRadius = 0.28f;
-        fire.StartSpeed = new(0.2f, 0.6f);
-        fire.StartSize = new(0.35f, 0.65f);
-        fire.GravityScale = -1.2f;
-        fire.RateOverTime = 110f;
+        fire.Shape = ParticleEmitShape.Box;
+        fire.BoxSize = new Vector3(0.5f, 1.05f, 0.4f);
+        fire.Direction = Vector3.UnitY;
+        fire.ConeAngle = 20f;
+        fire.MaxParticles = 170;
+        fire.RateOverTime = 230f;
+        fire.StartLifetime = new(0.3f, 0.55f);
+        fire.StartSpeed = new(0.3f, 0.9f);
+        // Sizes are in world units: the fever figure stands about three units tall.
+        fire.StartSize = new(0.7f, 1.3f);
+        fire.GravityScale = -1.5f;
 
         var feverObj = new SceneObject("FeverCollider", fig.Transform) { Tag = Obstacle.FigureTag, Layer = RaceLayers.FeverOff };
         var feverCol = feverObj.AddComponent<SphereCollider>();

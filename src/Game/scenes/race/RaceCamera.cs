@@ -5,22 +5,28 @@ using Race;
 namespace Game.Scenes;
 
 /// <summary>
-/// Follows the player's crowd from behind and to the right, so the crowd sits low on the portrait
-/// screen and the computer roads run alongside on the left. Position and aim are smoothed, so the
+/// Follows the player's crowd from behind and a little to the right, so the crowd sits low on the
+/// portrait screen and the nearest computer road with its crowd runs alongside on the left, in view
+/// from the start. Position and aim are smoothed, so the
 /// height steps of the track never jerk the view.
 /// </summary>
 public class RaceCamera : Behaviour
 {
     public RoadScript? road;
-    public Vector3 offset = new(7f, 9.5f, -10.5f);
-    public Vector3 aimAhead = new(-2.2f, 2.9f, 9f);
+    public Vector3 offset = new(1f, 12.5f, -17f);
+    public Vector3 aimAhead = new(-7.5f, 2f, 12f);
     public float smoothTime = 0.45f;
+
+    /// <summary>Once the crowd has finished, the camera swings round in front of it to watch it dance.</summary>
+    public Vector3 finishOffset = new(4.5f, 5.5f, 10f);
+    public Vector3 finishAim = new(0f, 1.4f, 0f);
+    public float finishSmoothTime = 1.1f;
 
     /// <summary>The window shape the framing is made for; narrower windows widen the view instead of cutting the sides off.</summary>
     public float designAspect = 9f / 16f;
 
     private Vector3 velocity, aimVelocity, aim;
-    private bool placed;
+    private bool placed, raced;
     private float baseFieldOfView = -1f;
     private Camera? cam;
 
@@ -30,8 +36,11 @@ public class RaceCamera : Behaviour
         road ??= RoadScript.PlayerRoad();
         if (road?.roadFollower == null) return;
         var focus = road.roadFollower.Transform.Position;
-        var wantPos = focus + offset;
-        var wantAim = focus + aimAhead;
+        if (Corekit.CK.isGame) raced = true;
+        bool finished = raced && !road.AI;
+        var wantPos = focus + (finished ? finishOffset : offset);
+        var wantAim = focus + (finished ? finishAim : aimAhead);
+        float smooth = finished ? finishSmoothTime : smoothTime;
         float dt = Time.DeltaTime;
         if (!placed)
         {
@@ -41,8 +50,8 @@ public class RaceCamera : Behaviour
         }
         else if (dt > 0f)
         {
-            Transform.Position = MathUtil.SmoothDamp(Transform.Position, wantPos, ref velocity, smoothTime, dt);
-            aim = MathUtil.SmoothDamp(aim, wantAim, ref aimVelocity, smoothTime, dt);
+            Transform.Position = MathUtil.SmoothDamp(Transform.Position, wantPos, ref velocity, smooth, dt);
+            aim = MathUtil.SmoothDamp(aim, wantAim, ref aimVelocity, smooth, dt);
         }
         Transform.LookAt(aim);
     }

@@ -39,8 +39,9 @@ public static class RaceContent
         for (int n = 0; n < RoadCount; n++) roads.Add(RoadBuilder.Build(n, look, endLine, endTrigger));
 
         var cam = FindOrMake<Camera>("Main Camera");
-        cam.FieldOfView = 58f;
-        cam.Far = 400f;
+        cam.FieldOfView = 65f;
+        // Far enough for the cloud ring high over the whole course.
+        cam.Far = 700f;
         cam.Depth = 1f;
         cam.ClearColor = RenderSettings.SkyBottom;
         cam.SceneObject.AddComponent<RaceCamera>().road = roads[0];
@@ -67,8 +68,9 @@ public static class RaceContent
         RenderSettings.FogEnabled = true;
         RenderSettings.FogColor = RenderSettings.SkyBottom;
         RenderSettings.FogMode = FogMode.Linear;
-        RenderSettings.FogStart = 45f;
-        RenderSettings.FogEnd = 150f;
+        // Clear to the scenery beside the course; the far end of the roads melts into the horizon.
+        RenderSettings.FogStart = 50f;
+        RenderSettings.FogEnd = 190f;
         RenderSettings.AmbientMode = AmbientMode.Flat;
         RenderSettings.AmbientColor = Color.FromHsv(215f, 25f, 72f);
     }

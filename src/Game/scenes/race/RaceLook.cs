@@ -17,10 +17,11 @@ internal sealed class RaceLook
     public readonly Material Ink = Lit("Ink", Color.FromHsv(225f, 35f, 22f));
     public readonly Material GateFrame = Lit("GateFrame", Color.FromHsv(215f, 12f, 96f));
     public readonly Material GateTrim = Lit("GateTrim", Color.FromHsv(25f, 85f, 100f));
-    public readonly Material Accept = Glow("Accept", Color.FromHsv(135f, 70f, 85f), 0.25f);
-    public readonly Material Refuse = Lit("Refuse", Color.FromHsv(0f, 10f, 62f));
-    public readonly Material AcceptDigit = Glow("AcceptDigit", Color.FromHsv(0f, 0f, 100f), 0.3f);
-    public readonly Material RefuseDigit = Lit("RefuseDigit", Color.FromHsv(0f, 0f, 82f));
+    // Accepted counts shine white on bright green; refused ones sit dim, grey on slate.
+    public readonly Material Accept = Glow("Accept", Color.FromHsv(135f, 78f, 88f), 0.45f);
+    public readonly Material Refuse = Lit("Refuse", Color.FromHsv(220f, 14f, 50f));
+    public readonly Material AcceptDigit = Glow("AcceptDigit", Color.FromHsv(0f, 0f, 100f), 0.7f);
+    public readonly Material RefuseDigit = Lit("RefuseDigit", Color.FromHsv(220f, 8f, 70f));
     public readonly Material Tick = Glow("Tick", Color.FromHsv(130f, 78f, 88f), 0.35f);
     public readonly Material Cross = Glow("Cross", Color.FromHsv(357f, 82f, 95f), 0.35f);
     public readonly Material FlameOuter = Glow("FlameOuter", Color.FromHsv(22f, 92f, 100f), 0.7f);

@@ -5,7 +5,7 @@ namespace Game.Scenes;
 /// <summary>The race's meshes, built on first use and shared by every scene load.</summary>
 internal static class RaceMeshes
 {
-    private static Mesh? roadSlab, roadCap, tick, cross, flameOuter, flameInner, chequer, chevrons, block, stilt, ground;
+    private static Mesh? roadSlab, roadCap, tick, cross, flameOuter, flameInner, chequer, chevrons, block, stilt, ground, badge;
     private static readonly Dictionary<char, Mesh> Digits = new();
 
     public const float RoadThickness = 0.5f;
@@ -19,6 +19,7 @@ internal static class RaceMeshes
     public static Mesh Chequer => chequer ??= RaceShapes.Chequer(5.5f, 1.1f, 10, 2);
     public static Mesh Chevrons => chevrons ??= RaceShapes.Chevrons(3, 2.2f, 0.9f);
     public static Mesh Block => block ??= RaceShapes.RoundedBox(new System.Numerics.Vector3(1f), 0.08f, "Block");
+    public static Mesh Badge => badge ??= RaceShapes.Badge(24);
     public static Mesh Ground => ground ??= RaceShapes.Disc(0.5f, 48);
     public static Mesh Stilt => stilt ??= RaceShapes.Cylinder(0.5f, 1f, 12, "Stilt");
 

@@ -18,7 +18,7 @@ internal static class RaceNavigation
             var s = NavAgentTypes.Register(name);
             s.Radius = 0.18f;
             s.Height = 1.8f;
-            // The track's height steps are ramps the crowd runs up and down.
+            // The track's height steps (5 up or down over 5 along, 45 degrees) are ramps the crowd runs up and down.
             s.MaxSlope = 60f;
             s.StepHeight = 0.5f;
         }

@@ -6,37 +6,103 @@ namespace Game.Scenes;
 /// <summary>The race's own meshes, built once per scene from simple parts.</summary>
 internal static class RaceShapes
 {
-    // Chunky 5 x 7 digits, top row first; only the counts a gate can show.
-    private static readonly Dictionary<char, string[]> Glyphs = new()
-    {
-        ['1'] = new[] { "..#..", ".##..", "#.#..", "..#..", "..#..", "..#..", "#####" },
-        ['2'] = new[] { ".###.", "#...#", "....#", "...#.", "..#..", ".#...", "#####" },
-        ['4'] = new[] { "...#.", "..##.", ".#.#.", "#..#.", "#####", "...#.", "...#." },
-        ['8'] = new[] { ".###.", "#...#", "#...#", ".###.", "#...#", "#...#", ".###." },
-    };
-
-    /// <summary>A digit standing in the x-y plane, centred on the origin, facing -z (towards the camera).</summary>
+    /// <summary>
+    /// A bold rounded digit standing in the x-y plane, centred on the origin, facing -z (towards the
+    /// camera): strokes with round ends and round bowls, so a count reads at a glance from afar.
+    /// </summary>
     public static Mesh Digit(char digit, float height, float depth)
     {
-        var rows = Glyphs[digit];
-        float pitch = height / rows.Length;
         var kit = new ShapeKit();
-        for (int r = 0; r < rows.Length; r++)
+        float k = height / 0.9f;
+        float w = 0.2f * k;
+        Vector2 P(float x, float y) => new(x * k, y * k);
+        switch (digit)
         {
-            string row = rows[r];
-            int c = 0;
-            while (c < row.Length)
-            {
-                if (row[c] != '#') { c++; continue; }
-                int start = c;
-                while (c < row.Length && row[c] == '#') c++;
-                // One box per horizontal run keeps the vertex count low.
-                float x0 = (start - row.Length * 0.5f) * pitch, x1 = (c - row.Length * 0.5f) * pitch;
-                float y = (rows.Length * 0.5f - r - 0.5f) * pitch;
-                kit.Box(new Vector3((x0 + x1) * 0.5f, y, 0f), new Vector3(x1 - x0 + pitch * 0.06f, pitch * 1.06f, depth));
-            }
+            case '1':
+                Stroke(kit, [P(-0.14f, 0.27f), P(0.04f, 0.41f), P(0.04f, -0.41f)], w, depth);
+                break;
+            case '2':
+                Arc(kit, P(0f, 0.19f), 0.2f * k, 165f, -35f, w, depth, 12);
+                var end = P(0f, 0.19f) + new Vector2(MathF.Cos(-35f * MathUtil.Deg2Rad), MathF.Sin(-35f * MathUtil.Deg2Rad)) * 0.2f * k;
+                Stroke(kit, [end, P(-0.21f, -0.41f), P(0.23f, -0.41f)], w, depth);
+                break;
+            case '4':
+                Stroke(kit, [P(0.09f, 0.41f), P(-0.23f, -0.14f), P(0.25f, -0.14f)], w, depth);
+                Stroke(kit, [P(0.12f, 0.12f), P(0.12f, -0.41f)], w, depth);
+                break;
+            case '8':
+                Arc(kit, P(0f, 0.225f), 0.165f * k, 0f, 360f, w * 0.88f, depth, 16);
+                Arc(kit, P(0f, -0.19f), 0.205f * k, 0f, 360f, w * 0.88f, depth, 18);
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(digit), digit, "a gate shows only the counts 1, 2, 4 and 8");
         }
         return kit.ToMesh("Digit" + digit);
+    }
+
+    // A polyline of round-ended bars: a bar for every leg and a round disc at every point.
+    private static void Stroke(ShapeKit kit, ReadOnlySpan<Vector2> points, float width, float depth)
+    {
+        for (int i = 0; i < points.Length; i++)
+        {
+            Disc(kit, points[i], width * 0.5f, depth, 8);
+            if (i + 1 < points.Length) Leg(kit, points[i], points[i + 1], width, depth);
+        }
+    }
+
+    private static void Leg(ShapeKit kit, Vector2 a, Vector2 b, float width, float depth)
+    {
+        var d = b - a;
+        float len = d.Length();
+        if (len < 1e-5f) return;
+        var dir = new Vector3(d / len, 0f);
+        var side = new Vector3(-dir.Y, dir.X, 0f);
+        var mid = new Vector3((a + b) * 0.5f, 0f);
+        kit.OrientedBox(mid, dir * len, side * width, Vector3.UnitZ * depth);
+    }
+
+    // A flat round disc (a short prism along z), for stroke ends and joints.
+    private static void Disc(ShapeKit kit, Vector2 centre, float radius, float depth, int sides)
+    {
+        var c = new Vector3(centre, 0f);
+        var front = new Vector3(0f, 0f, -depth * 0.5f);
+        var back = new Vector3(0f, 0f, depth * 0.5f);
+        for (int s = 0; s < sides; s++)
+        {
+            float a0 = MathF.Tau * s / sides, a1 = MathF.Tau * (s + 1) / sides;
+            var p0 = c + new Vector3(MathF.Cos(a0), MathF.Sin(a0), 0f) * radius;
+            var p1 = c + new Vector3(MathF.Cos(a1), MathF.Sin(a1), 0f) * radius;
+            kit.Triangle(c + front, p0 + front, p1 + front, -Vector3.UnitZ);
+            kit.Triangle(c + back, p0 + back, p1 + back, Vector3.UnitZ);
+            kit.Quad(p0 + front, p1 + front, p1 + back, p0 + back, Vector3.Normalize(p0 + p1 - 2f * c));
+        }
+    }
+
+    // A bowl: a band of the given stroke width around a centre line of the given radius, from one angle to another; open ends get round caps.
+    private static void Arc(ShapeKit kit, Vector2 centre, float radius, float fromDeg, float toDeg, float width, float depth, int steps)
+    {
+        float ri = radius - width * 0.5f, ro = radius + width * 0.5f;
+        var c = new Vector3(centre, 0f);
+        var front = new Vector3(0f, 0f, -depth * 0.5f);
+        var back = new Vector3(0f, 0f, depth * 0.5f);
+        for (int s = 0; s < steps; s++)
+        {
+            float a0 = (fromDeg + (toDeg - fromDeg) * s / steps) * MathUtil.Deg2Rad;
+            float a1 = (fromDeg + (toDeg - fromDeg) * (s + 1) / steps) * MathUtil.Deg2Rad;
+            var d0 = new Vector3(MathF.Cos(a0), MathF.Sin(a0), 0f);
+            var d1 = new Vector3(MathF.Cos(a1), MathF.Sin(a1), 0f);
+            kit.Quad(c + d0 * ri + front, c + d0 * ro + front, c + d1 * ro + front, c + d1 * ri + front, -Vector3.UnitZ);
+            kit.Quad(c + d0 * ri + back, c + d0 * ro + back, c + d1 * ro + back, c + d1 * ri + back, Vector3.UnitZ);
+            var outward = Vector3.Normalize(d0 + d1);
+            kit.Quad(c + d0 * ro + front, c + d1 * ro + front, c + d1 * ro + back, c + d0 * ro + back, outward);
+            kit.Quad(c + d0 * ri + front, c + d1 * ri + front, c + d1 * ri + back, c + d0 * ri + back, -outward);
+        }
+        if (MathF.Abs(toDeg - fromDeg) >= 359.9f) return;
+        foreach (float a in (ReadOnlySpan<float>)[fromDeg, toDeg])
+        {
+            float r = a * MathUtil.Deg2Rad;
+            Disc(kit, centre + new Vector2(MathF.Cos(r), MathF.Sin(r)) * radius, width * 0.5f, depth, 8);
+        }
     }
 
     public static Mesh Tick()
@@ -53,6 +119,25 @@ internal static class RaceShapes
         kit.Bar(new Vector2(-0.45f, -0.45f), new Vector2(0.45f, 0.45f), 0.3f, 0.3f);
         kit.Bar(new Vector2(-0.45f, 0.45f), new Vector2(0.45f, -0.45f), 0.3f, 0.3f);
         return kit.ToMesh("Cross");
+    }
+
+    /// <summary>A round plate of radius 1 standing in the x-y plane, a tenth thick, its face towards -z.</summary>
+    public static Mesh Badge(int segments)
+    {
+        var kit = new ShapeKit();
+        const float half = 0.06f;
+        for (int s = 0; s < segments; s++)
+        {
+            float a0 = MathF.Tau * s / segments, a1 = MathF.Tau * (s + 1) / segments;
+            var p0 = new Vector3(MathF.Cos(a0), MathF.Sin(a0), 0f);
+            var p1 = new Vector3(MathF.Cos(a1), MathF.Sin(a1), 0f);
+            var front = new Vector3(0f, 0f, -half);
+            var back = new Vector3(0f, 0f, half);
+            kit.Triangle(front, p0 + front, p1 + front, -Vector3.UnitZ);
+            kit.Triangle(back, p0 + back, p1 + back, Vector3.UnitZ);
+            kit.Quad(p0 + front, p1 + front, p1 + back, p0 + back, Vector3.Normalize(p0 + p1));
+        }
+        return kit.ToMesh("Badge");
     }
 
     /// <summary>A fat teardrop flame, round at the bottom and pointed at the top.</summary>

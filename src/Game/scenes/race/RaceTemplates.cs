@@ -10,6 +10,8 @@ internal static class RaceTemplates
     public const float RoadWidth = 5.51f;
     private const float PostX = 2.55f;
     private const float FrameZ = -0.9f;
+    private const float SignY = 3.3f, SignHeight = 1.35f, SignTop = SignY + SignHeight * 0.5f;
+    private const float BadgeRadius = 0.85f;
 
     /// <summary>Which formation stages a gate lets through, and how it is dressed.</summary>
     public readonly record struct GateKind(string Name, bool One, bool Two, bool Three, bool Four,
@@ -76,7 +78,7 @@ internal static class RaceTemplates
             var bob = sign.AddComponent<ObstacleMoveUpDown>();
             bob.tr = sign.Transform;
         }
-        Part(sign, "Beam", RaceMeshes.Block, look.GateFrame, new Vector3(0f, 3.3f, 0f), new Vector3(RoadWidth - 0.2f, 1.35f, 0.4f));
+        Part(sign, "Beam", RaceMeshes.Block, look.GateFrame, new Vector3(0f, SignY, 0f), new Vector3(RoadWidth - 0.2f, SignHeight, 0.4f));
         bool[] accepts = { kind.One, kind.Two, kind.Three, kind.Four };
         for (int i = 0; i < 4; i++)
         {
@@ -138,18 +140,31 @@ internal static class RaceTemplates
         root.AddComponent<MarkerPaint>().paint = paint.Transform;
     });
 
-    /// <summary>Tick, cross and flame above the player's gates, in this child order.</summary>
+    /// <summary>
+    /// Tick, cross and flame above the player's gates, in this child order, then a white badge on a
+    /// short post standing on the gate's beam: the mark reads as the gate's own and stays clear on
+    /// every road colour.
+    /// </summary>
     public static Template TickCross(RaceLook look) => new("HakenKreuz", root =>
     {
-        var tick = Part(root, "Tick", RaceMeshes.Tick, look.Tick, Vector3.Zero, new Vector3(1.2f));
-        var cross = Part(root, "Cross", RaceMeshes.Cross, look.Cross, Vector3.Zero, new Vector3(1.1f));
+        // The marker stands right on the sign's beam, just in front of it.
+        float plateY = SignTop + BadgeRadius + 0.08f - Obstacle.MarkerHeight;
+        var mark = new Vector3(0f, plateY, FrameZ - 0.3f);
+        var tick = Part(root, "Tick", RaceMeshes.Tick, look.Tick, mark, new Vector3(1.2f));
+        var cross = Part(root, "Cross", RaceMeshes.Cross, look.Cross, mark, new Vector3(1.1f));
         var flame = new SceneObject("Flame", root.Transform);
-        flame.Transform.LocalPosition = new Vector3(0f, -0.1f, 0f);
+        flame.Transform.LocalPosition = mark + new Vector3(0f, -0.1f, 0f);
         Part(flame, "Outer", RaceMeshes.FlameOuter, look.FlameOuter, Vector3.Zero, new Vector3(1.3f));
         Part(flame, "Inner", RaceMeshes.FlameInner, look.FlameInner, Vector3.Zero, new Vector3(1.3f));
         tick.SceneObject.SetActive(false);
         cross.SceneObject.SetActive(false);
         flame.SetActive(false);
+
+        var badge = new SceneObject("Badge", root.Transform);
+        Part(badge, "Plate", RaceMeshes.Badge, look.White, new Vector3(0f, plateY, FrameZ - 0.05f), new Vector3(BadgeRadius)).CastShadows = false;
+        // Reaches down into the beam as deep as a bobbing sign sinks, so the badge never floats free of it.
+        float postTop = plateY - BadgeRadius * 0.8f, postBottom = SignTop - Obstacle.MarkerHeight - ObstacleMoveUpDown.Depth - 0.1f;
+        Part(badge, "Post", RaceMeshes.Block, look.GateFrame, new Vector3(0f, (postTop + postBottom) * 0.5f, FrameZ), new Vector3(0.24f, postTop - postBottom, 0.24f));
     });
 
     /// <summary>A round end cap; its first child carries the mesh that takes a stripe material.</summary>

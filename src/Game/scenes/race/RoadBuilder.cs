@@ -7,8 +7,8 @@ namespace Game.Scenes;
 /// <summary>One lane of the race: its path and surface, follower with formation slots, fifteen figures and navigation.</summary>
 internal static class RoadBuilder
 {
-    /// <summary>Figure size by formation stage: the fewer the figures, the bigger each one.</summary>
-    public static readonly float[] StageScale = { 0f, 1.75f, 1.3f, 1.0f, 0.78f };
+    /// <summary>Figure size by formation stage: the fewer the figures, the bigger each one, each stage a third taller than the next.</summary>
+    public static readonly float[] StageScale = { 0f, 2.3f, 1.73f, 1.3f, 0.98f };
 
     // Lateral place of every slot, by entry; stage 4 is staggered a little so it reads as a crowd.
     private static readonly float[] LaneX =
@@ -35,7 +35,8 @@ internal static class RoadBuilder
 
         var pathObj = new SceneObject("Path", root.Transform);
         var path = pathObj.AddComponent<SplinePath>();
-        path.Type = SplineType.BSpline;
+        // Straight between the layout points: level sections and sharp 5-over-5 steps, as the layout draws them.
+        path.Type = SplineType.Linear;
         var extruder = pathObj.AddComponent<PathMeshExtruder>();
         extruder.AddChannel(RaceMeshes.RoadSlab, "Template");
         var surface = pathObj.AddComponent<MeshRenderer>();

@@ -80,11 +80,12 @@ internal static class SceneryContent
         return settings;
     }
 
-    /// <summary>Three cloud shapes; white, a little self-lit so their shaded sides stay soft.</summary>
+    /// <summary>Three cloud shapes, a little self-lit so their shaded sides stay soft, and kept out of the fog.</summary>
     private static Template[] CloudTemplates()
     {
         if (clouds != null) return clouds;
-        cloudMaterial ??= new Material("Cloud", Color.White) { Emission = new Color(0.35f, 0.35f, 0.38f) };
+        // Off-white with soft shading, so white lettering in front of a cloud keeps some contrast.
+        cloudMaterial ??= new Material("Cloud", Color.FromHsv(215f, 7f, 94f)) { Emission = new Color(0.18f, 0.18f, 0.21f), Fogged = false };
         var list = new Template[3];
         for (int i = 0; i < list.Length; i++)
         {

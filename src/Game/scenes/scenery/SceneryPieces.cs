@@ -114,7 +114,7 @@ internal static class SceneryPieces
         for (int i = 0; i < count; i++)
         {
             bool beyond = i % 4 == 3;
-            float x = beyond ? -85f + (float)r.NextDouble() * 110f : -44f - (float)r.NextDouble() * 50f;
+            float x = beyond ? -85f + (float)r.NextDouble() * 110f : -39f - (float)r.NextDouble() * 36f;
             float z = beyond ? 225f + (float)r.NextDouble() * 70f : -10f + (i + (float)r.NextDouble()) * (240f / count);
             yield return new Vector3(x, WaterY, z);
         }

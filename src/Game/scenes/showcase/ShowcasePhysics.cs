@@ -96,6 +96,8 @@ public static class ShowcasePhysics
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = MeshBuilder.Box(size);
         r.Materials = [material];
+        // Solid, so a tap on the strip finds the ground under it.
+        o.AddComponent<BoxCollider>().Size = size;
     }
 
     /// <summary>Slides along its lane across the strip and back.</summary>

@@ -5,7 +5,7 @@ namespace Game.Scenes;
 
 /// <summary>
 /// Moves the showcase camera from area to area every few seconds, so one run (or a screenshot after a
-/// chosen number of frames) shows each part up close. Keys 1 to 4 pick a view and hold it; Space resumes the tour.
+/// chosen number of frames) shows each part up close. F1 to F4 pick a view and hold it (the number keys belong to the pose preview); Space resumes the tour.
 /// </summary>
 public sealed class ShowcaseTour : Component
 {
@@ -39,7 +39,7 @@ public sealed class ShowcaseTour : Component
     {
         for (int i = 0; i < Views.Length; i++)
         {
-            if (!Input.KeyDown(Key.D1 + i)) continue;
+            if (!Input.KeyDown(Key.F1 + i)) continue;
             view = i;
             touring = false;
         }

@@ -36,7 +36,7 @@ public static class TrackToolsScene
         flow.follower = carrier;
         flow.hint = hint;
         carrier.SceneObject.AddComponent<FigureMotion>().Set(rig, () => CK.isGame && carrier.follower is { Follow: true } f && f.Percent < 1.0);
-        _ = map;
+        new SceneObject("Finish").AddComponent<TrackFinish>().map = map;
     }
 
     private static ToolSplineMap Generator()

@@ -1,0 +1,173 @@
+using System.Numerics;
+using Corekit;
+using Engine;
+using Game.Autoplay;
+using Game.Scenes;
+using Game.Tests.Flow;
+using Game.Tests.Scene;
+using Race;
+using Scenery;
+
+namespace Game.Tests.Scenery;
+
+/// <summary>What a player sees of the race: sky and fog, rivals in view, figure sizes, the gate marker.</summary>
+public class RaceLookTests
+{
+    private static RaceSceneFixture SceneAtLevel(int level, int width = 720, int height = 1280)
+    {
+        var f = new RaceSceneFixture(seed: 2, width: width, height: height);
+        // Before the scene's first frame, when the environment reads it.
+        Values.currentLevel = level;
+        f.UntilReady();
+        return f;
+    }
+
+    [Theory]
+    [InlineData(0, "Islands", UIGradient.SkyColor.blue)]
+    [InlineData(2, "Ice", UIGradient.SkyColor.blue)]
+    [InlineData(4, "Harbour", UIGradient.SkyColor.purple)]
+    [InlineData(7, "Ice", UIGradient.SkyColor.orange)]
+    [InlineData(3, "Sea Stacks", UIGradient.SkyColor.purple)]
+    [InlineData(9, "Harbour", UIGradient.SkyColor.blue)]
+    public void EachLevelGetsItsPieceAndPresetAndTheSkyMeetsTheFogWithoutASeam(int level, string piece, UIGradient.SkyColor sky)
+    {
+        using var f = SceneAtLevel(level);
+        var env = RaceSceneTests.FindAll<EnvironmentScript>().Single();
+        Assert.Equal(piece, env.Placed?.Name);
+        var gradient = UIGradient.uiGradient!;
+        Assert.Equal(sky, gradient.skyColor);
+        // Row 0 of the sky texture is its bottom colour: the horizon, where the fogged distance meets it.
+        var bottomRow = gradient.backgroundTexture!.Pixels[0];
+        Assert.Equal(RenderSettings.FogColor, bottomRow);
+        Assert.Same(gradient.backgroundTexture, RenderSettings.SkyTexture);
+        // Three surroundings that differ, and a ring of clouds over them.
+        var clouds = RaceSceneTests.FindAll<CloudScript>().Single();
+        Assert.Equal(30, clouds.Transform.ChildCount);
+        Assert.True(env.Placed!.Transform.ChildCount >= 20, "the piece is nearly empty");
+    }
+
+    [Fact]
+    public void ThePiecesAreCheapOneDrawMeshesThatStayUnderAFewHundredTriangles()
+    {
+        using var f = SceneAtLevel(0);
+        var meshes = new HashSet<Mesh>();
+        foreach (var env in RaceSceneTests.FindAll<EnvironmentScript>())
+            foreach (var template in env.prefEnv)
+            {
+                var piece = f.Host.Build(() => template.Instantiate((Transform?)null));
+                var renderers = new List<MeshRenderer>();
+                piece.GetComponentsInChildren(renderers, includeInactive: true);
+                foreach (var r in renderers) meshes.Add(r.Mesh!);
+            }
+        Assert.All(meshes, m => Assert.InRange(m.TriangleCount, 1, 600));
+        Assert.All(meshes, m => Assert.Equal(1, m.SubMeshCount));
+    }
+
+    [Theory]
+    [InlineData(450, 800)]
+    [InlineData(300, 900)]
+    [InlineData(1200, 600)]
+    public void TheNearestRivalCrowdIsInViewBesideThePlayersAtTheStartAndWhileNearIt(int width, int height)
+    {
+        using var f = SceneAtLevel(0, width, height);
+        var bot = new AutoplayBot();
+        Assert.True(BotPlaysLevelTests.Run(f, bot, () => CK.isGame, 600));
+        f.Host.Frames(30);
+        var cam = Camera.Main!;
+        var rival = RoadScript.list[1];
+        AssertOnScreen(cam, f.Player, "the player's crowd");
+        AssertOnScreen(cam, rival, "the nearest rival crowd at the start");
+        int checkedNear = 0;
+        for (int frame = 0; CK.isGame && frame < 60 * 40; frame++)
+        {
+            bot.BeforeFrame();
+            f.Host.Frame();
+            if (frame % 30 != 0) continue;
+            AssertOnScreen(cam, f.Player, "the player's crowd");
+            // Side by side: the two crowds overlap along the course.
+            if (MathF.Abs(RaceSceneTests.ShownCentre(rival).Z - RaceSceneTests.ShownCentre(f.Player).Z) > 4f) continue;
+            AssertOnScreen(cam, rival, $"the rival crowd running beside the player (frame {frame}, rival {RaceSceneTests.ShownCentre(rival)}, player {RaceSceneTests.ShownCentre(f.Player)}, fever {f.Player.feverMode})");
+            checkedNear++;
+        }
+        Assert.True(checkedNear > 0, "the rival never ran beside the player");
+    }
+
+    [Fact]
+    public void EachFusedStageStandsAThirdTallerAndTheFeverFigureIsTheBiggest()
+    {
+        using var f = SceneAtLevel(0);
+        var road = f.Player;
+        float Height(int entry) => road.stickmans[entry].stickman!.Transform.LossyScale.Y;
+        // Entries 0, 1, 3 and 7 are the first figures of stages 1, 2, 3 and 4.
+        Assert.True(Height(0) >= 1.3f * Height(1), $"stage 1 {Height(0)} vs stage 2 {Height(1)}");
+        Assert.True(Height(1) >= 1.3f * Height(3), $"stage 2 {Height(1)} vs stage 3 {Height(3)}");
+        Assert.True(Height(3) >= 1.3f * Height(7), $"stage 3 {Height(3)} vs stage 4 {Height(7)}");
+        float single = Height(0);
+
+        var bot = new AutoplayBot();
+        Assert.True(BotPlaysLevelTests.Run(f, bot, () => road.feverMode, 60 * 90), "the bot never reached fever");
+        f.Host.Frame();
+        var hero = road.stickmans[0].stickman!;
+        Assert.True(hero.Transform.LossyScale.Y > 1.2f * single, "the fever figure is no bigger than a fused one");
+        Assert.True(hero.psFire!.IsPlaying);
+        f.Host.Seconds(0.5f);
+        // Flames all over the body, not a few sparks.
+        Assert.True(hero.psFire.ParticleCount >= 60, $"only {hero.psFire.ParticleCount} flames");
+    }
+
+    [Fact]
+    public void TheMarkerStandsOnThePlayersGateBetweenItsPostsOnScreen()
+    {
+        using var f = SceneAtLevel(0, 450, 800);
+        f.Host.Frames(5);
+        var cam = Camera.Main!;
+        var gates = RaceSceneTests.FindAll<Obstacle>().Where(o => o.roadScript == f.Player).ToList();
+        Assert.NotEmpty(gates);
+        var first = gates.OrderBy(g => g.Transform.Position.Z).First();
+        var marker = first.tempHacken!.Transform;
+        var tick = marker.GetChild(0);
+        var gate = first.Transform.Position;
+        Assert.Equal(gate.X, tick.Position.X, 2);
+        // On the sign's beam, well under the five units the marker object stands at.
+        Assert.InRange(tick.Position.Y - gate.Y, 4f, 5.2f);
+        var left = cam.WorldToScreenPoint(gate + new Vector3(-2.5f, tick.Position.Y - gate.Y, 0f));
+        var right = cam.WorldToScreenPoint(gate + new Vector3(2.5f, tick.Position.Y - gate.Y, 0f));
+        var onScreen = cam.WorldToScreenPoint(tick.Position);
+        Assert.InRange(onScreen.X, MathF.Min(left.X, right.X), MathF.Max(left.X, right.X));
+        // The whole board of the player's first gate fits in the window.
+        Assert.InRange(left.X, 0f, Input.ScreenWidth);
+        Assert.InRange(right.X, 0f, Input.ScreenWidth);
+        Assert.Equal(4, marker.ChildCount);
+    }
+
+    [Fact]
+    public void TheMenuShowsADrawnHandSweepingOverTheStartHint()
+    {
+        using var f = SceneAtLevel(0, 450, 800);
+        var hand = RaceSceneTests.FindAll<movefinger>().Single(h => h.SceneObject.ActiveInHierarchy);
+        var picture = hand.GetComponent<Image>()!.Texture!;
+        // A real picture: clear round the hand, opaque on it.
+        Assert.Equal(0f, picture.GetPixel(0, picture.Height - 1).A);
+        Assert.Equal(1f, picture.GetPixel(picture.Width / 2, picture.Height / 3).A);
+        var hint = RaceSceneTests.FindAll<Text>().Single(t => t.SceneObject.ActiveInHierarchy && t.Value == Config.GameSettings.startCondition);
+        float low = float.MaxValue, high = float.MinValue;
+        for (int i = 0; i < 120; i++)
+        {
+            f.Host.Frame();
+            float y = hand.Transform.LocalPosition.Y;
+            low = MathF.Min(low, y);
+            high = MathF.Max(high, y);
+            var rect = hand.GetComponent<RectTransform>()!.ScreenRect;
+            Assert.True(rect.Y > hint.GetComponent<RectTransform>()!.ScreenRect.YMax - 1f, "the hand covers the hint");
+            Assert.InRange(rect.X, 0f, Input.ScreenWidth - rect.Width);
+        }
+        Assert.True(high - low > 100f, $"the hand hardly moves ({low} to {high})");
+    }
+
+    private static void AssertOnScreen(Camera cam, RoadScript road, string what)
+    {
+        var p = cam.WorldToScreenPoint(RaceSceneTests.ShownCentre(road) + Vector3.UnitY * 0.5f);
+        Assert.True(p.Z > 0f && p.X >= 0f && p.X <= Input.ScreenWidth && p.Y >= 0f && p.Y <= Input.ScreenHeight,
+            $"{what} is off screen at ({p.X:0}, {p.Y:0}) in a {Input.ScreenWidth} x {Input.ScreenHeight} window");
+    }
+}
