@@ -130,14 +130,15 @@ internal sealed class UiRenderer
         Vector4 radii = image.CornerRadii * unit;
         RlColor colour = ColorConvert.ToRaylib(image.FinalColor);
 
+        RlTexture? texture = image.Texture is { } t ? _textures.Get(t) : null;
         if (image.Shadow is not null)
         {
             var off = ShadowOffset(image);
             var shadowRect = new Rectangle(rect.X + off.X, rect.Y + off.Y, rect.Width, rect.Height);
-            DrawImageShape(image, shadowRect, radii, ShadowColour(image), null);
+            // A picture casts the shadow of its own shape (its alpha), not of its rectangle.
+            DrawImageShape(image, shadowRect, radii, ShadowColour(image), texture);
         }
 
-        RlTexture? texture = image.Texture is { } t ? _textures.Get(t) : null;
         DrawImageShape(image, rect, radii, colour, texture);
 
         if (image.OutlineWidth > 0)
