@@ -1,3 +1,4 @@
+using Corekit;
 using System.Diagnostics;
 using Engine;
 

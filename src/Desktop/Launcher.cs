@@ -1,3 +1,4 @@
+using Corekit;
 using Desktop.Cli;
 using Desktop.Headless;
 using Desktop.Platform;

@@ -149,6 +149,9 @@ public static class LaunchCommand
         {
             return "not a usable path";
         }
+        // Longer names than the file system's limit pass every other check and fail only at the end.
+        if (System.Text.Encoding.UTF8.GetByteCount(Path.GetFileName(full)) > 255)
+            return "the file name is longer than 255 bytes";
         switch (Engine.PosixFiles.KindOf(full))
         {
             case Engine.FileKind.Missing:

@@ -28,7 +28,7 @@ public sealed record RunSummary(
 
     /// <summary>The summary of a finished run of <paramref name="host"/>, the same for the window and headless.</summary>
     public static RunSummary Of(Engine.EngineHost host, double wallSeconds, FrameStats stats, RaceFrameStats race, int collections) =>
-        new(Engine.RunStats.LevelsWon, Engine.RunStats.CurrentLevel, Engine.SceneManager.ActiveScene.BuildIndex, host.Frames,
+        new(Corekit.RunStats.LevelsWon, Corekit.RunStats.CurrentLevel, Engine.SceneManager.ActiveScene.BuildIndex, host.Frames,
             host.SimulatedSeconds, wallSeconds, stats.MeanMicroseconds, stats.WorstMicroseconds, stats.AllocBytesPerFrame)
         {
             RaceFrames = race.Frames,

@@ -15,14 +15,24 @@ public sealed class EngineHost
     public TimeSpan TotalFrameTime => TimeSpan.FromTicks(totalTicks);
     public long AllocatedBytes => allocatedBytes;
 
-    /// <summary>Resets the engine, registers the scenes and loads the first one.</summary>
+    /// <summary>Starts a fresh engine context, registers the scenes and loads the first one.</summary>
     public void Boot(Action registerScenes, int startScene, int? seed = null)
     {
-        EngineLoop.Reset();
+        EngineContext.Restart();
         if (seed.HasValue) Rand.Seed(seed.Value);
         registerScenes();
         SceneManager.LoadNow(startScene);
     }
+
+    /// <summary>Starts a fresh engine context bound to the calling test alone (see <see cref="Testing.TestHost"/>).</summary>
+    public void StartLocal(int seed)
+    {
+        EngineContext.BeginLocal();
+        Rand.Seed(seed);
+    }
+
+    /// <summary>Ends the context <see cref="StartLocal"/> began: its objects are destroyed.</summary>
+    public void EndLocal() => EngineContext.EndLocal();
 
     /// <summary>One frame of <paramref name="deltaSeconds"/> real seconds, measured.</summary>
     public void Step(float deltaSeconds)

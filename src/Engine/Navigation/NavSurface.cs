@@ -9,9 +9,18 @@ namespace Engine;
 /// </summary>
 public sealed class NavSurface : Component
 {
-    static readonly List<MeshRenderer> RendererScratch = new();
-    static readonly List<Vector3> TriangleScratch = new();
-    static readonly List<WorldShape> ObstacleScratch = new();
+    /// <summary>Build lists reused by every surface of one engine context.</summary>
+    sealed class Scratch
+    {
+        public readonly List<MeshRenderer> Renderers = new();
+        public readonly List<Vector3> Triangles = new();
+        public readonly List<WorldShape> Obstacles = new();
+    }
+
+    static Scratch S => EngineContext.Current.State<Scratch>();
+    static List<MeshRenderer> RendererScratch => S.Renderers;
+    static List<Vector3> TriangleScratch => S.Triangles;
+    static List<WorldShape> ObstacleScratch => S.Obstacles;
     internal NavGrid? Grid;
     internal int BuildVersion;
     internal bool Registered;
@@ -212,7 +221,8 @@ public sealed class NavSurface : Component
 /// empty). Its own meshes are never walkable ground.</summary>
 public sealed class NavObstacle : Component
 {
-    internal static readonly List<NavObstacle> Live = new();
+    // the live ones of the current engine context
+    internal static List<NavObstacle> Live => EngineContext.Current.State<List<NavObstacle>>();
 
     /// <summary>Box centre in the object's local space.</summary>
     public Vector3 Center { get; set; }
@@ -231,7 +241,8 @@ public sealed class NavObstacle : Component
 
     protected internal override void OnEnable()
     {
-        if (!Live.Contains(this)) Live.Add(this);
+        var live = Live;
+        if (!live.Contains(this)) live.Add(this);
     }
 
     protected internal override void OnDisable() => Live.Remove(this);

@@ -6,7 +6,7 @@ using System.Runtime.Intrinsics;
 namespace Engine;
 
 /// <summary>The trigger pass: pairs found by overlap each step, then exits and enters delivered in pair order.</summary>
-internal static partial class PhysicsWorld
+internal sealed partial class PhysicsWorld
 {
     /// <summary>
     /// Trigger pairs, kept from the last pass where neither collider moved; a collider that moved is
@@ -14,7 +14,7 @@ internal static partial class PhysicsWorld
     /// </summary>
     // Loop-heavy: compiled optimised once, never swapped on the stack in the middle of a race frame.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static void FindTriggerPairs()
+    void FindTriggerPairs()
     {
         int p = pass;
         var moved = Moved;
@@ -101,7 +101,7 @@ internal static partial class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static Vector256<float> Lane(float[] a, nuint at) => Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(a), at);
 
-    static void ConsiderTriggerPair(Collider a, Collider b)
+    void ConsiderTriggerPair(Collider a, Collider b)
     {
 
         if (!a.IsTrigger && !b.IsTrigger) return;
@@ -118,7 +118,7 @@ internal static partial class PhysicsWorld
     }
 
     /// <summary>Whether the pair was in contact after the last step (<see cref="prev"/> is sorted by key).</summary>
-    static bool TouchedLastStep(long key)
+    bool TouchedLastStep(long key)
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(prev);
         int lo = 0, hi = span.Length - 1;
@@ -135,7 +135,7 @@ internal static partial class PhysicsWorld
 
     // --- triggers ---
 
-    static void DeliverTriggerEvents()
+    void DeliverTriggerEvents()
     {
         // exits first, then enters, each in pair order
         int i = 0, j = 0;
@@ -169,14 +169,14 @@ internal static partial class PhysicsWorld
         if (purgePending) Purge();
     }
 
-    static void Purge()
+    void Purge()
     {
         purgePending = false;
         for (int k = prev.Count - 1; k >= 0; k--)
             if (prev[k].A.WorldIndex < 0 || prev[k].B.WorldIndex < 0) prev.RemoveAt(k);
     }
 
-    static void Send(Collider a, Collider b, bool enter)
+    void Send(Collider a, Collider b, bool enter)
     {
 
         SendTo(a.SceneObject, b, enter);

@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Engine.Testing;
 
 /// <summary>
-/// Drives the real engine for tests: fixed 1/60 s frames, scripted pointer and keys, a captured log.
-/// Creating one resets the engine; disposing resets it again.
+/// Drives the real engine for tests through the same <see cref="EngineHost"/> the game and the benches use:
+/// fixed 1/60 s frames, scripted pointer and keys, a captured log. Creating one gives the calling test a
+/// fresh engine context of its own (so tests run side by side); disposing ends it.
 /// </summary>
 public sealed class TestHost : IDisposable
 {
@@ -13,11 +14,13 @@ public sealed class TestHost : IDisposable
 
     public TestHost(int seed = 1, int width = 720, int height = 1280)
     {
-        EngineLoop.Reset();
-        Rand.Seed(seed);
-        Log.AddSink(LogSink);
+        Engine.StartLocal(seed);
+        EngineContext.Current.LogSinks.Add(LogSink);
         Screen(width, height);
     }
+
+    /// <summary>The engine host the frames run through (frame count, timings).</summary>
+    public EngineHost Engine { get; } = new();
 
     public ListLogSink LogSink { get; } = new();
     public float FrameSeconds { get; set; } = 1f / 60f;
@@ -36,7 +39,7 @@ public sealed class TestHost : IDisposable
         return build();
     }
 
-    public void Frame() => EngineLoop.Frame(FrameSeconds);
+    public void Frame() => Engine.Step(FrameSeconds);
 
     public void Frames(int count)
     {
@@ -109,9 +112,5 @@ public sealed class TestHost : IDisposable
 
     public IEnumerable<string> LogLines => LogSink.Lines;
 
-    public void Dispose()
-    {
-        Log.RemoveSink(LogSink);
-        EngineLoop.Reset();
-    }
+    public void Dispose() => Engine.EndLocal();
 }

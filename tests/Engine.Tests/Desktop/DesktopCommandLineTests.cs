@@ -4,6 +4,10 @@ namespace Engine.Tests.Desktop;
 
 public class DesktopCommandLineTests
 {
+    private const string Long = "abcdefghijklmnopqrstuvwxyzabcdefghijklmnopqrstuvwxyzabcdefghijklmnopqrstuvwxyzabcdefghijklmnopqrstuvwxyz"
+        + "abcdefghijklmnopqrstuvwxyzabcdefghijklmnopqrstuvwxyzabcdefghijklmnopqrstuvwxyzabcdefghijklmnopqrstuvwxyz"
+        + "abcdefghijklmnopqrstuvwxyzabcdefghijklmnopqrstuvwxyz";
+
     private static (int Status, LaunchArgs? Args, string Out, string Err) Parse(params string[] args)
     {
         LaunchArgs? seen = null;
@@ -55,6 +59,7 @@ public class DesktopCommandLineTests
     [InlineData("--screenshot /no/such/folder/a.png", "--screenshot /no/such/folder/a.png: the folder /no/such/folder does not exist")]
     [InlineData("--screenshot /tmp", "--screenshot /tmp: it is a folder, not a file")]
     [InlineData("--screenshot /dev/null", "--screenshot /dev/null: it is not a regular file")]
+    [InlineData("--screenshot /tmp/" + Long + ".png", "the file name is longer than 255 bytes")]
     [InlineData("--bogus", "--bogus")]
     [InlineData("--data-dir ", "--data-dir must not be empty")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window")]

@@ -1,3 +1,4 @@
+using Corekit;
 using System.Text.Json;
 using Desktop;
 using Desktop.Cli;

@@ -10,6 +10,7 @@ internal static class EndPanels
     public static SceneObject Build(SceneObject parent, VersionLook look, bool win, Corekit.GameScript controller)
     {
         var panel = UiKit.Group(win ? "Win Panel" : "Lose Panel", parent);
+        KitParts.FadesIn(panel);
         KitParts.Dim(panel, look.DarkCard ? 0.6f : 0.45f);
         var outcome = win ? EndOutcome.Win : EndOutcome.Lose;
         var spec = win
@@ -46,11 +47,11 @@ internal static class EndPanels
             }
             default:
             {
-                // Saffron: a dark card with a gold rim; the bar sits on its upper edge like a ribbon.
-                var card = KitParts.Card(panel, look, new Vector2(600f, 520f), new Vector2(0f, 20f));
-                ResultBar.Build(card, outcome, new Vector2(0f, 255f), look.Ink);
-                LevelWords(card, Hsv.FromDesign(45f, 90f, 100f), new Vector2(0f, 80f), 84f);
-                KitButton.Build(card, spec, UiKit.Centre, new Vector2(0f, -130f), controller.Option);
+                // Saffron: a dark card with a gold rim, the gold level between the bar and the button.
+                var card = KitParts.Card(panel, look, new Vector2(600f, 600f), new Vector2(0f, 20f));
+                ResultBar.Build(card, outcome, new Vector2(0f, 190f), look.Ink);
+                LevelWords(card, Hsv.FromDesign(45f, 90f, 100f), new Vector2(0f, 40f), 84f);
+                KitButton.Build(card, spec, UiKit.Centre, new Vector2(0f, -160f), controller.Option);
                 break;
             }
         }

@@ -28,7 +28,7 @@ internal static class StageDots
         root.AddComponent<RectTransform>().Place(UiKit.Centre, new Vector2(size, size));
         var dot = ShellUi.Element("Dot", root.Transform, UiKit.Centre, new Vector2(size, size));
         var ring = dot.AddComponent<Engine.Image>();
-        ring.Color = look.DarkCard ? look.Card : Color.White;
+        ring.Color = look.DarkCard ? Hsv.FromDesign(45f, 90f, 100f) : Color.White;
         ring.RaycastTarget = false;
         var on = Fill(dot, "On", size, Resources.GetColors(look.Main)[2]);
         var off = Fill(dot, "Off", size, new Color(0.55f, 0.6f, 0.7f, 0.55f));

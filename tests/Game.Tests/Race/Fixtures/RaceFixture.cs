@@ -127,11 +127,7 @@ public sealed class RaceFixture : IDisposable
         return Host.RunUntil(() => !gate.Enabled, maxFrames);
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        PlatformServices.UseDesktop();
-    }
+    public void Dispose() => Host.Dispose();
 
     private void ApplyGates()
     {

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Corekit;
 
 /// <summary>
 /// Progress counters the game publishes for the host's run summary.

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Corekit;
 
 /// <summary>
 /// Values the host takes from its command line before the engine boots. The game reads them
