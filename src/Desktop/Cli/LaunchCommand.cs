@@ -53,11 +53,11 @@ public static class LaunchCommand
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays: accepts the privacy dialog, taps to start, slides to the formation each gate wants" };
         var roads = new Option<int?>("--roads")
         {
-            Description = $"Roads side by side in a race, for benchmarks (default {Engine.LaunchOptions.DefaultRoads}, at most {Engine.LaunchOptions.MaxRoads})",
+            Description = $"Roads side by side in a race, for benchmarks (default {Corekit.LaunchOptions.DefaultRoads}, at most {Corekit.LaunchOptions.MaxRoads})",
             HelpName = "N",
             CustomParser = r => ParseInt(r, "--roads", 1) is not { } n ? null
-                : n <= Engine.LaunchOptions.MaxRoads ? n
-                : Reject(r, $"--roads must be {Engine.LaunchOptions.MaxRoads} or fewer, not {n}"),
+                : n <= Corekit.LaunchOptions.MaxRoads ? n
+                : Reject(r, $"--roads must be {Corekit.LaunchOptions.MaxRoads} or fewer, not {n}"),
         };
         var levels = new Option<int?>("--levels") { Description = "Stop after N won levels", HelpName = "N", CustomParser = r => ParseInt(r, "--levels", 1) };
 

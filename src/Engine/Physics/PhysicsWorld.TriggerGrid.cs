@@ -7,10 +7,10 @@ namespace Engine;
 /// so a moved collider is tested only against the boxes in its own cells. Cost grows with the colliders,
 /// not with their square.
 /// </summary>
-internal static partial class PhysicsWorld
+internal sealed partial class PhysicsWorld
 {
     /// <summary>From this many colliders on the trigger pass uses the grid; below it the eight-wide sweep is cheaper.</summary>
-    internal static int GridMinColliders { get; set; } = DefaultGridMinColliders;
+    internal int GridMinColliders { get; set; } = DefaultGridMinColliders;
     internal const int DefaultGridMinColliders = 256;
 
     // Cells about the size of a gate, so a figure's box covers one or two of them.
@@ -20,13 +20,13 @@ internal static partial class PhysicsWorld
     const float FarCoordinate = 1e8f;
 
     // bucket b holds gridItems[gridStart[b] .. gridStart[b + 1]); buckets are cells hashed into a table
-    static int[] gridStart = new int[1025];
-    static int[] gridItems = new int[1024];
-    static int[] gridSeen = new int[256];
+    int[] gridStart = new int[1025];
+    int[] gridItems = new int[1024];
+    int[] gridSeen = new int[256];
     // each box's cells: x0, x1, z0, z1 (x0 = int.MinValue: not worked out, int.MaxValue: a wide box),
     // and the box (min x, max x, min z, max z) they were worked out for
-    static int[] gridRange = NewRanges(1024);
-    static float[] gridBox = new float[1024];
+    int[] gridRange = NewRanges(1024);
+    float[] gridBox = new float[1024];
 
     static int[] NewRanges(int size)
     {
@@ -34,11 +34,11 @@ internal static partial class PhysicsWorld
         Array.Fill(r, int.MinValue);
         return r;
     }
-    static int gridToken;
-    static readonly List<int> GridWide = new(32);
+    int gridToken;
+    readonly List<int> GridWide = new(32);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static void PairsByGrid(List<Collider> moved, int p)
+    void PairsByGrid(List<Collider> moved, int p)
     {
         int n = Colliders.Count;
         int buckets = 1024;
@@ -124,7 +124,7 @@ internal static partial class PhysicsWorld
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void Test(Collider a, int ia, int k, int[] ok, int p, int[] mv, int[] seen, int token)
+    void Test(Collider a, int ia, int k, int[] ok, int p, int[] mv, int[] seen, int token)
     {
         if (seen[k] == token) return;
         seen[k] = token;
@@ -135,7 +135,7 @@ internal static partial class PhysicsWorld
     }
 
     /// <summary>The cells a box covers; false for a box over too many cells (or not finite), kept apart.</summary>
-    static bool Cells(int k, out int x0, out int x1, out int z0, out int z1)
+    bool Cells(int k, out int x0, out int x1, out int z0, out int z1)
     {
         x0 = x1 = z0 = z1 = 0;
         float lx = minX[k], hx = maxX[k], lz = minZ[k], hz = maxZ[k];

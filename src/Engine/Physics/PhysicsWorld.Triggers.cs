@@ -60,7 +60,7 @@ internal sealed partial class PhysicsWorld
 
     /// <summary>Each moved collider against every box, eight at a time.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static void PairsBySweep(List<Collider> moved, int p)
+    void PairsBySweep(List<Collider> moved, int p)
     {
         int lanes = (Colliders.Count + 7) & ~7;
         var fl = flags;

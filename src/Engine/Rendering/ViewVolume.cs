@@ -9,31 +9,32 @@ namespace Engine;
 /// </summary>
 public static class ViewVolume
 {
-    private static readonly Vector4[] Planes = new Vector4[6];
-    private static int s_frame = -1;
-    private static bool s_haveCamera;
-
-    static ViewVolume() => EngineLoop.AddResetHook(() => s_frame = -1);
+    /// <summary>The planes of one engine context, worked out for the frame they were last asked in.</summary>
+    private sealed class View
+    {
+        public readonly Vector4[] Planes = new Vector4[6];
+        public int Frame = -1;
+        public bool HaveCamera;
+    }
 
     /// <summary>Whether a sphere may be inside the main camera's view (false only when it surely is not).</summary>
     public static bool MaySee(Vector3 center, float radius)
     {
-        if (s_frame != Time.FrameCount) Refresh();
-        if (!s_haveCamera) return true;
+        var view = EngineContext.Current.State<View>();
+        if (view.Frame != Time.FrameCount) Refresh(view);
+        if (!view.HaveCamera) return true;
         if (!float.IsFinite(center.X) || !float.IsFinite(center.Y) || !float.IsFinite(center.Z) || !(radius < float.PositiveInfinity)) return true;
-        foreach (var p in Planes)
+        foreach (var p in view.Planes)
             if (p.X * center.X + p.Y * center.Y + p.Z * center.Z + p.W < -radius) return false;
         return true;
     }
 
-    private static void Refresh()
+    private static void Refresh(View view)
     {
-        s_frame = Time.FrameCount;
+        view.Frame = Time.FrameCount;
         var cam = Camera.Main;
-        s_haveCamera = cam != null && cam.IsActiveAndEnabled;
-        if (!s_haveCamera) return;
         // a degenerate camera (zero field of view, far = near) hides nothing
-        s_haveCamera = ExtractPlanes(cam!.ViewMatrix * cam.ProjectionMatrix, Planes);
+        view.HaveCamera = cam != null && cam.IsActiveAndEnabled && ExtractPlanes(cam.ViewMatrix * cam.ProjectionMatrix, view.Planes);
     }
 
     /// <summary>

@@ -13,8 +13,7 @@ public class TriggerGridTests
     static List<string> Run(int gridFrom, int lanes, int seed)
     {
         using var host = new TestHost(seed);
-        Engine.PhysicsWorld.GridMinColliders = gridFrom;
-        try
+        EngineContext.Current.Physics.GridMinColliders = gridFrom;
         {
             var heard = new List<string>();
             var logs = new List<ContactLog>();
@@ -75,10 +74,6 @@ public class TriggerGridTests
                 heard.Add(line);
             }
             return heard;
-        }
-        finally
-        {
-            Engine.PhysicsWorld.GridMinColliders = Engine.PhysicsWorld.DefaultGridMinColliders;
         }
     }
 

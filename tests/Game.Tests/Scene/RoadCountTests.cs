@@ -1,4 +1,4 @@
-using Engine;
+using Corekit;
 using Race;
 
 namespace Game.Tests.Scene;

@@ -12,7 +12,7 @@ namespace Game.Scenes;
 public static class RaceContent
 {
     /// <summary>The player's road and the computer roads beside it: four, unless a benchmark asks for more.</summary>
-    public static int RoadCount => Math.Clamp(LaunchOptions.Roads, 1, LaunchOptions.MaxRoads);
+    public static int RoadCount => Math.Clamp(Corekit.LaunchOptions.Roads, 1, Corekit.LaunchOptions.MaxRoads);
 
     private static RaceLook? look;
 
