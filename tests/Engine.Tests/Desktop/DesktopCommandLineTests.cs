@@ -21,13 +21,13 @@ public class DesktopCommandLineTests
     public void EveryOptionReachesTheLaunch()
     {
         var (status, args, _, err) = Parse("--headless", "--frames", "600", "--seed", "-7", "--data-dir", "/tmp/m",
-            "--scene", "showcase", "--design", "juniper", "--frame-split", "--dev", "--hide-ui");
+            "--scene", "showcase", "--design", "juniper", "--frame-split", "--dev", "--hide-ui", "--roads", "16");
         Assert.Equal(0, status);
         Assert.Equal("", err);
         Assert.Equal(new LaunchArgs
         {
             Headless = true, Frames = 600, Seed = -7, DataDir = "/tmp/m", Scene = "showcase", Design = "juniper", FrameSplit = true,
-            Dev = true, HideUi = true,
+            Dev = true, HideUi = true, Roads = 16,
         }, args);
     }
 
@@ -69,6 +69,9 @@ public class DesktopCommandLineTests
     [InlineData("--design-set buttonScaling=big", "'big' is not a value of buttonScaling")]
     [InlineData("--design-set transparentColor=1,2,0", "transparentColor")]
     [InlineData("--hide-ui", "--hide-ui belongs to the developer tools; add --dev")]
+    [InlineData("--roads 0", "--roads must be 1 or more, not 0")]
+    [InlineData("--roads 65", "--roads must be 64 or fewer, not 65")]
+    [InlineData("--roads many", "--roads: 'many' is not a whole number")]
     public void BadCommandLinesExitWithStatusTwoAndSayWhy(string line, string expected)
     {
         var (status, args, _, err) = Parse(line.Split(' '));
