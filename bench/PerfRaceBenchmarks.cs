@@ -151,6 +151,8 @@ internal sealed class PerfRaceRun : IDisposable
         host.Boot(() =>
         {
             LaunchOptions.Headless = true;
+            // PERFRACE_ROADS lays more roads side by side, as --roads does
+            LaunchOptions.Roads = EnvInt("PERFRACE_ROADS", LaunchOptions.DefaultRoads);
             App.PersistentDataPath = dataDir;
             GameScenes.RegisterAll();
         }, GameScenes.Loading, 1);

@@ -29,7 +29,7 @@ public sealed class SaveCaseTable : IBenchmark
             new("truncated save", "defaults; kept as .bad; fresh file", d => File.WriteAllBytes(Save(d), Level7[..150]), d => Saved(d) + Bad(d)),
             new("200 KB file", "defaults; kept as .bad; fresh file", d => File.WriteAllBytes(Save(d), new byte[200_000]), d => Saved(d) + Bad(d)),
             new("older .bad present", "latest damaged file replaces it", d => { File.WriteAllBytes(Save(d) + ".bad", [1]); File.WriteAllBytes(Save(d), [2, 2]); },
-                d => Bad(d)),
+                d => Bad(d).TrimStart(';', ' ')),
             new("negative level", "read as 0; win saves 1", d => File.WriteAllBytes(Save(d), SaveFormat.Write(new Data { privacyPolicyAccepted = true, currentLevel = -5, firstStart = false })), d => Saved(d)),
             new("level int.MaxValue", "stays at the top after a win", d => File.WriteAllBytes(Save(d), SaveFormat.Write(new Data { privacyPolicyAccepted = true, currentLevel = int.MaxValue, firstStart = false })), d => Saved(d)),
             new("folder named data.dat", "defaults; left alone; nothing saved", d => Directory.CreateDirectory(Save(d)), d => Untouched(d)),
@@ -108,7 +108,8 @@ public sealed class SaveCaseTable : IBenchmark
     {
         var kind = PosixFiles.KindOf(Save(dir));
         int others = Directory.GetFileSystemEntries(dir).Length - 1;
-        return $"data.dat still a {kind.ToString().ToLowerInvariant()}; {others} other files";
+        string what = kind switch { FileKind.Directory => "folder", FileKind.Regular => "file", _ => "special file" };
+        return $"data.dat left as it was (a {what}); {others} other files";
     }
 
     static void Fifo(string path)

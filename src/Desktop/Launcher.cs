@@ -110,6 +110,7 @@ internal sealed record BootPlan(LaunchArgs Args, int StartScene)
             LaunchOptions.Design = Args.Design;
             LaunchOptions.DesignSets = Args.DesignSets ?? [];
             LaunchOptions.Headless = Args.Headless;
+            LaunchOptions.Roads = Args.Roads ?? LaunchOptions.DefaultRoads;
             LaunchOptions.Developer = Args.Dev;
             LaunchOptions.HideInterface = Args.HideUi;
             // The window opens the privacy page in the browser; headless runs only log it.

@@ -4,6 +4,10 @@ namespace Desktop.Tests;
 
 public class DesktopCommandLineTests
 {
+    private const string Long = "abcdefghijklmnopqrstuvwxyzabcdefghijklmnopqrstuvwxyzabcdefghijklmnopqrstuvwxyzabcdefghijklmnopqrstuvwxyz"
+        + "abcdefghijklmnopqrstuvwxyzabcdefghijklmnopqrstuvwxyzabcdefghijklmnopqrstuvwxyzabcdefghijklmnopqrstuvwxyz"
+        + "abcdefghijklmnopqrstuvwxyzabcdefghijklmnopqrstuvwxyz";
+
     private static (int Status, LaunchArgs? Args, string Out, string Err) Parse(params string[] args)
     {
         LaunchArgs? seen = null;
@@ -17,13 +21,13 @@ public class DesktopCommandLineTests
     public void EveryOptionReachesTheLaunch()
     {
         var (status, args, _, err) = Parse("--headless", "--frames", "600", "--seed", "-7", "--data-dir", "/tmp/m",
-            "--scene", "showcase", "--design", "juniper", "--frame-split", "--dev", "--hide-ui");
+            "--scene", "showcase", "--design", "juniper", "--frame-split", "--dev", "--hide-ui", "--roads", "16");
         Assert.Equal(0, status);
         Assert.Equal("", err);
         Assert.Equal(new LaunchArgs
         {
             Headless = true, Frames = 600, Seed = -7, DataDir = "/tmp/m", Scene = "showcase", Design = "juniper", FrameSplit = true,
-            Dev = true, HideUi = true,
+            Dev = true, HideUi = true, Roads = 16,
         }, args);
     }
 
@@ -55,6 +59,7 @@ public class DesktopCommandLineTests
     [InlineData("--screenshot /no/such/folder/a.png", "--screenshot /no/such/folder/a.png: the folder /no/such/folder does not exist")]
     [InlineData("--screenshot /tmp", "--screenshot /tmp: it is a folder, not a file")]
     [InlineData("--screenshot /dev/null", "--screenshot /dev/null: it is not a regular file")]
+    [InlineData("--screenshot /tmp/" + Long + ".png", "the file name is longer than 255 bytes")]
     [InlineData("--bogus", "--bogus")]
     [InlineData("--data-dir ", "--data-dir must not be empty")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window")]
@@ -64,6 +69,9 @@ public class DesktopCommandLineTests
     [InlineData("--design-set buttonScaling=big", "'big' is not a value of buttonScaling")]
     [InlineData("--design-set transparentColor=1,2,0", "transparentColor")]
     [InlineData("--hide-ui", "--hide-ui belongs to the developer tools; add --dev")]
+    [InlineData("--roads 0", "--roads must be 1 or more, not 0")]
+    [InlineData("--roads 65", "--roads must be 64 or fewer, not 65")]
+    [InlineData("--roads many", "--roads: 'many' is not a whole number")]
     public void BadCommandLinesExitWithStatusTwoAndSayWhy(string line, string expected)
     {
         var (status, args, _, err) = Parse(line.Split(' '));

@@ -178,6 +178,16 @@ public sealed class DesktopReplayTests : IDisposable
         Assert.Single(err);
     }
 
+    [Theory]
+    [InlineData("--record", "a.replay", "a.replay", null)]
+    [InlineData("--replay", "b.replay", null, "b.replay")]
+    public void RecordAndReplayReachTheLaunch(string option, string file, string? record, string? replay)
+    {
+        LaunchArgs? seen = null;
+        Assert.Equal(0, LaunchCommand.Run(["--headless", option, file], a => { seen = a; return 0; }, TextWriter.Null, TextWriter.Null));
+        Assert.Equal((record, replay), (seen!.Record, seen.Replay));
+    }
+
     [Fact]
     public void RecordAndReplayTogetherAreAUsageError()
     {

@@ -264,25 +264,7 @@ internal sealed class SceneRenderer : IDisposable
         materials.Length == 0 ? FallbackMaterial : materials[Math.Min(submesh, materials.Length - 1)] ?? FallbackMaterial;
 
     /// <summary>Frustum planes (inward normals) from a row-vector, depth 0..1 view-projection matrix.</summary>
-    private void ExtractPlanes(Matrix4x4 m)
-    {
-        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
-        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
-        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
-        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        _planes[0] = c4 + c1;
-        _planes[1] = c4 - c1;
-        _planes[2] = c4 + c2;
-        _planes[3] = c4 - c2;
-        _planes[4] = c3;
-        _planes[5] = c4 - c3;
-        for (int i = 0; i < 6; i++)
-        {
-            var p = _planes[i];
-            float len = new Vector3(p.X, p.Y, p.Z).Length();
-            _planes[i] = len > 1e-12f ? p / len : p;
-        }
-    }
+    private void ExtractPlanes(Matrix4x4 m) => ViewVolume.ExtractPlanes(m, _planes);
 
     private bool InView(Bounds bounds, Matrix4x4 model, out Vector3 center)
     {

@@ -1,9 +1,13 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Engine;
 
 /// <summary>
 /// Behaviour attached to a scene object. Override only the hooks you need: the frame loop
 /// calls a per-frame hook only on types that override it.
 /// </summary>
+// Keeps every component type's methods for the override check of the frame loop, also in a trimmed native build.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     private SceneObject? owner;

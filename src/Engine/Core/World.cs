@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Engine;
@@ -210,16 +211,20 @@ internal sealed class World
         if (FrameProfile.Enabled) FrameProfile.AddType(c.GetType(), hook, mark);
     }
 
-    private static Hooks HooksOf(Type t) => HookCache.GetOrAdd(t, static type =>
+    private static Hooks HooksOf([DynamicallyAccessedMembers(ComponentMethods)] Type t)
     {
+        if (HookCache.TryGetValue(t, out var cached)) return cached;
         var h = Hooks.None;
-        if (Overrides(type, nameof(Component.OnUpdate))) h |= Hooks.Update;
-        if (Overrides(type, nameof(Component.OnPhysicsStep))) h |= Hooks.Physics;
-        if (Overrides(type, nameof(Component.OnLateUpdate))) h |= Hooks.Late;
+        if (Overrides(t, nameof(Component.OnUpdate))) h |= Hooks.Update;
+        if (Overrides(t, nameof(Component.OnPhysicsStep))) h |= Hooks.Physics;
+        if (Overrides(t, nameof(Component.OnLateUpdate))) h |= Hooks.Late;
+        HookCache.TryAdd(t, h);
         return h;
-    });
+    }
 
-    private static bool Overrides(Type type, string name)
+    private const DynamicallyAccessedMemberTypes ComponentMethods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
+    private static bool Overrides([DynamicallyAccessedMembers(ComponentMethods)] Type type, string name)
     {
         var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);

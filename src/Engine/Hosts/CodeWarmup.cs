@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -13,12 +14,19 @@ public static class CodeWarmup
     /// <summary>Starts compiling; the returned task ends when every method has been prepared.</summary>
     public static Task Start(params Assembly[] assemblies)
     {
+        // A native build has nothing left to compile.
+        if (!RuntimeFeature.IsDynamicCodeCompiled) return Task.CompletedTask;
         var methods = new List<RuntimeMethodHandle>();
         foreach (var assembly in assemblies.Append(typeof(CodeWarmup).Assembly).Distinct())
             Collect(assembly, methods);
         return Task.Run(() => Parallel.ForEach(methods, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, Prepare));
     }
 
+    // Best effort by design: in a trimmed build it warms what the trimmer kept, and what it misses compiles at its first call.
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Warm-up only; no behaviour depends on what it finds.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = "Warm-up only; no behaviour depends on what it finds.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Warm-up only; no behaviour depends on what it finds.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Warm-up only; no behaviour depends on what it finds.")]
     private static void Collect(Assembly assembly, List<RuntimeMethodHandle> into)
     {
         const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;

@@ -205,7 +205,24 @@ public sealed class ParticleEffect : Component
         _count = 0;
     }
 
-    protected internal override void OnLateUpdate() => Simulate(Time.DeltaTime);
+    protected internal override void OnLateUpdate()
+    {
+        // Out of the camera's view, with room for everything it could throw into view, an effect waits
+        // where it is instead of stepping: on a wide field of roads most effects are out of sight.
+        if (IsAlive && !ViewVolume.MaySee(EmitterWorldPosition(), Reach())) return;
+        Simulate(Time.DeltaTime);
+    }
+
+    /// <summary>How far from the emitter a particle of this effect can get in its life, plus the distance a running emitter leaves its trail behind.</summary>
+    private float Reach()
+    {
+        const float TrailMargin = 15f;
+        float life = StartLifetime.Max;
+        float speed = MathF.Max(MathF.Abs(StartSpeed.Min), MathF.Abs(StartSpeed.Max));
+        float fall = 0.5f * 9.81f * MathF.Abs(GravityScale) * life * life;
+        float shape = MathF.Max(ShapeRadius, BoxSize.Length());
+        return (speed * life + fall + shape + StartSize.Max * 2f) * MaxScale() + TrailMargin;
+    }
 
     private void Unregister()
     {

@@ -10,7 +10,7 @@ internal sealed partial class PhysicsWorld
 {
     /// <summary>
     /// Trigger pairs, kept from the last pass where neither collider moved; a collider that moved is
-    /// tested against every box. The result stays sorted by pair key.
+    /// tested against every box it may touch. The result stays sorted by pair key.
     /// </summary>
     // Loop-heavy: compiled optimised once, never swapped on the stack in the middle of a race frame.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -29,6 +29,39 @@ internal sealed partial class PhysicsWorld
         moved.RemoveRange(w, moved.Count - w);
         cur.Clear();
         Fresh.Clear();
+        // Past a few hundred colliders (many roads) a grid keeps each moved collider to its neighbours;
+        // both ways test the same boxes exactly, so they find the same pairs.
+        if (Colliders.Count >= GridMinColliders) PairsByGrid(moved, p);
+        else PairsBySweep(moved, p);
+        SortByKey(Fresh);
+        // merge what stays with what was found
+        var mv = movedIn;
+        var old = prev;
+        int r = 0, f = 0;
+        while (r < old.Count || f < Fresh.Count)
+        {
+            if (r < old.Count)
+            {
+                var o = old[r];
+                if (mv[o.A.WorldIndex] == p || mv[o.B.WorldIndex] == p) { r++; continue; }
+                if (f >= Fresh.Count || o.Key < Fresh[f].Key) { cur.Add(o); r++; continue; }
+            }
+            cur.Add(Fresh[f++]);
+        }
+        for (int i = 0; i < moved.Count; i++) moved[i].SweptShapeVersion = moved[i].ShapeVersion;
+        if (FrameProfile.Enabled)
+        {
+            FrameProfile.Count("moved colliders", moved.Count);
+            FrameProfile.Count("fresh pairs", Fresh.Count);
+        }
+        moved.Clear();
+        pass++;
+    }
+
+    /// <summary>Each moved collider against every box, eight at a time.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void PairsBySweep(List<Collider> moved, int p)
+    {
         int lanes = (Colliders.Count + 7) & ~7;
         var fl = flags;
         var mv = movedIn;
@@ -63,28 +96,6 @@ internal sealed partial class PhysicsWorld
                 }
             }
         }
-        SortByKey(Fresh);
-        // merge what stays with what was found
-        var old = prev;
-        int r = 0, f = 0;
-        while (r < old.Count || f < Fresh.Count)
-        {
-            if (r < old.Count)
-            {
-                var o = old[r];
-                if (mv[o.A.WorldIndex] == p || mv[o.B.WorldIndex] == p) { r++; continue; }
-                if (f >= Fresh.Count || o.Key < Fresh[f].Key) { cur.Add(o); r++; continue; }
-            }
-            cur.Add(Fresh[f++]);
-        }
-        for (int i = 0; i < moved.Count; i++) moved[i].SweptShapeVersion = moved[i].ShapeVersion;
-        if (FrameProfile.Enabled)
-        {
-            FrameProfile.Count("moved colliders", moved.Count);
-            FrameProfile.Count("fresh pairs", Fresh.Count);
-        }
-        moved.Clear();
-        pass++;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -21,6 +21,12 @@ public static class LaunchOptions
     /// <summary>With the developer tools: hide every image and text of the interface.</summary>
     public static bool HideInterface { get; set; }
 
+    public const int DefaultRoads = 4;
+    public const int MaxRoads = 64;
+
+    /// <summary>How many roads a race lays side by side (a benchmark setting; the game has four).</summary>
+    public static int Roads { get; set; } = DefaultRoads;
+
     /// <summary>Forget everything a previous launch set (tests).</summary>
     public static void Reset()
     {
@@ -29,5 +35,6 @@ public static class LaunchOptions
         Headless = false;
         Developer = false;
         HideInterface = false;
+        Roads = DefaultRoads;
     }
 }

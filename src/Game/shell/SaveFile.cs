@@ -126,6 +126,12 @@ public static partial class SaveFile
             problem = "";
             return true;
         }
+        catch (FileNotFoundException)
+        {
+            // Another copy of the game on this folder moved it aside first.
+            problem = "";
+            return true;
+        }
         catch (Exception e) when (IsFileFault(e))
         {
             problem = Describe(e);

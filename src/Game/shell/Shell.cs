@@ -19,6 +19,7 @@ public static class Shell
         Values.ResetAll();
         RunStats.Reset();
         CK.ResetProcessState();
+        SaveStore.ResetProcessState();
         GameSound.Reset();
         LoadScript.maxOperation = 0;
         LoadScript.loadProgress = 0f;

@@ -85,6 +85,25 @@ public class SoundTests
     }
 
     [Fact]
+    public void TheSettingsSoundSwitchSilencesAtOnceAndItsPressIsHeardOnlyWhenItTurnsSoundOn()
+    {
+        using var f = new RaceSceneFixture();
+        f.UntilReady();
+        Assert.True(f.Host.RunUntil(() => f.OpenSpot() != null, 120));
+        Assert.True(Game.Scenes.DesktopKeys.OpenSettings());
+        f.Host.Frames(30);
+        var heard = f.Platform.Audio.Requests;
+        GameSound.SetFeverLoop(true);
+        // The switch pressed as a tap would: its own action first, then the press sound.
+        Assert.NotNull(UIFocus.FocusFirst());
+        Assert.True(UIFocus.Submit());
+        Assert.False(Values.soundOn);
+        Assert.True(UIFocus.Submit());
+        Assert.True(Values.soundOn);
+        Assert.Equal(["loop fever-loop on", "stop all", "loop fever-loop on", "play button"], heard);
+    }
+
+    [Fact]
     public void ASoundAskedTwiceInOneFrameIsPlayedOnce()
     {
         using var host = new TestHost();

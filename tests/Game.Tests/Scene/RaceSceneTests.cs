@@ -148,6 +148,17 @@ public class RaceSceneTests
     }
 
     [Fact]
+    public void StartUpsLightSettingsLeaveTheRaceItsOwnAmbientLight()
+    {
+        using var f = new RaceSceneFixture();
+        f.Host.Frame();
+        // The game scene's Initialize applies the start-up light settings; the race keeps its look.
+        var kept = RaceSceneFixture.FindAll<Game.Scenes.SceneAmbient>().Single();
+        Assert.NotEqual(Config.LightSettings.ambientLight, kept.color);
+        Assert.Equal(kept.color, RenderSettings.AmbientColor);
+    }
+
+    [Fact]
     public void TheCrowdRunsUpAndDownTheStepsOnTheRoadItself()
     {
         using var f = new RaceSceneFixture(seed: 2);

@@ -10,6 +10,7 @@ internal static class EndPanels
     public static SceneObject Build(SceneObject parent, VersionLook look, bool win, Corekit.GameScript controller)
     {
         var panel = UiKit.Group(win ? "Win Panel" : "Lose Panel", parent);
+        KitParts.FadesIn(panel);
         KitParts.Dim(panel, look.DarkCard ? 0.6f : 0.45f);
         var outcome = win ? EndOutcome.Win : EndOutcome.Lose;
         var spec = win

@@ -60,7 +60,10 @@ internal static class KitButton
         var iconImage = iconObj.AddComponent<Engine.Image>();
         iconImage.RaycastTarget = false;
         iconImage.Color = Color.White;
-        iconObj.AddComponent<IconScript>().uiIcon = spec.Icon ?? UIIcon.Settings;
+        var iconScript = iconObj.AddComponent<IconScript>();
+        iconScript.uiIcon = spec.Icon ?? UIIcon.Settings;
+        // Button icons never cast the design's shadow, whichever starts first, the icon or its button.
+        iconScript.uiShadow = UIShadow.None;
 
         var label = UiKit.Label("Label", scale, UiKit.Centre, new Vector2(widths.c - 30f, h), Vector2.Zero, spec.Label, h * 0.44f, Color.White);
         label.BestFit = true;

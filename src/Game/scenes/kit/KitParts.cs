@@ -59,6 +59,20 @@ internal static class KitParts
         return image;
     }
 
+    /// <summary>Makes a full-screen variant fade in over a fifth of a second whenever it is shown.</summary>
+    public static void FadesIn(SceneObject layer)
+    {
+        layer.AddComponent<AlphaGroup>();
+        layer.AddComponent<ImageFadeIn>();
+    }
+
+    /// <summary>The small version line ("VERSION 1.0"), written as the scene is built, the way an editor saves it.</summary>
+    public static void VersionLine(SceneObject parent, Vector2 position, Color color)
+    {
+        var line = Words(parent, "Version", UiKit.Centre, new Vector2(400f, 40f), position, "", 26f, color.WithAlpha(0.6f), shadow: false);
+        line.SceneObject.AddComponent<VersionsText>().OnDesignRefresh();
+    }
+
     /// <summary>A dim cover over the whole screen that swallows taps, so nothing behind a panel reacts.</summary>
     public static void Dim(SceneObject parent, float alpha = 0.5f) =>
         UiKit.Panel("Dim", parent, UiKit.Centre, new Vector2(4000f, 4000f), Vector2.Zero, new Color(0.04f, 0.06f, 0.16f, alpha), 0f, catchTaps: true);

@@ -74,8 +74,8 @@ internal static class MenuVariants
                     TopRight, new Vector2(-80f, -190f), Open);
                 break;
             case Corekit.Version.juniper:
-                KitButton.Build(v, new KitButton.Spec("Settings", UIButtonSize.SmallIcon, look.Main, "Settings", UIIcon.Settings, IconBack: false, Scale: 0.75f),
-                    TopLeft, new Vector2(100f, -190f), Open);
+                KitButton.Build(v, new KitButton.Spec("Settings", UIButtonSize.SmallIcon, look.Main, "Settings", UIIcon.Settings, IconBack: false, Scale: 0.9f),
+                    TopLeft, new Vector2(115f, -190f), Open);
                 break;
             default:
                 KitButton.Build(v, new KitButton.Spec("Settings", UIButtonSize.Round, look.Main, "", UIIcon.Settings, UIVFX.glow, IconBack: false, Scale: 1.3f),

@@ -26,8 +26,10 @@ internal static class SettingsVariants
 
     private static SceneObject Card(SceneObject root, VersionLook look, Vector2 size)
     {
+        KitParts.FadesIn(root);
         KitParts.Dim(root);
         var card = KitParts.Card(root, look, size, Vector2.Zero);
+        KitParts.VersionLine(card, new Vector2(0f, -size.Y * 0.5f + 34f), look.Ink);
         return card;
     }
 
