@@ -1,6 +1,6 @@
 using Desktop.Audio;
 
-namespace Engine.Tests.Desktop;
+namespace Desktop.Tests;
 
 public class DesktopSoundSynthTests
 {
