@@ -1,3 +1,4 @@
+using Engine;
 using Desktop.Audio;
 
 namespace Desktop.Tests;
