@@ -2,7 +2,6 @@ using Corekit;
 using Engine;
 using Engine.Testing;
 using Game.Autoplay;
-using Game.Tests.Flow;
 using Game.Tests.Race.Fixtures;
 using Game.Tests.Scene;
 
@@ -21,7 +20,7 @@ public class SoundTests
         var bot = new AutoplayBot();
         var first = Corekit.GameScript.scr;
         // Through the win panel's button to the next level's first frames.
-        Assert.True(BotPlaysLevelTests.Run(f, bot, () => Corekit.GameScript.scr != null && Corekit.GameScript.scr != first, 60 * 120));
+        Assert.True(f.RunBot(bot, () => Corekit.GameScript.scr != null && Corekit.GameScript.scr != first, 60 * 120));
 
         var heard = f.Platform.Audio.Requests;
         if (!soundOn)

@@ -5,8 +5,9 @@ using Desktop.Cli;
 using Desktop.Headless;
 using Desktop.Replay;
 using Engine.Testing;
+using Engine;
 
-namespace Engine.Tests.Desktop;
+namespace Desktop.Tests;
 
 public sealed class DesktopReplayTests : IDisposable
 {
