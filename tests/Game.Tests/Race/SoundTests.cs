@@ -69,7 +69,7 @@ public class SoundTests
     }
 
     [Fact]
-    public void SwitchingSoundOffSilencesTheFeverAtOnceAndOnBringsItBack()
+    public void SwitchingSoundOffSilencesTheFeverAtOnceOnBringsItBackAndAPauseHoldsIt()
     {
         using var host = new TestHost();
         var audio = PlatformServices.UseRecording().Audio;
@@ -82,6 +82,16 @@ public class SoundTests
         GameSound.SetFeverLoop(false);
         GameSound.SetFeverLoop(false);
         Assert.Equal(["loop fever-loop on", "stop all", "loop fever-loop on", "loop fever-loop off"], audio.Requests);
+
+        // A paused race holds the loop, and only a loop that is still wanted comes back.
+        audio.Requests.Clear();
+        GameSound.SetFeverLoop(true);
+        GameSound.SetPaused(true);
+        GameSound.SetPaused(false);
+        GameSound.SetPaused(true);
+        GameSound.SetFeverLoop(false);
+        GameSound.SetPaused(false);
+        Assert.Equal(["loop fever-loop on", "loop fever-loop off", "loop fever-loop on", "loop fever-loop off"], audio.Requests);
     }
 
     [Fact]
