@@ -58,7 +58,7 @@ public class VersionLayersTests
         using var f = new Game.Tests.Shell.ShellFixture();
         f.Start();
         f.Host.Frames(2);
-        var load = RaceSceneTests.FindAll<LoadScript>().Single();
+        var load = RaceSceneFixture.FindAll<LoadScript>().Single();
         OnlyOne(version, "loading", load.cobalt, load.fennel, load.juniper, load.saffron);
         var shown = new[] { load.cobalt, load.fennel, load.juniper, load.saffron }[(int)version]!;
         Assert.NotNull(shown.GetComponent<RawImage>()!.Texture);

@@ -71,7 +71,7 @@ public class DesktopKeyTests
         using var f = new RaceSceneFixture();
         f.TapToStart();
         f.Host.Frames(30);
-        var pause = Scene.RaceSceneTests.FindAll<Game.Scenes.RacePause>().Single();
+        var pause = Scene.RaceSceneFixture.FindAll<Game.Scenes.RacePause>().Single();
         var follower = f.Player.roadFollower!;
 
         // The finger is already down when Esc comes, and slides on while the note is up.

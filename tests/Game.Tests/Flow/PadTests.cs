@@ -62,7 +62,7 @@ public class PadTests
         using var f = new RaceSceneFixture(seed: 3);
         var bot = new AutoplayBot();
         var first = Corekit.GameScript.scr!;
-        Assert.True(BotPlaysLevelTests.Run(f, bot, () => first.currentVersion.winPanel is { ActiveInHierarchy: true }, 60 * 120));
+        Assert.True(f.RunBot(bot, () => first.currentVersion.winPanel is { ActiveInHierarchy: true }, 60 * 120));
         f.Host.Frames(40);
         f.Host.Key(Key.GamepadA);
         Assert.NotNull(UIFocus.Focused);

@@ -93,8 +93,8 @@ public class ScreenFlowTests
         using var f = new RaceSceneFixture(seed: 4);
         var bot = new AutoplayBot();
         int level = Values.currentLevel;
-        Assert.True(BotPlaysLevelTests.Run(f, bot, () => CK.isGame, 600), "the bot never started");
-        Assert.True(BotPlaysLevelTests.Run(f, bot, () => !CK.isGame, 60 * 120), "the level never ended");
+        Assert.True(f.RunBot(bot, () => CK.isGame, 600), "the bot never started");
+        Assert.True(f.RunBot(bot, () => !CK.isGame, 60 * 120), "the level never ended");
 
         // Game time stops; the panel still opens after one second of real time.
         Time.TimeScale = 0f;
@@ -171,8 +171,8 @@ public class ScreenFlowTests
 
         // The bot taps to start as a player does, and plays the new level to its win panel.
         var bot = new AutoplayBot();
-        Assert.True(BotPlaysLevelTests.Run(f, bot, () => CK.isGame, 600), "the next level could not be started");
-        Assert.True(BotPlaysLevelTests.Run(f, bot, () => bot.LevelsWon == 1, 60 * 120), "the next level could not be won");
+        Assert.True(f.RunBot(bot, () => CK.isGame, 600), "the next level could not be started");
+        Assert.True(f.RunBot(bot, () => bot.LevelsWon == 1, 60 * 120), "the next level could not be won");
         Assert.Equal(level + 1, Values.currentLevel);
     }
 }

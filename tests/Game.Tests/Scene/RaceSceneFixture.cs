@@ -2,6 +2,7 @@ using System.Numerics;
 using Corekit;
 using Engine;
 using Engine.Testing;
+using Game.Autoplay;
 using Game.Scenes;
 using Race;
 
@@ -51,6 +52,38 @@ public sealed class RaceSceneFixture : IDisposable
         Assert.True(Host.RunUntil(() => OpenSpot() != null, 120), "the screen never uncovered");
         Host.Tap(OpenSpot()!.Value);
         Assert.True(CK.isGame, "the race did not start");
+    }
+
+    /// <summary>Lets the bot play frame by frame until <paramref name="until"/> holds; false if it never does.</summary>
+    public bool RunBot(AutoplayBot bot, Func<bool> until, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (until()) return true;
+            bot.BeforeFrame();
+            Host.Frame();
+        }
+        return until();
+    }
+
+    /// <summary>The centre of the road's shown figures.</summary>
+    internal static Vector3 ShownCentre(RoadScript road)
+    {
+        var sum = Vector3.Zero;
+        int n = 0;
+        foreach (var e in road.stickmans)
+            if (e.stickman!.SceneObject.ActiveInHierarchy) { sum += e.stickman.Transform.Position; n++; }
+        return sum / Math.Max(1, n);
+    }
+
+    /// <summary>Every component of a type in the active scene, inactive ones too.</summary>
+    internal static List<T> FindAll<T>() where T : class
+    {
+        var roots = new List<SceneObject>();
+        SceneManager.ActiveScene.GetRootObjects(roots);
+        var all = new List<T>();
+        foreach (var r in roots) r.GetComponentsInChildren(all, includeInactive: true);
+        return all;
     }
 
     public void Dispose()

@@ -3,7 +3,6 @@ using Corekit;
 using Engine;
 using Game.Autoplay;
 using Game.Scenes;
-using Game.Tests.Flow;
 using Game.Tests.Scene;
 using Race;
 using Scenery;
@@ -32,7 +31,7 @@ public class RaceLookTests
     public void EachLevelGetsItsPieceAndPresetAndTheSkyMeetsTheFogWithoutASeam(int level, string piece, UIGradient.SkyColor sky)
     {
         using var f = SceneAtLevel(level);
-        var env = RaceSceneTests.FindAll<EnvironmentScript>().Single();
+        var env = RaceSceneFixture.FindAll<EnvironmentScript>().Single();
         Assert.Equal(piece, env.Placed?.Name);
         var gradient = UIGradient.uiGradient!;
         Assert.Equal(sky, gradient.skyColor);
@@ -41,7 +40,7 @@ public class RaceLookTests
         Assert.Equal(RenderSettings.FogColor, bottomRow);
         Assert.Same(gradient.backgroundTexture, RenderSettings.SkyTexture);
         // Three surroundings that differ, and a ring of clouds over them.
-        var clouds = RaceSceneTests.FindAll<CloudScript>().Single();
+        var clouds = RaceSceneFixture.FindAll<CloudScript>().Single();
         Assert.Equal(30, clouds.Transform.ChildCount);
         Assert.True(env.Placed!.Transform.ChildCount >= 20, "the piece is nearly empty");
     }
@@ -51,7 +50,7 @@ public class RaceLookTests
     {
         using var f = SceneAtLevel(0);
         var meshes = new HashSet<Mesh>();
-        foreach (var env in RaceSceneTests.FindAll<EnvironmentScript>())
+        foreach (var env in RaceSceneFixture.FindAll<EnvironmentScript>())
             foreach (var template in env.prefEnv)
             {
                 var piece = f.Host.Build(() => template.Instantiate((Transform?)null));
@@ -71,7 +70,7 @@ public class RaceLookTests
     {
         using var f = SceneAtLevel(0, width, height);
         var bot = new AutoplayBot();
-        Assert.True(BotPlaysLevelTests.Run(f, bot, () => CK.isGame, 600));
+        Assert.True(f.RunBot(bot, () => CK.isGame, 600));
         f.Host.Frames(30);
         var cam = Camera.Main!;
         var rival = RoadScript.list[1];
@@ -85,8 +84,8 @@ public class RaceLookTests
             if (frame % 30 != 0) continue;
             AssertOnScreen(cam, f.Player, "the player's crowd");
             // Side by side: the two crowds overlap along the course.
-            if (MathF.Abs(RaceSceneTests.ShownCentre(rival).Z - RaceSceneTests.ShownCentre(f.Player).Z) > 4f) continue;
-            AssertOnScreen(cam, rival, $"the rival crowd running beside the player (frame {frame}, rival {RaceSceneTests.ShownCentre(rival)}, player {RaceSceneTests.ShownCentre(f.Player)}, fever {f.Player.feverMode})");
+            if (MathF.Abs(RaceSceneFixture.ShownCentre(rival).Z - RaceSceneFixture.ShownCentre(f.Player).Z) > 4f) continue;
+            AssertOnScreen(cam, rival, $"the rival crowd running beside the player (frame {frame}, rival {RaceSceneFixture.ShownCentre(rival)}, player {RaceSceneFixture.ShownCentre(f.Player)}, fever {f.Player.feverMode})");
             checkedNear++;
         }
         Assert.True(checkedNear > 0, "the rival never ran beside the player");
@@ -105,7 +104,7 @@ public class RaceLookTests
         float single = Height(0);
 
         var bot = new AutoplayBot();
-        Assert.True(BotPlaysLevelTests.Run(f, bot, () => road.feverMode, 60 * 90), "the bot never reached fever");
+        Assert.True(f.RunBot(bot, () => road.feverMode, 60 * 90), "the bot never reached fever");
         f.Host.Frame();
         var hero = road.stickmans[0].stickman!;
         Assert.True(hero.Transform.LossyScale.Y > 1.2f * single, "the fever figure is no bigger than a fused one");
@@ -121,7 +120,7 @@ public class RaceLookTests
         using var f = SceneAtLevel(0, 450, 800);
         f.Host.Frames(5);
         var cam = Camera.Main!;
-        var gates = RaceSceneTests.FindAll<Obstacle>().Where(o => o.roadScript == f.Player).ToList();
+        var gates = RaceSceneFixture.FindAll<Obstacle>().Where(o => o.roadScript == f.Player).ToList();
         Assert.NotEmpty(gates);
         var first = gates.OrderBy(g => g.Transform.Position.Z).First();
         var marker = first.tempHacken!.Transform;
@@ -144,12 +143,12 @@ public class RaceLookTests
     public void TheMenuShowsADrawnHandSweepingOverTheStartHint()
     {
         using var f = SceneAtLevel(0, 450, 800);
-        var hand = RaceSceneTests.FindAll<movefinger>().Single(h => h.SceneObject.ActiveInHierarchy);
+        var hand = RaceSceneFixture.FindAll<movefinger>().Single(h => h.SceneObject.ActiveInHierarchy);
         var picture = hand.GetComponent<Image>()!.Texture!;
         // A real picture: clear round the hand, opaque on it.
         Assert.Equal(0f, picture.GetPixel(0, picture.Height - 1).A);
         Assert.Equal(1f, picture.GetPixel(picture.Width / 2, picture.Height / 3).A);
-        var hint = RaceSceneTests.FindAll<Text>().Single(t => t.SceneObject.ActiveInHierarchy && t.Value == Config.GameSettings.startCondition);
+        var hint = RaceSceneFixture.FindAll<Text>().Single(t => t.SceneObject.ActiveInHierarchy && t.Value == Config.GameSettings.startCondition);
         float low = float.MaxValue, high = float.MinValue;
         for (int i = 0; i < 120; i++)
         {
@@ -166,7 +165,7 @@ public class RaceLookTests
 
     private static void AssertOnScreen(Camera cam, RoadScript road, string what)
     {
-        var p = cam.WorldToScreenPoint(RaceSceneTests.ShownCentre(road) + Vector3.UnitY * 0.5f);
+        var p = cam.WorldToScreenPoint(RaceSceneFixture.ShownCentre(road) + Vector3.UnitY * 0.5f);
         Assert.True(p.Z > 0f && p.X >= 0f && p.X <= Input.ScreenWidth && p.Y >= 0f && p.Y <= Input.ScreenHeight,
             $"{what} is off screen at ({p.X:0}, {p.Y:0}) in a {Input.ScreenWidth} x {Input.ScreenHeight} window");
     }

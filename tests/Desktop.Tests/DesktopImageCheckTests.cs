@@ -1,7 +1,7 @@
 using Desktop.Platform;
 using Raylib_cs;
 
-namespace Engine.Tests.Desktop;
+namespace Desktop.Tests;
 
 public class DesktopImageCheckTests
 {

@@ -1,6 +1,7 @@
 using Desktop.Platform;
+using Engine;
 
-namespace Engine.Tests.Desktop;
+namespace Desktop.Tests;
 
 public class DesktopGamepadTests
 {

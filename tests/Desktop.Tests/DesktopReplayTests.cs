@@ -5,8 +5,9 @@ using Desktop.Cli;
 using Desktop.Headless;
 using Desktop.Replay;
 using Engine.Testing;
+using Engine;
 
-namespace Engine.Tests.Desktop;
+namespace Desktop.Tests;
 
 public sealed class DesktopReplayTests : IDisposable
 {
@@ -175,6 +176,16 @@ public sealed class DesktopReplayTests : IDisposable
         (status, err) = Launch("--headless", "--replay", Path.Combine(_dir, "missing.replay"));
         Assert.Equal(LaunchCommand.UsageError, status);
         Assert.Single(err);
+    }
+
+    [Theory]
+    [InlineData("--record", "a.replay", "a.replay", null)]
+    [InlineData("--replay", "b.replay", null, "b.replay")]
+    public void RecordAndReplayReachTheLaunch(string option, string file, string? record, string? replay)
+    {
+        LaunchArgs? seen = null;
+        Assert.Equal(0, LaunchCommand.Run(["--headless", option, file], a => { seen = a; return 0; }, TextWriter.Null, TextWriter.Null));
+        Assert.Equal((record, replay), (seen!.Record, seen.Replay));
     }
 
     [Fact]

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Desktop.Rendering;
+using Engine;
 
-namespace Engine.Tests.Desktop;
+namespace Desktop.Tests;
 
 public class DesktopFogCullTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Desktop.Rendering;
 
-namespace Engine.Tests.Desktop;
+namespace Desktop.Tests;
 
 public class DesktopShapeEdgeTests
 {

@@ -1,6 +1,6 @@
 using Desktop.Rendering;
 
-namespace Engine.Tests.Desktop;
+namespace Desktop.Tests;
 
 public class DesktopFontNameTests
 {

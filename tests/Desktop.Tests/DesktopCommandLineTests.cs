@@ -1,6 +1,6 @@
 using Desktop.Cli;
 
-namespace Engine.Tests.Desktop;
+namespace Desktop.Tests;
 
 public class DesktopCommandLineTests
 {

@@ -2,8 +2,9 @@ using System.Numerics;
 using Engine.Testing;
 using Game.Scenes;
 using Game.Scenes.Showcase;
+using Engine;
 
-namespace Engine.Tests.Desktop;
+namespace Desktop.Tests;
 
 public class DesktopShowcaseTests
 {

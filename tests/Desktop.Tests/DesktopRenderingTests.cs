@@ -2,8 +2,9 @@ using System.Numerics;
 using Desktop.Platform;
 using Desktop.Rendering;
 using Raylib_cs;
+using Engine;
 
-namespace Engine.Tests.Desktop;
+namespace Desktop.Tests;
 
 public class DesktopRenderingTests
 {

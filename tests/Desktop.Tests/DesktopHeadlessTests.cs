@@ -3,8 +3,9 @@ using System.Text.Json;
 using Desktop;
 using Desktop.Cli;
 using Desktop.Headless;
+using Engine;
 
-namespace Engine.Tests.Desktop;
+namespace Desktop.Tests;
 
 public class DesktopHeadlessTests
 {

@@ -1,6 +1,7 @@
+using Engine;
 using Desktop.Audio;
 
-namespace Engine.Tests.Desktop;
+namespace Desktop.Tests;
 
 public class DesktopSoundSynthTests
 {
@@ -24,4 +25,25 @@ public class DesktopSoundSynthTests
 
     [Fact]
     public void AnUnknownNameMakesNothing() => Assert.Null(SoundSynth.Render("trumpet"));
+}
+
+public class DesktopHeadlessSoundTests
+{
+    [Fact]
+    public void AHeadlessRunNeverOpensAudio()
+    {
+        var dir = Directory.CreateTempSubdirectory("mergetide-silent-").FullName;
+        try
+        {
+            var plan = new global::Desktop.BootPlan(new global::Desktop.Cli.LaunchArgs { Headless = true, Frames = 5, DataDir = dir }, 0);
+            global::Desktop.Headless.HeadlessRunner.Execute(plan);
+            Assert.IsType<SilentAudio>(PlatformServices.Audio);
+        }
+        finally
+        {
+            EngineLoop.Reset();
+            Corekit.LaunchOptions.Reset();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }
