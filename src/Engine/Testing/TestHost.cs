@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Testing;
 
@@ -49,15 +50,19 @@ public sealed class TestHost : IDisposable
     /// <summary>Runs frames of <paramref name="seconds"/> of real time.</summary>
     public void Seconds(float seconds) => Frames((int)MathF.Ceiling(seconds / FrameSeconds - 1e-4f));
 
-    /// <summary>Steps until the condition holds; false if it still fails after <paramref name="maxFrames"/>.</summary>
-    public bool RunUntil(Func<bool> condition, int maxFrames = 6000)
+    /// <summary>
+    /// Steps until the condition holds. When it still fails after <paramref name="maxFrames"/> frames this
+    /// throws with what it waited for: the condition's own text unless the caller words the failure.
+    /// </summary>
+    public void RunUntil(Func<bool> condition, int maxFrames = 6000, [CallerArgumentExpression(nameof(condition))] string? waitingFor = null)
     {
         for (int i = 0; i < maxFrames; i++)
         {
-            if (condition()) return true;
+            if (condition()) return;
             Frame();
         }
-        return condition();
+        if (condition()) return;
+        throw new WaitTimedOutException($"gave up after {maxFrames} frames ({maxFrames * FrameSeconds:0.##} s of game) on: {waitingFor}");
     }
 
     public void Press(Vector2 pixel)
@@ -114,3 +119,6 @@ public sealed class TestHost : IDisposable
 
     public void Dispose() => Engine.EndLocal();
 }
+
+/// <summary>A test host waited for something that never came.</summary>
+public sealed class WaitTimedOutException(string message) : Exception(message);

@@ -20,7 +20,7 @@ public class SoundTests
         var bot = new AutoplayBot();
         var first = Corekit.GameScript.scr;
         // Through the win panel's button to the next level's first frames.
-        Assert.True(f.RunBot(bot, () => Corekit.GameScript.scr != null && Corekit.GameScript.scr != first, 60 * 120));
+        f.RunBot(bot, () => Corekit.GameScript.scr != null && Corekit.GameScript.scr != first, 60 * 120);
 
         var heard = f.Platform.Audio.Requests;
         if (!soundOn)
@@ -56,7 +56,7 @@ public class SoundTests
     {
         using var f = RaceFixture.Racing(0, "1");
         var heard = f.Platform.Audio.Requests;
-        Assert.True(f.RunToGate(f.Player, 0));
+        f.RunToGate(f.Player, 0);
         f.Host.Frames(60);
         Assert.True(f.Player.stop);
         Assert.Equal(["play held"], heard);
@@ -64,7 +64,7 @@ public class SoundTests
         f.Slide(1, upward: true);
         f.Slide(1, upward: false);
         f.FuseTo(1);
-        Assert.True(f.RunUntilGateDone(f.Player, 0));
+        f.RunUntilGateDone(f.Player, 0);
         Assert.Equal(["play held", "play fuse", "play split", "play fuse", "play fuse", "play fuse", "play gate"], heard);
     }
 
@@ -99,7 +99,7 @@ public class SoundTests
     {
         using var f = new RaceSceneFixture();
         f.UntilReady();
-        Assert.True(f.Host.RunUntil(() => f.OpenSpot() != null, 120));
+        f.Host.RunUntil(() => f.OpenSpot() != null, 120);
         Assert.True(Game.Scenes.DesktopKeys.OpenSettings());
         f.Host.Frames(30);
         var heard = f.Platform.Audio.Requests;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Corekit;
 using Engine;
 using Engine.Testing;
@@ -32,7 +33,7 @@ public sealed class RaceSceneFixture : IDisposable
     public IEnumerable<RoadScript> Computers => RoadScript.list.Where(r => r.isCOM);
 
     /// <summary>Runs until the level builder has readied the crowds.</summary>
-    public void UntilReady() => Assert.True(Host.RunUntil(() => Game.GameScript.gameReady, 120), "the level never got ready");
+    public void UntilReady() => Host.RunUntil(() => Game.GameScript.gameReady, 120, "the level never got ready");
 
     /// <summary>A screen point that no interface element covers: where a player taps to start.</summary>
     public Vector2? OpenSpot()
@@ -49,22 +50,19 @@ public sealed class RaceSceneFixture : IDisposable
     public void TapToStart()
     {
         UntilReady();
-        Assert.True(Host.RunUntil(() => OpenSpot() != null, 120), "the screen never uncovered");
+        Host.RunUntil(() => OpenSpot() != null, 120, "the screen never uncovered");
         Host.Tap(OpenSpot()!.Value);
         Assert.True(CK.isGame, "the race did not start");
     }
 
-    /// <summary>Lets the bot play frame by frame until <paramref name="until"/> holds; false if it never does.</summary>
-    public bool RunBot(AutoplayBot bot, Func<bool> until, int maxFrames)
-    {
-        for (int i = 0; i < maxFrames; i++)
+    /// <summary>Lets the bot play frame by frame until <paramref name="until"/> holds; throws saying what it waited for if it never does.</summary>
+    public void RunBot(AutoplayBot bot, Func<bool> until, int maxFrames, [CallerArgumentExpression(nameof(until))] string? waitingFor = null) =>
+        Host.RunUntil(() =>
         {
             if (until()) return true;
             bot.BeforeFrame();
-            Host.Frame();
-        }
-        return until();
-    }
+            return false;
+        }, maxFrames, waitingFor);
 
     /// <summary>The centre of the road's shown figures.</summary>
     internal static Vector3 ShownCentre(RoadScript road)

@@ -92,11 +92,11 @@ public class RaceSceneTests
     {
         using var f = new RaceSceneFixture(seed);
         var bot = new AutoplayBot();
-        Assert.True(f.RunBot(bot, () => CK.isGame, 600));
+        f.RunBot(bot, () => CK.isGame, 600);
         var markers = new List<global::Race.Trigger>();
         foreach (var r in f.Computers) r.GetComponentsInChildren(markers, includeInactive: true);
         Assert.Equal(3 * 7, markers.Count);
-        Assert.True(f.RunBot(bot, () => !CK.isGame, 60 * 120));
+        f.RunBot(bot, () => !CK.isGame, 60 * 120);
         // The player's finish stops every road; every marker a computer crowd has run past must have fired.
         int passed = 0;
         foreach (var m in markers)
@@ -163,11 +163,11 @@ public class RaceSceneTests
     {
         using var f = new RaceSceneFixture(seed: 2);
         var bot = new AutoplayBot();
-        Assert.True(f.RunBot(bot, () => CK.isGame, 600));
+        f.RunBot(bot, () => CK.isGame, 600);
         var points = GameScript.points;
         int onSteps = 0;
         float worst = 0f;
-        Assert.True(f.RunBot(bot, () =>
+        f.RunBot(bot, () =>
         {
             foreach (var e in f.Player.stickmans)
             {
@@ -179,7 +179,7 @@ public class RaceSceneTests
                 if (ground % 5f > 0.5f && ground % 5f < 4.5f) onSteps++;
             }
             return !CK.isGame;
-        }, 60 * 120), "the crowd never reached its finish");
+        }, 60 * 120, "the crowd never reached its finish");
         Assert.True(onSteps > 100, $"the crowd was seen on the steps only {onSteps} times");
         Assert.True(worst < 0.6f, $"a figure ran {worst} units off the road's surface");
     }
@@ -230,7 +230,7 @@ public class RaceSceneTests
         using var f = new RaceSceneFixture(seed: seed);
         var bot = new AutoplayBot();
         var cam = Camera.Main!;
-        Assert.True(f.RunBot(bot, () => CK.isGame, 600));
+        f.RunBot(bot, () => CK.isGame, 600);
         float worstStep = 0f;
         var last = cam.Transform.Position;
         int frames = 0;

@@ -70,7 +70,7 @@ public class RaceLookTests
     {
         using var f = SceneAtLevel(0, width, height);
         var bot = new AutoplayBot();
-        Assert.True(f.RunBot(bot, () => CK.isGame, 600));
+        f.RunBot(bot, () => CK.isGame, 600);
         f.Host.Frames(30);
         var cam = Camera.Main!;
         var rival = RoadScript.list[1];
@@ -104,7 +104,7 @@ public class RaceLookTests
         float single = Height(0);
 
         var bot = new AutoplayBot();
-        Assert.True(f.RunBot(bot, () => road.feverMode, 60 * 90), "the bot never reached fever");
+        f.RunBot(bot, () => road.feverMode, 60 * 90, "the bot never reached fever");
         f.Host.Frame();
         var hero = road.stickmans[0].stickman!;
         Assert.True(hero.Transform.LossyScale.Y > 1.2f * single, "the fever figure is no bigger than a fused one");

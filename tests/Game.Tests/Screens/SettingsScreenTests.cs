@@ -26,7 +26,7 @@ public class SettingsScreenTests
             design = new DesignScope(version);
             F = new RaceSceneFixture();
             F.UntilReady();
-            Assert.True(F.Host.RunUntil(() => F.OpenSpot() != null, 120), "the screen never uncovered");
+            F.Host.RunUntil(() => F.OpenSpot() != null, 120, "the screen never uncovered");
         }
 
         public SettingsScript Script => CanvasChecker.scr!.settings!.GetComponent<SettingsScript>()!;
