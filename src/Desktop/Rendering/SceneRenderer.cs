@@ -21,6 +21,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly uint _white = Rlgl.GetTextureIdDefault();
     private readonly List<TransparentDraw> _transparent = new();
     private readonly Vector4[] _planes = new Vector4[6];
+    private float? _fogEnd;
     private readonly FrameSplit _split;
     private static readonly Engine.Material FallbackMaterial = new("Default", Engine.Color.White);
 
@@ -208,6 +209,8 @@ internal sealed class SceneRenderer : IDisposable
             FogMode.Exponential => 2,
             _ => 3,
         };
+        // Only linear fog reaches its full colour, at its end.
+        _fogEnd = fogMode == 1 && RenderSettings.FogEnd > RenderSettings.FogStart ? RenderSettings.FogEnd : null;
         var fogColour = RenderSettings.FogColor;
         _lit.SetFog(fogMode, ColorConvert.Rgba(fogColour), RenderSettings.FogStart, RenderSettings.FogEnd, RenderSettings.FogDensity);
         return new FrameLight(ambient, sunColour, fogMode, ColorConvert.Rgb(fogColour), RenderSettings.FogStart, RenderSettings.FogEnd, RenderSettings.FogDensity);
@@ -216,7 +219,8 @@ internal sealed class SceneRenderer : IDisposable
     private void Collect(MeshRenderer renderer, Engine.Mesh mesh, Vector3 eye)
     {
         Matrix4x4 model = renderer.Transform.LocalToWorldMatrix;
-        if (!InView(mesh.Bounds, model, out Vector3 center))
+        var materials = renderer.Materials;
+        if (!InView(mesh.Bounds, model, out Vector3 center, out float radius) || LostInFog(_fogEnd, center, radius, eye, materials))
         {
             renderer.Visible = false;
             CulledRenderers++;
@@ -228,7 +232,6 @@ internal sealed class SceneRenderer : IDisposable
         renderer.Visible = true;
         DrawnRenderers++;
         var pieces = _meshes.Get(mesh);
-        var materials = renderer.Materials;
         float distance = -1f;
         for (int s = 0; s < pieces.Length; s++)
         {
@@ -266,12 +269,25 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Frustum planes (inward normals) from a row-vector, depth 0..1 view-projection matrix.</summary>
     private void ExtractPlanes(Matrix4x4 m) => ViewVolume.ExtractPlanes(m, _planes);
 
-    private bool InView(Bounds bounds, Matrix4x4 model, out Vector3 center)
+    /// <summary>
+    /// Wholly past the end of linear fog, a fogged object is drawn in the fog's own colour, which the sky
+    /// behind it already shows at the horizon: it is left out rather than drawn.
+    /// </summary>
+    internal static bool LostInFog(float? fogEnd, Vector3 center, float radius, Vector3 eye, Engine.Material[] materials)
+    {
+        if (fogEnd is not { } end || Vector3.Distance(center, eye) - radius < end) return false;
+        if (materials.Length == 0) return FallbackMaterial.Fogged;
+        foreach (var m in materials)
+            if (!(m ?? FallbackMaterial).Fogged) return false;
+        return true;
+    }
+
+    private bool InView(Bounds bounds, Matrix4x4 model, out Vector3 center, out float radius)
     {
         center = Vector3.Transform(bounds.Center, model);
         float scale = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(),
             MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
-        float radius = bounds.Size.Length() * 0.5f * scale;
+        radius = bounds.Size.Length() * 0.5f * scale;
         for (int i = 0; i < 6; i++)
         {
             var p = _planes[i];

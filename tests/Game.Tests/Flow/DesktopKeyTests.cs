@@ -90,6 +90,11 @@ public class DesktopKeyTests
         }
         Assert.Equal(at, follower.Percent);
         Assert.Equal(4, f.Player.currentStage);
+        // Nor do the arrow keys (or the pad's directions, which arrive as them) steer a paused race.
+        f.Host.Key(Key.Up);
+        f.Host.Key(Key.Down);
+        f.Host.Key(Key.Up);
+        Assert.Equal(4, f.Player.currentStage);
         f.Host.Release();
         f.Host.Frame();
         Assert.True(pause.Paused);
