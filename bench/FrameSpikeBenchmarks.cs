@@ -1,3 +1,4 @@
+using Corekit;
 using System.Diagnostics;
 using Engine;
 
@@ -19,6 +20,7 @@ public sealed class FrameSpikeBenchmarks : IBenchmark
         double limit = PerfRaceRun.EnvInt("FRAMESPIKE_US", 1000);
         using var run = new PerfRaceRun();
         using var sampler = Environment.GetEnvironmentVariable("FRAMESPIKE_ALLOC") != null ? new AllocationSampler() : null;
+        using var jit = Environment.GetEnvironmentVariable("FRAMESPIKE_JIT") != null ? new JitWatcher() : null;
         FrameProfile.Clear();
         var before = new Dictionary<FrameProfile.Entry, long>();
         int spikes = 0;
@@ -27,8 +29,8 @@ public sealed class FrameSpikeBenchmarks : IBenchmark
             bool racing = Corekit.CK.isGame;
             int loads = run.SceneLoads;
             int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
-            long jitCount = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false);
-            var jitTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: false);
+            long jitCount = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+            var jitTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
             before.Clear();
             foreach (var e in FrameProfile.Entries) before[e] = e.Ticks;
             FrameProfile.Enabled = true;
@@ -36,8 +38,9 @@ public sealed class FrameSpikeBenchmarks : IBenchmark
             FrameProfile.Enabled = false;
             if (us < limit || run.Frames <= 60) continue;
             spikes++;
-            long jitN = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false) - jitCount;
-            double jitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: false) - jitTime).TotalMilliseconds;
+            // compilation on the game's own thread: what the frame waited for
+            long jitN = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitCount;
+            double jitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitTime).TotalMilliseconds;
             var top = FrameProfile.Entries
                 .Select(e => (e.Name, Us: (e.Ticks - before.GetValueOrDefault(e)) * 1e6 / Stopwatch.Frequency))
                 .Where(x => x.Us > 100 && !x.Name.StartsWith("phase", StringComparison.Ordinal))
@@ -48,6 +51,44 @@ public sealed class FrameSpikeBenchmarks : IBenchmark
         }
         Console.WriteLine($"levels won {run.LevelsWon}, frames {run.Frames}, frames over {limit} µs: {spikes}");
         sampler?.Print();
+        jit?.Print();
+    }
+}
+
+/// <summary>Methods whose compilation took over a millisecond, with their thread and tier (FRAMESPIKE_JIT=1).</summary>
+internal sealed class JitWatcher : System.Diagnostics.Tracing.EventListener
+{
+    private readonly Dictionary<long, DateTime> started = new();
+    private readonly List<string> slow = new();
+
+    protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+    {
+        // JIT keyword, verbose: jitting started and method load with names.
+        if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x10);
+    }
+
+    protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+    {
+        if (e.Payload == null || e.PayloadNames == null) return;
+        if (e.EventName == "MethodJittingStarted_V1")
+        {
+            lock (started) started[e.OSThreadId] = e.TimeStamp;
+        }
+        else if (e.EventName != null && e.EventName.StartsWith("MethodLoadVerbose", StringComparison.Ordinal))
+        {
+            DateTime t0;
+            lock (started) if (!started.Remove(e.OSThreadId, out t0)) return;
+            double ms = (e.TimeStamp - t0).TotalMilliseconds;
+            if (ms < 1) return;
+            string Get(string n) => e.PayloadNames.IndexOf(n) is int i and >= 0 ? e.Payload[i]?.ToString() ?? "" : "";
+            lock (slow) slow.Add($"  {ms,6:F1} ms thread {e.OSThreadId} tier {Get("OptimizationTier")} {Get("MethodNamespace")}::{Get("MethodName")}");
+        }
+    }
+
+    public void Print()
+    {
+        lock (slow) foreach (var line in slow) Console.WriteLine(line);
     }
 }
 

@@ -1,3 +1,4 @@
+using Corekit;
 using System.Diagnostics;
 using Engine;
 using Game.Autoplay;
@@ -143,11 +144,15 @@ internal sealed class PerfRaceRun : IDisposable
 
     public PerfRaceRun()
     {
+        // as the game does behind its loading screen
+        CodeWarmup.Start(typeof(Corekit.CK).Assembly).Wait();
         Directory.CreateDirectory(dataDir);
         SceneManager.SceneLoaded += OnLoaded;
         host.Boot(() =>
         {
             LaunchOptions.Headless = true;
+            // PERFRACE_ROADS lays more roads side by side, as --roads does
+            LaunchOptions.Roads = EnvInt("PERFRACE_ROADS", LaunchOptions.DefaultRoads);
             App.PersistentDataPath = dataDir;
             GameScenes.RegisterAll();
         }, GameScenes.Loading, 1);

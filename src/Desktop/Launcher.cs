@@ -1,3 +1,4 @@
+using Corekit;
 using Desktop.Cli;
 using Desktop.Headless;
 using Desktop.Platform;
@@ -28,6 +29,9 @@ internal static class Launcher
                 return LaunchCommand.UsageError;
 
             Log.AddSink(new ConsoleLogSink());
+            var warmup = CodeWarmup.Start(typeof(Corekit.CK).Assembly, typeof(Launcher).Assembly);
+            // Without a window the loading screen is over in a few milliseconds: let compilation finish first.
+            if (args.Headless) warmup.Wait();
             var boot = new BootPlan(args, start.Value) { Replay = replay.Session };
             try
             {
@@ -106,6 +110,7 @@ internal sealed record BootPlan(LaunchArgs Args, int StartScene)
             LaunchOptions.Design = Args.Design;
             LaunchOptions.DesignSets = Args.DesignSets ?? [];
             LaunchOptions.Headless = Args.Headless;
+            LaunchOptions.Roads = Args.Roads ?? LaunchOptions.DefaultRoads;
             LaunchOptions.Developer = Args.Dev;
             LaunchOptions.HideInterface = Args.HideUi;
             // The window opens the privacy page in the browser; headless runs only log it.

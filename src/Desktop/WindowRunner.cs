@@ -1,3 +1,4 @@
+using Corekit;
 using System.Diagnostics;
 using Desktop.Audio;
 using Desktop.Headless;
@@ -72,6 +73,7 @@ internal static class WindowRunner
         string? screenshot = plan.Args.Screenshot;
         bool saved = false;
         var stats = new FrameStats(frames);
+        int collections = GC.CollectionCount(0);
         var race = new RaceFrameStats();
         var wall = Stopwatch.StartNew();
         long engineTicks = 0;
@@ -145,7 +147,7 @@ internal static class WindowRunner
                 Log.Info("window: " + split.Summary());
         }
         wall.Stop();
-        Console.Out.WriteLine(RunSummary.Of(host, wall.Elapsed.TotalSeconds, stats, race).ToJsonLine());
+        Console.Out.WriteLine(RunSummary.Of(host, wall.Elapsed.TotalSeconds, stats, race, GC.CollectionCount(0) - collections).ToJsonLine());
         Console.Out.Flush();
         return screenshot is not null && !saved ? 1 : 0;
     }

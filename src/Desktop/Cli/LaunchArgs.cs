@@ -47,6 +47,9 @@ public sealed record LaunchArgs
     /// <summary>Write the run's seed, design, saved state and every input event to this file.</summary>
     public string? Record { get; init; }
 
+    /// <summary>Roads side by side in a race (benchmarks); null keeps the game's four.</summary>
+    public int? Roads { get; init; }
+
     /// <summary>Play back a file written by <see cref="Record"/>.</summary>
     public string? Replay { get; init; }
 }

@@ -51,6 +51,14 @@ public static class LaunchCommand
         var checkImage = new Option<string?>("--check-image") { Description = "Check that a PNG exists and is not one flat colour, then exit", HelpName = "FILE" };
         var renderCheck = new Option<bool>("--render-check") { Description = "Draw a fixed scene in a window, check its pixels (handedness, depth, fog, interface), then exit" };
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays: accepts the privacy dialog, taps to start, slides to the formation each gate wants" };
+        var roads = new Option<int?>("--roads")
+        {
+            Description = $"Roads side by side in a race, for benchmarks (default {Corekit.LaunchOptions.DefaultRoads}, at most {Corekit.LaunchOptions.MaxRoads})",
+            HelpName = "N",
+            CustomParser = r => ParseInt(r, "--roads", 1) is not { } n ? null
+                : n <= Corekit.LaunchOptions.MaxRoads ? n
+                : Reject(r, $"--roads must be {Corekit.LaunchOptions.MaxRoads} or fewer, not {n}"),
+        };
         var levels = new Option<int?>("--levels") { Description = "Stop after N won levels", HelpName = "N", CustomParser = r => ParseInt(r, "--levels", 1) };
 
         var dev = new Option<bool>("--dev") { Description = "Developer tools: F G H X Y T shortcuts, F pause, S numbered screenshots in the data folder's CK/Screenshots" };
@@ -63,7 +71,7 @@ public static class LaunchCommand
 
         var root = new RootCommand("Mergetide: a racing game about fusing and splitting a running crowd.")
         {
-            headless, frames, seed, dataDir, scene, design, designSet, screenshot, checkImage, renderCheck, autoplay, levels, frameSplit, record, replay, dev, hideUi,
+            headless, frames, seed, dataDir, scene, design, designSet, screenshot, checkImage, renderCheck, autoplay, levels, roads, frameSplit, record, replay, dev, hideUi,
         };
 
         ParseResult result = root.Parse(args);
@@ -92,6 +100,7 @@ public static class LaunchCommand
             RenderCheck = result.GetValue(renderCheck),
             Autoplay = result.GetValue(autoplay),
             Levels = result.GetValue(levels),
+            Roads = result.GetValue(roads),
             FrameSplit = result.GetValue(frameSplit),
             Dev = result.GetValue(dev),
             HideUi = result.GetValue(hideUi),
@@ -140,6 +149,9 @@ public static class LaunchCommand
         {
             return "not a usable path";
         }
+        // Longer names than the file system's limit pass every other check and fail only at the end.
+        if (System.Text.Encoding.UTF8.GetByteCount(Path.GetFileName(full)) > 255)
+            return "the file name is longer than 255 bytes";
         switch (Engine.PosixFiles.KindOf(full))
         {
             case Engine.FileKind.Missing:
@@ -167,6 +179,12 @@ public static class LaunchCommand
     }
 
     /// <summary>A whole number of at least <paramref name="min"/>, or an error that names the option and the value.</summary>
+    private static int? Reject(ArgumentResult result, string problem)
+    {
+        result.AddError(problem);
+        return null;
+    }
+
     internal static int? ParseInt(ArgumentResult result, string option, int min)
     {
         if (result.Tokens.Count == 0)

@@ -1,3 +1,4 @@
+using Corekit;
 using System.Diagnostics;
 using Engine;
 
@@ -32,6 +33,7 @@ internal static class HeadlessRunner
         Console.CancelKeyPress += onCancel;
 
         var stats = new FrameStats(plan.Args.Frames);
+        int collections = GC.CollectionCount(0);
         var race = new RaceFrameStats();
         var bot = plan.MakeBot();
         try
@@ -55,7 +57,7 @@ internal static class HeadlessRunner
         Console.CancelKeyPress -= onCancel;
         wall.Stop();
 
-        return RunSummary.Of(host, wall.Elapsed.TotalSeconds, stats, race);
+        return RunSummary.Of(host, wall.Elapsed.TotalSeconds, stats, race, GC.CollectionCount(0) - collections);
     }
 
     private static bool ShouldStop(BootPlan plan, EngineHost host)

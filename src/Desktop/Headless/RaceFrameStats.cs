@@ -14,15 +14,20 @@ public sealed class RaceFrameStats
     private long _ticks;
     private long _worstTicks;
     private long _bytes;
+    private int _collectionsAtStart;
     private readonly FrameTimeHistogram _histogram = new();
 
     public int Frames { get; private set; }
+
+    /// <summary>Garbage collections that ran inside counted race frames (each one paused the race).</summary>
+    public int Collections { get; private set; }
 
     public void BeginFrame(bool raceRunning)
     {
         _counting = raceRunning;
         if (!raceRunning) return;
         _allocStart = GC.GetAllocatedBytesForCurrentThread();
+        _collectionsAtStart = GC.CollectionCount(0);
         _start = Stopwatch.GetTimestamp();
     }
 
@@ -34,6 +39,8 @@ public sealed class RaceFrameStats
         long bytes = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
         _counting = false;
         if (!raceRunning) return;
+        // every collection includes the youngest generation, so its count covers them all
+        Collections += GC.CollectionCount(0) - _collectionsAtStart;
         Record(ticks, bytes);
     }
 

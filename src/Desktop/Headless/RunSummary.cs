@@ -22,10 +22,13 @@ public sealed record RunSummary(
     public double RaceAllocBytesPerFrame { get; init; }
     public double RaceMedianUsPerFrame { get; init; }
     public double RaceP99UsPerFrame { get; init; }
+    /// <summary>Garbage collections during the run, and those inside race frames.</summary>
+    public int Collections { get; init; }
+    public int RaceCollections { get; init; }
 
     /// <summary>The summary of a finished run of <paramref name="host"/>, the same for the window and headless.</summary>
-    public static RunSummary Of(Engine.EngineHost host, double wallSeconds, FrameStats stats, RaceFrameStats race) =>
-        new(Engine.RunStats.LevelsWon, Engine.RunStats.CurrentLevel, Engine.SceneManager.ActiveScene.BuildIndex, host.Frames,
+    public static RunSummary Of(Engine.EngineHost host, double wallSeconds, FrameStats stats, RaceFrameStats race, int collections) =>
+        new(Corekit.RunStats.LevelsWon, Corekit.RunStats.CurrentLevel, Engine.SceneManager.ActiveScene.BuildIndex, host.Frames,
             host.SimulatedSeconds, wallSeconds, stats.MeanMicroseconds, stats.WorstMicroseconds, stats.AllocBytesPerFrame)
         {
             RaceFrames = race.Frames,
@@ -34,6 +37,8 @@ public sealed record RunSummary(
             RaceAllocBytesPerFrame = race.AllocBytesPerFrame,
             RaceMedianUsPerFrame = race.MedianMicroseconds,
             RaceP99UsPerFrame = race.P99Microseconds,
+            Collections = collections,
+            RaceCollections = race.Collections,
         };
 
     public string ToJsonLine()
@@ -57,6 +62,8 @@ public sealed record RunSummary(
             w.WriteNumber("raceAllocBytesPerFrame", Round(RaceAllocBytesPerFrame, 2));
             w.WriteNumber("raceMedianUsPerFrame", Round(RaceMedianUsPerFrame, 1));
             w.WriteNumber("raceP99UsPerFrame", Round(RaceP99UsPerFrame, 1));
+            w.WriteNumber("collections", Collections);
+            w.WriteNumber("raceCollections", RaceCollections);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());

@@ -50,11 +50,18 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
         return face;
     }
 
+    /// <summary>A font name is a bare file name: letters, digits, '-' and '_'; anything that could leave the fonts folder is refused.</summary>
+    internal static bool IsFontName(string name)
+    {
+        if (name.Length == 0 || name.Length > 64) return false;
+        foreach (char c in name)
+            if (!char.IsAsciiLetterOrDigit(c) && c != '-' && c != '_') return false;
+        return true;
+    }
+
     private Face? Load(string name)
     {
-        // A font name is a bare file name: anything that could leave the fonts folder is refused.
-        foreach (char c in name)
-            if (!char.IsAsciiLetterOrDigit(c) && c != '-' && c != '_') return null;
+        if (!IsFontName(name)) return null;
         foreach (string ext in (string[])[".otf", ".ttf"])
         {
             string path = Path.Combine(_folder, name + ext);

@@ -21,8 +21,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly uint _white = Rlgl.GetTextureIdDefault();
     private readonly List<TransparentDraw> _transparent = new();
     private readonly Vector4[] _planes = new Vector4[6];
+    private float? _fogEnd;
     private readonly FrameSplit _split;
-    private float _fogGone = float.PositiveInfinity;
     private static readonly Engine.Material FallbackMaterial = new("Default", Engine.Color.White);
 
     private struct TransparentDraw
@@ -80,7 +80,6 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(0);
 
         var light = SetFrameUniforms(eye);
-        _fogGone = FogGoneDistance();
         ExtractPlanes(camera.ViewMatrix * Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(
             camera.FieldOfView * MathUtil.Deg2Rad, (float)width / height, near, far));
 
@@ -188,19 +187,6 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.Vertex3f(1f, y1, 1f);
     }
 
-    // Past this distance the fog leaves less than one step of 255 of an object's own colour.
-    private static float FogGoneDistance()
-    {
-        if (!RenderSettings.FogEnabled) return float.PositiveInfinity;
-        float density = RenderSettings.FogDensity;
-        return RenderSettings.FogMode switch
-        {
-            FogMode.Linear => RenderSettings.FogEnd > RenderSettings.FogStart ? RenderSettings.FogEnd : float.PositiveInfinity,
-            FogMode.Exponential => density > 0f ? MathF.Log(255f) / density : float.PositiveInfinity,
-            _ => density > 0f ? MathF.Sqrt(MathF.Log(255f)) / density : float.PositiveInfinity,
-        };
-    }
-
     private FrameLight SetFrameUniforms(Vector3 eye)
     {
         var sun = Light.Sun;
@@ -223,6 +209,8 @@ internal sealed class SceneRenderer : IDisposable
             FogMode.Exponential => 2,
             _ => 3,
         };
+        // Only linear fog reaches its full colour, at its end.
+        _fogEnd = fogMode == 1 && RenderSettings.FogEnd > RenderSettings.FogStart ? RenderSettings.FogEnd : null;
         var fogColour = RenderSettings.FogColor;
         _lit.SetFog(fogMode, ColorConvert.Rgba(fogColour), RenderSettings.FogStart, RenderSettings.FogEnd, RenderSettings.FogDensity);
         return new FrameLight(ambient, sunColour, fogMode, ColorConvert.Rgb(fogColour), RenderSettings.FogStart, RenderSettings.FogEnd, RenderSettings.FogDensity);
@@ -231,7 +219,8 @@ internal sealed class SceneRenderer : IDisposable
     private void Collect(MeshRenderer renderer, Engine.Mesh mesh, Vector3 eye)
     {
         Matrix4x4 model = renderer.Transform.LocalToWorldMatrix;
-        if (!InView(mesh.Bounds, model, out Vector3 center, out float radius) || LostInFog(center, radius, eye, renderer.Materials))
+        var materials = renderer.Materials;
+        if (!InView(mesh.Bounds, model, out Vector3 center, out float radius) || LostInFog(_fogEnd, center, radius, eye, materials))
         {
             renderer.Visible = false;
             CulledRenderers++;
@@ -243,7 +232,6 @@ internal sealed class SceneRenderer : IDisposable
         renderer.Visible = true;
         DrawnRenderers++;
         var pieces = _meshes.Get(mesh);
-        var materials = renderer.Materials;
         float distance = -1f;
         for (int s = 0; s < pieces.Length; s++)
         {
@@ -279,37 +267,19 @@ internal sealed class SceneRenderer : IDisposable
         materials.Length == 0 ? FallbackMaterial : materials[Math.Min(submesh, materials.Length - 1)] ?? FallbackMaterial;
 
     /// <summary>Frustum planes (inward normals) from a row-vector, depth 0..1 view-projection matrix.</summary>
-    private void ExtractPlanes(Matrix4x4 m)
-    {
-        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
-        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
-        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
-        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        _planes[0] = c4 + c1;
-        _planes[1] = c4 - c1;
-        _planes[2] = c4 + c2;
-        _planes[3] = c4 - c2;
-        _planes[4] = c3;
-        _planes[5] = c4 - c3;
-        for (int i = 0; i < 6; i++)
-        {
-            var p = _planes[i];
-            float len = new Vector3(p.X, p.Y, p.Z).Length();
-            _planes[i] = len > 1e-12f ? p / len : p;
-        }
-    }
+    private void ExtractPlanes(Matrix4x4 m) => ViewVolume.ExtractPlanes(m, _planes);
 
     /// <summary>
-    /// Whether the whole of a renderer lies where the fog has already turned everything into the fog
-    /// colour: it would be drawn as a patch of the horizon colour, so it is left out (scenery far along
-    /// the course costs nothing until it comes near).
+    /// Wholly past the end of linear fog, a fogged object is drawn in the fog's own colour, which the sky
+    /// behind it already shows at the horizon: it is left out rather than drawn.
     /// </summary>
-    private bool LostInFog(Vector3 center, float radius, Vector3 eye, Engine.Material[] materials)
+    internal static bool LostInFog(float? fogEnd, Vector3 center, float radius, Vector3 eye, Engine.Material[] materials)
     {
-        if (!(Vector3.Distance(center, eye) - radius > _fogGone)) return false;
+        if (fogEnd is not { } end || Vector3.Distance(center, eye) - radius < end) return false;
+        if (materials.Length == 0) return FallbackMaterial.Fogged;
         foreach (var m in materials)
-            if (m != null && (!m.Fogged || m.Transparent)) return false;
-        return materials.Length > 0;
+            if (!(m ?? FallbackMaterial).Fogged) return false;
+        return true;
     }
 
     private bool InView(Bounds bounds, Matrix4x4 model, out Vector3 center, out float radius)

@@ -273,8 +273,10 @@ internal sealed class Shapes2D
         if (texture is { } t)
             Rlgl.SetTexture(t.Id);
         Rlgl.Begin(DrawMode.Triangles);
-        if (texture is { } again)
-            Rlgl.SetTexture(again.Id);
+        // rlBegin resets the batch's texture only when the draw mode changes, and rlSetTexture(0) resets
+        // nothing: name the texture every time, the plain white one for untextured shapes, or a shape
+        // drawn after a picture samples that picture.
+        Rlgl.SetTexture(texture is { } again ? again.Id : Rlgl.GetTextureIdDefault());
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
     }
 

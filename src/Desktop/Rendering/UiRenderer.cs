@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 using Raylib_cs;
 using EngineImage = Engine.Image;
@@ -22,7 +23,17 @@ internal sealed class UiRenderer
     private readonly Shapes2D _shapes = new();
     private readonly List<Canvas> _canvases = new();
     private readonly List<Graphic> _graphics = new();
-    private readonly List<TextLine> _lines = new();
+    // Line breaks and best-fit sizes, kept per text until it or its box changes: a best-fit search
+    // measures the text dozens of times, far too much for every frame.
+    private sealed class LaidOutText
+    {
+        public int Version = -1;
+        public Vector2 Box;
+        public float Size;
+        public readonly List<TextLine> Lines = new();
+    }
+
+    private readonly ConditionalWeakTable<Text, LaidOutText> _layouts = new();
     private float _k;
     private int _screenHeight;
 
@@ -119,14 +130,15 @@ internal sealed class UiRenderer
         Vector4 radii = image.CornerRadii * unit;
         RlColor colour = ColorConvert.ToRaylib(image.FinalColor);
 
+        RlTexture? texture = image.Texture is { } t ? _textures.Get(t) : null;
         if (image.Shadow is not null)
         {
             var off = ShadowOffset(image);
             var shadowRect = new Rectangle(rect.X + off.X, rect.Y + off.Y, rect.Width, rect.Height);
-            DrawImageShape(image, shadowRect, radii, ShadowColour(image), null);
+            // A picture casts the shadow of its own shape (its alpha), not of its rectangle.
+            DrawImageShape(image, shadowRect, radii, ShadowColour(image), texture);
         }
 
-        RlTexture? texture = image.Texture is { } t ? _textures.Get(t) : null;
         DrawImageShape(image, rect, radii, colour, texture);
 
         if (image.OutlineWidth > 0)
@@ -199,8 +211,20 @@ internal sealed class UiRenderer
         if (text.Value.Length == 0)
             return;
         var box = text.LocalRect;
-        float size = TextLayout.Layout(text, box.Size, _lines, _fonts);
-        if (_lines.Count == 0)
+        if (!_layouts.TryGetValue(text, out var laid))
+        {
+            laid = new LaidOutText();
+            _layouts.Add(text, laid);
+        }
+        if (laid.Version != text.Version || laid.Box != box.Size)
+        {
+            laid.Size = TextLayout.Layout(text, box.Size, laid.Lines, _fonts);
+            laid.Version = text.Version;
+            laid.Box = box.Size;
+        }
+        var lines = laid.Lines;
+        float size = laid.Size;
+        if (lines.Count == 0)
             return;
         DrawnGraphics++;
         float lineHeight = TextLayout.LineHeight(size, text.LineSpacing);
@@ -210,10 +234,10 @@ internal sealed class UiRenderer
         RlColor shadow = text.Shadow is not null ? ShadowColour(text) : default;
         Vector2 shadowOffset = text.Shadow is not null ? ShadowOffset(text) : Vector2.Zero;
         string value = text.Value;
-        for (int i = 0; i < _lines.Count; i++)
+        for (int i = 0; i < lines.Count; i++)
         {
-            var line = _lines[i];
-            Vector2 origin = TextLayout.LineOrigin(box, text.Alignment, line.Width, i, _lines.Count, lineHeight);
+            var line = lines[i];
+            Vector2 origin = TextLayout.LineOrigin(box, text.Alignment, line.Width, i, lines.Count, lineHeight);
             // The glyph box (one font size high) sits in the middle of its line box.
             var topLeftLocal = new Vector2(origin.X, origin.Y + lineHeight - (lineHeight - size) * 0.5f);
             Vector2 at = ToCanvas(text.LocalToScreen(topLeftLocal));

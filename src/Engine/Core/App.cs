@@ -30,24 +30,61 @@ public sealed class LoggingUrlOpener : IUrlOpener
 /// <summary>Application services: platform, data folder, version, frame rate, URL opening.</summary>
 public static class App
 {
-    private static string? dataPath;
+    /// <summary>The application settings of one engine context.</summary>
+    private sealed class Settings
+    {
+        public string? DataPath;
+        public RuntimePlatform Platform = RuntimePlatform.Desktop;
+        public string ProductName = "Mergetide";
+        public string Version = DefaultVersion();
+        public int TargetFrameRate = 60;
+        public int VSyncCount;
+        public IUrlOpener UrlOpener = new LoggingUrlOpener();
+        public bool QuitRequested;
+    }
 
-    public static RuntimePlatform Platform { get; set; } = RuntimePlatform.Desktop;
+    private static Settings S => EngineContext.Current.State<Settings>();
 
-    public static string ProductName { get; set; } = "Mergetide";
+    public static RuntimePlatform Platform
+    {
+        get => S.Platform;
+        set => S.Platform = value;
+    }
 
-    public static string Version { get; set; } = DefaultVersion();
+    public static string ProductName
+    {
+        get => S.ProductName;
+        set => S.ProductName = value;
+    }
+
+    public static string Version
+    {
+        get => S.Version;
+        set => S.Version = value;
+    }
 
     /// <summary>Frames per second the host aims for; -1 means as fast as the platform likes.</summary>
-    public static int TargetFrameRate { get; set; } = 60;
+    public static int TargetFrameRate
+    {
+        get => S.TargetFrameRate;
+        set => S.TargetFrameRate = value;
+    }
 
-    public static int VSyncCount { get; set; }
+    public static int VSyncCount
+    {
+        get => S.VSyncCount;
+        set => S.VSyncCount = value;
+    }
 
     public static int SystemMemoryMB => (int)Math.Min(int.MaxValue, GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
 
-    public static IUrlOpener UrlOpener { get; set; } = new LoggingUrlOpener();
+    public static IUrlOpener UrlOpener
+    {
+        get => S.UrlOpener;
+        set => S.UrlOpener = value;
+    }
 
-    public static bool QuitRequested { get; private set; }
+    public static bool QuitRequested => S.QuitRequested;
 
     /// <summary>
     /// Where the save file lives: XDG data home + "/Mergetide" unless a host set another folder. No trailing
@@ -55,8 +92,8 @@ public static class App
     /// </summary>
     public static string PersistentDataPath
     {
-        get => dataPath ??= DefaultDataPath(Environment.GetEnvironmentVariable) ?? "";
-        set => dataPath = string.IsNullOrWhiteSpace(value) ? null : TrimSeparators(Path.GetFullPath(value));
+        get => S.DataPath ??= DefaultDataPath(Environment.GetEnvironmentVariable) ?? "";
+        set => S.DataPath = string.IsNullOrWhiteSpace(value) ? null : TrimSeparators(Path.GetFullPath(value));
     }
 
     /// <summary>False when neither a host nor the environment names a data folder: the app then keeps nothing.</summary>
@@ -74,7 +111,7 @@ public static class App
         }
     }
 
-    public static void Quit() => QuitRequested = true;
+    public static void Quit() => S.QuitRequested = true;
 
     /// <summary>
     /// The XDG rule: XDG_DATA_HOME if it is an absolute path, else HOME/.local/share; null with neither,
@@ -103,17 +140,5 @@ public static class App
         if (string.IsNullOrEmpty(info)) return "1.0.0";
         int plus = info.IndexOf('+', StringComparison.Ordinal);
         return plus > 0 ? info[..plus] : info;
-    }
-
-    internal static void Reset()
-    {
-        Platform = RuntimePlatform.Desktop;
-        ProductName = "Mergetide";
-        Version = DefaultVersion();
-        TargetFrameRate = 60;
-        VSyncCount = 0;
-        UrlOpener = new LoggingUrlOpener();
-        QuitRequested = false;
-        dataPath = null;
     }
 }

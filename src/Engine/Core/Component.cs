@@ -1,9 +1,13 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Engine;
 
 /// <summary>
 /// Behaviour attached to a scene object. Override only the hooks you need: the frame loop
 /// calls a per-frame hook only on types that override it.
 /// </summary>
+// Keeps every component type's methods for the override check of the frame loop, also in a trimmed native build.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     private SceneObject? owner;
@@ -23,7 +27,7 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
-            World.ComponentEnabledChanged(this);
+            EngineContext.Current.World.ComponentEnabledChanged(this);
         }
     }
 
@@ -46,7 +50,7 @@ public abstract class Component
     public static void Destroy(Component? component)
     {
         if (component == null || component.IsDestroyed || component.Lc.DestroyPending) return;
-        World.QueueDestroy(component);
+        EngineContext.Current.World.QueueDestroy(component);
     }
 
     /// <summary>Once, the first time the object is active in the hierarchy, after its builder has run.</summary>
@@ -72,21 +76,21 @@ public abstract class Component
 public abstract class Behaviour : Component
 {
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of game time.</summary>
-    public void Invoke(Action action, float seconds) => Scheduler.AddCall(this, action, seconds, realtime: false);
+    public void Invoke(Action action, float seconds) => EngineContext.Current.Scheduler.AddCall(this, action, seconds, realtime: false);
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of real time, ignoring the time scale.</summary>
-    public void InvokeRealtime(Action action, float seconds) => Scheduler.AddCall(this, action, seconds, realtime: true);
+    public void InvokeRealtime(Action action, float seconds) => EngineContext.Current.Scheduler.AddCall(this, action, seconds, realtime: true);
 
-    public void CancelInvoke() => Scheduler.CancelCalls(this, null);
-    public void CancelInvoke(Action action) => Scheduler.CancelCalls(this, action);
-    public bool IsInvoking(Action action) => Scheduler.HasCall(this, action);
-    public bool IsInvoking() => Scheduler.HasCall(this, null);
+    public void CancelInvoke() => EngineContext.Current.Scheduler.CancelCalls(this, null);
+    public void CancelInvoke(Action action) => EngineContext.Current.Scheduler.CancelCalls(this, action);
+    public bool IsInvoking(Action action) => EngineContext.Current.Scheduler.HasCall(this, action);
+    public bool IsInvoking() => EngineContext.Current.Scheduler.HasCall(this, null);
 
     /// <summary>Runs the iterator at once up to its first wait, then resumes it each time the wait is over.</summary>
-    public FrameTask StartTask(IEnumerator<Wait> routine) => Scheduler.StartTask(this, routine);
+    public FrameTask StartTask(IEnumerator<Wait> routine) => EngineContext.Current.Scheduler.StartTask(this, routine);
 
     public void StopTask(FrameTask? task) => task?.Stop();
-    public void StopAllTasks() => Scheduler.StopTasks(this);
+    public void StopAllTasks() => EngineContext.Current.Scheduler.StopTasks(this);
 }
 
 internal struct LifecycleState

@@ -3,9 +3,6 @@ namespace Engine;
 /// <summary>Runs one frame of the engine in its fixed order.</summary>
 public static class EngineLoop
 {
-    private static readonly List<Action> PreUpdateHooks = new();
-    private static readonly List<Action> ResetHooks = new();
-
     /// <summary>
     /// Input snapshot, physics steps (components, then the physics world and its trigger events), updates,
     /// frame tasks, delayed calls, late updates, then destroys and a pending scene change.
@@ -13,43 +10,49 @@ public static class EngineLoop
     /// </summary>
     public static void Frame(float realDeltaSeconds)
     {
+        var ctx = EngineContext.Current;
+        var world = ctx.World;
+        var clock = ctx.Clock;
         // Read once so a bench switching profiling on mid-frame never laps from an unset mark.
         bool timed = FrameProfile.Enabled;
         var m = timed ? FrameProfile.Mark.Now() : default;
-        Time.BeginFrame(realDeltaSeconds);
-        Input.Snapshot();
-        World.RunStarts();
+        clock.BeginFrame(realDeltaSeconds);
+        ctx.Input.Snapshot();
+        world.RunStarts();
         Lap(timed, "starts", ref m);
 
         int steps = 0;
-        while (Time.NextPhysicsStep(ref steps))
+        while (clock.NextPhysicsStep(ref steps))
         {
             if (timed) m = FrameProfile.Mark.Now();
-            World.RunPhysicsSteps();
+            world.RunPhysicsSteps();
             Lap(timed, "physics components", ref m);
-            Physics.Simulate(Time.FixedDeltaTime);
+            ctx.Physics.Step(clock.FixedDeltaTime);
             Lap(timed, "physics simulate", ref m);
-            World.RunStarts();
+            world.RunStarts();
             Lap(timed, "starts", ref m);
         }
-        Time.EndPhysicsSteps();
+        clock.EndPhysicsSteps();
 
         if (timed) m = FrameProfile.Mark.Now();
-        for (int i = 0; i < PreUpdateHooks.Count; i++) PreUpdateHooks[i]();
+        // interface events, platform callbacks, then navigation agents, before any update sees the frame
+        EventSystem.Process();
+        MainThread.Pump();
+        Navigation.StepFrame();
         Lap(timed, "pre-update", ref m);
-        World.RunStarts();
+        world.RunStarts();
         Lap(timed, "starts", ref m);
-        World.RunUpdates();
+        world.RunUpdates();
         Lap(timed, "updates", ref m);
-        Scheduler.RunTasks();
+        ctx.Scheduler.RunTasks();
         Lap(timed, "tasks", ref m);
-        Scheduler.RunCalls();
+        ctx.Scheduler.RunCalls();
         Lap(timed, "delayed calls", ref m);
-        World.RunLateUpdates();
+        world.RunLateUpdates();
         Lap(timed, "late updates", ref m);
-        World.FlushDestroys();
-        SceneManager.EndOfFrame();
-        World.FlushDestroys();
+        world.FlushDestroys();
+        ctx.Scenes.EndOfFrame();
+        world.FlushDestroys();
         Lap(timed, "destroys and scene load", ref m);
     }
 
@@ -61,43 +64,25 @@ public static class EngineLoop
         m = FrameProfile.Mark.Now();
     }
 
-    /// <summary>Runs after the input snapshot and physics, before any update (the interface event system).</summary>
-    internal static void AddPreUpdate(Action hook)
-    {
-        if (!PreUpdateHooks.Contains(hook)) PreUpdateHooks.Add(hook);
-    }
+    public static int LiveObjectCount => EngineContext.Current.World.LiveObjectCount;
+    public static int PendingDelayedCalls => EngineContext.Current.Scheduler.PendingCallCount;
 
-    /// <summary>A module's static state to clear when the engine resets.</summary>
-    public static void AddResetHook(Action hook)
-    {
-        if (!ResetHooks.Contains(hook)) ResetHooks.Add(hook);
-    }
-
-    public static int LiveObjectCount => World.LiveObjectCount;
-    public static int PendingDelayedCalls => Scheduler.PendingCallCount;
-    public static int RunningFrameTasks => Scheduler.RunningTaskCount;
-
-    /// <summary>Destroys every object and clears all engine state (tests and host restarts).</summary>
-    public static void Reset()
-    {
-        SceneManager.DestroyAll();
-        World.FlushDestroys();
-        World.Reset();
-        Scheduler.Reset();
-        SceneManager.Reset();
-        Time.Reset();
-        Input.Reset();
-        App.Reset();
-        RenderSettings.Reset();
-        foreach (var hook in ResetHooks) hook();
-    }
+    /// <summary>Destroys every object and starts the engine afresh in a new context (tests and host restarts).</summary>
+    public static void Reset() => EngineContext.Restart();
 
     /// <summary>Builds objects in one batch: their OnCreate runs when the batch ends, after all fields are set.</summary>
     public static BuildScope Build() => new();
 
     public readonly struct BuildScope : IDisposable
     {
-        public BuildScope() => World.BeginBatch();
-        public void Dispose() => World.EndBatch();
+        private readonly World _world;
+
+        public BuildScope()
+        {
+            _world = EngineContext.Current.World;
+            _world.BeginBatch();
+        }
+
+        public void Dispose() => _world.EndBatch();
     }
 }

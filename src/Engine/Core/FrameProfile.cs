@@ -20,18 +20,38 @@ public static class FrameProfile
         public double WorstMicroseconds => WorstTicks * 1e6 / Stopwatch.Frequency;
     }
 
-    private static readonly Dictionary<(Type, int), Entry> ByType = new();
-    private static readonly Dictionary<string, Entry> ByName = new();
+    /// <summary>The switch and the figures of one engine context.</summary>
+    internal sealed class Book
+    {
+        public bool Enabled;
+        public readonly Dictionary<(Type, int), Entry> ByType = new();
+        public readonly Dictionary<string, Entry> ByName = new();
+        public readonly Dictionary<(Type, string), Entry> ByHook = new();
+    }
 
-    public static bool Enabled { get; set; }
+    private static Book B => EngineContext.Current.Profile;
 
-    public static IEnumerable<Entry> Entries => ByName.Values.Concat(ByType.Values).Concat(ByHook.Values);
+    public static bool Enabled
+    {
+        get => EngineContext.Current.Profile.Enabled;
+        set => EngineContext.Current.Profile.Enabled = value;
+    }
+
+    public static IEnumerable<Entry> Entries
+    {
+        get
+        {
+            var b = B;
+            return b.ByName.Values.Concat(b.ByType.Values).Concat(b.ByHook.Values);
+        }
+    }
 
     public static void Clear()
     {
-        ByType.Clear();
-        ByName.Clear();
-        ByHook.Clear();
+        var b = B;
+        b.ByType.Clear();
+        b.ByName.Clear();
+        b.ByHook.Clear();
     }
 
     internal readonly struct Mark
@@ -46,32 +66,34 @@ public static class FrameProfile
 
     internal static void AddType(Type type, int hook, Mark start)
     {
-        if (!ByType.TryGetValue((type, hook), out var e))
-            ByType[(type, hook)] = e = new Entry(type.Name + "." + HookNames[hook]);
+        var byType = B.ByType;
+        if (!byType.TryGetValue((type, hook), out var e))
+            byType[(type, hook)] = e = new Entry(type.Name + "." + HookNames[hook]);
         Add(e, start);
     }
 
-    private static readonly Dictionary<(Type, string), Entry> ByHook = new();
-
     internal static void AddType(Type type, string hook, Mark start)
     {
-        if (!ByHook.TryGetValue((type, hook), out var e))
-            ByHook[(type, hook)] = e = new Entry(type.Name + "." + hook);
+        var byHook = B.ByHook;
+        if (!byHook.TryGetValue((type, hook), out var e))
+            byHook[(type, hook)] = e = new Entry(type.Name + "." + hook);
         Add(e, start);
     }
 
     internal static void AddPhase(string phase, Mark start)
     {
-        if (!ByName.TryGetValue(phase, out var e))
-            ByName[phase] = e = new Entry("phase " + phase);
+        var byName = B.ByName;
+        if (!byName.TryGetValue(phase, out var e))
+            byName[phase] = e = new Entry("phase " + phase);
         Add(e, start);
     }
 
     /// <summary>Adds <paramref name="n"/> to a counter shown as calls (pairs tested, events sent...).</summary>
     internal static void Count(string name, long n)
     {
-        if (!ByName.TryGetValue(name, out var e))
-            ByName[name] = e = new Entry("count " + name);
+        var byName = B.ByName;
+        if (!byName.TryGetValue(name, out var e))
+            byName[name] = e = new Entry("count " + name);
         e.Calls += n;
     }
 

@@ -21,26 +21,23 @@ public static class Input
 {
     // At most 64 keys: a frame's keys travel as one bit mask (input replays).
     private const int KeyCount = (int)Key.GamepadStart + 1;
-    private static readonly bool[] KeysDown = new bool[KeyCount];
-    private static readonly bool[] FedKeys = new bool[KeyCount];
-    private static bool fedHeld, fedPressed, fedReleased;
-    private static Vector2 fedPosition;
-    private static int fedWidth = 720, fedHeight = 1280;
 
-    public static bool PointerDown { get; private set; }
-    public static bool PointerHeld { get; private set; }
-    public static bool PointerUp { get; private set; }
-    public static Vector2 PointerPosition { get; private set; }
-    public static int ScreenWidth { get; private set; } = 720;
-    public static int ScreenHeight { get; private set; } = 1280;
+    private static State S => EngineContext.Current.Input;
 
-    public static bool KeyDown(Key key) => key > Key.None && (int)key < KeyCount && KeysDown[(int)key];
+    public static bool PointerDown => S.PointerDown;
+    public static bool PointerHeld => S.PointerHeld;
+    public static bool PointerUp => S.PointerUp;
+    public static Vector2 PointerPosition => S.PointerPosition;
+    public static int ScreenWidth => S.ScreenWidth;
+    public static int ScreenHeight => S.ScreenHeight;
+
+    public static bool KeyDown(Key key) => key > Key.None && (int)key < KeyCount && S.KeysDown[(int)key];
 
     public static bool AnyKeyDown
     {
         get
         {
-            foreach (var k in KeysDown)
+            foreach (var k in S.KeysDown)
                 if (k) return true;
             return false;
         }
@@ -51,22 +48,24 @@ public static class Input
     /// <summary>The pointer's state now; a press and release between two frames are both kept.</summary>
     public static void FeedPointer(bool held, Vector2 position)
     {
-        if (held && !fedHeld) fedPressed = true;
-        if (!held && fedHeld) fedReleased = true;
-        fedHeld = held;
-        if (float.IsFinite(position.X) && float.IsFinite(position.Y)) fedPosition = position;
+        var s = S;
+        if (held && !s.FedHeld) s.FedPressed = true;
+        if (!held && s.FedHeld) s.FedReleased = true;
+        s.FedHeld = held;
+        if (float.IsFinite(position.X) && float.IsFinite(position.Y)) s.FedPosition = position;
     }
 
     public static void FeedKey(Key key)
     {
-        if (key > Key.None && (int)key < KeyCount) FedKeys[(int)key] = true;
+        if (key > Key.None && (int)key < KeyCount) S.FedKeys[(int)key] = true;
     }
 
     public static void FeedScreen(int width, int height)
     {
         // A minimised or collapsing window reports 0; keep something the layout can divide by.
-        fedWidth = Math.Max(1, width);
-        fedHeight = Math.Max(1, height);
+        var s = S;
+        s.FedWidth = Math.Max(1, width);
+        s.FedHeight = Math.Max(1, height);
     }
 
     /// <summary>What has been fed since the last frame, as the next snapshot will see it (input recording).</summary>
@@ -74,50 +73,55 @@ public static class Input
     {
         get
         {
+            var s = S;
             ulong keys = 0;
             for (int i = 1; i < KeyCount; i++)
-                if (FedKeys[i]) keys |= 1UL << i;
-            return new InputFeed(fedHeld, fedPressed, fedReleased, fedPosition, keys, fedWidth, fedHeight);
+                if (s.FedKeys[i]) keys |= 1UL << i;
+            return new InputFeed(s.FedHeld, s.FedPressed, s.FedReleased, s.FedPosition, keys, s.FedWidth, s.FedHeight);
         }
     }
 
     /// <summary>Replaces everything fed since the last frame by a recorded feed (input replay).</summary>
     public static void ApplyFeed(InputFeed feed)
     {
-        fedHeld = feed.Held;
-        fedPressed = feed.Pressed;
-        fedReleased = feed.Released;
-        if (float.IsFinite(feed.Position.X) && float.IsFinite(feed.Position.Y)) fedPosition = feed.Position;
+        var s = S;
+        s.FedHeld = feed.Held;
+        s.FedPressed = feed.Pressed;
+        s.FedReleased = feed.Released;
+        if (float.IsFinite(feed.Position.X) && float.IsFinite(feed.Position.Y)) s.FedPosition = feed.Position;
         for (int i = 1; i < KeyCount; i++)
-            FedKeys[i] = (feed.Keys & (1UL << i)) != 0;
+            s.FedKeys[i] = (feed.Keys & (1UL << i)) != 0;
         FeedScreen(feed.Width, feed.Height);
     }
 
-    internal static void Snapshot()
+    /// <summary>What the host fed and what the current frame sees, for one engine context.</summary>
+    internal sealed class State
     {
-        PointerDown = fedPressed;
-        PointerUp = fedReleased;
-        PointerHeld = fedHeld;
-        PointerPosition = fedPosition;
-        fedPressed = fedReleased = false;
-        Array.Copy(FedKeys, KeysDown, KeyCount);
-        Array.Clear(FedKeys);
-        ScreenWidth = fedWidth;
-        ScreenHeight = fedHeight;
-    }
+        public readonly bool[] KeysDown = new bool[KeyCount];
+        public readonly bool[] FedKeys = new bool[KeyCount];
+        public bool FedHeld, FedPressed, FedReleased;
+        public Vector2 FedPosition;
+        public int FedWidth = 720, FedHeight = 1280;
 
-    internal static void Reset()
-    {
-        Array.Clear(KeysDown);
-        Array.Clear(FedKeys);
-        fedHeld = fedPressed = fedReleased = false;
-        fedPosition = Vector2.Zero;
-        fedWidth = 720;
-        fedHeight = 1280;
-        PointerDown = PointerHeld = PointerUp = false;
-        PointerPosition = Vector2.Zero;
-        ScreenWidth = 720;
-        ScreenHeight = 1280;
+        public bool PointerDown { get; private set; }
+        public bool PointerHeld { get; private set; }
+        public bool PointerUp { get; private set; }
+        public Vector2 PointerPosition { get; private set; }
+        public int ScreenWidth { get; private set; } = 720;
+        public int ScreenHeight { get; private set; } = 1280;
+
+        public void Snapshot()
+        {
+            PointerDown = FedPressed;
+            PointerUp = FedReleased;
+            PointerHeld = FedHeld;
+            PointerPosition = FedPosition;
+            FedPressed = FedReleased = false;
+            Array.Copy(FedKeys, KeysDown, KeyCount);
+            Array.Clear(FedKeys);
+            ScreenWidth = FedWidth;
+            ScreenHeight = FedHeight;
+        }
     }
 }
 

@@ -34,11 +34,14 @@ public static class Log
     public static void Warning(string text) => Write(LogLevel.Warning, text);
     public static void Error(string text) => Write(LogLevel.Error, text);
 
+    /// <summary>Writes to the program's sinks and to those of the current engine context (a test's own).</summary>
     public static void Write(LogLevel level, string text)
     {
         var line = text.ReplaceLineEndings(" ");
         lock (Sinks)
             foreach (var s in Sinks) s.Write(level, line);
+        var local = EngineContext.Current.LogSinks;
+        for (int i = 0; i < local.Count; i++) local[i].Write(level, line);
     }
 }
 

@@ -2,15 +2,14 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>The one global random generator. Game code draws from it and never seeds it; hosts may.</summary>
+/// <summary>The one random generator of the run. Game code draws from it and never seeds it; hosts may.</summary>
 public static class Rand
 {
-    private static Random generator = new();
-
-    public static void Seed(int seed) => generator = new Random(seed);
+    // each engine context draws from its own generator
+    public static void Seed(int seed) => EngineContext.Current.Random = new Random(seed);
 
     /// <summary>An integer in [low, high); low itself when the range is empty.</summary>
-    public static int Range(int low, int high) => high <= low ? low : generator.Next(low, high);
+    public static int Range(int low, int high) => high <= low ? low : EngineContext.Current.Random.Next(low, high);
 
     /// <summary>A float in [low, high], both ends included.</summary>
     public static float Range(float low, float high)
@@ -20,7 +19,7 @@ public static class Rand
     }
 
     /// <summary>A float in [0, 1], both ends included.</summary>
-    public static float Value => (float)(generator.Next(0, 16777217) / 16777216.0);
+    public static float Value => (float)(EngineContext.Current.Random.Next(0, 16777217) / 16777216.0);
 
     public static Vector2 InsideUnitCircle
     {
@@ -59,6 +58,4 @@ public static class Rand
             }
         }
     }
-
-    internal static void Reset() => generator = new Random();
 }

@@ -14,7 +14,7 @@ public sealed class SceneObject
         Scene = SceneManager.SceneForNewObjects;
         Scene.AddRoot(this);
         ActiveInHierarchy = true;
-        World.ObjectCreated(this);
+        EngineContext.Current.World.ObjectCreated(this);
         if (parent != null) Transform.SetParent(parent, false);
     }
 
@@ -30,7 +30,7 @@ public sealed class SceneObject
             if (v == layer) return;
             layer = v;
             // contacts depend on the layer: the physics step looks at this object's colliders again
-            for (var c = Transform.FirstCollider; c != null; c = c.NextOnTransform) c.MarkChanged();
+            for (var w = Transform.FirstWatcher; w != null; w = w.NextWatcher) w.LayerChanged();
         }
     }
 
@@ -71,7 +71,7 @@ public sealed class SceneObject
         if (c.SceneObjectOrNull != null) throw new InvalidOperationException("A component belongs to one object only.");
         c.Attach(this);
         components.Add(c);
-        World.ComponentAdded(c);
+        EngineContext.Current.World.ComponentAdded(c);
     }
 
     internal void RemoveComponent(Component c) => components.Remove(c);
@@ -132,7 +132,7 @@ public sealed class SceneObject
     public static void Destroy(SceneObject? obj)
     {
         if (obj == null || obj.IsDestroyed || obj.DestroyPending) return;
-        World.QueueDestroy(obj);
+        EngineContext.Current.World.QueueDestroy(obj);
     }
 
     /// <summary>Keeps the object (a root) alive across scene loads.</summary>
@@ -166,13 +166,13 @@ public sealed class SceneObject
         var kids = Transform.ChildList;
         if (now)
         {
-            World.ObjectActivated(this);
+            EngineContext.Current.World.ObjectActivated(this);
             for (int i = 0; i < kids.Count; i++) kids[i].SceneObject.RefreshActiveInHierarchy();
         }
         else
         {
             for (int i = 0; i < kids.Count; i++) kids[i].SceneObject.RefreshActiveInHierarchy();
-            World.ObjectDeactivated(this);
+            EngineContext.Current.World.ObjectDeactivated(this);
         }
     }
 

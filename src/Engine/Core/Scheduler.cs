@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>Delayed calls and frame tasks, each owned by a behaviour and dropped with it.</summary>
-internal static class Scheduler
+internal sealed class Scheduler
 {
     private struct Call
     {
@@ -12,42 +12,42 @@ internal static class Scheduler
         public bool Dead;
     }
 
-    private static readonly List<Call> Calls = new();
-    private static readonly List<FrameTask> Tasks = new();
+    private readonly List<Call> _calls = new();
+    private readonly List<FrameTask> _tasks = new();
 
-    public static void AddCall(Behaviour owner, Action action, float seconds, bool realtime)
+    public void AddCall(Behaviour owner, Action action, float seconds, bool realtime)
     {
         if (owner.IsDestroyed) return;
         double now = realtime ? Time.RealTimeSinceStartAsDouble : Time.TimeSinceStartAsDouble;
-        Calls.Add(new Call { Owner = owner, Action = action, Due = now + Math.Max(0f, seconds), RealTime = realtime });
+        _calls.Add(new Call { Owner = owner, Action = action, Due = now + Math.Max(0f, seconds), RealTime = realtime });
     }
 
-    public static void CancelCalls(Behaviour owner, Action? action)
+    public void CancelCalls(Behaviour owner, Action? action)
     {
-        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Calls);
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_calls);
         for (int i = 0; i < span.Length; i++)
             if (span[i].Owner == owner && (action == null || span[i].Action == action)) span[i].Dead = true;
     }
 
-    public static bool HasCall(Behaviour owner, Action? action)
+    public bool HasCall(Behaviour owner, Action? action)
     {
-        foreach (var c in Calls)
+        foreach (var c in _calls)
             if (!c.Dead && c.Owner == owner && (action == null || c.Action == action)) return true;
         return false;
     }
 
-    public static void RunCalls()
+    public void RunCalls()
     {
-        int count = Calls.Count;
+        int count = _calls.Count;
         bool any = false;
         for (int i = 0; i < count; i++)
         {
-            var c = Calls[i];
+            var c = _calls[i];
             if (c.Dead) { any = true; continue; }
             double now = c.RealTime ? Time.RealTimeSinceStartAsDouble : Time.TimeSinceStartAsDouble;
             if (now + 1e-9 < c.Due) continue;
             c.Dead = true;
-            Calls[i] = c;
+            _calls[i] = c;
             any = true;
             if (c.Owner.IsDestroyed) continue;
             var mark = FrameProfile.Enabled ? FrameProfile.Mark.Now() : default;
@@ -61,10 +61,10 @@ internal static class Scheduler
             }
             if (FrameProfile.Enabled) FrameProfile.AddType(c.Owner.GetType(), 4, mark);
         }
-        if (any) Calls.RemoveAll(static c => c.Dead);
+        if (any) _calls.RemoveAll(static c => c.Dead);
     }
 
-    public static FrameTask StartTask(Behaviour owner, IEnumerator<Wait> routine)
+    public FrameTask StartTask(Behaviour owner, IEnumerator<Wait> routine)
     {
         var task = new FrameTask(owner, routine);
         if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
@@ -74,29 +74,29 @@ internal static class Scheduler
             return task;
         }
         Advance(task);
-        if (task.IsRunning) Tasks.Add(task);
+        if (task.IsRunning) _tasks.Add(task);
         return task;
     }
 
-    public static void StopTasks(Behaviour owner)
+    public void StopTasks(Behaviour owner)
     {
-        foreach (var t in Tasks)
+        foreach (var t in _tasks)
             if (t.Owner == owner) t.Stop();
     }
 
-    public static void RemoveOwner(Behaviour owner)
+    public void RemoveOwner(Behaviour owner)
     {
         StopTasks(owner);
         CancelCalls(owner, null);
     }
 
-    public static void RunTasks()
+    public void RunTasks()
     {
-        int count = Tasks.Count;
+        int count = _tasks.Count;
         bool finished = false;
         for (int i = 0; i < count; i++)
         {
-            var t = Tasks[i];
+            var t = _tasks[i];
             if (!t.IsRunning) { finished = true; continue; }
             if (Time.FrameCount < t.ResumeFrame) continue;
             double now = t.RealTime ? Time.RealTimeSinceStartAsDouble : Time.TimeSinceStartAsDouble;
@@ -106,7 +106,7 @@ internal static class Scheduler
             if (FrameProfile.Enabled) FrameProfile.AddType(t.Owner.GetType(), 3, mark);
             if (!t.IsRunning) finished = true;
         }
-        if (finished) Tasks.RemoveAll(static t => !t.IsRunning);
+        if (finished) _tasks.RemoveAll(static t => !t.IsRunning);
     }
 
     private static void Advance(FrameTask t)
@@ -137,13 +137,13 @@ internal static class Scheduler
         };
     }
 
-    public static int PendingCallCount => Calls.Count;
-    public static int RunningTaskCount => Tasks.Count;
+    public int PendingCallCount => _calls.Count;
 
-    public static void Reset()
+    /// <summary>Ends every task with its run, so a handle kept past it reads as stopped.</summary>
+    public void StopAll()
     {
-        Calls.Clear();
-        foreach (var t in Tasks) t.IsRunning = false;
-        Tasks.Clear();
+        foreach (var t in _tasks) t.IsRunning = false;
+        _tasks.Clear();
+        _calls.Clear();
     }
 }

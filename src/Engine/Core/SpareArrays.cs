@@ -9,20 +9,23 @@ internal static class SpareArrays<T>
 {
     // A few scenes' worth; past it arrays go to the collector as before.
     const int Limit = 2048;
-    static readonly Dictionary<int, Stack<T[]>> Free = new();
-    static int s_kept;
+    /// <summary>The spare arrays of one engine context: a new run starts with none.</summary>
+    sealed class Pool
+    {
+        public readonly Dictionary<int, Stack<T[]>> Free = new();
+        public int Kept;
+    }
 
-    static SpareArrays() => EngineLoop.AddResetHook(Clear);
-
-    public static int KeptCount => s_kept;
+    static Pool P => EngineContext.Current.State<Pool>();
 
     /// <summary>An array of exactly <paramref name="length"/> elements; what it holds is left over from before.</summary>
     public static T[] Rent(int length)
     {
         if (length <= 0) return [];
-        if (Free.TryGetValue(length, out var stack) && stack.TryPop(out var array))
+        var p = P;
+        if (p.Free.TryGetValue(length, out var stack) && stack.TryPop(out var array))
         {
-            s_kept--;
+            p.Kept--;
             return array;
         }
         return new T[length];
@@ -30,15 +33,11 @@ internal static class SpareArrays<T>
 
     public static void Return(T[]? array)
     {
-        if (array == null || array.Length == 0 || s_kept >= Limit) return;
-        if (!Free.TryGetValue(array.Length, out var stack)) Free[array.Length] = stack = new Stack<T[]>();
+        if (array == null || array.Length == 0) return;
+        var p = P;
+        if (p.Kept >= Limit) return;
+        if (!p.Free.TryGetValue(array.Length, out var stack)) p.Free[array.Length] = stack = new Stack<T[]>();
         stack.Push(array);
-        s_kept++;
-    }
-
-    static void Clear()
-    {
-        Free.Clear();
-        s_kept = 0;
+        p.Kept++;
     }
 }

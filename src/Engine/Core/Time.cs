@@ -3,78 +3,100 @@ namespace Engine;
 /// <summary>Game time (scaled) and real time of the current frame.</summary>
 public static class Time
 {
-    private static float timeScale = 1f;
+    private static Clock C => EngineContext.Current.Clock;
 
     /// <summary>Game seconds since the last frame; the fixed step while a physics step runs.</summary>
-    public static float DeltaTime { get; private set; }
-    public static float UnscaledDeltaTime { get; private set; }
-    public static float TimeSinceStart => (float)TimeSinceStartAsDouble;
-    public static double TimeSinceStartAsDouble { get; private set; }
-    public static float RealTimeSinceStart => (float)RealTimeSinceStartAsDouble;
-    public static double RealTimeSinceStartAsDouble { get; private set; }
-    public static int FrameCount { get; private set; }
-    public static bool InPhysicsStep { get; private set; }
-    public static float FixedDeltaTime { get; set; } = 1f / 60f;
+    public static float DeltaTime => C.DeltaTime;
+    public static float UnscaledDeltaTime => C.UnscaledDeltaTime;
+    public static float TimeSinceStart => (float)C.TimeSinceStartAsDouble;
+    public static double TimeSinceStartAsDouble => C.TimeSinceStartAsDouble;
+    public static float RealTimeSinceStart => (float)C.RealTimeSinceStartAsDouble;
+    public static double RealTimeSinceStartAsDouble => C.RealTimeSinceStartAsDouble;
+    public static int FrameCount => C.FrameCount;
+    public static bool InPhysicsStep => C.InPhysicsStep;
+
+    public static float FixedDeltaTime
+    {
+        get => C.FixedDeltaTime;
+        set => C.FixedDeltaTime = value;
+    }
 
     /// <summary>A real frame longer than this counts as this long, so one stall cannot flood the game.</summary>
-    public static float MaximumDeltaTime { get; set; } = 1f / 3f;
+    public static float MaximumDeltaTime
+    {
+        get => C.MaximumDeltaTime;
+        set => C.MaximumDeltaTime = value;
+    }
 
     /// <summary>Physics steps caught up in one frame at most; the rest of a long stall is dropped.</summary>
-    public static int MaxPhysicsStepsPerFrame { get; set; } = 8;
+    public static int MaxPhysicsStepsPerFrame
+    {
+        get => C.MaxPhysicsStepsPerFrame;
+        set => C.MaxPhysicsStepsPerFrame = value;
+    }
 
     public static float TimeScale
     {
-        get => timeScale;
-        set => timeScale = float.IsFinite(value) ? Math.Max(0f, value) : 1f;
+        get => C.TimeScale;
+        set => C.TimeScale = value;
     }
 
-    private static float frameDelta;
-    private static double accumulator;
-
-    internal static void BeginFrame(float realDelta)
+    /// <summary>The clocks of one engine context.</summary>
+    internal sealed class Clock
     {
-        if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
-        FrameCount++;
-        UnscaledDeltaTime = realDelta;
-        RealTimeSinceStartAsDouble += realDelta;
-        frameDelta = Math.Min(realDelta, MaximumDeltaTime) * timeScale;
-        DeltaTime = frameDelta;
-        TimeSinceStartAsDouble += frameDelta;
-        accumulator += frameDelta;
-    }
+        private float _timeScale = 1f;
+        private float _frameDelta;
+        private double _accumulator;
 
-    /// <summary>Takes one fixed step off the accumulated game time if enough has gathered.</summary>
-    internal static bool NextPhysicsStep(ref int stepsThisFrame)
-    {
-        float dt = FixedDeltaTime;
-        if (dt <= 0f || accumulator + 1e-9 < dt) return false;
-        if (stepsThisFrame >= MaxPhysicsStepsPerFrame)
+        public float DeltaTime { get; private set; }
+        public float UnscaledDeltaTime { get; private set; }
+        public double TimeSinceStartAsDouble { get; private set; }
+        public double RealTimeSinceStartAsDouble { get; private set; }
+        public int FrameCount { get; private set; }
+        public bool InPhysicsStep { get; private set; }
+        public float FixedDeltaTime { get; set; } = 1f / 60f;
+        public float MaximumDeltaTime { get; set; } = 1f / 3f;
+        public int MaxPhysicsStepsPerFrame { get; set; } = 8;
+
+        public float TimeScale
         {
-            accumulator = 0;
-            return false;
+            get => _timeScale;
+            set => _timeScale = float.IsFinite(value) ? Math.Max(0f, value) : 1f;
         }
-        accumulator -= dt;
-        stepsThisFrame++;
-        InPhysicsStep = true;
-        DeltaTime = dt;
-        return true;
-    }
 
-    internal static void EndPhysicsSteps()
-    {
-        InPhysicsStep = false;
-        DeltaTime = frameDelta;
-    }
+        public void BeginFrame(float realDelta)
+        {
+            if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
+            FrameCount++;
+            UnscaledDeltaTime = realDelta;
+            RealTimeSinceStartAsDouble += realDelta;
+            _frameDelta = Math.Min(realDelta, MaximumDeltaTime) * _timeScale;
+            DeltaTime = _frameDelta;
+            TimeSinceStartAsDouble += _frameDelta;
+            _accumulator += _frameDelta;
+        }
 
-    internal static void Reset()
-    {
-        timeScale = 1f;
-        DeltaTime = UnscaledDeltaTime = frameDelta = 0f;
-        TimeSinceStartAsDouble = RealTimeSinceStartAsDouble = accumulator = 0;
-        FrameCount = 0;
-        InPhysicsStep = false;
-        FixedDeltaTime = 1f / 60f;
-        MaximumDeltaTime = 1f / 3f;
-        MaxPhysicsStepsPerFrame = 8;
+        /// <summary>Takes one fixed step off the accumulated game time if enough has gathered.</summary>
+        public bool NextPhysicsStep(ref int stepsThisFrame)
+        {
+            float dt = FixedDeltaTime;
+            if (dt <= 0f || _accumulator + 1e-9 < dt) return false;
+            if (stepsThisFrame >= MaxPhysicsStepsPerFrame)
+            {
+                _accumulator = 0;
+                return false;
+            }
+            _accumulator -= dt;
+            stepsThisFrame++;
+            InPhysicsStep = true;
+            DeltaTime = dt;
+            return true;
+        }
+
+        public void EndPhysicsSteps()
+        {
+            InPhysicsStep = false;
+            DeltaTime = _frameDelta;
+        }
     }
 }

@@ -226,8 +226,8 @@ public sealed class Transform
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
-    /// <summary>Colliders on this object, told when it starts to move so the physics step only rebuilds those.</summary>
-    internal Collider? FirstCollider;
+    /// <summary>Told when this transform starts to move (colliders, so the physics step only rebuilds those).</summary>
+    internal ITransformWatcher? FirstWatcher;
 
     private void MarkDirty()
     {
@@ -236,7 +236,7 @@ public sealed class Transform
         // A clean transform has clean ancestors, so every change after a settle passes through here.
         dirty = true;
         inverseValid = false;
-        if (FirstCollider != null) PhysicsWorld.TransformMoved(FirstCollider);
+        for (var w = FirstWatcher; w != null; w = w.NextWatcher) w.TransformMoved();
         var list = children;
         for (int i = 0; i < list.Count; i++) list[i].MarkDirty();
     }

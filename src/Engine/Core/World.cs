@@ -1,11 +1,16 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Engine;
 
 /// <summary>Lifecycle bookkeeping: which components are live, which run each hook, what to start and destroy.</summary>
-internal static class World
+internal sealed class World
 {
+    private readonly EngineContext _ctx;
+
+    public World(EngineContext ctx) => _ctx = ctx;
+
     [Flags]
     private enum Hooks
     {
@@ -15,54 +20,55 @@ internal static class World
         Late = 4,
     }
 
+    // what each component type overrides: facts about code, shared by every context
     private static readonly ConcurrentDictionary<Type, Hooks> HookCache = new();
-    private static readonly HookList Updates = new(HookList.Kind.Update);
-    private static readonly HookList PhysicsSteps = new(HookList.Kind.Physics);
-    private static readonly HookList LateUpdates = new(HookList.Kind.Late);
-    private static readonly List<Component> StartQueue = new();
-    private static readonly List<Component> PendingCreate = new();
-    private static readonly List<SceneObject> DestroyObjects = new();
-    private static readonly List<Component> DestroyComponents = new();
-    private static int batchDepth;
+    private readonly HookList _updates = new(HookList.Kind.Update);
+    private readonly HookList _physicsSteps = new(HookList.Kind.Physics);
+    private readonly HookList _lateUpdates = new(HookList.Kind.Late);
+    private readonly List<Component> _startQueue = new();
+    private readonly List<Component> _pendingCreate = new();
+    private readonly List<SceneObject> _destroyObjects = new();
+    private readonly List<Component> _destroyComponents = new();
+    private int _batchDepth;
 
-    public static int LiveObjectCount { get; private set; }
+    public int LiveObjectCount { get; private set; }
 
     /// <summary>While a batch is open, new components wait for OnCreate until the whole tree is built.</summary>
-    public static void BeginBatch() => batchDepth++;
+    public void BeginBatch() => _batchDepth++;
 
-    public static void EndBatch()
+    public void EndBatch()
     {
-        if (batchDepth == 0) return;
-        if (--batchDepth > 0) return;
-        for (int i = 0; i < PendingCreate.Count; i++) TryCreate(PendingCreate[i]);
-        PendingCreate.Clear();
+        if (_batchDepth == 0) return;
+        if (--_batchDepth > 0) return;
+        for (int i = 0; i < _pendingCreate.Count; i++) TryCreate(_pendingCreate[i]);
+        _pendingCreate.Clear();
     }
 
-    public static void ObjectCreated(SceneObject obj) => LiveObjectCount++;
+    public void ObjectCreated(SceneObject obj) => LiveObjectCount++;
 
-    public static void ComponentAdded(Component c)
+    public void ComponentAdded(Component c)
     {
-        if (batchDepth > 0) PendingCreate.Add(c);
+        if (_batchDepth > 0) _pendingCreate.Add(c);
         else TryCreate(c);
     }
 
-    public static void ComponentEnabledChanged(Component c)
+    public void ComponentEnabledChanged(Component c)
     {
         if (c.Lc.Created) UpdateLive(c);
     }
 
-    public static void ObjectActivated(SceneObject obj)
+    public void ObjectActivated(SceneObject obj)
     {
         var list = obj.ComponentList;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
             if (c.Lc.Created) UpdateLive(c);
-            else if (batchDepth == 0) TryCreate(c);
+            else if (_batchDepth == 0) TryCreate(c);
         }
     }
 
-    public static void ObjectDeactivated(SceneObject obj)
+    public void ObjectDeactivated(SceneObject obj)
     {
         var list = obj.ComponentList;
         for (int i = 0; i < list.Count; i++)
@@ -70,11 +76,11 @@ internal static class World
             var c = list[i];
             if (c.Lc.Created) UpdateLive(c);
             // Tasks belong to an active object; deactivating it ends them.
-            if (c is Behaviour b) Scheduler.StopTasks(b);
+            if (c is Behaviour b) _ctx.Scheduler.StopTasks(b);
         }
     }
 
-    private static void TryCreate(Component c)
+    private void TryCreate(Component c)
     {
         if (c.Lc.Created || c.IsDestroyed || c.Lc.DestroyPending) return;
         var obj = c.SceneObjectOrNull;
@@ -84,7 +90,7 @@ internal static class World
         UpdateLive(c);
     }
 
-    private static void UpdateLive(Component c)
+    private void UpdateLive(Component c)
     {
         var obj = c.SceneObjectOrNull;
         bool live = c.Lc.Created && !c.IsDestroyed && c.Enabled && obj != null && obj.ActiveInHierarchy && !obj.IsDestroyed;
@@ -93,67 +99,67 @@ internal static class World
         var hooks = HooksOf(c.GetType());
         if (live)
         {
-            if ((hooks & Hooks.Update) != 0) Updates.Add(c);
-            if ((hooks & Hooks.Physics) != 0) PhysicsSteps.Add(c);
-            if ((hooks & Hooks.Late) != 0) LateUpdates.Add(c);
+            if ((hooks & Hooks.Update) != 0) _updates.Add(c);
+            if ((hooks & Hooks.Physics) != 0) _physicsSteps.Add(c);
+            if ((hooks & Hooks.Late) != 0) _lateUpdates.Add(c);
             if (!c.Lc.Started && !c.Lc.StartQueued)
             {
                 c.Lc.StartQueued = true;
-                StartQueue.Add(c);
+                _startQueue.Add(c);
             }
             Safe(c, static x => x.OnEnable(), "OnEnable");
         }
         else
         {
-            Updates.Remove(c);
-            PhysicsSteps.Remove(c);
-            LateUpdates.Remove(c);
+            _updates.Remove(c);
+            _physicsSteps.Remove(c);
+            _lateUpdates.Remove(c);
             Safe(c, static x => x.OnDisable(), "OnDisable");
         }
     }
 
-    public static void RunStarts()
+    public void RunStarts()
     {
-        int count = StartQueue.Count;
+        int count = _startQueue.Count;
         if (count == 0) return;
         for (int i = 0; i < count; i++)
         {
-            var c = StartQueue[i];
+            var c = _startQueue[i];
             c.Lc.StartQueued = false;
             if (!c.Lc.Live || c.Lc.Started) continue;
             c.Lc.Started = true;
             Safe(c, static x => x.OnStart(), "OnStart");
         }
-        StartQueue.RemoveRange(0, count);
+        _startQueue.RemoveRange(0, count);
     }
 
-    public static void RunUpdates() => Updates.Run();
-    public static void RunPhysicsSteps() => PhysicsSteps.Run();
-    public static void RunLateUpdates() => LateUpdates.Run();
+    public void RunUpdates() => _updates.Run();
+    public void RunPhysicsSteps() => _physicsSteps.Run();
+    public void RunLateUpdates() => _lateUpdates.Run();
 
-    public static void QueueDestroy(SceneObject obj)
+    public void QueueDestroy(SceneObject obj)
     {
         obj.DestroyPending = true;
-        DestroyObjects.Add(obj);
+        _destroyObjects.Add(obj);
     }
 
-    public static void QueueDestroy(Component c)
+    public void QueueDestroy(Component c)
     {
         c.Lc.DestroyPending = true;
-        DestroyComponents.Add(c);
+        _destroyComponents.Add(c);
     }
 
     /// <summary>Carries out the destroys asked for during the frame, including those asked for by OnDestroy.</summary>
-    public static void FlushDestroys()
+    public void FlushDestroys()
     {
-        for (int i = 0; i < DestroyComponents.Count; i++) DestroyComponentNow(DestroyComponents[i]);
-        DestroyComponents.Clear();
-        for (int i = 0; i < DestroyObjects.Count; i++) DestroyNow(DestroyObjects[i]);
-        DestroyObjects.Clear();
-        if (DestroyComponents.Count > 0) FlushDestroys();
+        for (int i = 0; i < _destroyComponents.Count; i++) DestroyComponentNow(_destroyComponents[i]);
+        _destroyComponents.Clear();
+        for (int i = 0; i < _destroyObjects.Count; i++) DestroyNow(_destroyObjects[i]);
+        _destroyObjects.Clear();
+        if (_destroyComponents.Count > 0) FlushDestroys();
     }
 
-    public static void DestroyNow(SceneObject obj)
+    public void DestroyNow(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
         var kids = obj.Transform.ChildList;
@@ -167,40 +173,27 @@ internal static class World
         LiveObjectCount--;
     }
 
-    private static void DestroyComponentNow(Component c)
+    private void DestroyComponentNow(Component c)
     {
         if (c.IsDestroyed) return;
         Retire(c);
         c.SceneObjectOrNull?.RemoveComponent(c);
     }
 
-    private static void Retire(Component c)
+    private void Retire(Component c)
     {
         if (c.IsDestroyed) return;
         if (c.Lc.Live)
         {
             c.Lc.Live = false;
-            Updates.Remove(c);
-            PhysicsSteps.Remove(c);
-            LateUpdates.Remove(c);
+            _updates.Remove(c);
+            _physicsSteps.Remove(c);
+            _lateUpdates.Remove(c);
             Safe(c, static x => x.OnDisable(), "OnDisable");
         }
         if (c.Lc.Created) Safe(c, static x => x.OnDestroy(), "OnDestroy");
-        if (c is Behaviour b) Scheduler.RemoveOwner(b);
+        if (c is Behaviour b) _ctx.Scheduler.RemoveOwner(b);
         c.IsDestroyed = true;
-    }
-
-    public static void Reset()
-    {
-        Updates.Clear();
-        PhysicsSteps.Clear();
-        LateUpdates.Clear();
-        StartQueue.Clear();
-        PendingCreate.Clear();
-        DestroyObjects.Clear();
-        DestroyComponents.Clear();
-        batchDepth = 0;
-        LiveObjectCount = 0;
     }
 
     /// <summary>A component's fault is logged and the frame goes on.</summary>
@@ -218,16 +211,20 @@ internal static class World
         if (FrameProfile.Enabled) FrameProfile.AddType(c.GetType(), hook, mark);
     }
 
-    private static Hooks HooksOf(Type t) => HookCache.GetOrAdd(t, static type =>
+    private static Hooks HooksOf([DynamicallyAccessedMembers(ComponentMethods)] Type t)
     {
+        if (HookCache.TryGetValue(t, out var cached)) return cached;
         var h = Hooks.None;
-        if (Overrides(type, nameof(Component.OnUpdate))) h |= Hooks.Update;
-        if (Overrides(type, nameof(Component.OnPhysicsStep))) h |= Hooks.Physics;
-        if (Overrides(type, nameof(Component.OnLateUpdate))) h |= Hooks.Late;
+        if (Overrides(t, nameof(Component.OnUpdate))) h |= Hooks.Update;
+        if (Overrides(t, nameof(Component.OnPhysicsStep))) h |= Hooks.Physics;
+        if (Overrides(t, nameof(Component.OnLateUpdate))) h |= Hooks.Late;
+        HookCache.TryAdd(t, h);
         return h;
-    });
+    }
 
-    private static bool Overrides(Type type, string name)
+    private const DynamicallyAccessedMemberTypes ComponentMethods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
+    private static bool Overrides([DynamicallyAccessedMembers(ComponentMethods)] Type type, string name)
     {
         var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
@@ -271,11 +268,12 @@ internal static class World
         {
             running++;
             int count = items.Count;
+            bool timed = FrameProfile.Enabled;
             for (int i = 0; i < count; i++)
             {
                 var c = items[i];
                 if (c == null || !c.Lc.Started) continue;
-                var mark = FrameProfile.Enabled ? FrameProfile.Mark.Now() : default;
+                var mark = timed ? FrameProfile.Mark.Now() : default;
                 try
                 {
                     switch (kind)
@@ -289,7 +287,7 @@ internal static class World
                 {
                     Log.Error($"{kind} of {c}: {e.GetType().Name}: {e.Message}");
                 }
-                if (FrameProfile.Enabled) FrameProfile.AddType(c.GetType(), (int)kind, mark);
+                if (timed) FrameProfile.AddType(c.GetType(), (int)kind, mark);
             }
             running--;
             if (holes && running == 0) Compact();

@@ -1,51 +1,35 @@
-using System.Diagnostics;
-
 namespace Engine;
 
 /// <summary>Boots the engine into a first scene and steps frames; shared by the window, headless runs and tests.</summary>
 public sealed class EngineHost
 {
-    private long worstTicks;
-    private long totalTicks;
-    private long allocatedBytes;
-
     public int Frames { get; private set; }
     public double SimulatedSeconds { get; private set; }
-    public TimeSpan WorstFrame => TimeSpan.FromTicks(worstTicks);
-    public TimeSpan TotalFrameTime => TimeSpan.FromTicks(totalTicks);
-    public long AllocatedBytes => allocatedBytes;
 
-    /// <summary>Resets the engine, registers the scenes and loads the first one.</summary>
+    /// <summary>Starts a fresh engine context, registers the scenes and loads the first one.</summary>
     public void Boot(Action registerScenes, int startScene, int? seed = null)
     {
-        EngineLoop.Reset();
+        EngineContext.Restart();
         if (seed.HasValue) Rand.Seed(seed.Value);
         registerScenes();
         SceneManager.LoadNow(startScene);
     }
 
-    /// <summary>One frame of <paramref name="deltaSeconds"/> real seconds, measured.</summary>
+    /// <summary>Starts a fresh engine context bound to the calling test alone (see <see cref="Testing.TestHost"/>).</summary>
+    public void StartLocal(int seed)
+    {
+        EngineContext.BeginLocal();
+        Rand.Seed(seed);
+    }
+
+    /// <summary>Ends the context <see cref="StartLocal"/> began: its objects are destroyed.</summary>
+    public void EndLocal() => EngineContext.EndLocal();
+
+    /// <summary>One frame of <paramref name="deltaSeconds"/> real seconds.</summary>
     public void Step(float deltaSeconds)
     {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        long start = Stopwatch.GetTimestamp();
         EngineLoop.Frame(deltaSeconds);
-        long ticks = Stopwatch.GetElapsedTime(start).Ticks;
-        allocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
-        totalTicks += ticks;
-        if (ticks > worstTicks) worstTicks = ticks;
         Frames++;
         SimulatedSeconds += deltaSeconds;
     }
-
-    public void ResetStats()
-    {
-        worstTicks = totalTicks = allocatedBytes = 0;
-        Frames = 0;
-        SimulatedSeconds = 0;
-    }
-
-    public double MeanMicrosecondsPerFrame => Frames == 0 ? 0 : TotalFrameTime.TotalMicroseconds / Frames;
-    public double WorstMicrosecondsPerFrame => WorstFrame.TotalMicroseconds;
-    public double AllocatedBytesPerFrame => Frames == 0 ? 0 : (double)allocatedBytes / Frames;
 }

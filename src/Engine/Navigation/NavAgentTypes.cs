@@ -7,9 +7,13 @@ namespace Engine;
 public static class NavAgentTypes
 {
     public const string DefaultName = "Humanoid";
-    static readonly List<NavBuildSettings> Settings = [new NavBuildSettings(0, DefaultName)];
+    /// <summary>The agent types of one engine context; the default type is always first.</summary>
+    sealed class Registry
+    {
+        public readonly List<NavBuildSettings> Settings = [new NavBuildSettings(0, DefaultName)];
+    }
 
-    static NavAgentTypes() => EngineLoop.AddResetHook(Reset);
+    static List<NavBuildSettings> Settings => EngineContext.Current.State<Registry>().Settings;
 
     /// <summary>Registers a type (or returns the existing one of that name) and gives its settings.</summary>
     public static NavBuildSettings Register(string name)
@@ -54,12 +58,5 @@ public static class NavAgentTypes
         foreach (var s in Settings)
             if (s.Name == name) return s.AgentTypeId;
         return -1;
-    }
-
-    static void Reset()
-    {
-        Settings.RemoveRange(1, Settings.Count - 1);
-        var d = Settings[0];
-        Settings[0] = new NavBuildSettings(d.AgentTypeId, d.Name);
     }
 }

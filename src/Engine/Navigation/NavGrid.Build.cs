@@ -151,7 +151,7 @@ internal sealed partial class NavGrid
         {
             if (t_triangles == null || t_height == null || t_gx == null || t_gz == null || t_state == null) return false;
             if (t_nx != g.Nx || t_nz != g.Nz || t_originX != g.OriginX || t_originZ != g.OriginZ || t_cellSize != g.CellSize ||
-                t_maxSlope != s.MaxSlope || t_height2 != s.Height || !tris.SequenceEqual(t_triangles)) return false;
+                t_maxSlope != s.MaxSlope || t_height2 != s.Height || !System.Runtime.InteropServices.MemoryMarshal.AsBytes(tris).SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(t_triangles.AsSpan()))) return false;
             t_height.CopyTo(g._height, 0);
             t_gx.CopyTo(g._gx, 0);
             t_gz.CopyTo(g._gz, 0);

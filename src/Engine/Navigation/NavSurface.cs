@@ -9,9 +9,18 @@ namespace Engine;
 /// </summary>
 public sealed class NavSurface : Component
 {
-    static readonly List<MeshRenderer> RendererScratch = new();
-    static readonly List<Vector3> TriangleScratch = new();
-    static readonly List<WorldShape> ObstacleScratch = new();
+    /// <summary>Build lists reused by every surface of one engine context.</summary>
+    sealed class Scratch
+    {
+        public readonly List<MeshRenderer> Renderers = new();
+        public readonly List<Vector3> Triangles = new();
+        public readonly List<WorldShape> Obstacles = new();
+    }
+
+    static Scratch S => EngineContext.Current.State<Scratch>();
+    static List<MeshRenderer> RendererScratch => S.Renderers;
+    static List<Vector3> TriangleScratch => S.Triangles;
+    static List<WorldShape> ObstacleScratch => S.Obstacles;
     internal NavGrid? Grid;
     internal int BuildVersion;
     internal bool Registered;
@@ -35,6 +44,16 @@ public sealed class NavSurface : Component
         TriangleScratch.Clear();
         RendererScratch.Clear();
         SceneObject.GetComponentsInChildren(RendererScratch);
+        var inputs = new NavBuildInputs(settings, CellSize);
+        // Nothing under the surface or among the obstacles moved or changed its mesh since the last build:
+        // the ground is the same without gathering and comparing every triangle.
+        bool same = TakeStamp(inputs);
+        if (same && Grid != null)
+        {
+            BuildVersion++;
+            RendererScratch.Clear();
+            return;
+        }
         foreach (var r in RendererScratch)
         {
             if (r.Mesh == null || Excluded(r.SceneObject)) continue;
@@ -51,9 +70,8 @@ public sealed class NavSurface : Component
                 if (box.Max.X >= ox && box.Min.X <= ox + nx * cs && box.Max.Z >= oz && box.Min.Z <= oz + nz * cs) ObstacleScratch.Add(box);
             }
         var obstacles = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(ObstacleScratch);
-        var inputs = new NavBuildInputs(settings, CellSize);
         // Built a moment ago from exactly the same ground and obstacles: that grid is what a build would give.
-        if (Grid == null || inputs != builtInputs || !span.SequenceEqual(builtTriangles) || !SameObstacles(obstacles))
+        if (Grid == null || inputs != builtInputs || !SameBits(span, builtTriangles) || !SameObstacles(obstacles))
         {
             var grid = NavGroundCache.FindShifted(inputs, span, obstacles);
             if (grid == null)
@@ -72,6 +90,46 @@ public sealed class NavSurface : Component
         TriangleScratch.Clear();
         RendererScratch.Clear();
     }
+
+    // What went into the last build: each ground renderer with its mesh, mesh version and place, then each
+    // blocking obstacle with its place.
+    readonly List<(Component Part, Mesh? Mesh, int MeshVersion, int PlaceVersion)> stamp = new();
+    NavBuildInputs stampInputs;
+
+    /// <summary>Records what this build reads; true when it is what the last build read.</summary>
+    bool TakeStamp(in NavBuildInputs inputs)
+    {
+        bool same = inputs == stampInputs;
+        int i = 0;
+        foreach (var r in RendererScratch)
+        {
+            var m = r.Mesh;
+            if (m == null || Excluded(r.SceneObject)) continue;
+            same &= Stamp(i++, (r, m, m.Version, r.Transform.Version));
+        }
+        foreach (var o in NavObstacle.Live)
+            if (o.Blocks(AgentTypeId)) same &= Stamp(i++, (o, null, 0, o.Transform.Version));
+        same &= i == stamp.Count;
+        if (stamp.Count > i) stamp.RemoveRange(i, stamp.Count - i);
+        stampInputs = inputs;
+        return same;
+    }
+
+    bool Stamp(int i, (Component, Mesh?, int, int) entry)
+    {
+        if (i < stamp.Count)
+        {
+            bool same = stamp[i] == entry;
+            stamp[i] = entry;
+            return same;
+        }
+        stamp.Add(entry);
+        return false;
+    }
+
+    // Bit for bit: a vectorised compare of plain bytes.
+    static bool SameBits(ReadOnlySpan<Vector3> a, ReadOnlySpan<Vector3> b) =>
+        System.Runtime.InteropServices.MemoryMarshal.AsBytes(a).SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(b));
 
     // What the last build was made from, so a repeated build of unchanged ground costs only the comparison.
     NavBuildInputs builtInputs;
@@ -121,6 +179,7 @@ public sealed class NavSurface : Component
     public void RemoveData()
     {
         SetGrid(null);
+        stamp.Clear();
         BuildVersion++;
     }
 
@@ -162,7 +221,8 @@ public sealed class NavSurface : Component
 /// empty). Its own meshes are never walkable ground.</summary>
 public sealed class NavObstacle : Component
 {
-    internal static readonly List<NavObstacle> Live = new();
+    // the live ones of the current engine context
+    internal static List<NavObstacle> Live => EngineContext.Current.State<List<NavObstacle>>();
 
     /// <summary>Box centre in the object's local space.</summary>
     public Vector3 Center { get; set; }
@@ -181,7 +241,8 @@ public sealed class NavObstacle : Component
 
     protected internal override void OnEnable()
     {
-        if (!Live.Contains(this)) Live.Add(this);
+        var live = Live;
+        if (!live.Contains(this)) live.Add(this);
     }
 
     protected internal override void OnDisable() => Live.Remove(this);

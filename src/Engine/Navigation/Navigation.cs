@@ -3,24 +3,16 @@ namespace Engine;
 /// <summary>Live surfaces and agents; moves every agent once per frame, before the components' updates.</summary>
 public static class Navigation
 {
-    static readonly List<NavSurface> Surfaces = new();
-    static readonly List<NavAgent> Agents = new();
-    static readonly Action StepHook = StepFrame;
-
-    static Navigation()
+    /// <summary>The surfaces and agents of one engine context.</summary>
+    sealed class Registry
     {
-        EngineLoop.AddResetHook(Reset);
-        EngineLoop.AddPreUpdate(StepHook);
+        public readonly List<NavSurface> Surfaces = new();
+        public readonly List<NavAgent> Agents = new();
     }
 
-    static void Reset()
-    {
-        foreach (var s in Surfaces) s.Registered = false;
-        Surfaces.Clear();
-        Agents.Clear();
-        NavObstacle.Live.Clear();
-        NavGrid.ClearCaches();
-    }
+    static Registry R => EngineContext.Current.State<Registry>();
+    static List<NavSurface> Surfaces => R.Surfaces;
+    static List<NavAgent> Agents => R.Agents;
 
     internal static void Add(NavSurface s)
     {
@@ -39,22 +31,24 @@ public static class Navigation
     internal static void Add(NavAgent a)
     {
         if (a.Index >= 0) return;
-        a.Index = Agents.Count;
-        Agents.Add(a);
+        var agents = Agents;
+        a.Index = agents.Count;
+        agents.Add(a);
     }
 
     internal static void Remove(NavAgent a)
     {
         int i = a.Index;
         if (i < 0) return;
-        int last = Agents.Count - 1;
-        Agents[i] = Agents[last];
-        Agents[i].Index = i;
-        Agents.RemoveAt(last);
+        var agents = Agents;
+        int last = agents.Count - 1;
+        agents[i] = agents[last];
+        agents[i].Index = i;
+        agents.RemoveAt(last);
         a.Index = -1;
     }
 
-    static void StepFrame()
+    internal static void StepFrame()
     {
         float dt = Time.DeltaTime;
         if (dt > 0) Step(dt);
@@ -63,9 +57,10 @@ public static class Navigation
     /// <summary>Moves every live agent by <paramref name="dt"/> seconds.</summary>
     public static void Step(float dt)
     {
-        for (int i = 0; i < Agents.Count; i++)
+        var agents = Agents;
+        for (int i = 0; i < agents.Count; i++)
         {
-            var a = Agents[i];
+            var a = agents[i];
             try { a.Step(dt); }
             catch (Exception e) { Log.Error($"NavAgent on {a.Name}: {e.GetType().Name}: {e.Message}"); }
         }

@@ -9,8 +9,14 @@ namespace Engine;
 /// </summary>
 public sealed class ParticleEffect : Component
 {
-    private static readonly List<ParticleEffect> s_all = new();
-    private static uint s_seed = 0x2545F491u;
+    /// <summary>The effects of one engine context and the seed the next one draws from.</summary>
+    private sealed class Registry
+    {
+        public readonly List<ParticleEffect> All = new();
+        public uint Seed = 0x2545F491u;
+    }
+
+    private static Registry R => EngineContext.Current.State<Registry>();
 
     // Rented while the effect is enabled: a level builds hundreds of effects, most of which never emit, and
     // fresh arrays for each new scene made up most of what a level load allocated.
@@ -26,16 +32,15 @@ public sealed class ParticleEffect : Component
     private Vector3 _lastEmitterPosition;
     private bool _registered;
 
-    static ParticleEffect() => EngineLoop.AddResetHook(ResetAll);
-
     public ParticleEffect()
     {
-        s_seed = s_seed * 747796405u + 2891336453u;
-        _random = new ParticleRandom(s_seed);
+        var r = R;
+        r.Seed = r.Seed * 747796405u + 2891336453u;
+        _random = new ParticleRandom(r.Seed);
     }
 
     /// <summary>Every enabled effect on an active object, for the renderer.</summary>
-    public static IReadOnlyList<ParticleEffect> All => s_all;
+    public static IReadOnlyList<ParticleEffect> All => R.All;
 
     // Emission.
     /// <summary>Seconds of one emission cycle; bursts are timed within it.</summary>
@@ -172,7 +177,7 @@ public sealed class ParticleEffect : Component
     {
         EnsureBuffer();
         if (_registered) return;
-        s_all.Add(this);
+        R.All.Add(this);
         _registered = true;
         _lastEmitterPosition = EmitterWorldPosition();
     }
@@ -200,19 +205,29 @@ public sealed class ParticleEffect : Component
         _count = 0;
     }
 
-    protected internal override void OnLateUpdate() => Simulate(Time.DeltaTime);
-
-    /// <summary>Drops every registration; the engine reset calls it between tests and runs.</summary>
-    internal static void ResetAll()
+    protected internal override void OnLateUpdate()
     {
-        foreach (var e in s_all) e._registered = false;
-        s_all.Clear();
+        // Out of the camera's view, with room for everything it could throw into view, an effect waits
+        // where it is instead of stepping: on a wide field of roads most effects are out of sight.
+        if (IsAlive && !ViewVolume.MaySee(EmitterWorldPosition(), Reach())) return;
+        Simulate(Time.DeltaTime);
+    }
+
+    /// <summary>How far from the emitter a particle of this effect can get in its life, plus the distance a running emitter leaves its trail behind.</summary>
+    private float Reach()
+    {
+        const float TrailMargin = 15f;
+        float life = StartLifetime.Max;
+        float speed = MathF.Max(MathF.Abs(StartSpeed.Min), MathF.Abs(StartSpeed.Max));
+        float fall = 0.5f * 9.81f * MathF.Abs(GravityScale) * life * life;
+        float shape = MathF.Max(ShapeRadius, BoxSize.Length());
+        return (speed * life + fall + shape + StartSize.Max * 2f) * MaxScale() + TrailMargin;
     }
 
     private void Unregister()
     {
         if (!_registered) return;
-        s_all.Remove(this);
+        R.All.Remove(this);
         _registered = false;
     }
 

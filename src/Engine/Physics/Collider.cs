@@ -6,10 +6,11 @@ namespace Engine;
 /// A shape for contacts and ray casts; a trigger only reports overlaps. Tag and layer are its object's.
 /// A collider that is disabled, or whose object goes inactive, leaves its contacts without exit events.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, ITransformWatcher
 {
-    static int nextId;
-    internal readonly int Id = ++nextId;
+    internal readonly int Id = EngineContext.Current.Physics.NextColliderId();
+    // the physics world this collider is registered with, and its index there
+    internal PhysicsWorld? InWorld;
     internal int WorldIndex = -1;
     internal WorldShape Shape;
     internal Rigidbody? Body;
@@ -17,8 +18,8 @@ public abstract class Collider : Component
     // bumps whenever the world shape is rebuilt; the trigger sweep remembers the version it last saw
     internal int ShapeVersion;
     internal int SweptShapeVersion = -1;
-    // the next collider on the same transform, and whether this one waits for its shape to be refreshed
-    internal Collider? NextOnTransform;
+    // the next watcher on the same transform, and whether this one waits for its shape to be refreshed
+    ITransformWatcher? ITransformWatcher.NextWatcher { get; set; }
     internal bool Queued;
     internal int MovedPass;
     int shapeTransformVersion = int.MinValue;
@@ -43,7 +44,7 @@ public abstract class Collider : Component
     public int Layer => SceneObject.Layer;
 
     /// <summary>The rigid body this collider moves with: on its object or the nearest parent.</summary>
-    public Rigidbody? AttachedRigidbody => PhysicsWorld.BodyOf(this);
+    public Rigidbody? AttachedRigidbody => InWorld?.BodyOf(this);
 
     /// <summary>World-space bounds of the shape.</summary>
     public Bounds Bounds
@@ -82,8 +83,12 @@ public abstract class Collider : Component
     internal void MarkChanged()
     {
         paramVersion++;
-        if (WorldIndex >= 0) PhysicsWorld.Enqueue(this);
+        InWorld?.Enqueue(this);
     }
+
+    void ITransformWatcher.TransformMoved() => InWorld?.Enqueue(this);
+
+    void ITransformWatcher.LayerChanged() => MarkChanged();
 
     internal ref readonly WorldShape CurrentShape()
     {
@@ -101,9 +106,9 @@ public abstract class Collider : Component
 
     internal abstract WorldShape BuildShape(Transform tr);
 
-    protected internal override void OnEnable() => PhysicsWorld.Add(this);
-    protected internal override void OnDisable() => PhysicsWorld.Remove(this);
-    protected internal override void OnDestroy() => PhysicsWorld.Remove(this);
+    protected internal override void OnEnable() => EngineContext.Current.Physics.Add(this);
+    protected internal override void OnDisable() => InWorld?.Remove(this);
+    protected internal override void OnDestroy() => InWorld?.Remove(this);
 }
 
 /// <summary>An oriented box: <see cref="Size"/> in local units, scaled by the object.</summary>

@@ -11,9 +11,13 @@ public static partial class Physics
     public const int IgnoreRaycastLayer = 2;
     public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
 
-    public static Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+    public static Vector3 Gravity
+    {
+        get => W.Gravity;
+        set => W.Gravity = value;
+    }
 
-    internal static void Simulate(float dt) => PhysicsWorld.Step(dt);
+    static PhysicsWorld W => EngineContext.Current.Physics;
 
     /// <summary>Stops (or restores) contacts and trigger events between two layers.</summary>
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
@@ -23,31 +27,31 @@ public static partial class Physics
             Log.Warning($"Physics.IgnoreLayerCollision: layers {layer1} and {layer2} must be 0..31");
             return;
         }
-        PhysicsWorld.SetLayerCollision(layer1, layer2, !ignore);
+        W.SetLayerCollision(layer1, layer2, !ignore);
     }
 
     public static bool GetIgnoreLayerCollision(int layer1, int layer2) =>
-        (uint)layer1 <= 31 && (uint)layer2 <= 31 && !PhysicsWorld.LayersCollide(layer1, layer2);
+        (uint)layer1 <= 31 && (uint)layer2 <= 31 && !W.LayersCollide(layer1, layer2);
 
     /// <summary>The nearest non-trigger collider on a layer of <paramref name="layerMask"/> along the ray, within
     /// <paramref name="maxDistance"/>. Colliders that contain the origin are not hit.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
-        PhysicsWorld.Raycast(origin, direction, out hit, maxDistance, layerMask);
+        W.Raycast(origin, direction, out hit, maxDistance, layerMask);
 
     public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
-        PhysicsWorld.Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask);
+        W.Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask);
 
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
-        PhysicsWorld.Raycast(origin, direction, out _, maxDistance, layerMask);
+        W.Raycast(origin, direction, out _, maxDistance, layerMask);
 
     /// <summary>Colliders (triggers included) on <paramref name="layerMask"/> layers that overlap the sphere; returns the count added.</summary>
     public static int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = AllLayers) =>
-        PhysicsWorld.Overlap(WorldShape.Sphere(center, radius), results, layerMask);
+        W.Overlap(WorldShape.Sphere(center, radius), results, layerMask);
 
     /// <summary>Colliders (triggers included) overlapping an oriented box of the given half extents.</summary>
     public static int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, List<Collider> results, int layerMask = AllLayers) =>
-        PhysicsWorld.Overlap(WorldShape.Box(center, rotation, halfExtents), results, layerMask);
+        W.Overlap(WorldShape.Box(center, rotation, halfExtents), results, layerMask);
 
     /// <summary>Number of collider pairs touching right now (trigger contacts).</summary>
-    public static int TriggerContactCount => PhysicsWorld.ContactCount;
+    public static int TriggerContactCount => W.ContactCount;
 }

@@ -1,9 +1,10 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
 /// <summary>The body solver: the sweep for contacts, velocities, contact impulses and positions.</summary>
-internal static partial class PhysicsWorld
+internal sealed partial class PhysicsWorld
 {
     struct Contact
     {
@@ -16,14 +17,16 @@ internal static partial class PhysicsWorld
     }
 
     /// <summary>Moving bodies index, by sweep position.</summary>
-    static int[] keyIndex = new int[256];
-    static bool[] skipBody = new bool[256];
+    int[] keyIndex = new int[256];
+    bool[] skipBody = new bool[256];
 
     /// <summary>
     /// Sort and sweep for contacts: a pair needs a moving body, so a collider without one is only checked
     /// against the (few) that have one; pairs come in sweep order.
     /// </summary>
-    static void SweepBodies()
+    // Loop-heavy: compiled optimised once, never swapped on the stack in the middle of a race frame.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void SweepBodies()
     {
         ChooseAxisAndSort();
         BodyPairs.Clear();
@@ -73,7 +76,7 @@ internal static partial class PhysicsWorld
 
     static bool Moving(Rigidbody? b) => b != null && !b.IsStaticLike && !b.IsSleeping;
 
-    static void ConsiderBodyPair(Collider a, Collider b)
+    void ConsiderBodyPair(Collider a, Collider b)
     {
         if (a.IsTrigger || b.IsTrigger) return;
         var ba = BodyOf(a);
@@ -86,10 +89,10 @@ internal static partial class PhysicsWorld
 
     // --- bodies ---
 
-    static bool IntegrateVelocities(float dt)
+    bool IntegrateVelocities(float dt)
     {
         bool any = false;
-        var g = Physics.Gravity;
+        var g = Gravity;
         for (int i = 0; i < Bodies.Count; i++)
         {
             var b = Bodies[i];
@@ -125,7 +128,7 @@ internal static partial class PhysicsWorld
         return v;
     }
 
-    static void RefreshBodyShapes(Rigidbody b)
+    void RefreshBodyShapes(Rigidbody b)
     {
         if (b.ShapesStamp == bodiesStamp) return;
         b.ShapesStamp = bodiesStamp;
@@ -146,7 +149,7 @@ internal static partial class PhysicsWorld
         b.InvInertiaLocal = new Vector3(1f / MathF.Max(i.X, 1e-6f), 1f / MathF.Max(i.Y, 1e-6f), 1f / MathF.Max(i.Z, 1e-6f));
     }
 
-    public static Vector3 ApplyInvInertia(Rigidbody b, Vector3 v)
+    public Vector3 ApplyInvInertia(Rigidbody b, Vector3 v)
     {
         RefreshBodyShapes(b);
         var q = b.Transform.Rotation;
@@ -154,7 +157,7 @@ internal static partial class PhysicsWorld
         return Vector3.Transform(local, q);
     }
 
-    public static Vector3 ClosestPointOfBody(Rigidbody b, Vector3 p)
+    public Vector3 ClosestPointOfBody(Rigidbody b, Vector3 p)
     {
         RefreshBodyShapes(b);
         if (b.Shapes.Count == 0) return b.Transform.Position;
@@ -167,7 +170,7 @@ internal static partial class PhysicsWorld
         return best;
     }
 
-    static void SolveContacts(float dt)
+    void SolveContacts(float dt)
     {
         Contacts.Clear();
         for (int i = 0; i < BodyPairs.Count; i++)
@@ -186,7 +189,7 @@ internal static partial class PhysicsWorld
     }
 
     /// <summary>Contacts of a moving body's collider <paramref name="a"/> against <paramref name="b"/>.</summary>
-    static void Generate(Collider a, Rigidbody ba, Collider b, Rigidbody? bb)
+    void Generate(Collider a, Rigidbody ba, Collider b, Rigidbody? bb)
     {
         if (bb != null && (bb.IsStaticLike || bb.WorldIndex < 0)) bb = null;
         if (bb != null && bb.IsSleeping) bb.WakeUp();
@@ -205,7 +208,7 @@ internal static partial class PhysicsWorld
     /// <summary>Tests the corners (box) or centres (sphere, capsule) of <paramref name="s"/> against <paramref name="other"/>.
     /// Without <paramref name="flip"/> the samples belong to body <paramref name="a"/>; with it they belong to the
     /// static side and push <paramref name="a"/> the other way.</summary>
-    static void Samples(in WorldShape s, in WorldShape other, MeshCollider? mesh, Rigidbody a, Rigidbody? b, bool flip)
+    void Samples(in WorldShape s, in WorldShape other, MeshCollider? mesh, Rigidbody a, Rigidbody? b, bool flip)
     {
         if (s.Kind == ShapeKind.Box)
         {
@@ -222,7 +225,7 @@ internal static partial class PhysicsWorld
         SampleAt((s.P0 + s.P1) * 0.5f, s.Radius, other, mesh, a, b, flip);
     }
 
-    static void SampleAt(Vector3 p, float r, in WorldShape other, MeshCollider? mesh, Rigidbody a, Rigidbody? b, bool flip)
+    void SampleAt(Vector3 p, float r, in WorldShape other, MeshCollider? mesh, Rigidbody a, Rigidbody? b, bool flip)
     {
         Vector3 n;
         float d;
@@ -232,7 +235,7 @@ internal static partial class PhysicsWorld
         else AddContact(a, b, p - n * r, n, d);
     }
 
-    static void AddContact(Rigidbody a, Rigidbody? b, Vector3 point, Vector3 normal, float depth)
+    void AddContact(Rigidbody a, Rigidbody? b, Vector3 point, Vector3 normal, float depth)
     {
         if (!(depth > 0) || !float.IsFinite(depth)) return;
         Contacts.Add(new Contact { A = a, B = b, Point = point, Normal = normal, Depth = MathF.Min(depth, 1f) });
@@ -240,7 +243,7 @@ internal static partial class PhysicsWorld
 
     static Vector3 VelocityAt(Rigidbody? b, Vector3 r) => b == null ? Vector3.Zero : b.Velocity + Vector3.Cross(b.AngularVelocity, r);
 
-    static float InvMassAlong(Rigidbody? b, Vector3 r, Vector3 n)
+    float InvMassAlong(Rigidbody? b, Vector3 r, Vector3 n)
     {
         if (b == null) return 0;
         var dv = MaskLinear(b, n / b.Mass);
@@ -248,7 +251,7 @@ internal static partial class PhysicsWorld
         return Vector3.Dot(n, dv + Vector3.Cross(dw, r));
     }
 
-    static void ApplyImpulse(Rigidbody? b, Vector3 r, Vector3 j)
+    void ApplyImpulse(Rigidbody? b, Vector3 r, Vector3 j)
     {
         if (b == null) return;
         var v = b.Velocity + MaskLinear(b, j / b.Mass);
@@ -256,7 +259,7 @@ internal static partial class PhysicsWorld
         b.SetVelocities(v, w);
     }
 
-    static void Prepare(ref Contact c, float dt)
+    void Prepare(ref Contact c, float dt)
     {
         c.RA = c.Point - c.A.Transform.Position;
         c.RB = c.B == null ? Vector3.Zero : c.Point - c.B.Transform.Position;
@@ -275,7 +278,7 @@ internal static partial class PhysicsWorld
         static float Inv(float k) => k > 1e-9f ? 1f / k : 0f;
     }
 
-    static void SolveOne(ref Contact c)
+    void SolveOne(ref Contact c)
     {
         var n = c.Normal;
         var rel = VelocityAt(c.A, c.RA) - VelocityAt(c.B, c.RB);
@@ -301,7 +304,7 @@ internal static partial class PhysicsWorld
         ApplyImpulse(c.B, c.RB, -jt);
     }
 
-    static void IntegratePositions(float dt)
+    void IntegratePositions(float dt)
     {
         for (int i = 0; i < Bodies.Count; i++)
         {

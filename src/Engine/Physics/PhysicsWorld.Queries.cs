@@ -3,11 +3,11 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>Ray casts and overlap queries over the registered colliders.</summary>
-internal static partial class PhysicsWorld
+internal sealed partial class PhysicsWorld
 {
     // --- queries ---
 
-    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask)
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask)
     {
         hit = default;
         if (!(maxDistance > 0) || direction.LengthSquared() < 1e-12f) return false;
@@ -51,7 +51,7 @@ internal static partial class PhysicsWorld
         return true;
     }
 
-    public static int Overlap(in WorldShape shape, List<Collider> results, int layerMask)
+    public int Overlap(in WorldShape shape, List<Collider> results, int layerMask)
     {
         int added = 0;
         for (int i = 0; i < Colliders.Count; i++)

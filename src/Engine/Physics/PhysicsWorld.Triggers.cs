@@ -6,13 +6,15 @@ using System.Runtime.Intrinsics;
 namespace Engine;
 
 /// <summary>The trigger pass: pairs found by overlap each step, then exits and enters delivered in pair order.</summary>
-internal static partial class PhysicsWorld
+internal sealed partial class PhysicsWorld
 {
     /// <summary>
     /// Trigger pairs, kept from the last pass where neither collider moved; a collider that moved is
-    /// tested against every box. The result stays sorted by pair key.
+    /// tested against every box it may touch. The result stays sorted by pair key.
     /// </summary>
-    static void FindTriggerPairs()
+    // Loop-heavy: compiled optimised once, never swapped on the stack in the middle of a race frame.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void FindTriggerPairs()
     {
         int p = pass;
         var moved = Moved;
@@ -27,6 +29,39 @@ internal static partial class PhysicsWorld
         moved.RemoveRange(w, moved.Count - w);
         cur.Clear();
         Fresh.Clear();
+        // Past a few hundred colliders (many roads) a grid keeps each moved collider to its neighbours;
+        // both ways test the same boxes exactly, so they find the same pairs.
+        if (Colliders.Count >= GridMinColliders) PairsByGrid(moved, p);
+        else PairsBySweep(moved, p);
+        SortByKey(Fresh);
+        // merge what stays with what was found
+        var mv = movedIn;
+        var old = prev;
+        int r = 0, f = 0;
+        while (r < old.Count || f < Fresh.Count)
+        {
+            if (r < old.Count)
+            {
+                var o = old[r];
+                if (mv[o.A.WorldIndex] == p || mv[o.B.WorldIndex] == p) { r++; continue; }
+                if (f >= Fresh.Count || o.Key < Fresh[f].Key) { cur.Add(o); r++; continue; }
+            }
+            cur.Add(Fresh[f++]);
+        }
+        for (int i = 0; i < moved.Count; i++) moved[i].SweptShapeVersion = moved[i].ShapeVersion;
+        if (FrameProfile.Enabled)
+        {
+            FrameProfile.Count("moved colliders", moved.Count);
+            FrameProfile.Count("fresh pairs", Fresh.Count);
+        }
+        moved.Clear();
+        pass++;
+    }
+
+    /// <summary>Each moved collider against every box, eight at a time.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void PairsBySweep(List<Collider> moved, int p)
+    {
         int lanes = (Colliders.Count + 7) & ~7;
         var fl = flags;
         var mv = movedIn;
@@ -61,34 +96,12 @@ internal static partial class PhysicsWorld
                 }
             }
         }
-        SortByKey(Fresh);
-        // merge what stays with what was found
-        var old = prev;
-        int r = 0, f = 0;
-        while (r < old.Count || f < Fresh.Count)
-        {
-            if (r < old.Count)
-            {
-                var o = old[r];
-                if (mv[o.A.WorldIndex] == p || mv[o.B.WorldIndex] == p) { r++; continue; }
-                if (f >= Fresh.Count || o.Key < Fresh[f].Key) { cur.Add(o); r++; continue; }
-            }
-            cur.Add(Fresh[f++]);
-        }
-        for (int i = 0; i < moved.Count; i++) moved[i].SweptShapeVersion = moved[i].ShapeVersion;
-        if (FrameProfile.Enabled)
-        {
-            FrameProfile.Count("moved colliders", moved.Count);
-            FrameProfile.Count("fresh pairs", Fresh.Count);
-        }
-        moved.Clear();
-        pass++;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static Vector256<float> Lane(float[] a, nuint at) => Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(a), at);
 
-    static void ConsiderTriggerPair(Collider a, Collider b)
+    void ConsiderTriggerPair(Collider a, Collider b)
     {
 
         if (!a.IsTrigger && !b.IsTrigger) return;
@@ -105,7 +118,7 @@ internal static partial class PhysicsWorld
     }
 
     /// <summary>Whether the pair was in contact after the last step (<see cref="prev"/> is sorted by key).</summary>
-    static bool TouchedLastStep(long key)
+    bool TouchedLastStep(long key)
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(prev);
         int lo = 0, hi = span.Length - 1;
@@ -122,7 +135,7 @@ internal static partial class PhysicsWorld
 
     // --- triggers ---
 
-    static void DeliverTriggerEvents()
+    void DeliverTriggerEvents()
     {
         // exits first, then enters, each in pair order
         int i = 0, j = 0;
@@ -156,14 +169,14 @@ internal static partial class PhysicsWorld
         if (purgePending) Purge();
     }
 
-    static void Purge()
+    void Purge()
     {
         purgePending = false;
         for (int k = prev.Count - 1; k >= 0; k--)
             if (prev[k].A.WorldIndex < 0 || prev[k].B.WorldIndex < 0) prev.RemoveAt(k);
     }
 
-    static void Send(Collider a, Collider b, bool enter)
+    void Send(Collider a, Collider b, bool enter)
     {
 
         SendTo(a.SceneObject, b, enter);

@@ -7,7 +7,7 @@ namespace Engine;
 /// solver for rigid bodies and the trigger bookkeeping. This file holds the collider store and the step;
 /// the trigger pass, the queries and the body solver have files of their own.
 /// </summary>
-internal static partial class PhysicsWorld
+internal sealed partial class PhysicsWorld
 {
     struct Pair
     {
@@ -33,69 +33,54 @@ internal static partial class PhysicsWorld
         }
     }
 
-    static readonly List<Collider> Colliders = new(256);
+    readonly List<Collider> Colliders = new(256);
     // World indices in sweep order along the axis (the body sweep walks it)
-    static int[] sorted = new int[256];
-    static int sortedCount;
+    int[] sorted = new int[256];
+    int sortedCount;
     /// <summary>What the sweeps read of a collider, by world index, so they stay in a few small arrays.</summary>
     struct Box
     {
         public Vector3 Min, Max;
     }
     const byte TriggerFlag = 1, MeshFlag = 2;
-    static Box[] boxes = new Box[256];
+    Box[] boxes = new Box[256];
     // the same boxes split by axis, for the trigger pass to test eight at a time; the tail past the last
     // collider holds empty boxes. okAny: a shape a trigger pairs with; okTrigger: a trigger.
-    static float[] minX = EmptyLanes(256, float.PositiveInfinity), minY = EmptyLanes(256, float.PositiveInfinity), minZ = EmptyLanes(256, float.PositiveInfinity);
-    static float[] maxX = EmptyLanes(256, float.NegativeInfinity), maxY = EmptyLanes(256, float.NegativeInfinity), maxZ = EmptyLanes(256, float.NegativeInfinity);
-    static int[] okAny = new int[256], okTrigger = new int[256];
-    static byte[] flags = new byte[256];
+    float[] minX = EmptyLanes(256, float.PositiveInfinity), minY = EmptyLanes(256, float.PositiveInfinity), minZ = EmptyLanes(256, float.PositiveInfinity);
+    float[] maxX = EmptyLanes(256, float.NegativeInfinity), maxY = EmptyLanes(256, float.NegativeInfinity), maxZ = EmptyLanes(256, float.NegativeInfinity);
+    int[] okAny = new int[256], okTrigger = new int[256];
+    byte[] flags = new byte[256];
     // number of the trigger pass a collider moved in, by world index
-    static int[] movedIn = new int[256];
-    static int pass = 1;
+    int[] movedIn = new int[256];
+    int pass = 1;
     // colliders whose shape may have changed since the last step, and those that did this step
-    static readonly List<Collider> Queue = new(256);
-    static readonly List<Collider> Moved = new(256);
-    static readonly List<Pair> Fresh = new(256);
-    static int settledBodiesStamp = -1, layerStamp, settledLayerStamp = -1;
-    static readonly List<Rigidbody> Bodies = new(64);
-    static readonly uint[] LayerMatrix = new uint[32];
-    static List<Pair> prev = new(256), cur = new(256);
-    static readonly List<Pair> BodyPairs = new(256);
-    static readonly List<Contact> Contacts = new(512);
-    static int axis = 2;
-    static int bodiesStamp;
-    static bool delivering, purgePending;
+    readonly List<Collider> Queue = new(256);
+    readonly List<Collider> Moved = new(256);
+    readonly List<Pair> Fresh = new(256);
+    int settledBodiesStamp = -1, layerStamp, settledLayerStamp = -1;
+    readonly List<Rigidbody> Bodies = new(64);
+    readonly uint[] LayerMatrix = new uint[32];
+    List<Pair> prev = new(256), cur = new(256);
+    readonly List<Pair> BodyPairs = new(256);
+    readonly List<Contact> Contacts = new(512);
+    int axis = 2;
+    int bodiesStamp;
+    bool delivering, purgePending;
 
-    static PhysicsWorld()
-    {
-        Array.Fill(LayerMatrix, uint.MaxValue);
-        EngineLoop.AddResetHook(Reset);
-    }
+    int lastColliderId;
 
-    public static int ContactCount => prev.Count;
+    public Vector3 Gravity = new(0, -9.81f, 0);
 
-    static void Reset()
-    {
-        foreach (var c in Colliders) Unlink(c);
-        foreach (var c in Queue) c.Queued = false;
-        foreach (var b in Bodies) b.WorldIndex = -1;
-        Colliders.Clear();
-        sortedCount = 0;
-        Queue.Clear();
-        Moved.Clear();
-        Fresh.Clear();
-        Bodies.Clear();
-        prev.Clear();
-        cur.Clear();
-        Array.Fill(LayerMatrix, uint.MaxValue);
-        Physics.Gravity = new Vector3(0, -9.81f, 0);
-        bodiesStamp++;
-    }
+    public PhysicsWorld() => Array.Fill(LayerMatrix, uint.MaxValue);
+
+    /// <summary>Collider ids order the trigger pairs, so each run numbers its colliders from the start.</summary>
+    public int NextColliderId() => ++lastColliderId;
+
+    public int ContactCount => prev.Count;
 
     // --- registration ---
 
-    public static void Add(Collider c)
+    public void Add(Collider c)
     {
         if (c.WorldIndex >= 0) return;
         int i = Colliders.Count;
@@ -126,14 +111,16 @@ internal static partial class PhysicsWorld
         movedIn[i] = 0;
         sorted[sortedCount++] = i;
         var tr = c.Transform;
-        c.NextOnTransform = tr.FirstCollider;
-        tr.FirstCollider = c;
+        c.InWorld = this;
+        ITransformWatcher w = c;
+        w.NextWatcher = tr.FirstWatcher;
+        tr.FirstWatcher = c;
         // a collider coming back looks for its contacts afresh
         c.SweptShapeVersion = -1;
         Settle(c);
     }
 
-    public static void Remove(Collider c)
+    public void Remove(Collider c)
     {
         int i = c.WorldIndex;
         if (i < 0) return;
@@ -166,15 +153,16 @@ internal static partial class PhysicsWorld
         else Purge();
     }
 
-    public static void Add(Rigidbody b)
+    public void Add(Rigidbody b)
     {
         if (b.WorldIndex >= 0) return;
+        b.InWorld = this;
         b.WorldIndex = Bodies.Count;
         Bodies.Add(b);
         bodiesStamp++;
     }
 
-    public static void Remove(Rigidbody b)
+    public void Remove(Rigidbody b)
     {
         int i = b.WorldIndex;
         if (i < 0) return;
@@ -183,6 +171,7 @@ internal static partial class PhysicsWorld
         Bodies[i].WorldIndex = i;
         Bodies.RemoveAt(last);
         b.WorldIndex = -1;
+        b.InWorld = null;
         bodiesStamp++;
     }
 
@@ -203,21 +192,17 @@ internal static partial class PhysicsWorld
     static void Unlink(Collider c)
     {
         c.WorldIndex = -1;
+        c.InWorld = null;
         var tr = c.Transform;
-        if (tr.FirstCollider == c) tr.FirstCollider = c.NextOnTransform;
+        ITransformWatcher self = c;
+        if (tr.FirstWatcher == self) tr.FirstWatcher = self.NextWatcher;
         else
-            for (var p = tr.FirstCollider; p != null; p = p.NextOnTransform)
-                if (p.NextOnTransform == c) { p.NextOnTransform = c.NextOnTransform; break; }
-        c.NextOnTransform = null;
+            for (var p = tr.FirstWatcher; p != null; p = p.NextWatcher)
+                if (p.NextWatcher == self) { p.NextWatcher = self.NextWatcher; break; }
+        self.NextWatcher = null;
     }
 
-    /// <summary>A transform with colliders on it started to move.</summary>
-    public static void TransformMoved(Collider first)
-    {
-        for (var c = first; c != null; c = c.NextOnTransform) Enqueue(c);
-    }
-
-    public static void Enqueue(Collider c)
+    public void Enqueue(Collider c)
     {
         if (c.Queued) return;
         c.Queued = true;
@@ -225,7 +210,7 @@ internal static partial class PhysicsWorld
     }
 
     /// <summary>Brings the shape and its box up to date; notes it as moved when the shape changed since the last trigger pass.</summary>
-    static void Settle(Collider c)
+    void Settle(Collider c)
     {
         ref readonly var s = ref c.CurrentShape();
         int i = c.WorldIndex;
@@ -239,24 +224,24 @@ internal static partial class PhysicsWorld
         if (c.ShapeVersion != c.SweptShapeVersion) MarkMoved(c);
     }
 
-    static void MarkMoved(Collider c)
+    void MarkMoved(Collider c)
     {
         if (c.MovedPass == pass) return;
         c.MovedPass = pass;
         Moved.Add(c);
     }
 
-    public static void SetLayerCollision(int a, int b, bool collide)
+    public void SetLayerCollision(int a, int b, bool collide)
     {
         layerStamp++;
         if (collide) { LayerMatrix[a] |= 1u << b; LayerMatrix[b] |= 1u << a; }
         else { LayerMatrix[a] &= ~(1u << b); LayerMatrix[b] &= ~(1u << a); }
     }
 
-    public static bool LayersCollide(int a, int b) => (LayerMatrix[a & 31] & (1u << (b & 31))) != 0;
+    public bool LayersCollide(int a, int b) => (LayerMatrix[a & 31] & (1u << (b & 31))) != 0;
 
     // collider -> body: cached on the collider, recomputed when bodies come or go
-    public static Rigidbody? BodyOf(Collider c)
+    public Rigidbody? BodyOf(Collider c)
     {
         if (c.BodyStamp == bodiesStamp) return c.Body;
         var b = c.SceneObject.GetComponentInParent<Rigidbody>();
@@ -268,7 +253,7 @@ internal static partial class PhysicsWorld
 
     // --- the step ---
 
-    public static void Step(float dt)
+    public void Step(float dt)
     {
         if (dt <= 0) return;
         bool prof = FrameProfile.Enabled;
@@ -299,7 +284,7 @@ internal static partial class PhysicsWorld
     }
 
     /// <summary>Refreshes the shapes of the colliders that moved or changed; the others are as they were.</summary>
-    static void SettleQueue()
+    void SettleQueue()
     {
         if (bodiesStamp != settledBodiesStamp || layerStamp != settledLayerStamp)
         {
@@ -319,9 +304,9 @@ internal static partial class PhysicsWorld
         q.Clear();
     }
 
-    static float[] keys = new float[256];
+    float[] keys = new float[256];
 
-    static void ChooseAxisAndSort()
+    void ChooseAxisAndSort()
     {
         int n = sortedCount;
         if (n == 0) return;
@@ -368,9 +353,8 @@ internal static partial class PhysicsWorld
         a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y &&
         a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
 
-    static bool Eligible(Collider a, Collider b) =>
+    bool Eligible(Collider a, Collider b) =>
         a.SceneObject != b.SceneObject && LayersCollide(a.SceneObject.Layer, b.SceneObject.Layer) &&
         ShapeMath.BoundsOverlap(a.Shape, b.Shape);
 
-    internal static bool Delivering => delivering;
 }

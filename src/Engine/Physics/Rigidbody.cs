@@ -28,6 +28,8 @@ public enum ForceMode { Force, Acceleration, Impulse, VelocityChange }
 /// </summary>
 public sealed class Rigidbody : Component
 {
+    // the physics world this body is registered with, and its index there
+    internal PhysicsWorld? InWorld;
     internal int WorldIndex = -1;
     internal Vector3 PendingForce, PendingTorque;   // as accelerations per second
     internal Vector3 PendingDv, PendingDw;          // instant changes
@@ -126,7 +128,7 @@ public sealed class Rigidbody : Component
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
         torque = Finite(torque);
-        var dw = PhysicsWorld.ApplyInvInertia(this, torque);
+        var dw = (InWorld ?? EngineContext.Current.Physics).ApplyInvInertia(this, torque);
         bool perMass = mode == ForceMode.Force || mode == ForceMode.Impulse;
         if (!perMass) dw = torque;
         if (mode == ForceMode.Force || mode == ForceMode.Acceleration) PendingTorque += dw;
@@ -150,14 +152,14 @@ public sealed class Rigidbody : Component
         float fall = radius > 0 ? 1f - dist / radius : 1f;
         var dir = dist > 1e-5f ? delta / dist : Vector3.UnitY;
         var f = dir * (force * fall);
-        var at = PhysicsWorld.ClosestPointOfBody(this, position);
+        var at = (InWorld ?? EngineContext.Current.Physics).ClosestPointOfBody(this, position);
         AddForceAtPosition(f, at, mode);
     }
 
     static Vector3 Finite(Vector3 v) =>
         float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) ? v : Vector3.Zero;
 
-    protected internal override void OnEnable() => PhysicsWorld.Add(this);
-    protected internal override void OnDisable() => PhysicsWorld.Remove(this);
-    protected internal override void OnDestroy() => PhysicsWorld.Remove(this);
+    protected internal override void OnEnable() => EngineContext.Current.Physics.Add(this);
+    protected internal override void OnDisable() => InWorld?.Remove(this);
+    protected internal override void OnDestroy() => InWorld?.Remove(this);
 }

@@ -6,35 +6,37 @@ namespace Engine;
 /// </summary>
 public static class MainThread
 {
-    private static readonly List<(Action Action, int PostedFrame)> Pending = new();
-    private static readonly List<Action> Due = new();
-    private static bool hooked;
+    /// <summary>Callbacks waiting for the next frame, for one engine context.</summary>
+    private sealed class Queue
+    {
+        public readonly List<(Action Action, int PostedFrame)> Pending = new();
+        public readonly List<Action> Due = new();
+    }
 
-    public static int PendingCount => Pending.Count;
+    private static Queue Q => EngineContext.Current.State<Queue>();
+
+    public static int PendingCount => Q.Pending.Count;
 
     public static void Post(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        if (!hooked)
-        {
-            hooked = true;
-            EngineLoop.AddPreUpdate(Pump);
-            EngineLoop.AddResetHook(Pending.Clear);
-        }
-        Pending.Add((action, Time.FrameCount));
+        Q.Pending.Add((action, Time.FrameCount));
     }
 
-    private static void Pump()
+    internal static void Pump()
     {
-        if (Pending.Count == 0) return;
+        var q = Q;
+        var pending = q.Pending;
+        var due = q.Due;
+        if (pending.Count == 0) return;
         int frame = Time.FrameCount;
-        for (int i = 0; i < Pending.Count; i++)
+        for (int i = 0; i < pending.Count; i++)
         {
-            if (Pending[i].PostedFrame >= frame) continue;
-            Due.Add(Pending[i].Action);
-            Pending.RemoveAt(i--);
+            if (pending[i].PostedFrame >= frame) continue;
+            due.Add(pending[i].Action);
+            pending.RemoveAt(i--);
         }
-        foreach (var action in Due)
+        foreach (var action in due)
         {
             try
             {
@@ -45,6 +47,6 @@ public static class MainThread
                 Log.Error($"Platform callback failed: {e.GetType().Name}: {e.Message}");
             }
         }
-        Due.Clear();
+        due.Clear();
     }
 }

@@ -6,23 +6,53 @@ namespace Engine;
 /// </summary>
 public static class PlatformServices
 {
-    static PlatformServices() => EngineLoop.AddResetHook(UseDesktop);
-
-    public static IHaptics Haptics { get; set; } = new DesktopHaptics();
-    public static IAlertDialog AlertDialog { get; set; } = new DesktopAlertDialog();
-    public static ISocialSdk SocialSdk { get; set; } = new LocalSocialSdk();
-    public static IAnalyticsSdk Analytics { get; set; } = new LocalAnalyticsSdk();
-    public static IAudio Audio { get; set; } = new SilentAudio();
-    public static IScreenCapture ScreenCapture { get; set; } = new NoScreenCapture();
-
-    public static void UseDesktop()
+    /// <summary>The services of one engine context: the desktop ones until a host or test swaps them.</summary>
+    private sealed class Services
     {
-        Haptics = new DesktopHaptics();
-        AlertDialog = new DesktopAlertDialog();
-        SocialSdk = new LocalSocialSdk();
-        Analytics = new LocalAnalyticsSdk();
-        Audio = new SilentAudio();
-        ScreenCapture = new NoScreenCapture();
+        public IHaptics Haptics = new DesktopHaptics();
+        public IAlertDialog AlertDialog = new DesktopAlertDialog();
+        public ISocialSdk SocialSdk = new LocalSocialSdk();
+        public IAnalyticsSdk Analytics = new LocalAnalyticsSdk();
+        public IAudio Audio = new SilentAudio();
+        public IScreenCapture ScreenCapture = new NoScreenCapture();
+    }
+
+    private static Services S => EngineContext.Current.State<Services>();
+
+    public static IHaptics Haptics
+    {
+        get => S.Haptics;
+        set => S.Haptics = value;
+    }
+
+    public static IAlertDialog AlertDialog
+    {
+        get => S.AlertDialog;
+        set => S.AlertDialog = value;
+    }
+
+    public static ISocialSdk SocialSdk
+    {
+        get => S.SocialSdk;
+        set => S.SocialSdk = value;
+    }
+
+    public static IAnalyticsSdk Analytics
+    {
+        get => S.Analytics;
+        set => S.Analytics = value;
+    }
+
+    public static IAudio Audio
+    {
+        get => S.Audio;
+        set => S.Audio = value;
+    }
+
+    public static IScreenCapture ScreenCapture
+    {
+        get => S.ScreenCapture;
+        set => S.ScreenCapture = value;
     }
 
     /// <summary>Installs recording services (and a recording URL opener) that share one journal.</summary>

@@ -15,7 +15,8 @@ public enum DepthTextureMode
 /// <summary>A perspective camera. The highest-depth enabled camera is <see cref="Main"/>.</summary>
 public sealed class Camera : Component
 {
-    private static readonly List<Camera> Live = new();
+    // the live ones of the current engine context
+    private static List<Camera> Live => EngineContext.Current.State<List<Camera>>();
 
     public float FieldOfView { get; set; } = 60f;
     public float Near { get; set; } = 0.3f;
@@ -92,6 +93,4 @@ public sealed class Camera : Component
         var dir = t.Forward + t.Right * (nx * tan * Aspect) + t.Up * (ny * tan);
         return new Ray(t.Position, Vector3.Normalize(dir));
     }
-
-    internal static void ResetAll() => Live.Clear();
 }

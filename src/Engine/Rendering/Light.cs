@@ -15,7 +15,8 @@ public enum ShadowKind
 /// <summary>A directional light shining along its object's forward.</summary>
 public sealed class Light : Component
 {
-    private static readonly List<Light> Live = new();
+    // the live ones of the current engine context
+    private static List<Light> Live => EngineContext.Current.State<List<Light>>();
 
     public LightKind Kind { get; set; } = LightKind.Directional;
     public Color Color { get; set; } = Color.White;
@@ -30,6 +31,4 @@ public sealed class Light : Component
 
     protected internal override void OnEnable() => Live.Add(this);
     protected internal override void OnDisable() => Live.Remove(this);
-
-    internal static void ResetAll() => Live.Clear();
 }

@@ -3,7 +3,8 @@ namespace Engine;
 /// <summary>Something the desktop renderer draws. Live renderers are listed in <see cref="All"/>.</summary>
 public abstract class Renderer : Component
 {
-    private static readonly List<Renderer> Live = new();
+    // the live ones of the current engine context
+    private static List<Renderer> Live => EngineContext.Current.State<List<Renderer>>();
     private Material[] materials = [];
     private int liveIndex = -1;
 
@@ -34,22 +35,22 @@ public abstract class Renderer : Component
 
     protected internal override void OnEnable()
     {
-        liveIndex = Live.Count;
-        Live.Add(this);
+        var live = Live;
+        liveIndex = live.Count;
+        live.Add(this);
     }
 
     protected internal override void OnDisable()
     {
         if (liveIndex < 0) return;
-        int last = Live.Count - 1;
-        var moved = Live[last];
-        Live[liveIndex] = moved;
+        var live = Live;
+        int last = live.Count - 1;
+        var moved = live[last];
+        live[liveIndex] = moved;
         moved.liveIndex = liveIndex;
-        Live.RemoveAt(last);
+        live.RemoveAt(last);
         liveIndex = -1;
     }
-
-    internal static void ResetAll() => Live.Clear();
 }
 
 /// <summary>Draws a mesh with the object's transform; submesh i uses material slot i (the last slot if fewer).</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -83,6 +84,8 @@ public sealed class PathMeshExtruder : Component
     }
 
     /// <summary>Builds the mesh now; a mesh built from unchanged channels, sources, path and place is kept.</summary>
+    // Runs a few times per level over thousands of vertices: optimised at once, no swap on the stack mid-frame.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Rebuild()
     {
         var p = Path;

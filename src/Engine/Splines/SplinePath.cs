@@ -9,7 +9,8 @@ namespace Engine;
 /// </summary>
 public sealed class SplinePath : Component
 {
-    private static readonly List<SplinePath> Live = new();
+    // the live ones of the current engine context
+    private static List<SplinePath> Live => EngineContext.Current.State<List<SplinePath>>();
 
     private readonly SplineCurve curve = new();
     private PathPoint[] points = [];
@@ -191,7 +192,6 @@ public sealed class SplinePath : Component
         if (UpdateMode == PathUpdateMode.EveryFrame) EnsureBuilt();
     }
 
-    static SplinePath() => EngineLoop.AddResetHook(Live.Clear);
 
     private bool CheckIndex(int index)
     {

@@ -1,10 +1,12 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Testing;
 
 /// <summary>
-/// Drives the real engine for tests: fixed 1/60 s frames, scripted pointer and keys, a captured log.
-/// Creating one resets the engine; disposing resets it again.
+/// Drives the real engine for tests through the same <see cref="EngineHost"/> the game and the benches use:
+/// fixed 1/60 s frames, scripted pointer and keys, a captured log. Creating one gives the calling test a
+/// fresh engine context of its own (so tests run side by side); disposing ends it.
 /// </summary>
 public sealed class TestHost : IDisposable
 {
@@ -13,11 +15,13 @@ public sealed class TestHost : IDisposable
 
     public TestHost(int seed = 1, int width = 720, int height = 1280)
     {
-        EngineLoop.Reset();
-        Rand.Seed(seed);
-        Log.AddSink(LogSink);
+        Engine.StartLocal(seed);
+        EngineContext.Current.LogSinks.Add(LogSink);
         Screen(width, height);
     }
+
+    /// <summary>The engine host the frames run through (frame count, timings).</summary>
+    public EngineHost Engine { get; } = new();
 
     public ListLogSink LogSink { get; } = new();
     public float FrameSeconds { get; set; } = 1f / 60f;
@@ -36,7 +40,7 @@ public sealed class TestHost : IDisposable
         return build();
     }
 
-    public void Frame() => EngineLoop.Frame(FrameSeconds);
+    public void Frame() => Engine.Step(FrameSeconds);
 
     public void Frames(int count)
     {
@@ -46,15 +50,19 @@ public sealed class TestHost : IDisposable
     /// <summary>Runs frames of <paramref name="seconds"/> of real time.</summary>
     public void Seconds(float seconds) => Frames((int)MathF.Ceiling(seconds / FrameSeconds - 1e-4f));
 
-    /// <summary>Steps until the condition holds; false if it still fails after <paramref name="maxFrames"/>.</summary>
-    public bool RunUntil(Func<bool> condition, int maxFrames = 6000)
+    /// <summary>
+    /// Steps until the condition holds. When it still fails after <paramref name="maxFrames"/> frames this
+    /// throws with what it waited for: the condition's own text unless the caller words the failure.
+    /// </summary>
+    public void RunUntil(Func<bool> condition, int maxFrames = 6000, [CallerArgumentExpression(nameof(condition))] string? waitingFor = null)
     {
         for (int i = 0; i < maxFrames; i++)
         {
-            if (condition()) return true;
+            if (condition()) return;
             Frame();
         }
-        return condition();
+        if (condition()) return;
+        throw new WaitTimedOutException($"gave up after {maxFrames} frames ({maxFrames * FrameSeconds:0.##} s of game) on: {waitingFor}");
     }
 
     public void Press(Vector2 pixel)
@@ -109,9 +117,8 @@ public sealed class TestHost : IDisposable
 
     public IEnumerable<string> LogLines => LogSink.Lines;
 
-    public void Dispose()
-    {
-        Log.RemoveSink(LogSink);
-        EngineLoop.Reset();
-    }
+    public void Dispose() => Engine.EndLocal();
 }
+
+/// <summary>A test host waited for something that never came.</summary>
+public sealed class WaitTimedOutException(string message) : Exception(message);

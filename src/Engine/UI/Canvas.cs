@@ -17,9 +17,15 @@ public enum CanvasRenderMode
 /// </summary>
 public sealed class Canvas : Component
 {
-    private static readonly List<Canvas> Live = new();
-    private static readonly List<Canvas> SortScratch = new();
-    private static long _enableCounter;
+    /// <summary>The canvases of one engine context.</summary>
+    private sealed class Registry
+    {
+        public readonly List<Canvas> Live = new();
+        public readonly List<Canvas> SortScratch = new();
+        public long EnableCounter;
+    }
+
+    private static Registry R => EngineContext.Current.State<Registry>();
     private long _enableStamp;
 
     public int SortOrder { get; set; }
@@ -27,7 +33,7 @@ public sealed class Canvas : Component
     public Camera? WorldCamera { get; set; }
 
     /// <summary>Enabled canvases on active objects, in the order they were enabled.</summary>
-    public static IReadOnlyList<Canvas> All => Live;
+    public static IReadOnlyList<Canvas> All => R.Live;
 
     /// <summary>Pixels per canvas unit, from the scaler on this object (1 without one).</summary>
     public float ScaleFactor =>
@@ -49,9 +55,10 @@ public sealed class Canvas : Component
     public static void GetDrawOrder(List<Canvas> into)
     {
         into.Clear();
-        for (int i = 0; i < Live.Count; i++)
+        var live = R.Live;
+        for (int i = 0; i < live.Count; i++)
         {
-            var c = Live[i];
+            var c = live[i];
             if (c.IsActiveAndEnabled && c.IsRootCanvas) into.Add(c);
         }
         // Insertion sort: stable, allocation-free, and the list is tiny.
@@ -81,25 +88,19 @@ public sealed class Canvas : Component
     internal static List<Graphic> CollectAll(List<Graphic> into)
     {
         into.Clear();
-        GetDrawOrder(SortScratch);
-        for (int i = 0; i < SortScratch.Count; i++) UITree.Collect(SortScratch[i], into);
+        var order = R.SortScratch;
+        GetDrawOrder(order);
+        for (int i = 0; i < order.Count; i++) UITree.Collect(order[i], into);
         return into;
     }
 
     protected internal override void OnEnable()
     {
-        _enableStamp = ++_enableCounter;
-        if (!Live.Contains(this)) Live.Add(this);
-        EventSystem.EnsureHooked();
+        var r = R;
+        _enableStamp = ++r.EnableCounter;
+        if (!r.Live.Contains(this)) r.Live.Add(this);
     }
 
-    protected internal override void OnDisable() => Live.Remove(this);
-    protected internal override void OnDestroy() => Live.Remove(this);
-
-    internal static void ResetAll()
-    {
-        Live.Clear();
-        SortScratch.Clear();
-        _enableCounter = 0;
-    }
+    protected internal override void OnDisable() => R.Live.Remove(this);
+    protected internal override void OnDestroy() => R.Live.Remove(this);
 }

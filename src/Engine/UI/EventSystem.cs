@@ -8,24 +8,26 @@ namespace Engine;
 /// </summary>
 public static class EventSystem
 {
-    private static readonly List<Graphic> Scratch = new();
-    private static bool _hooked;
-    private static SceneObject? _downTarget, _upTarget, _clickTarget;
-    private static Vector2 _pressPosition;
+    /// <summary>The press in progress and the switch, for one engine context.</summary>
+    private sealed class State
+    {
+        public readonly List<Graphic> Scratch = new();
+        public SceneObject? DownTarget, UpTarget, ClickTarget;
+        public Vector2 PressPosition;
+        public bool Enabled = true;
+    }
+
+    private static State S => EngineContext.Current.State<State>();
 
     /// <summary>When false no events are delivered; ray casts still answer.</summary>
-    public static bool Enabled { get; set; } = true;
+    public static bool Enabled
+    {
+        get => S.Enabled;
+        set => S.Enabled = value;
+    }
 
     /// <summary>The object that took the current press (down handler, else click handler), if any.</summary>
-    public static SceneObject? PressedObject => _downTarget ?? _clickTarget;
-
-    internal static void EnsureHooked()
-    {
-        if (_hooked) return;
-        _hooked = true;
-        EngineLoop.AddPreUpdate(Process);
-        EngineLoop.AddResetHook(ResetState);
-    }
+    public static SceneObject? PressedObject => S.DownTarget ?? S.ClickTarget;
 
     /// <summary>True when the pointer is over an interface element that catches taps.</summary>
     public static bool IsPointerOverUI() => Raycast(Input.PointerPosition) is not null;
@@ -35,7 +37,7 @@ public static class EventSystem
     /// <summary>The top-most graphic that catches taps at <paramref name="screenPoint"/> (pixels, y up).</summary>
     public static Graphic? Raycast(Vector2 screenPoint)
     {
-        var all = Canvas.CollectAll(Scratch);
+        var all = Canvas.CollectAll(S.Scratch);
         for (int i = all.Count - 1; i >= 0; i--)
         {
             var g = all[i];
@@ -48,7 +50,7 @@ public static class EventSystem
     public static void RaycastAll(Vector2 screenPoint, List<Graphic> hits)
     {
         hits.Clear();
-        var all = Canvas.CollectAll(Scratch);
+        var all = Canvas.CollectAll(S.Scratch);
         for (int i = all.Count - 1; i >= 0; i--)
             if (Catches(all[i], screenPoint)) hits.Add(all[i]);
     }
@@ -69,19 +71,21 @@ public static class EventSystem
         Clear();
         var hit = Raycast(pos);
         if (hit is null || !hit.Interactable) return;
-        _pressPosition = pos;
-        _downTarget = FindHandler<IPointerDownHandler>(hit);
-        _upTarget = FindHandler<IPointerUpHandler>(hit);
-        _clickTarget = FindHandler<IPointerClickHandler>(hit);
-        if (_downTarget is null) return;
-        var e = new PointerEvent(pos, pos, hit, _downTarget);
-        Deliver<IPointerDownHandler>(_downTarget, e, static (h, ev) => h.OnPointerDown(ev));
+        var s = S;
+        s.PressPosition = pos;
+        s.DownTarget = FindHandler<IPointerDownHandler>(hit);
+        s.UpTarget = FindHandler<IPointerUpHandler>(hit);
+        s.ClickTarget = FindHandler<IPointerClickHandler>(hit);
+        if (s.DownTarget is null) return;
+        var e = new PointerEvent(pos, pos, hit, s.DownTarget);
+        Deliver<IPointerDownHandler>(s.DownTarget, e, static (h, ev) => h.OnPointerDown(ev));
     }
 
     private static void Release(Vector2 pos)
     {
-        SceneObject? up = _upTarget, click = _clickTarget, press = PressedObject;
-        Vector2 pressPos = _pressPosition;
+        var s = S;
+        SceneObject? up = s.UpTarget, click = s.ClickTarget, press = PressedObject;
+        Vector2 pressPos = s.PressPosition;
         Clear();
         if (press is null) return;
         var hit = Raycast(pos);
@@ -122,13 +126,7 @@ public static class EventSystem
 
     private static void Clear()
     {
-        _downTarget = _upTarget = _clickTarget = null;
-    }
-
-    private static void ResetState()
-    {
-        Clear();
-        Enabled = true;
-        Canvas.ResetAll();
+        var s = S;
+        s.DownTarget = s.UpTarget = s.ClickTarget = null;
     }
 }

@@ -8,32 +8,39 @@ namespace Engine;
 /// </summary>
 public static class UIFocus
 {
-    private static readonly List<Graphic> Graphics = new();
-    private static readonly List<Button> Candidates = new();
-    private static readonly List<Component> Handlers = new();
-    private static Button? _focused;
+    /// <summary>The focus and the look-up lists of one engine context.</summary>
+    private sealed class State
+    {
+        public readonly List<Graphic> Graphics = new();
+        public readonly List<Button> Candidates = new();
+        public readonly List<Component> Handlers = new();
+        public Button? Focused;
+    }
 
-    static UIFocus() => EngineLoop.AddResetHook(() => _focused = null);
+    private static State S => EngineContext.Current.State<State>();
+    private static List<Graphic> Graphics => S.Graphics;
+    private static List<Button> Candidates => S.Candidates;
+    private static List<Component> Handlers => S.Handlers;
 
     /// <summary>The focused button while it can still be pressed; null otherwise.</summary>
     public static Button? Focused
     {
         get
         {
-            if (_focused != null && !IsPressable(_focused)) _focused = null;
-            return _focused;
+            if (S.Focused != null && !IsPressable(S.Focused)) S.Focused = null;
+            return S.Focused;
         }
     }
 
-    public static void Clear() => _focused = null;
+    public static void Clear() => S.Focused = null;
 
     /// <summary>Moves the focus towards <paramref name="direction"/> (screen pixels, y up); with nothing focused, focuses the top-most button.</summary>
     public static Button? Move(Vector2 direction)
     {
         Collect();
-        if (Candidates.Count == 0) return _focused = null;
+        if (Candidates.Count == 0) return S.Focused = null;
         var from = Focused;
-        if (from == null) return _focused = First();
+        if (from == null) return S.Focused = First();
         Vector2 c = Centre(from);
         Button? best = null;
         float bestScore = float.MaxValue;
@@ -47,15 +54,15 @@ public static class UIFocus
             float score = along + 2f * across;
             if (score < bestScore) { bestScore = score; best = b; }
         }
-        if (best != null) _focused = best;
-        return _focused;
+        if (best != null) S.Focused = best;
+        return S.Focused;
     }
 
     /// <summary>Focuses the top-most, then left-most pressable button, if any.</summary>
     public static Button? FocusFirst()
     {
         Collect();
-        return _focused = First();
+        return S.Focused = First();
     }
 
     /// <summary>Presses the focused button: down, up and click, as a tap on its centre would. False without a focus.</summary>

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Corekit;
 using Engine;
-using Button = Engine.Button;
 using Race;
 
 namespace Game.Autoplay;
@@ -155,7 +154,7 @@ public sealed class AutoplayBot
         return null;
     }
 
-    private static readonly List<Button> Buttons = new();
+    private static readonly List<ButtonClick> Buttons = new();
 
     private static Vector2? ButtonOn(SceneObject panel)
     {

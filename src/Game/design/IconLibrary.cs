@@ -9,7 +9,7 @@ namespace Corekit;
 /// </summary>
 public static class IconLibrary
 {
-    public const int PictureSize = 96;
+    public const int PictureSize = 128;
     public const string Folder = "assets/fonts/icons";
 
     /// <summary>A set: its font file and the code point of each icon, in the order of <see cref="UIIcon"/>.</summary>

@@ -32,6 +32,12 @@ public class StageScript : Behaviour, IStageIndicator
         stagePointScripts = new List<StagePointScript>();
     }
 
+    protected override void OnDestroy()
+    {
+        if (scr == this) scr = null;
+        if (ReferenceEquals(ShellLinks.stageIndicator, this)) ShellLinks.stageIndicator = null;
+    }
+
     public void Stages(int stagesCount) => Initialize(stagesCount);
 
     public void Initialize(int stages)

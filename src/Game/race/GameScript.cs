@@ -54,17 +54,26 @@ public class GameScript : Behaviour
     }
 
     /// <summary>
-    /// Builds the roads' navigation surfaces one road per frame while the level waits for
-    /// <see cref="FinishMap"/>, so no single frame carries all of them; FinishMap's own build then finds
-    /// the ground unchanged and keeps what was built.
+    /// Builds the roads' navigation surfaces a few per frame while the level waits for <see cref="FinishMap"/>,
+    /// so no single frame carries all of them; FinishMap's own build then finds the ground unchanged and keeps
+    /// what was built. Each frame takes surfaces until about half a millisecond is spent (at least one).
     /// </summary>
     private static IEnumerator<Wait> PrebuildNavigation()
     {
-        for (int r = 0; r < RoadScript.list.Count; r++)
+        long budget = System.Diagnostics.Stopwatch.Frequency / 2000;
+        int r = 0, s = 0;
+        while (true)
         {
             yield return Wait.NextFrame;
-            if (gameReady || r >= RoadScript.list.Count) yield break;
-            foreach (var surface in RoadScript.list[r].navSurfaces) surface?.BuildNavMesh();
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            do
+            {
+                if (gameReady || r >= RoadScript.list.Count) yield break;
+                var surfaces = RoadScript.list[r].navSurfaces;
+                if (s < surfaces.Length) surfaces[s++]?.BuildNavMesh();
+                if (s >= surfaces.Length) { r++; s = 0; }
+            }
+            while (System.Diagnostics.Stopwatch.GetTimestamp() - start < budget);
         }
     }
 

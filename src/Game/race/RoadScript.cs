@@ -79,6 +79,10 @@ public class RoadScript : Behaviour
         fastStep = Fast;
     }
 
+    /// <summary>The race is on for this road: started, not finished and not paused (stopped game time is
+    /// a paused race, so no steering either). Every steering input checks this.</summary>
+    public bool Runs => Game.GameScript.gameReady && CK.isGame && AI && Time.TimeScale != 0f;
+
     protected override void OnDestroy()
     {
         list.Clear();
@@ -87,8 +91,7 @@ public class RoadScript : Behaviour
 
     protected override void OnUpdate()
     {
-        // Stopped game time is a paused race: no steering either.
-        if (!Game.GameScript.gameReady || !CK.isGame || !AI || Time.TimeScale == 0f) return;
+        if (!Runs) return;
         CheckInput();
         CheckFollow();
     }

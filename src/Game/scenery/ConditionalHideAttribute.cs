@@ -27,6 +27,8 @@ public sealed class ConditionalHideAttribute : Attribute
     /// Whether an editor should show the marked member of <paramref name="component"/>: true while the
     /// source field is on; a missing or non-boolean source shows the field, so nothing is lost by a typo.
     /// </summary>
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075",
+        Justification = "An editor aid: where a trimmed build dropped the source member, the marked field is shown, which loses nothing.")]
     public bool IsShown(object component)
     {
         ArgumentNullException.ThrowIfNull(component);

@@ -17,6 +17,7 @@ public static class GameScene
         RaceContent.Build();
         // Started here directly, the app goes through start-up in the loading scene first.
         new SceneObject("Initialize").AddComponent<Initialize>();
+        SceneAmbient.Keep();
 
         DeveloperObjects.AddAll();
         ShellUi.SceneFade(LoadingScene.FadeCover);

@@ -24,24 +24,11 @@ public static class LoadingScene
 
         var canvas = ShellUi.Canvas("Loading Canvas", 0);
         var load = canvas.AddComponent<LoadScript>();
-        load.cobalt = Variant(canvas.Transform, "cobalt", Color.FromHsv(222f, 75f, 55f), Color.FromHsv(45f, 90f, 100f), titleY: 180f);
-        load.fennel = Variant(canvas.Transform, "fennel", Color.FromHsv(205f, 65f, 95f), Color.White, titleY: 220f);
-        load.juniper = Variant(canvas.Transform, "juniper", Color.FromHsv(150f, 55f, 70f), Color.FromHsv(60f, 70f, 100f), titleY: 260f);
-        load.saffron = Variant(canvas.Transform, "saffron", Color.FromHsv(35f, 85f, 98f), Color.FromHsv(350f, 70f, 90f), titleY: 200f);
+        load.cobalt = LoadingVariants.Build(canvas, VersionLook.Cobalt);
+        load.fennel = LoadingVariants.Build(canvas, VersionLook.Fennel);
+        load.juniper = LoadingVariants.Build(canvas, VersionLook.Juniper);
+        load.saffron = LoadingVariants.Build(canvas, VersionLook.Saffron);
 
         ShellUi.SceneFade(FadeCover);
-    }
-
-    /// <summary>One design variant: background, the game title and the load bar.</summary>
-    static SceneObject Variant(Transform parent, string name, Color background, Color accent, float titleY)
-    {
-        var root = ShellUi.FullScreen(name, parent);
-        ShellUi.Image(root, background);
-        var title = ShellUi.Element("Title", root.Transform, new Vector2(0.5f), new Vector2(640f, 140f), new Vector2(0f, titleY));
-        ShellUi.Text(title, Config.Settings.gameTitle.ToUpperInvariant(), 96f, Color.White);
-        var fill = ShellUi.FillBar("Load Bar", root.Transform, new Vector2(0.5f, 0.25f), new Vector2(480f, 44f), Vector2.Zero,
-            new Color(0f, 0f, 0f, 0.25f), accent);
-        fill.SceneObject.AddComponent<LoadBar>();
-        return root;
     }
 }

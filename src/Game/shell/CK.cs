@@ -17,7 +17,6 @@ public static class CK
     internal static void ResetProcessState()
     {
         isGame = false;
-        SaveStore.ResetProcessState();
     }
 
     public static string SaveFilePath => App.PersistentDataPath + Config.Settings.saveDataFileName;

@@ -26,6 +26,7 @@ public static class GameSound
     private static readonly Dictionary<string, int> _lastFrame = new();
     private static bool _feverWanted;
     private static bool _feverPlaying;
+    private static bool _paused;
 
     public static void Play(string sound)
     {
@@ -54,12 +55,19 @@ public static class GameSound
         UpdateLoop();
     }
 
+    /// <summary>A paused race holds its loop; going on brings it back.</summary>
+    public static void SetPaused(bool paused)
+    {
+        _paused = paused;
+        UpdateLoop();
+    }
+
     /// <summary>The button-press sound, as a listener for buttons.</summary>
     public static void ButtonPressed() => Play(Button);
 
     private static void UpdateLoop()
     {
-        bool play = _feverWanted && Values.soundOn;
+        bool play = _feverWanted && Values.soundOn && !_paused;
         if (play == _feverPlaying) return;
         _feverPlaying = play;
         PlatformServices.Audio.SetLoop(FeverLoop, play);
@@ -68,6 +76,6 @@ public static class GameSound
     public static void Reset()
     {
         _lastFrame.Clear();
-        _feverWanted = _feverPlaying = false;
+        _feverWanted = _feverPlaying = _paused = false;
     }
 }

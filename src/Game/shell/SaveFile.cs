@@ -9,7 +9,7 @@ namespace Corekit;
 /// forced to disk and then renamed over the old file: a process killed at any moment leaves either the
 /// old file or the new one. Only regular files are read.
 /// </summary>
-public static class SaveFile
+public static partial class SaveFile
 {
     public const string TempSuffix = ".tmp";
     public const string BadSuffix = ".bad";
@@ -46,10 +46,14 @@ public static class SaveFile
         }
         catch (Exception e) when (IsFileFault(e))
         {
-            problem = Describe(e);
+            // The temporary name is new each time; without it the same fault reads the same.
+            problem = TempName().Replace(Describe(e), ".*" + TempSuffix);
             return false;
         }
     }
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"\.[0-9a-f]{32}\.tmp")]
+    private static partial System.Text.RegularExpressions.Regex TempName();
 
     /// <summary>First half of a save: the new bytes on disk beside the target, not yet in its place. Returns the temporary path.</summary>
     public static string WriteTemp(string path, byte[] bytes, Func<SafeFileHandle, string?> sync)
@@ -119,6 +123,12 @@ public static class SaveFile
         {
             // A rename replaces whatever sits at the target name, a link included, without following it.
             File.Move(path, BadPathFor(path), overwrite: true);
+            problem = "";
+            return true;
+        }
+        catch (FileNotFoundException)
+        {
+            // Another copy of the game on this folder moved it aside first.
             problem = "";
             return true;
         }

@@ -14,11 +14,14 @@ public static class SaveStore
     static bool _toldNoFolder;
     static bool _toldTool;
     static bool _toldTopLevel;
+    // The last save failure told, so a folder that stays unwritable gives one line, not one per save.
+    static string? _lastFailure;
 
     internal static void ResetProcessState()
     {
         _heldBack = null;
         _toldNoFolder = _toldTool = _toldTopLevel = false;
+        _lastFailure = null;
     }
 
     /// <summary>True while saves are written; false after start-up met a save it must not replace.</summary>
@@ -35,8 +38,14 @@ public static class SaveStore
         }
         if (!HasFolder() || _heldBack != null) return;
         string path = CK.SaveFilePath;
-        if (!SaveFile.TryWrite(path, Data.FromValues(), out string problem))
-            Log.Warning($"Could not save {path}: {problem}");
+        if (SaveFile.TryWrite(path, Data.FromValues(), out string problem))
+        {
+            if (_lastFailure != null) Log.Info($"Saved to {path} again");
+            _lastFailure = null;
+            return;
+        }
+        if (problem != _lastFailure) Log.Warning($"Could not save {path}: {problem}");
+        _lastFailure = problem;
     }
 
     public static void Load()

@@ -12,8 +12,8 @@ public class SettingsScript : Behaviour
     public class Version
     {
         public SceneObject? settings;
-        public OptionButton? soundButton;
-        public OptionButton? hapticButton;
+        public ButtonScript? soundButton;
+        public ButtonScript? hapticButton;
     }
 
     public enum Option { Sound = 0, Haptic = 1, PrivacyPolicy = 2 }
@@ -51,11 +51,11 @@ public class SettingsScript : Behaviour
         picked.hapticButton?.Init();
     }
 
-    private static void Show(OptionButton? button, bool on, bool spellOut)
+    private static void Show(ButtonScript? button, bool on, bool spellOut)
     {
         if (button == null) return;
-        button.uiColor = on ? UIColors.green : UIColors.red;
-        if (spellOut) button.text = on ? "ON" : "OFF";
+        button.button.uiColor = on ? UIColors.green : UIColors.red;
+        if (spellOut) button.button.text = on ? "ON" : "OFF";
     }
 
     /// <summary>Runs one option (an <see cref="Option"/> as int), then saves and refreshes the switches.</summary>

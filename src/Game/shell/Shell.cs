@@ -3,18 +3,23 @@ using Engine;
 
 namespace Corekit;
 
-/// <summary>The shell's process-wide state; an engine reset (a fresh run in one process) clears it too.</summary>
+/// <summary>
+/// The game's one reset: every static the game keeps goes back to its start value whenever the engine
+/// starts a fresh context (a new run in one process, or a test). New game statics are reset here.
+/// </summary>
 public static class Shell
 {
 #pragma warning disable CA2255 // the reset must be registered before any test or host resets the engine
     [ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void RegisterReset() => EngineLoop.AddResetHook(ResetProcessState);
+    internal static void RegisterReset() => EngineContext.SetGameReset(ResetProcessState);
 
     public static void ResetProcessState()
     {
         Values.ResetAll();
+        RunStats.Reset();
         CK.ResetProcessState();
+        SaveStore.ResetProcessState();
         GameSound.Reset();
         LoadScript.maxOperation = 0;
         LoadScript.loadProgress = 0f;

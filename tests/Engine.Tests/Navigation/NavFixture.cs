@@ -44,11 +44,11 @@ internal static class NavFixture
     }
 
     /// <summary>Runs frames until the agent is within <paramref name="tolerance"/> of the point (horizontally).</summary>
-    public static bool Reach(TestHost host, NavAgent agent, Vector3 point, float tolerance = 0.3f, int maxFrames = 1200, Action? eachFrame = null) =>
+    public static void Reach(TestHost host, NavAgent agent, Vector3 point, float tolerance = 0.3f, int maxFrames = 1200, Action? eachFrame = null) =>
         host.RunUntil(() =>
         {
             eachFrame?.Invoke();
             var d = agent.Transform.Position - point;
             return new Vector2(d.X, d.Z).Length() < tolerance;
-        }, maxFrames);
+        }, maxFrames, $"{agent.Name} never came within {tolerance} of {point}");
 }

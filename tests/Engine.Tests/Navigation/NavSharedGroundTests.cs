@@ -89,4 +89,38 @@ public class NavSharedGroundTests
         Assert.True(reused.SharesCellsWith(oldGrid));
         AssertSameGround(FreshBuild(next), reused);
     }
+
+    public enum Change { Nothing, MoveGround, MoveObstacle, ChangeMesh }
+
+    [Theory]
+    [InlineData(Change.Nothing, true)]
+    [InlineData(Change.MoveGround, false)]
+    [InlineData(Change.MoveObstacle, false)]
+    [InlineData(Change.ChangeMesh, false)]
+    public void ARepeatedBuildKeepsItsGridOnlyWhileNothingMoved(Change change, bool kept)
+    {
+        using var host = new TestHost();
+        int type = NavAgentTypes.Register("1").AgentTypeId;
+        var road = new SceneObject("lane");
+        var ground = Stretch(road, 0, 40, 0);
+        var block = Block(new Vector3(0, 0.5f, 20), new Vector3(3, 1, 1), type);
+        var surface = Surface(road, type);
+        surface.BuildNavMesh();
+        var first = surface.Grid!;
+        switch (change)
+        {
+            case Change.MoveGround: ground.Transform.Position += new Vector3(0, 0, 10); break;
+            case Change.MoveObstacle: block.Transform.Position = new Vector3(0, 0.5f, 10); break;
+            case Change.ChangeMesh:
+                var mesh = ground.GetComponent<MeshRenderer>()!.Mesh!;
+                mesh.Vertices = mesh.Vertices.Select(v => v * new Vector3(1, 1, 0.5f)).ToArray();
+                mesh.MarkChanged();
+                break;
+        }
+        int version = surface.BuildVersion;
+        surface.BuildNavMesh();
+        Assert.Equal(kept, ReferenceEquals(first, surface.Grid));
+        Assert.Equal(version + 1, surface.BuildVersion);
+        AssertSameGround(FreshBuild(surface), surface.Grid!);
+    }
 }

@@ -6,7 +6,7 @@ namespace Engine.Tests.Particles;
 public class ParticleEffectTests
 {
     // A quiet emitter: particles stay where they are born unless a test says otherwise.
-    private static ParticleEffect NewEffect(TestHost host, Action<ParticleEffect>? setup = null) => host.Build(() =>
+    internal static ParticleEffect NewEffect(TestHost host, Action<ParticleEffect>? setup = null) => host.Build(() =>
     {
         var e = new SceneObject("Effect").AddComponent<ParticleEffect>();
         e.RateOverTime = 0f;
@@ -321,14 +321,7 @@ public class ParticleBufferReuseTests
         SceneObject.Destroy(old.SceneObject);
         host.Frame();
 
-        var next = host.Build(() =>
-        {
-            var e = new SceneObject("Next").AddComponent<ParticleEffect>();
-            e.RateOverTime = 0f;
-            e.MaxParticles = 30;
-            e.StartLifetime = 10f;
-            return e;
-        });
+        var next = ParticleEffectTests.NewEffect(host, e => e.MaxParticles = 30);
         host.Frame();
         Assert.Equal(0, next.ParticleCount);
         Assert.Equal(0, next.Particles.Length);
@@ -340,5 +333,31 @@ public class ParticleBufferReuseTests
         Assert.Equal(30, next.ParticleCount);
         next.MaxParticles = 10;
         Assert.Equal(10, next.ParticleCount);
+    }
+}
+
+public class ParticleViewTests
+{
+    [Theory]
+    // in front of the camera: steps
+    [InlineData(true, 0f, 20f, true)]
+    // far behind the camera and far to the side: waits
+    [InlineData(true, 0f, -200f, false)]
+    [InlineData(true, 400f, 20f, false)]
+    // just behind the camera, within what the effect can reach: steps
+    [InlineData(true, 0f, -5f, true)]
+    // no camera: every effect steps
+    [InlineData(false, 0f, -200f, true)]
+    public void OnlyEffectsTheCameraMaySeeStep(bool camera, float x, float z, bool steps)
+    {
+        using var host = new TestHost();
+        if (camera) host.Build(() => new SceneObject("Camera").AddComponent<Camera>());
+        var e = ParticleEffectTests.NewEffect(host);
+        e.Transform.Position = new Vector3(x, 0f, z);
+        host.Frame();
+        e.Emit(3);
+        host.Seconds(1f);
+        Assert.Equal(3, e.ParticleCount);
+        Assert.Equal(steps ? 1f : 0f, e.Particles[0].Age, 1);
     }
 }

@@ -11,6 +11,14 @@ public class IconTests
 
     static float Ink(Texture2D t) => t.Pixels.Sum(p => p.A) / t.Pixels.Length;
 
+    /// <summary>Mean difference of coverage, pixel by pixel.</summary>
+    static float Difference(Texture2D a, Texture2D b)
+    {
+        float diff = 0f;
+        for (int i = 0; i < a.Pixels.Length; i++) diff += MathF.Abs(a.Pixels[i].A - b.Pixels[i].A);
+        return diff / a.Pixels.Length;
+    }
+
     public static TheoryData<string> SetNames => new() { "cobalt", "juniper", "fennel" };
 
     static IconLibrary.SetSource Source(string name) => name switch
@@ -38,7 +46,9 @@ public class IconTests
                 Assert.True(p.GetPixel(0, i).A < 0.5f && p.GetPixel(p.Width - 1, i).A < 0.5f, $"{p.Name} touches a side");
             }
         }
-        Assert.Equal(10, pictures.Select(p => Math.Round(Ink(p), 4)).Distinct().Count());
+        for (int a = 0; a < 10; a++)
+            for (int b = a + 1; b < 10; b++)
+                Assert.True(Difference(pictures[a], pictures[b]) > 0.02f, $"{pictures[a].Name} and {pictures[b].Name} look alike");
     }
 
     [Fact]
@@ -49,10 +59,7 @@ public class IconTests
         for (int a = 0; a < 3; a++)
         for (int b = a + 1; b < 3; b++)
         {
-            var pa = sets[a][icon].Pixels; var pb = sets[b][icon].Pixels;
-            float diff = 0f;
-            for (int i = 0; i < pa.Length; i++) diff += MathF.Abs(pa[i].A - pb[i].A);
-            Assert.True(diff / pa.Length > 0.02f, $"icon {(UIIcon)icon} of sets {a} and {b} look alike");
+            Assert.True(Difference(sets[a][icon], sets[b][icon]) > 0.02f, $"icon {(UIIcon)icon} of sets {a} and {b} look alike");
         }
     }
 

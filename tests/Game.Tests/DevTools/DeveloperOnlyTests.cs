@@ -14,7 +14,7 @@ public class DeveloperOnlyTests
             LaunchOptions.Developer = dev;
             Race = new RaceSceneFixture();
             Race.UntilReady();
-            Assert.True(Race.Host.RunUntil(() => Race.OpenSpot() != null, 120), "the screen never uncovered");
+            Race.Host.RunUntil(() => Race.OpenSpot() != null, 120, "the screen never uncovered");
         }
 
         public RaceSceneFixture Race { get; }

@@ -15,26 +15,14 @@ public class BotPlaysLevelTests
         int levelBefore = Values.currentLevel;
         var firstController = Corekit.GameScript.scr;
 
-        bool won = Run(f, bot, () => bot.LevelsWon >= 1, 60 * 120);
-        Assert.True(won, "the bot did not win the level within two minutes of game time");
+        f.RunBot(bot, () => bot.LevelsWon >= 1, 60 * 120, "the bot did not win the level within two minutes of game time");
         Assert.Equal(levelBefore + 1, Values.currentLevel);
         Assert.Contains("Ende", f.Host.LogLines);
 
         // Its press on the win panel reloads the scene: a fresh controller, a fresh layout, per-level values reset.
-        bool reloaded = Run(f, bot, () => Corekit.GameScript.scr != null && Corekit.GameScript.scr != firstController, 600);
-        Assert.True(reloaded, "the win panel's button did not lead to the next level");
+        f.RunBot(bot, () => Corekit.GameScript.scr != null && Corekit.GameScript.scr != firstController, 600,
+            "the win panel's button did not lead to the next level");
         Assert.Null(Values.levelCompleted);
         Assert.Equal(0f, Values.neededTime);
-    }
-
-    internal static bool Run(RaceSceneFixture f, AutoplayBot bot, Func<bool> until, int maxFrames)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (until()) return true;
-            bot.BeforeFrame();
-            f.Host.Frame();
-        }
-        return until();
     }
 }

@@ -71,7 +71,7 @@ public class DesktopKeyTests
         using var f = new RaceSceneFixture();
         f.TapToStart();
         f.Host.Frames(30);
-        var pause = Scene.RaceSceneTests.FindAll<Game.Scenes.RacePause>().Single();
+        var pause = Scene.RaceSceneFixture.FindAll<Game.Scenes.RacePause>().Single();
         var follower = f.Player.roadFollower!;
 
         // The finger is already down when Esc comes, and slides on while the note is up.
@@ -89,6 +89,11 @@ public class DesktopKeyTests
             f.Host.Frames(6);
         }
         Assert.Equal(at, follower.Percent);
+        Assert.Equal(4, f.Player.currentStage);
+        // Nor do the arrow keys (or the pad's directions, which arrive as them) steer a paused race.
+        f.Host.Key(Key.Up);
+        f.Host.Key(Key.Down);
+        f.Host.Key(Key.Up);
         Assert.Equal(4, f.Player.currentStage);
         f.Host.Release();
         f.Host.Frame();

@@ -13,7 +13,7 @@ public class PadTests
     {
         using var f = new RaceSceneFixture();
         f.UntilReady();
-        Assert.True(f.Host.RunUntil(() => f.OpenSpot() != null, 120));
+        f.Host.RunUntil(() => f.OpenSpot() != null, 120);
         f.Host.Key(Key.GamepadA);
         Assert.True(CK.isGame, "A did not start the race");
         f.Host.Key(Key.Up);
@@ -35,7 +35,7 @@ public class PadTests
     {
         using var f = new RaceSceneFixture();
         f.UntilReady();
-        Assert.True(f.Host.RunUntil(() => f.OpenSpot() != null, 120));
+        f.Host.RunUntil(() => f.OpenSpot() != null, 120);
         f.Host.Key(Key.GamepadStart);
         Assert.True(CanvasChecker.scr!.settings!.ActiveSelf, "Start did not open the settings");
         f.Host.Frames(30);
@@ -62,12 +62,12 @@ public class PadTests
         using var f = new RaceSceneFixture(seed: 3);
         var bot = new AutoplayBot();
         var first = Corekit.GameScript.scr!;
-        Assert.True(BotPlaysLevelTests.Run(f, bot, () => first.currentVersion.winPanel is { ActiveInHierarchy: true }, 60 * 120));
+        f.RunBot(bot, () => first.currentVersion.winPanel is { ActiveInHierarchy: true }, 60 * 120);
         f.Host.Frames(40);
         f.Host.Key(Key.GamepadA);
         Assert.NotNull(UIFocus.Focused);
         f.Host.Key(Key.GamepadA);
-        Assert.True(f.Host.RunUntil(() => Corekit.GameScript.scr != null && Corekit.GameScript.scr != first, 300), "the panel's button was not pressed");
+        f.Host.RunUntil(() => Corekit.GameScript.scr != null && Corekit.GameScript.scr != first, 300, "the panel's button was not pressed");
     }
 }
 

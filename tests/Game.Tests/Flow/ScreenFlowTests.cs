@@ -17,7 +17,7 @@ public class ScreenFlowTests
 
     private static Vector2 CentreOf(string buttonName, SceneObject under)
     {
-        var buttons = new List<Button>();
+        var buttons = new List<ButtonClick>();
         under.GetComponentsInChildren(buttons);
         var r = RectTransform.Of(buttons.First(b => b.Name == buttonName).SceneObject).ScreenRect;
         return new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
@@ -28,7 +28,7 @@ public class ScreenFlowTests
     {
         using var f = new RaceSceneFixture();
         f.UntilReady();
-        Assert.True(f.Host.RunUntil(() => f.OpenSpot() != null, 120));
+        f.Host.RunUntil(() => f.OpenSpot() != null, 120);
         Assert.Equal((false, true, false, true, true), Layers());
 
         // The settings button opens the settings and does not start the race; its close button leads back.
@@ -93,8 +93,8 @@ public class ScreenFlowTests
         using var f = new RaceSceneFixture(seed: 4);
         var bot = new AutoplayBot();
         int level = Values.currentLevel;
-        Assert.True(BotPlaysLevelTests.Run(f, bot, () => CK.isGame, 600), "the bot never started");
-        Assert.True(BotPlaysLevelTests.Run(f, bot, () => !CK.isGame, 60 * 120), "the level never ended");
+        f.RunBot(bot, () => CK.isGame, 600, "the bot never started");
+        f.RunBot(bot, () => !CK.isGame, 60 * 120, "the level never ended");
 
         // Game time stops; the panel still opens after one second of real time.
         Time.TimeScale = 0f;
@@ -141,7 +141,7 @@ public class ScreenFlowTests
         var first = Corekit.GameScript.scr;
         f.Host.Frames(30);
         f.Host.Tap(CentreOf("Button", first!.currentVersion.winPanel!));
-        Assert.True(f.Host.RunUntil(() => Corekit.GameScript.scr != first, 120), "Option did not reload the scene");
+        f.Host.RunUntil(() => Corekit.GameScript.scr != first, 120, "Option did not reload the scene");
         Assert.Equal(0f, Values.neededTime);
         Assert.Equal(0f, Values.fillBar);
         Assert.Null(Values.levelCompleted);
@@ -161,18 +161,18 @@ public class ScreenFlowTests
         f.Host.Frames(20);
         f.Host.Tap(f.OpenSpot()!.Value);
         Assert.False(CK.isGame, "a tap after the finish started a race");
-        Assert.True(f.Host.RunUntil(() => first.currentVersion.winPanel!.ActiveSelf, 120), "the win panel never opened");
+        f.Host.RunUntil(() => first.currentVersion.winPanel!.ActiveSelf, 120, "the win panel never opened");
         int level = Values.currentLevel;
 
         f.Host.Frames(30);
         f.Host.Tap(CentreOf("Button", first.currentVersion.winPanel!));
-        Assert.True(f.Host.RunUntil(() => Corekit.GameScript.scr is { } s && s != first, 120), "NEXT did not load the next level");
+        f.Host.RunUntil(() => Corekit.GameScript.scr is { } s && s != first, 120, "NEXT did not load the next level");
         Assert.False(CK.isGame);
 
         // The bot taps to start as a player does, and plays the new level to its win panel.
         var bot = new AutoplayBot();
-        Assert.True(BotPlaysLevelTests.Run(f, bot, () => CK.isGame, 600), "the next level could not be started");
-        Assert.True(BotPlaysLevelTests.Run(f, bot, () => bot.LevelsWon == 1, 60 * 120), "the next level could not be won");
+        f.RunBot(bot, () => CK.isGame, 600, "the next level could not be started");
+        f.RunBot(bot, () => bot.LevelsWon == 1, 60 * 120, "the next level could not be won");
         Assert.Equal(level + 1, Values.currentLevel);
     }
 }

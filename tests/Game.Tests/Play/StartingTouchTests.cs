@@ -16,7 +16,7 @@ public class StartingTouchTests
     {
         using var f = new RaceSceneFixture();
         f.UntilReady();
-        Assert.True(f.Host.RunUntil(() => f.OpenSpot() != null, 120));
+        f.Host.RunUntil(() => f.OpenSpot() != null, 120);
         var start = f.OpenSpot()!.Value;
 
         f.Host.Press(start);

@@ -1,6 +1,5 @@
 using Engine;
 using Game.Autoplay;
-using Game.Tests.Flow;
 using Game.Tests.Scene;
 using Corekit;
 
@@ -21,7 +20,7 @@ public class WindowSizeTests
         AssertCrowdOnScreen(f, "in the menu");
 
         var bot = new AutoplayBot();
-        Assert.True(BotPlaysLevelTests.Run(f, bot, () => CK.isGame, 600));
+        f.RunBot(bot, () => CK.isGame, 600);
         for (int frame = 1; frame <= 60 * 20; frame++)
         {
             bot.BeforeFrame();

@@ -13,11 +13,11 @@ public class FeverTests
         // Perfect, imperfect (lowest is three), perfect, imperfect, perfect.
         using var f = RaceFixture.Racing(0, "4", "34", "4", "34", "4");
         var road = f.Player;
-        Assert.True(f.RunUntilGateDone(road, 3, 4000));
+        f.RunUntilGateDone(road, 3, 4000);
         Assert.Equal(2, road.fever);
         Assert.False(road.feverMode);
 
-        Assert.True(f.RunUntilGateDone(road, 4, 2000));
+        f.RunUntilGateDone(road, 4, 2000);
         Assert.True(road.feverMode);
         Assert.Equal(0, road.fever);
         Assert.Equal(1, road.currentStage);
@@ -36,7 +36,7 @@ public class FeverTests
     {
         using var f = RaceFixture.Racing(0, "4", "4", "4", "1234", "1234", "1234", "1234");
         var road = f.Player;
-        Assert.True(f.Host.RunUntil(() => road.feverMode, 4000));
+        f.Host.RunUntil(() => road.feverMode, 4000);
         int start = f.Host.LogSink.Lines.Count();
 
         // Steering is off while it burns.
@@ -45,7 +45,7 @@ public class FeverTests
 
         f.Host.Seconds(4.8f);
         Assert.True(road.feverMode);
-        Assert.True(f.Host.RunUntil(() => !road.feverMode, 30));
+        f.Host.RunUntil(() => !road.feverMode, 30);
         Assert.Equal(1, f.Host.LogSink.Lines.Skip(start).Count(l => l == "Fever aus"));
         var hero = road.stickmans[0].stickman!;
         Assert.Equal(NavAgentTypes.IdOf("1"), hero.Agent!.AgentTypeId);
@@ -65,9 +65,9 @@ public class FeverTests
         var road = f.Player;
         // A press low on the screen before the fever, then the finger goes down high up while it burns.
         f.Host.Tap(new System.Numerics.Vector2(360, 1000));
-        Assert.True(f.Host.RunUntil(() => road.feverMode, 4000));
+        f.Host.RunUntil(() => road.feverMode, 4000);
         f.Host.Press(new System.Numerics.Vector2(360, 400));
-        Assert.True(f.Host.RunUntil(() => !road.feverMode, 400));
+        f.Host.RunUntil(() => !road.feverMode, 400);
         f.Host.Frames(5);
         Assert.Equal(1, road.currentStage);
 
@@ -82,9 +82,9 @@ public class FeverTests
     {
         using var f = RaceFixture.Racing(0, "4", "4", "4", "1234", "1234", "1234", "1234");
         var road = f.Player;
-        Assert.True(f.Host.RunUntil(() => road.feverMode, 4000));
+        f.Host.RunUntil(() => road.feverMode, 4000);
         var gate = RaceFixture.GateOf(road, 3);
-        Assert.True(f.Host.RunUntil(() => !gate.Enabled, 3000), "the burning figure never reached gate 3");
+        f.Host.RunUntil(() => !gate.Enabled, 3000, "the burning figure never reached gate 3");
         // Slow the crowd so it stays inside while the fever ends and the formation changes there.
         road.speedDefault = 0.2f;
         road.feverSpeed = 0f;
@@ -98,7 +98,7 @@ public class FeverTests
         Assert.Equal([0], RaceFixture.ShownEntries(road));
 
         road.speedDefault = 5.75f;
-        Assert.True(f.Host.RunUntil(() => gate.collider is { Enabled: false }, 600), "the pass never completed");
+        f.Host.RunUntil(() => gate.collider is { Enabled: false }, 600, "the pass never completed");
         Assert.False(road.stop);
         Assert.Equal(0, road.fever);
     }
@@ -109,9 +109,9 @@ public class FeverTests
         using var f = RaceFixture.Racing(0, "2", "2", "2");
         var road = f.Player;
         f.FuseTo(2);
-        Assert.True(f.RunUntilGateDone(road, 1, 3000));
+        f.RunUntilGateDone(road, 1, 3000);
         int light = f.Haptics(HapticPattern.LightImpact);
-        Assert.True(f.RunUntilGateDone(road, 2, 3000));
+        f.RunUntilGateDone(road, 2, 3000);
         Assert.True(road.feverMode);
         // One light haptic for the gate's exit, one for the single fuse step.
         Assert.Equal(light + 2, f.Haptics(HapticPattern.LightImpact));
@@ -123,9 +123,9 @@ public class FeverTests
     {
         using var f = RaceFixture.Racing(0, "4", "4", "4", "-", "-", "-", "-");
         var road = f.Player;
-        Assert.True(f.Host.RunUntil(() => road.feverMode, 4000));
+        f.Host.RunUntil(() => road.feverMode, 4000);
         // A gate that accepts nothing lets the burning figure through, and the pass is never perfect.
-        Assert.True(f.RunUntilGateDone(road, 3, 600));
+        f.RunUntilGateDone(road, 3, 600);
         Assert.True(road.feverMode);
         Assert.False(road.stop);
         Assert.Equal(0, road.fever);
@@ -137,7 +137,7 @@ public class FeverTests
         using var f = RaceFixture.Racing(1, "4", "4", "4", "4");
         var com = f.Computer();
         com.difficulty = RoadScript.Difficulty.easy;
-        Assert.True(f.RunUntilGateDone(com, 3, 4000));
+        f.RunUntilGateDone(com, 3, 4000);
         Assert.False(com.feverMode);
         Assert.Equal(0, com.fever);
     }

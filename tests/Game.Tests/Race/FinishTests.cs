@@ -15,7 +15,7 @@ public class FinishTests
         using var f = RaceFixture.Racing(1);
         f.Computer().speedDefault = 3f; // well behind
         var road = f.Player;
-        Assert.True(f.Host.RunUntil(() => !road.AI, 5000));
+        f.Host.RunUntil(() => !road.AI, 5000);
         f.Host.Frames(60);
         Assert.Equal(1, f.LogCount("Ende"));
         Assert.Equal([1f], f.Screen.Ends);
@@ -38,14 +38,14 @@ public class FinishTests
         using var f = RaceFixture.Racing(1);
         var com = f.Computer();
         com.speedDefault = 12f;
-        Assert.True(f.Host.RunUntil(() => !com.AI, 5000));
+        f.Host.RunUntil(() => !com.AI, 5000);
         Assert.Equal(1, f.LogCount("Ende"));
         Assert.Empty(f.Screen.Ends);
         Assert.True(CK.isGame);
         Assert.True(f.Player.AI);
         Assert.All(com.stickmans, e => Assert.True(e.stickman!.animator!.IsInState("Dance")));
 
-        Assert.True(f.Host.RunUntil(() => !f.Player.AI, 5000));
+        f.Host.RunUntil(() => !f.Player.AI, 5000);
         Assert.Equal(2, f.LogCount("Ende"));
         Assert.Equal([1f], f.Screen.Ends);
     }
@@ -56,7 +56,7 @@ public class FinishTests
         using var f = RaceFixture.Racing(0);
         var wall = RaceFixture.Roots().Select(o => o.GetComponent<EndLineBlocks>()).OfType<EndLineBlocks>().Single();
         Assert.Equal(3, wall.bodies.Count);
-        Assert.True(f.Host.RunUntil(() => wall.one, 5000));
+        f.Host.RunUntil(() => wall.one, 5000);
         Assert.Equal(1, f.Haptics(HapticPattern.MediumImpact));
         Assert.All(wall.bodies, b =>
         {
@@ -83,7 +83,7 @@ public class FinishTests
         Assert.Equal(4, bruch.ps.Count);
         Assert.Equal(["block1a", "block1b", "block1a", "block1b"], bruch.ps.Select(p => p.Material!.Name));
 
-        Assert.True(f.Host.RunUntil(() => road.currentPos.Z > 112f, 4000));
+        f.Host.RunUntil(() => road.currentPos.Z > 112f, 4000);
         Assert.Equal(fever, road.feverMode);
         Assert.Equal(fever, !bruch.mr[0].Enabled);
         Assert.Equal(fever, !block.GetComponent<Collider>()!.Enabled);

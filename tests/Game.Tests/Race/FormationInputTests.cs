@@ -153,7 +153,7 @@ public class FormationInputTests
     {
         // The first gate wants one figure: the computer fuses three times on reaching its marker.
         using var f = Racing(1, "1", "1");
-        Assert.True(f.Host.RunUntil(() => f.Computer().currentStage == 1, 1500));
+        f.Host.RunUntil(() => f.Computer().currentStage == 1, 1500);
         Assert.Equal(0, f.Haptics(HapticPattern.LightImpact));
         Assert.Empty(RaceFixture.Recorder.Popups);
         Assert.Equal(3, f.LogCount("2"));
@@ -163,7 +163,7 @@ public class FormationInputTests
     public void NoSlidingAfterTheFinish()
     {
         using var f = Racing();
-        Assert.True(f.Host.RunUntil(() => !f.Player.AI, 4000));
+        f.Host.RunUntil(() => !f.Player.AI, 4000);
         f.Slide(2, upward: true);
         Assert.Equal(4, f.Player.currentStage);
     }

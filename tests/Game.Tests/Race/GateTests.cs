@@ -21,7 +21,7 @@ public class GateTests
         using var f = RaceFixture.Racing(0, accepts);
         var road = f.Player;
         f.FuseTo(arrival);
-        Assert.True(f.RunToGate(road, 0));
+        f.RunToGate(road, 0);
         bool wasHeld = false;
         if (action == Inside.FuseToOne)
         {
@@ -54,7 +54,7 @@ public class GateTests
     {
         using var f = RaceFixture.Racing(0, "1");
         var road = f.Player;
-        Assert.True(f.RunToGate(road, 0));
+        f.RunToGate(road, 0);
         f.Host.Frames(60);
         Assert.True(road.stop);
         var gate = RaceFixture.GateOf(road, 0);
@@ -71,7 +71,7 @@ public class GateTests
         }
 
         f.FuseTo(1);
-        Assert.True(f.RunUntilGateDone(road, 0));
+        f.RunUntilGateDone(road, 0);
         Assert.True(road.roadFollower.Percent > road.enterPercent);
         Assert.True(road.roadFollower.Percent < road.enterPercent + 0.05);
         Assert.Empty(RaceFixture.GateOf(road, 0).trigger);
@@ -82,7 +82,7 @@ public class GateTests
     {
         using var f = RaceFixture.Racing(0, "1");
         var road = f.Player;
-        Assert.True(f.RunToGate(road, 0));
+        f.RunToGate(road, 0);
         f.Host.Frames(30);
         var gate = RaceFixture.GateOf(road, 0);
         Assert.True(gate.trigger.Count > 1);
@@ -97,7 +97,7 @@ public class GateTests
     {
         using var f = RaceFixture.Racing(0, "-");
         var road = f.Player;
-        Assert.True(f.RunToGate(road, 0));
+        f.RunToGate(road, 0);
         for (int stage = 3; stage >= 1; stage--)
         {
             f.FuseTo(stage);
@@ -123,13 +123,13 @@ public class GateTests
         f.Slide(1, upward: false);
         Assert.Equal("C", Showing());
         f.FuseTo(1);
-        Assert.True(f.RunUntilGateDone(f.Player, 0));
+        f.RunUntilGateDone(f.Player, 0);
         f.Slide(3, upward: false);
         Assert.Equal("T", Showing()); // frozen once the gate is done
 
         // During fever the later gates show the flame.
         var later = RaceFixture.GateOf(f.Player, 5);
-        Assert.True(f.Host.RunUntil(() => f.Player.feverMode, 3000));
+        f.Host.RunUntil(() => f.Player.feverMode, 3000);
         f.Host.Frame();
         Assert.Equal("F", string.Concat(Enumerable.Range(0, 3).Where(i => later.tempHacken!.Transform.GetChild(i).SceneObject.ActiveSelf).Select(i => "TCF"[i])));
 
@@ -143,7 +143,7 @@ public class GateTests
         using var f = RaceFixture.Racing(1, "3", "4", "4");
         var com = f.Computer();
         com.difficulty = RoadScript.Difficulty.normal;
-        Assert.True(f.RunUntilGateDone(com, 1, 4000));
+        f.RunUntilGateDone(com, 1, 4000);
         Assert.Equal([4, 3, 2, 1, 2, 3, 4], RaceFixture.Recorder.StagesOf(com));
         Assert.Equal(6, f.LogCount("2"));
         Assert.Equal(5, com.obstacleOrder.Count);
@@ -156,7 +156,7 @@ public class GateTests
         using var f = RaceFixture.Racing(1, "4", "4");
         var com = f.Computer();
         com.difficulty = RoadScript.Difficulty.easy;
-        Assert.True(f.Host.RunUntil(() => com.obstacleOrder.Count == 6, 2000));
+        f.Host.RunUntil(() => com.obstacleOrder.Count == 6, 2000);
         Assert.False(RaceFixture.GateOf(com, 0).onTrigger); // matched at the marker, before the gate
         Assert.Equal(0, f.LogCount("2"));
         Assert.Equal([4], RaceFixture.Recorder.StagesOf(com));
@@ -168,12 +168,12 @@ public class GateTests
         using var f = RaceFixture.Racing(1, "4", "4");
         var com = f.Computer();
         com.difficulty = RoadScript.Difficulty.difficult;
-        Assert.True(f.RunUntilGateDone(com, 0, 2000));
+        f.RunUntilGateDone(com, 0, 2000);
         Assert.Equal(3, com.currentStage); // the first fuse comes with the exit
-        Assert.True(f.Host.RunUntil(() => com.currentStage == 1, 200));
+        f.Host.RunUntil(() => com.currentStage == 1, 200);
         Assert.Equal(3, f.LogCount("1"));
         // The next marker wants eight figures again: it splits back up.
-        Assert.True(f.RunUntilGateDone(com, 1, 2000));
+        f.RunUntilGateDone(com, 1, 2000);
         Assert.Equal([4, 3, 2, 1, 2, 3, 4], RaceFixture.Recorder.StagesOf(com).Take(7));
     }
 
@@ -188,11 +188,11 @@ public class GateTests
         // so the next marker sends it to one figure, which gate 1 refuses.
         var markers = com.GetComponentsInChildrenList<global::Race.Trigger>().OrderBy(m => m.Transform.Position.Z).ToList();
         markers[0].SceneObject.SetActive(false);
-        Assert.True(f.RunUntilGateDone(com, 0, 3000));
+        f.RunUntilGateDone(com, 0, 3000);
         Assert.Equal(4, com.currentStage);
-        Assert.True(f.RunToGate(com, 1, 3000));
+        f.RunToGate(com, 1, 3000);
 
-        Assert.True(f.RunUntilGateDone(com, 1, 1200), $"the computer crowd is stuck at gate 1 at stage {com.currentStage}");
+        f.RunUntilGateDone(com, 1, 1200);
         Assert.Equal(4, com.currentStage);
         Assert.Equal(1, RaceFixture.Recorder.StagesOf(com).Count(s => s == 1));
     }
@@ -201,7 +201,7 @@ public class GateTests
     public void PlayersRoadNeverSearchesNorSpeedsUp()
     {
         using var f = RaceFixture.Racing(0, "4", "34", "1234");
-        Assert.True(f.RunUntilGateDone(f.Player, 2, 3000));
+        f.RunUntilGateDone(f.Player, 2, 3000);
         Assert.Equal(0, f.LogCount("1") + f.LogCount("2"));
         Assert.Equal([4], RaceFixture.Recorder.StagesOf(f.Player));
     }

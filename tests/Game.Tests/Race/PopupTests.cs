@@ -53,7 +53,7 @@ public class PopupTests
         var (f, p) = Scene();
         using var _ = f;
         SpeedText.StartText("X2 FASTER!", Color.White, 1f, 6f);
-        Assert.True(f.Host.RunUntil(() => p.s == 2, 60));
+        f.Host.RunUntil(() => p.s == 2, 60);
         f.Host.Frames(20);
         SpeedText.StartText("FEVER!", new Color(1, 0.5f, 0), 2f, 6f);
         Assert.Equal(Vector3.Zero, p.trScale!.LocalScale);
@@ -71,7 +71,7 @@ public class PopupTests
         var (f, p) = Scene();
         using var _ = f;
         SpeedText.StartText("SPEED X4!", Color.White, 0f, 6f);
-        Assert.True(f.Host.RunUntil(() => p.s != 0 && p.s != 1, 60));
+        f.Host.RunUntil(() => p.s != 0 && p.s != 1, 60);
         Assert.Equal(3, p.s);
         Assert.Equal(Vector3.One, p.trScale!.LocalScale);
         Assert.Equal(1f, p.cg!.Alpha);

@@ -2,7 +2,6 @@ using Corekit;
 using Engine;
 using Engine.Testing;
 using Game.Autoplay;
-using Game.Tests.Flow;
 using Game.Tests.Race.Fixtures;
 using Game.Tests.Scene;
 
@@ -21,7 +20,7 @@ public class SoundTests
         var bot = new AutoplayBot();
         var first = Corekit.GameScript.scr;
         // Through the win panel's button to the next level's first frames.
-        Assert.True(BotPlaysLevelTests.Run(f, bot, () => Corekit.GameScript.scr != null && Corekit.GameScript.scr != first, 60 * 120));
+        f.RunBot(bot, () => Corekit.GameScript.scr != null && Corekit.GameScript.scr != first, 60 * 120);
 
         var heard = f.Platform.Audio.Requests;
         if (!soundOn)
@@ -57,7 +56,7 @@ public class SoundTests
     {
         using var f = RaceFixture.Racing(0, "1");
         var heard = f.Platform.Audio.Requests;
-        Assert.True(f.RunToGate(f.Player, 0));
+        f.RunToGate(f.Player, 0);
         f.Host.Frames(60);
         Assert.True(f.Player.stop);
         Assert.Equal(["play held"], heard);
@@ -65,12 +64,12 @@ public class SoundTests
         f.Slide(1, upward: true);
         f.Slide(1, upward: false);
         f.FuseTo(1);
-        Assert.True(f.RunUntilGateDone(f.Player, 0));
+        f.RunUntilGateDone(f.Player, 0);
         Assert.Equal(["play held", "play fuse", "play split", "play fuse", "play fuse", "play fuse", "play gate"], heard);
     }
 
     [Fact]
-    public void SwitchingSoundOffSilencesTheFeverAtOnceAndOnBringsItBack()
+    public void SwitchingSoundOffSilencesTheFeverAtOnceOnBringsItBackAndAPauseHoldsIt()
     {
         using var host = new TestHost();
         var audio = PlatformServices.UseRecording().Audio;
@@ -83,6 +82,35 @@ public class SoundTests
         GameSound.SetFeverLoop(false);
         GameSound.SetFeverLoop(false);
         Assert.Equal(["loop fever-loop on", "stop all", "loop fever-loop on", "loop fever-loop off"], audio.Requests);
+
+        // A paused race holds the loop, and only a loop that is still wanted comes back.
+        audio.Requests.Clear();
+        GameSound.SetFeverLoop(true);
+        GameSound.SetPaused(true);
+        GameSound.SetPaused(false);
+        GameSound.SetPaused(true);
+        GameSound.SetFeverLoop(false);
+        GameSound.SetPaused(false);
+        Assert.Equal(["loop fever-loop on", "loop fever-loop off", "loop fever-loop on", "loop fever-loop off"], audio.Requests);
+    }
+
+    [Fact]
+    public void TheSettingsSoundSwitchSilencesAtOnceAndItsPressIsHeardOnlyWhenItTurnsSoundOn()
+    {
+        using var f = new RaceSceneFixture();
+        f.UntilReady();
+        f.Host.RunUntil(() => f.OpenSpot() != null, 120);
+        Assert.True(Game.Scenes.DesktopKeys.OpenSettings());
+        f.Host.Frames(30);
+        var heard = f.Platform.Audio.Requests;
+        GameSound.SetFeverLoop(true);
+        // The switch pressed as a tap would: its own action first, then the press sound.
+        Assert.NotNull(UIFocus.FocusFirst());
+        Assert.True(UIFocus.Submit());
+        Assert.False(Values.soundOn);
+        Assert.True(UIFocus.Submit());
+        Assert.True(Values.soundOn);
+        Assert.Equal(["loop fever-loop on", "stop all", "loop fever-loop on", "play button"], heard);
     }
 
     [Fact]

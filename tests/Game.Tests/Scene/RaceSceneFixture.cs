@@ -1,7 +1,9 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Corekit;
 using Engine;
 using Engine.Testing;
+using Game.Autoplay;
 using Game.Scenes;
 using Race;
 
@@ -31,7 +33,7 @@ public sealed class RaceSceneFixture : IDisposable
     public IEnumerable<RoadScript> Computers => RoadScript.list.Where(r => r.isCOM);
 
     /// <summary>Runs until the level builder has readied the crowds.</summary>
-    public void UntilReady() => Assert.True(Host.RunUntil(() => Game.GameScript.gameReady, 120), "the level never got ready");
+    public void UntilReady() => Host.RunUntil(() => Game.GameScript.gameReady, 120, "the level never got ready");
 
     /// <summary>A screen point that no interface element covers: where a player taps to start.</summary>
     public Vector2? OpenSpot()
@@ -48,9 +50,38 @@ public sealed class RaceSceneFixture : IDisposable
     public void TapToStart()
     {
         UntilReady();
-        Assert.True(Host.RunUntil(() => OpenSpot() != null, 120), "the screen never uncovered");
+        Host.RunUntil(() => OpenSpot() != null, 120, "the screen never uncovered");
         Host.Tap(OpenSpot()!.Value);
         Assert.True(CK.isGame, "the race did not start");
+    }
+
+    /// <summary>Lets the bot play frame by frame until <paramref name="until"/> holds; throws saying what it waited for if it never does.</summary>
+    public void RunBot(AutoplayBot bot, Func<bool> until, int maxFrames, [CallerArgumentExpression(nameof(until))] string? waitingFor = null) =>
+        Host.RunUntil(() =>
+        {
+            if (until()) return true;
+            bot.BeforeFrame();
+            return false;
+        }, maxFrames, waitingFor);
+
+    /// <summary>The centre of the road's shown figures.</summary>
+    internal static Vector3 ShownCentre(RoadScript road)
+    {
+        var sum = Vector3.Zero;
+        int n = 0;
+        foreach (var e in road.stickmans)
+            if (e.stickman!.SceneObject.ActiveInHierarchy) { sum += e.stickman.Transform.Position; n++; }
+        return sum / Math.Max(1, n);
+    }
+
+    /// <summary>Every component of a type in the active scene, inactive ones too.</summary>
+    internal static List<T> FindAll<T>() where T : class
+    {
+        var roots = new List<SceneObject>();
+        SceneManager.ActiveScene.GetRootObjects(roots);
+        var all = new List<T>();
+        foreach (var r in roots) r.GetComponentsInChildren(all, includeInactive: true);
+        return all;
     }
 
     public void Dispose()

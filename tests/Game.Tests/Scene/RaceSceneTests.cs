@@ -3,7 +3,6 @@ using Corekit;
 using Engine;
 using Game.Autoplay;
 using Game.Scenes;
-using Game.Tests.Flow;
 using Race;
 
 namespace Game.Tests.Scene;
@@ -19,7 +18,7 @@ public class RaceSceneTests
         Assert.Equal(new[] { false, true, true, true }, RoadScript.list.Select(r => r.isCOM));
         Assert.Equal(new[] { 0f, -10f, -20f, -30f }, RoadScript.list.Select(r => r.Transform.Position.X));
         Assert.All(RoadScript.list, r => Assert.Equal(15, r.stickmans.Count));
-        var line = FindAll<LineScript>().Single();
+        var line = RaceSceneFixture.FindAll<LineScript>().Single();
         Assert.Same(RoadScript.list[0], line.rY);
         Assert.Same(RoadScript.list[1], line.r1);
         Assert.Same(RoadScript.list[2], line.r2);
@@ -93,11 +92,11 @@ public class RaceSceneTests
     {
         using var f = new RaceSceneFixture(seed);
         var bot = new AutoplayBot();
-        Assert.True(BotPlaysLevelTests.Run(f, bot, () => CK.isGame, 600));
+        f.RunBot(bot, () => CK.isGame, 600);
         var markers = new List<global::Race.Trigger>();
         foreach (var r in f.Computers) r.GetComponentsInChildren(markers, includeInactive: true);
         Assert.Equal(3 * 7, markers.Count);
-        Assert.True(BotPlaysLevelTests.Run(f, bot, () => !CK.isGame, 60 * 120));
+        f.RunBot(bot, () => !CK.isGame, 60 * 120);
         // The player's finish stops every road; every marker a computer crowd has run past must have fired.
         int passed = 0;
         foreach (var m in markers)
@@ -149,15 +148,26 @@ public class RaceSceneTests
     }
 
     [Fact]
+    public void StartUpsLightSettingsLeaveTheRaceItsOwnAmbientLight()
+    {
+        using var f = new RaceSceneFixture();
+        f.Host.Frame();
+        // The game scene's Initialize applies the start-up light settings; the race keeps its look.
+        var kept = RaceSceneFixture.FindAll<Game.Scenes.SceneAmbient>().Single();
+        Assert.NotEqual(Config.LightSettings.ambientLight, kept.color);
+        Assert.Equal(kept.color, RenderSettings.AmbientColor);
+    }
+
+    [Fact]
     public void TheCrowdRunsUpAndDownTheStepsOnTheRoadItself()
     {
         using var f = new RaceSceneFixture(seed: 2);
         var bot = new AutoplayBot();
-        Assert.True(BotPlaysLevelTests.Run(f, bot, () => CK.isGame, 600));
+        f.RunBot(bot, () => CK.isGame, 600);
         var points = GameScript.points;
         int onSteps = 0;
         float worst = 0f;
-        Assert.True(BotPlaysLevelTests.Run(f, bot, () =>
+        f.RunBot(bot, () =>
         {
             foreach (var e in f.Player.stickmans)
             {
@@ -169,7 +179,7 @@ public class RaceSceneTests
                 if (ground % 5f > 0.5f && ground % 5f < 4.5f) onSteps++;
             }
             return !CK.isGame;
-        }, 60 * 120), "the crowd never reached its finish");
+        }, 60 * 120, "the crowd never reached its finish");
         Assert.True(onSteps > 100, $"the crowd was seen on the steps only {onSteps} times");
         Assert.True(worst < 0.6f, $"a figure ran {worst} units off the road's surface");
     }
@@ -179,7 +189,7 @@ public class RaceSceneTests
     {
         using var f = new RaceSceneFixture(seed: 2);
         f.UntilReady();
-        var block = FindAll<BruchScript>().First(b => !b.GetComponentInParent<Obstacle>()!.roadScript!.isCOM);
+        var block = RaceSceneFixture.FindAll<BruchScript>().First(b => !b.GetComponentInParent<Obstacle>()!.roadScript!.isCOM);
         var centre = block.Transform.Position + new Vector3(0f, 0.2f, 0f);
         var path = f.Player.roadPath!.SceneObject;
         var surfaces = f.Player.navSurfaces;
@@ -204,7 +214,7 @@ public class RaceSceneTests
         var road = f.Player;
         if (fever)
             for (int i = 0; i < 3; i++) road.FeverMode();
-        var block = FindAll<BruchScript>().First(b => !b.GetComponentInParent<Obstacle>()!.roadScript!.isCOM);
+        var block = RaceSceneFixture.FindAll<BruchScript>().First(b => !b.GetComponentInParent<Obstacle>()!.roadScript!.isCOM);
         var figure = computerFigure ? f.Computers.First().stickmans[7].stickman! : road.stickmans[fever ? 0 : 7].stickman!;
         figure.SetAgentEnabled(false);
         figure.Transform.Position = block.Transform.Position;
@@ -220,7 +230,7 @@ public class RaceSceneTests
         using var f = new RaceSceneFixture(seed: seed);
         var bot = new AutoplayBot();
         var cam = Camera.Main!;
-        Assert.True(BotPlaysLevelTests.Run(f, bot, () => CK.isGame, 600));
+        f.RunBot(bot, () => CK.isGame, 600);
         float worstStep = 0f;
         var last = cam.Transform.Position;
         int frames = 0;
@@ -235,7 +245,7 @@ public class RaceSceneTests
             var other = cam.WorldToScreenPoint(RoadScript.list[1].roadFollower!.Transform.Position with { Z = f.Player.roadFollower.Transform.Position.Z });
             Assert.InRange(crowd.Y, 0f, Input.ScreenHeight * 0.5f);
             // Where the player looks: the shown figures' feet stay in the lower third, clear of the bottom edge.
-            var feet = cam.WorldToScreenPoint(ShownCentre(f.Player));
+            var feet = cam.WorldToScreenPoint(RaceSceneFixture.ShownCentre(f.Player));
             Assert.InRange(feet.Y, Input.ScreenHeight * 0.08f, Input.ScreenHeight / 3f);
             Assert.InRange(crowd.X, 0f, Input.ScreenWidth);
             Assert.True(other.X < crowd.X, "the first computer road is not to the left of the player's crowd");
@@ -244,23 +254,5 @@ public class RaceSceneTests
         Assert.InRange(worstStep, 0f, 0.3f);
     }
 
-    internal static Vector3 ShownCentre(RoadScript road)
-    {
-        var sum = Vector3.Zero;
-        int n = 0;
-        foreach (var e in road.stickmans)
-            if (e.stickman!.SceneObject.ActiveInHierarchy) { sum += e.stickman.Transform.Position; n++; }
-        return sum / Math.Max(1, n);
-    }
-
     private static float Horizontal(Vector3 v) => new Vector2(v.X, v.Z).Length();
-
-    internal static List<T> FindAll<T>() where T : class
-    {
-        var roots = new List<SceneObject>();
-        SceneManager.ActiveScene.GetRootObjects(roots);
-        var all = new List<T>();
-        foreach (var r in roots) r.GetComponentsInChildren(all, includeInactive: true);
-        return all;
-    }
 }

@@ -3,7 +3,6 @@ using Corekit;
 using Engine;
 using Game.Autoplay;
 using Game.Scenes;
-using Game.Tests.Flow;
 using Game.Tests.Scene;
 using Race;
 using Scenery;
@@ -32,7 +31,7 @@ public class RaceLookTests
     public void EachLevelGetsItsPieceAndPresetAndTheSkyMeetsTheFogWithoutASeam(int level, string piece, UIGradient.SkyColor sky)
     {
         using var f = SceneAtLevel(level);
-        var env = RaceSceneTests.FindAll<EnvironmentScript>().Single();
+        var env = RaceSceneFixture.FindAll<EnvironmentScript>().Single();
         Assert.Equal(piece, env.Placed?.Name);
         var gradient = UIGradient.uiGradient!;
         Assert.Equal(sky, gradient.skyColor);
@@ -41,7 +40,7 @@ public class RaceLookTests
         Assert.Equal(RenderSettings.FogColor, bottomRow);
         Assert.Same(gradient.backgroundTexture, RenderSettings.SkyTexture);
         // Three surroundings that differ, and a ring of clouds over them.
-        var clouds = RaceSceneTests.FindAll<CloudScript>().Single();
+        var clouds = RaceSceneFixture.FindAll<CloudScript>().Single();
         Assert.Equal(30, clouds.Transform.ChildCount);
         var stretches = new List<MeshRenderer>();
         env.Placed!.GetComponentsInChildren(stretches);
@@ -52,7 +51,7 @@ public class RaceLookTests
     public void ThePiecesAreMadeOfSmallPropsBakedIntoAFewRenderers()
     {
         using var f = SceneAtLevel(0);
-        var env = RaceSceneTests.FindAll<EnvironmentScript>().Single();
+        var env = RaceSceneFixture.FindAll<EnvironmentScript>().Single();
         for (int piece = 0; piece < env.prefEnv.Length; piece++)
         {
             var layout = SceneryPieces.Layout(piece);
@@ -66,7 +65,7 @@ public class RaceLookTests
             Assert.Equal(layout.Sources.Sum(m => m.TriangleCount), renderers.Sum(r => r.Mesh!.TriangleCount));
         }
         // A gate's sign is one renderer: beam, tiles and counts in one baked mesh.
-        var gate = RaceSceneTests.FindAll<Obstacle>().First();
+        var gate = RaceSceneFixture.FindAll<Obstacle>().First();
         var board = gate.Transform.Find("Sign")!.GetChild(0).SceneObject.GetComponent<MeshRenderer>()!;
         Assert.Equal(5, board.Mesh!.SubMeshCount);
         Assert.Equal(5, board.Materials.Length);
@@ -80,7 +79,7 @@ public class RaceLookTests
     {
         using var f = SceneAtLevel(0, width, height);
         var bot = new AutoplayBot();
-        Assert.True(BotPlaysLevelTests.Run(f, bot, () => CK.isGame, 600));
+        f.RunBot(bot, () => CK.isGame, 600);
         f.Host.Frames(30);
         var cam = Camera.Main!;
         var rival = RoadScript.list[1];
@@ -94,8 +93,8 @@ public class RaceLookTests
             if (frame % 30 != 0) continue;
             AssertOnScreen(cam, f.Player, "the player's crowd");
             // Side by side: the two crowds overlap along the course.
-            if (MathF.Abs(RaceSceneTests.ShownCentre(rival).Z - RaceSceneTests.ShownCentre(f.Player).Z) > 4f) continue;
-            AssertOnScreen(cam, rival, $"the rival crowd running beside the player (frame {frame}, rival {RaceSceneTests.ShownCentre(rival)}, player {RaceSceneTests.ShownCentre(f.Player)}, fever {f.Player.feverMode})");
+            if (MathF.Abs(RaceSceneFixture.ShownCentre(rival).Z - RaceSceneFixture.ShownCentre(f.Player).Z) > 4f) continue;
+            AssertOnScreen(cam, rival, $"the rival crowd running beside the player (frame {frame}, rival {RaceSceneFixture.ShownCentre(rival)}, player {RaceSceneFixture.ShownCentre(f.Player)}, fever {f.Player.feverMode})");
             checkedNear++;
         }
         Assert.True(checkedNear > 0, "the rival never ran beside the player");
@@ -114,7 +113,7 @@ public class RaceLookTests
         float single = Height(0);
 
         var bot = new AutoplayBot();
-        Assert.True(BotPlaysLevelTests.Run(f, bot, () => road.feverMode, 60 * 90), "the bot never reached fever");
+        f.RunBot(bot, () => road.feverMode, 60 * 90, "the bot never reached fever");
         f.Host.Frame();
         var hero = road.stickmans[0].stickman!;
         Assert.True(hero.Transform.LossyScale.Y > 1.2f * single, "the fever figure is no bigger than a fused one");
@@ -130,7 +129,7 @@ public class RaceLookTests
         using var f = SceneAtLevel(0, 450, 800);
         f.Host.Frames(5);
         var cam = Camera.Main!;
-        var gates = RaceSceneTests.FindAll<Obstacle>().Where(o => o.roadScript == f.Player).ToList();
+        var gates = RaceSceneFixture.FindAll<Obstacle>().Where(o => o.roadScript == f.Player).ToList();
         Assert.NotEmpty(gates);
         var first = gates.OrderBy(g => g.Transform.Position.Z).First();
         var marker = first.tempHacken!.Transform;
@@ -153,12 +152,12 @@ public class RaceLookTests
     public void TheMenuShowsADrawnHandSweepingOverTheStartHint()
     {
         using var f = SceneAtLevel(0, 450, 800);
-        var hand = RaceSceneTests.FindAll<movefinger>().Single(h => h.SceneObject.ActiveInHierarchy);
+        var hand = RaceSceneFixture.FindAll<movefinger>().Single(h => h.SceneObject.ActiveInHierarchy);
         var picture = hand.GetComponent<Image>()!.Texture!;
         // A real picture: clear round the hand, opaque on it.
         Assert.Equal(0f, picture.GetPixel(0, picture.Height - 1).A);
         Assert.Equal(1f, picture.GetPixel(picture.Width / 2, picture.Height / 3).A);
-        var hint = RaceSceneTests.FindAll<Text>().Single(t => t.SceneObject.ActiveInHierarchy && t.Value == Config.GameSettings.startCondition);
+        var hint = RaceSceneFixture.FindAll<Text>().Single(t => t.SceneObject.ActiveInHierarchy && t.Value == Config.GameSettings.startCondition);
         float low = float.MaxValue, high = float.MinValue;
         for (int i = 0; i < 120; i++)
         {
@@ -175,7 +174,7 @@ public class RaceLookTests
 
     private static void AssertOnScreen(Camera cam, RoadScript road, string what)
     {
-        var p = cam.WorldToScreenPoint(RaceSceneTests.ShownCentre(road) + Vector3.UnitY * 0.5f);
+        var p = cam.WorldToScreenPoint(RaceSceneFixture.ShownCentre(road) + Vector3.UnitY * 0.5f);
         Assert.True(p.Z > 0f && p.X >= 0f && p.X <= Input.ScreenWidth && p.Y >= 0f && p.Y <= Input.ScreenHeight,
             $"{what} is off screen at ({p.X:0}, {p.Y:0}) in a {Input.ScreenWidth} x {Input.ScreenHeight} window");
     }

@@ -36,7 +36,7 @@ public class ShowcasePropsTests
         var before = agent.Destination;
         host.Tap(new Vector2(Input.ScreenWidth * 0.5f, Input.ScreenHeight - 3f));
         Assert.Equal(before, agent.Destination);
-        Assert.True(host.RunUntil(() => Vector3.Distance(agent.Transform.Position, spot) < 0.6f, 60 * 10), "the agent never got there");
+        host.RunUntil(() => Vector3.Distance(agent.Transform.Position, spot) < 0.6f, 60 * 10, "the agent never got there");
 
         var poser = Find<Animator>("Pose Preview");
         foreach (var (key, state) in new[] { (Key.D3, "Die"), (Key.D2, "Run"), (Key.D1, "Idle") })

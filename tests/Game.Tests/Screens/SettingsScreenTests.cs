@@ -9,8 +9,11 @@ namespace Game.Tests.Screens;
 /// <summary>The settings screen as a player meets it: open it from the menu, tap the switches, close it.</summary>
 public class SettingsScreenTests
 {
-    private static readonly Color Green = OptionButton.Plain(UIColors.green).face;
-    private static readonly Color Red = OptionButton.Plain(UIColors.red).face;
+    // The switches' faces in the palette of the version in use.
+    private static Color Green => Resources.GetColors(UIColors.green)[2];
+    private static Color Red => Resources.GetColors(UIColors.red)[2];
+
+    private static Color Face(ButtonScript b) => b.button.front[0]!.GetComponent<Image>()!.Color;
 
     private sealed class Screen : IDisposable
     {
@@ -23,7 +26,7 @@ public class SettingsScreenTests
             design = new DesignScope(version);
             F = new RaceSceneFixture();
             F.UntilReady();
-            Assert.True(F.Host.RunUntil(() => F.OpenSpot() != null, 120), "the screen never uncovered");
+            F.Host.RunUntil(() => F.OpenSpot() != null, 120, "the screen never uncovered");
         }
 
         public SettingsScript Script => CanvasChecker.scr!.settings!.GetComponent<SettingsScript>()!;
@@ -40,7 +43,7 @@ public class SettingsScreenTests
 
         private void Tap(string name, SceneObject under)
         {
-            var buttons = new List<Button>();
+            var buttons = new List<ButtonClick>();
             under.GetComponentsInChildren(buttons);
             var shown = buttons.Where(b => b.Name == name && b.SceneObject.ActiveInHierarchy).ToList();
             Assert.Single(shown);
@@ -51,7 +54,7 @@ public class SettingsScreenTests
             F.Host.Tap(centre);
         }
 
-        public OptionButton Switch(string name) => name == "Sound" ? Shown.soundButton! : Shown.hapticButton!;
+        public ButtonScript Switch(string name) => name == "Sound" ? Shown.soundButton! : Shown.hapticButton!;
 
         private SettingsScript.Version Shown
         {
@@ -88,23 +91,23 @@ public class SettingsScreenTests
         s.Open();
         var sw = s.Switch(name);
         string other = name == "Sound" ? "Haptic" : "Sound";
-        Assert.Equal(Green, sw.face!.Color);
+        Assert.Equal(Green, Face(sw));
 
         s.Tap(name);
         Assert.False(Flag(name));
         Assert.True(Flag(other));
         Assert.Equal((false, 7, name != "Sound", name != "Haptic", true), s.Saved());
-        Assert.Equal(Red, sw.face.Color);
-        Assert.Equal(Green, s.Switch(other).face!.Color);
+        Assert.Equal(Red, Face(sw));
+        Assert.Equal(Green, Face(s.Switch(other)));
         // Fennel keeps the switch's own label; the colour alone tells the state.
-        Assert.Equal(name == "Sound" ? "SOUND" : "HAPTICS", sw.label!.Value);
+        Assert.Equal(name == "Sound" ? "SOUND" : "HAPTICS", sw.button.text);
 
         // The second press is written again: a removed file comes back with the first value.
         File.Delete(CK.SaveFilePath);
         s.Tap(name);
         Assert.True(Flag(name));
         Assert.Equal((false, 7, true, true, true), s.Saved());
-        Assert.Equal(Green, sw.face.Color);
+        Assert.Equal(Green, Face(sw));
         Assert.True(CanvasChecker.scr!.settings!.ActiveSelf, "a switch closed the settings");
         Assert.False(CK.isGame);
     }
@@ -121,8 +124,8 @@ public class SettingsScreenTests
         Assert.Equal(new[] { Config.MarketingSettings.privacyPolicyURL }, s.F.Platform.Urls.Opened);
         Assert.Equal((false, 0, false, true, true), s.Saved());
         // The refresh after the option brings the switch in line with the flag changed behind its back.
-        Assert.Equal(Red, s.Switch("Sound").face!.Color);
-        Assert.Equal(Green, s.Switch("Haptic").face!.Color);
+        Assert.Equal(Red, Face(s.Switch("Sound")));
+        Assert.Equal(Green, Face(s.Switch("Haptic")));
     }
 
     [Theory]
@@ -143,13 +146,13 @@ public class SettingsScreenTests
         var records = new[] { (Corekit.Version.cobalt, script.cobalt), (Corekit.Version.fennel, script.fennel),
             (Corekit.Version.juniper, script.juniper), (Corekit.Version.saffron, script.saffron) };
         foreach (var (v, record) in records) Assert.Equal(v == version, record.settings!.ActiveSelf);
-        Assert.Equal(Red, s.Switch("Sound").face!.Color);
-        Assert.Equal(Green, s.Switch("Haptic").face!.Color);
-        Assert.Equal(soundLabel, s.Switch("Sound").label!.Value);
-        Assert.Equal(hapticLabel, s.Switch("Haptic").label!.Value);
+        Assert.Equal(Red, Face(s.Switch("Sound")));
+        Assert.Equal(Green, Face(s.Switch("Haptic")));
+        Assert.Equal(soundLabel, s.Switch("Sound").button.text);
+        Assert.Equal(hapticLabel, s.Switch("Haptic").button.text);
 
         s.Tap("Sound");
-        Assert.Equal(version == Corekit.Version.cobalt ? "ON" : "SOUND", s.Switch("Sound").label!.Value);
+        Assert.Equal(version == Corekit.Version.cobalt ? "ON" : "SOUND", s.Switch("Sound").button.text);
 
         s.Tap("Close");
         Assert.False(CanvasChecker.scr!.settings!.ActiveSelf);
@@ -192,6 +195,6 @@ public class SettingsScreenTests
         script.SetVersion();
         script.RefreshButtons();
         Assert.True(shown.ActiveSelf);
-        Assert.Equal(Green, script.fennel.soundButton!.face!.Color);
+        Assert.Equal(Green, Face(script.fennel.soundButton!));
     }
 }

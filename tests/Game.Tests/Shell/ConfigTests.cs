@@ -43,12 +43,14 @@ public class ConfigTests
     [Fact]
     public void LaunchDesignSettingsLandInThePresetBeforeTheSettingsCopyIt()
     {
-        LaunchOptions.DesignSets = ["uiFont=Titan", "uiShapeDesign=edge", "textShadow=true", "buttonScaling=0.5", "uiOutline=nothing"];
         var log = new ListLogSink();
         Log.AddSink(log);
         try
         {
+            // The launch options live in the game module, so the fresh copy has its own.
             var game = new FreshGameModule().LoadFromAssemblyName(typeof(Config).Assembly.GetName());
+            game.GetType("Corekit.LaunchOptions", throwOnError: true)!.GetProperty("DesignSets")!
+                .SetValue(null, new[] { "uiFont=Titan", "uiShapeDesign=edge", "textShadow=true", "buttonScaling=0.5", "uiOutline=nothing" });
             var design = Nested(game, "DesignSettings");
             Assert.Equal("Titan", design.GetField("uiFont")!.GetValue(null)!.ToString());
             Assert.Equal("edge", design.GetField("uiShapeDesign")!.GetValue(null)!.ToString());
@@ -60,7 +62,6 @@ public class ConfigTests
         }
         finally
         {
-            LaunchOptions.DesignSets = [];
             Log.RemoveSink(log);
         }
     }

@@ -74,7 +74,7 @@ public class InitializeTests
         using var f = new ShellFixture();
         f.WriteSave(accepted: true, level: 2);
         f.Start();
-        Assert.True(f.Host.RunUntil(() => f.Scene == 1, 120));
+        f.Host.RunUntil(() => f.Scene == 1, 120);
         int calls = f.Platform.Journal.Calls.Count;
 
         Initialize? second = null;

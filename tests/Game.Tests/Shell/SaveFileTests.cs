@@ -120,4 +120,15 @@ public sealed class SaveFileTests : IDisposable
         var outcome = await read.WaitAsync(TimeSpan.FromSeconds(5));
         Assert.Equal(expected, outcome);
     }
+
+    [Fact]
+    public void ADamagedFileAnotherCopyMovedAsideFirstCountsAsKept()
+    {
+        File.WriteAllBytes(SavePath, [1, 2]);
+        Assert.True(SaveFile.TryKeepAsBad(SavePath, out _));
+        // The second copy finds the file already gone: its saves must go on.
+        Assert.True(SaveFile.TryKeepAsBad(SavePath, out string problem));
+        Assert.Equal("", problem);
+        Assert.Equal([1, 2], File.ReadAllBytes(SaveFile.BadPathFor(SavePath)));
+    }
 }

@@ -31,7 +31,7 @@ public class StartupFlowTests
         Assert.True(f.Platform.Dialog.PressPositive());
         Assert.Equal(0, LoadScript.maxOperation);
         Assert.Equal((true, 0, true, true, false), ShellFixture.Tuple(f.ReadSave()));
-        Assert.True(f.Host.RunUntil(() => f.Scene == 1, 120));
+        f.Host.RunUntil(() => f.Scene == 1, 120);
         f.Host.Frame();
         var text = FindText("Level Text");
         Assert.Equal("LEVEL 0", text.Value);
@@ -49,7 +49,7 @@ public class StartupFlowTests
         Assert.Equal(0, f.Count(EventWarning));
         Assert.Equal((true, 3, false, true, false), ShellFixture.Tuple(f.ReadSave()));
         // 0.5 s delay, three frames of loading, then the 0.27 s fade-out.
-        Assert.True(f.Host.RunUntil(() => f.Scene == 1, 60));
+        f.Host.RunUntil(() => f.Scene == 1, 60);
         f.Host.Frame();
         Assert.Equal("LEVEL 3", FindText("Level Text").Value);
     }
@@ -73,7 +73,7 @@ public class StartupFlowTests
         Assert.False(f.ReadSave().privacyPolicyAccepted);
 
         f.Platform.Dialog.PressPositive();
-        Assert.True(f.Host.RunUntil(() => f.Scene == 1, 120));
+        f.Host.RunUntil(() => f.Scene == 1, 120);
     }
 
     [Fact]
@@ -98,7 +98,7 @@ public class StartupFlowTests
         Assert.Equal(0, dialog.OpenCount);
         Assert.True(Values.privacyPolicyAccepted);
         Assert.Null(dialog.ButtonCenter(positiveButton: true));
-        Assert.True(f.Host.RunUntil(() => f.Scene == 1, 120));
+        f.Host.RunUntil(() => f.Scene == 1, 120);
     }
 
     [Fact]
@@ -109,7 +109,7 @@ public class StartupFlowTests
         f.Host.LoadScene(GameScenes.Game);
         f.Host.Frame();
         Assert.Equal(0, f.Scene);
-        Assert.True(f.Host.RunUntil(() => f.Scene == 1, 120), "start-up never led into the game scene");
+        f.Host.RunUntil(() => f.Scene == 1, 120, "start-up never led into the game scene");
         Assert.Equal(5, Values.currentLevel);
         Assert.Empty(f.Platform.Dialog.Shown);
 
@@ -181,7 +181,7 @@ public class StartupFlowTests
 
         // The game plays on with the defaults; accepting the dialog and a won level write nothing.
         Assert.True(f.Platform.Dialog.PressPositive());
-        Assert.True(f.Host.RunUntil(() => f.Scene == 1, 120));
+        f.Host.RunUntil(() => f.Scene == 1, 120);
         CK.AddLevel();
         Assert.Equal(1, Values.currentLevel);
         Assert.Equal(what == Unreadable.Folder, Directory.Exists(f.SavePath));
@@ -219,7 +219,7 @@ public class StartupFlowTests
             Assert.False(App.HasPersistentDataPath);
             f.Start();
             f.Platform.Dialog.PressPositive();
-            Assert.True(f.Host.RunUntil(() => f.Scene == 1, 120));
+            f.Host.RunUntil(() => f.Scene == 1, 120);
             CK.AddLevel();
             Assert.Single(f.Host.LogSink.Messages, m => m.Level == LogLevel.Warning && m.Text.StartsWith("No data folder"));
             Assert.Equal(tmpBefore, string.Join(",", Directory.GetFileSystemEntries(Path.GetTempPath(), "Mergetide*")));
@@ -248,7 +248,7 @@ public class StartupFlowTests
         PlatformServices.AlertDialog = new BrokenDialog();
         f.Start();
         Assert.Single(f.Host.LogSink.Messages, m => m.Level == LogLevel.Error && m.Text.Contains("privacy dialog"));
-        Assert.True(f.Host.RunUntil(() => f.Scene == 1, 120), "the loading screen waited for a dialog that never opened");
+        f.Host.RunUntil(() => f.Scene == 1, 120, "the loading screen waited for a dialog that never opened");
     }
 
     [Fact]
@@ -259,11 +259,13 @@ public class StartupFlowTests
         File.WriteAllText(blocker, "");
         App.PersistentDataPath = blocker;
         f.Start();
-        Assert.Contains(f.Host.LogSink.Messages, m => m.Level == LogLevel.Warning && m.Text.StartsWith("Could not save"));
         Assert.False(Values.firstStart);
         f.Platform.Dialog.PressPositive();
         Assert.True(Values.privacyPolicyAccepted);
-        Assert.True(f.Host.RunUntil(() => f.Scene == 1, 120));
+        f.Host.RunUntil(() => f.Scene == 1, 120);
+        CK.AddLevel();
+        // Three saves failed the same way: one line says so.
+        Assert.Single(f.Host.LogSink.Messages, m => m.Level == LogLevel.Warning && m.Text.StartsWith("Could not save"));
     }
 
     [Fact]
@@ -276,7 +278,7 @@ public class StartupFlowTests
             f.Start();
             Assert.Empty(f.Platform.Dialog.Shown);
             Assert.False(f.ReadSave().privacyPolicyAccepted);
-            Assert.True(f.Host.RunUntil(() => f.Scene == 1, 120));
+            f.Host.RunUntil(() => f.Scene == 1, 120);
         }
         finally
         {

@@ -77,7 +77,7 @@ public class DashTests
         // The release frame's step already reached the release point itself.
         Assert.Equal([new Vector3(0, 0, 10), new Vector3(0, 0, 9)], dash.PositionList);
         Assert.Equal(11f, dash.PathLength, 4);
-        Assert.True(host.RunUntil(() => !dash.Dashing, 2000));
+        host.RunUntil(() => !dash.Dashing, 2000);
         Assert.Equal(9f, dash.Transform.Position.Z, 3);
     }
 
@@ -100,7 +100,7 @@ public class DashTests
         Assert.Equal(left / 50f, step, 3);
         Assert.True(MathF.Abs(step - 0.2f) < 0.01f, $"step {step} with {left} left");
         // It ends within the tolerance instead of creeping for ever.
-        Assert.True(host.RunUntil(() => !dash.Dashing, 1500));
+        host.RunUntil(() => !dash.Dashing, 1500);
         Assert.Equal(48f, dash.Transform.Position.Z, 2);
     }
 
@@ -139,7 +139,7 @@ public class DashTests
         // Measured at the release, before that frame's full first step.
         Assert.Equal(dash.CalculateDistance() + 1f, dash.PathLength, 2);
         Assert.True(Vector3.Distance(releasedAt, list[^2]) < 3f);
-        Assert.True(host.RunUntil(() => !dash.Dashing, 3000));
+        host.RunUntil(() => !dash.Dashing, 3000);
         Assert.Equal(list[^1].X, dash.Transform.Position.X, 2);
     }
 

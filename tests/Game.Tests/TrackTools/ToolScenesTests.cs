@@ -77,7 +77,7 @@ public class ToolScenesTests
         host.Frames(FollowerKeys.BurstFrames);
         Assert.True(follower.Runner.LocalPosition.X < before - 0.5f);
 
-        Assert.True(host.RunUntil(() => follower.follower.Percent == 1.0, 60 * 60));
+        host.RunUntil(() => follower.follower.Percent == 1.0, 60 * 60);
         host.Frame();
         Assert.False(follower.follower.Follow);
         Assert.Equal(TrackToolsScene.EndHint, HintText());
@@ -89,7 +89,7 @@ public class ToolScenesTests
         using var host = Scene(GameScenes.TrackTools);
         var first = ToolSplineMap.Singleton!.GetMainPoints().ToList();
         host.Tap(new Vector2(360, 500));
-        Assert.True(host.RunUntil(() => HintText() == TrackToolsScene.EndHint, 60 * 60));
+        host.RunUntil(() => HintText() == TrackToolsScene.EndHint, 60 * 60);
         host.Tap(new Vector2(360, 500));
         host.Frame();
         var second = ToolSplineMap.Singleton!;
@@ -112,7 +112,7 @@ public class ToolScenesTests
         host.Frame();
         Assert.True(dash.Dashing);
         Assert.True(dash.PositionList.Count >= 2);
-        Assert.True(host.RunUntil(() => !dash.Dashing, 60 * 120));
+        host.RunUntil(() => !dash.Dashing, 60 * 120);
         var p = dash.Transform.Position;
         Assert.InRange(p.X, -DashScene.HalfSize - 1.5f, DashScene.HalfSize + 1.5f);
         Assert.InRange(p.Z, -DashScene.HalfSize - 1.5f, DashScene.HalfSize + 1.5f);

@@ -11,7 +11,7 @@ namespace Game.Scenes;
 internal static class KitButton
 {
     public sealed record Spec(string Name, UIButtonSize Size, UIColors Color, string Label = "", UIIcon? Icon = null,
-        UIVFX Vfx = UIVFX.none, bool Transparent = false, bool IconBack = true);
+        UIVFX Vfx = UIVFX.none, bool Transparent = false, bool IconBack = true, float Scale = 1f);
 
     /// <summary>Face height of each size preset; the widths come from the builder's size table.</summary>
     public static float Height(UIButtonSize size) => size switch
@@ -29,11 +29,14 @@ internal static class KitButton
         float h = Height(spec.Size);
         var widths = Corekit.Button.SizeFor(spec.Size, Config.DesignSettings.sideScaling, Config.DesignSettings.uiColorDesign);
         var root = ShellUi.Element(spec.Name, parent.Transform, anchor, new Vector2(widths.a, h + 20f), position);
+        // A bigger or smaller button of the same preset: the press feedback works from this rest scale.
+        root.Transform.LocalScale = new Vector3(spec.Scale);
         var scale = ShellUi.Element("Scale", root.Transform, UiKit.Centre, new Vector2(widths.a, h + 20f));
 
         var outline = Layer("Outline", scale, new Vector2(widths.a, h + 23f), new Vector2(0f, -4f), catchTaps: true);
         var back = Layer("Back", scale, new Vector2(widths.b, h), new Vector2(0f, -8f));
-        var face = Layer("Face", scale, new Vector2(widths.c, h), Vector2.Zero, catchTaps: true);
+        // The face carries the button's name: it is what pad and key focus land on.
+        var face = Layer(spec.Name, scale, new Vector2(widths.c, h), Vector2.Zero, catchTaps: true);
         var glow = face.AddComponent<vfxGlow>();
 
         // A soft band of light across the top of the face, for the inner colour design only.
@@ -51,11 +54,16 @@ internal static class KitButton
 
         float plateSize = spec.Size == UIButtonSize.Round ? h - 14f : h - 24f;
         var plate = Layer("Icon Plate", scale, new Vector2(plateSize, plateSize), Vector2.Zero);
-        var iconObj = ShellUi.Element("Icon", plate.Transform, UiKit.Centre, new Vector2(plateSize * 0.68f, plateSize * 0.68f));
+        // Without its plate the icon takes the plate's room.
+        float iconSize = plateSize * (spec.IconBack ? 0.68f : 0.95f);
+        var iconObj = ShellUi.Element("Icon", plate.Transform, UiKit.Centre, new Vector2(iconSize, iconSize));
         var iconImage = iconObj.AddComponent<Engine.Image>();
         iconImage.RaycastTarget = false;
         iconImage.Color = Color.White;
-        iconObj.AddComponent<IconScript>().uiIcon = spec.Icon ?? UIIcon.Settings;
+        var iconScript = iconObj.AddComponent<IconScript>();
+        iconScript.uiIcon = spec.Icon ?? UIIcon.Settings;
+        // Button icons never cast the design's shadow, whichever starts first, the icon or its button.
+        iconScript.uiShadow = UIShadow.None;
 
         var label = UiKit.Label("Label", scale, UiKit.Centre, new Vector2(widths.c - 30f, h), Vector2.Zero, spec.Label, h * 0.44f, Color.White);
         label.BestFit = true;
@@ -80,7 +88,14 @@ internal static class KitButton
         b.buttonText = label;
         b.vfxGloss = [sweep];
         b.vfxGlow = [glow];
-        root.AddComponent<ButtonClick>().onClick.AddListener(onClick);
+        var click = root.AddComponent<ButtonClick>();
+        click.onClick.AddListener(onClick);
+        click.onClick.AddListener(GameSound.ButtonPressed);
+        // The focus of pads and keys moves between engine buttons: the face is one, without a tint of
+        // its own (the press shrinks the button instead), handing every press to the feedback above.
+        var focusable = face.AddComponent<Engine.Button>();
+        focusable.PressedColor = Color.White;
+        face.AddComponent<ButtonFace>().target = click;
         return script;
     }
 

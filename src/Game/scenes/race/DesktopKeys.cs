@@ -17,8 +17,8 @@ public class DesktopKeys : Behaviour
         bool up = Input.KeyDown(Key.Up), down = Input.KeyDown(Key.Down);
         if (up == down) return;
         var road = RoadScript.PlayerRoad();
-        // Same conditions as the slide rule: the race runs, the road runs, and fever mode is off.
-        if (road == null || !GameScript.gameReady || !CK.isGame || !road.AI || road.feverMode) return;
+        // Same conditions as the slide rule: the road's race runs (not paused), and fever mode is off.
+        if (road == null || !road.Runs || road.feverMode) return;
         road.Up(!up);
     }
 

@@ -11,7 +11,8 @@ namespace Game.Scenes;
 /// </summary>
 public static class RaceContent
 {
-    public const int RoadCount = 4;
+    /// <summary>The player's road and the computer roads beside it: four, unless a benchmark asks for more.</summary>
+    public static int RoadCount => Math.Clamp(Corekit.LaunchOptions.Roads, 1, Corekit.LaunchOptions.MaxRoads);
 
     private static RaceLook? look;
 

@@ -12,11 +12,6 @@ namespace Game.Scenes;
 internal static class RaceInterface
 {
     private static readonly string[] VariantNames = { "cobalt", "fennel", "juniper", "saffron" };
-    private static readonly Color[] Accents =
-    {
-        Color.FromHsv(220f, 80f, 90f), Color.FromHsv(140f, 65f, 80f),
-        Color.FromHsv(178f, 70f, 75f), Color.FromHsv(35f, 90f, 100f),
-    };
     private static readonly Color Ink = Color.FromHsv(225f, 40f, 25f);
 
     public static void Build(IReadOnlyList<RoadScript> roads)
@@ -71,13 +66,17 @@ internal static class RaceInterface
     {
         var layer = Layer("Level Layer", 5, CanvasType.Level);
         var variants = Variants(layer);
-        for (int i = 0; i < 4; i++)
-        {
-            var text = UiKit.Label("Level Text", variants[i], new Vector2(0.5f, 1f), new Vector2(600f, 90f), new Vector2(0f, -95f),
-                CK.GetLevelText(), 64f, Color.White);
-            text.SceneObject.AddComponent<LevelText>();
-        }
-        SettingsScreen.Bind(layer.AddComponent<LevelScript>(), variants);
+        LevelVariants.Build(variants);
+        Bind(layer.AddComponent<LevelScript>(), variants);
+    }
+
+    /// <summary>Puts the four variant roots (cobalt, fennel, juniper, saffron) into a layer controller.</summary>
+    private static void Bind(VersionScreen screen, SceneObject[] variants)
+    {
+        screen.cobalt = variants[0];
+        screen.fennel = variants[1];
+        screen.juniper = variants[2];
+        screen.saffron = variants[3];
     }
 
     private static void BuildGame(Corekit.GameScript controller, IReadOnlyList<RoadScript> roads)
@@ -121,6 +120,7 @@ internal static class RaceInterface
         speed.text = text;
         speed.cg = group;
 
+        StageDots.Build(layer);
         var variants = Variants(layer);
         var records = new Corekit.GameScript.Version[4];
         for (int i = 0; i < 4; i++)
@@ -128,8 +128,8 @@ internal static class RaceInterface
             records[i] = new Corekit.GameScript.Version
             {
                 version = variants[i],
-                winPanel = EndPanel(variants[i], "Win Panel", ResultText(Config.GameSettings.EndPanel.endBarTextWin), "NEXT", Accents[i], controller),
-                losePanel = EndPanel(variants[i], "Lose Panel", ResultText(Config.GameSettings.EndPanel.endBarTextLose), "RETRY", Color.FromHsv(355f, 70f, 90f), controller),
+                winPanel = EndPanels.Build(variants[i], VersionLook.All[i], win: true, controller),
+                losePanel = EndPanels.Build(variants[i], VersionLook.All[i], win: false, controller),
             };
         }
         controller.cobalt = records[0];
@@ -139,51 +139,17 @@ internal static class RaceInterface
         controller.currentVersion = records[ChosenVariant()];
     }
 
-    /// <summary>The result line of an end panel, from the configured texts ("LEVEL COMPLETED", "LEVEL FAILED").</summary>
-    private static string ResultText(string outcome) => Config.GameSettings.EndPanel.levelName + " " + outcome;
-
-    private static SceneObject EndPanel(SceneObject parent, string name, string title, string button, Color accent,
-        Corekit.GameScript controller)
-    {
-        var panel = UiKit.Group(name, parent);
-        // The dim cover catches taps, so nothing behind the panel reacts.
-        UiKit.Panel("Dim", panel, UiKit.Centre, new Vector2(4000f, 4000f), Vector2.Zero, new Color(0.05f, 0.08f, 0.2f, 0.45f), 0f, catchTaps: true);
-        var card = UiKit.Box("Card", panel, UiKit.Centre, new Vector2(600f, 520f), new Vector2(0f, 60f));
-        card.AddComponent<PanelPop>();
-        var back = UiKit.Panel("Back", card, UiKit.Centre, new Vector2(600f, 520f), Vector2.Zero, Color.White, 48f);
-        back.OutlineWidth = 8f;
-        back.OutlineColor = accent;
-        UiKit.Label("Level", card, UiKit.Centre, new Vector2(560f, 80f), new Vector2(0f, 160f), CK.GetLevelText(), 54f, Ink);
-        UiKit.Label("Title", card, UiKit.Centre, new Vector2(560f, 100f), new Vector2(0f, 60f), title, 66f, accent);
-        UiKit.Button("Button", card, UiKit.Centre, new Vector2(380f, 130f), new Vector2(0f, -120f), button, accent, controller.Option);
-        panel.SetActive(false);
-        return panel;
-    }
-
     private static void BuildMenu()
     {
         var layer = Layer("Menu Layer", 10, CanvasType.Menu);
         var variants = Variants(layer);
-        for (int i = 0; i < 4; i++)
-        {
-            var v = variants[i];
-            UiKit.Label("Title", v, new Vector2(0.5f, 1f), new Vector2(680f, 150f), new Vector2(0f, -300f), "MERGETIDE", 118f, Color.White);
-            UiKit.Label("Hint", v, new Vector2(0.5f, 0f), new Vector2(680f, 90f), new Vector2(0f, 70f), Config.GameSettings.startCondition, 62f, Color.White);
-            TutorialHand.Add(v, new Vector2(0.5f, 0f), new Vector2(0f, 290f));
-            // Cobalt and juniper spell the way to the settings out; fennel and saffron show a round button with a bars mark.
-            if (i == 0 || i == 2)
-                SettingsScreen.Raised("Settings", v, new Vector2(1f, 1f), new Vector2(220f, 84f), new Vector2(-135f, -205f), "SETTINGS", 36f,
-                    Accents[i], () => StaticObjects.scr?.OpenSettings());
-            else
-                SettingsScreen.RoundMark("Settings", v, new Vector2(1f, 1f), 110f, new Vector2(-85f, -205f), Accents[i],
-                    () => StaticObjects.scr?.OpenSettings());
-        }
-        SettingsScreen.Bind(layer.AddComponent<MenuScript>(), variants);
+        MenuVariants.Build(variants);
+        Bind(layer.AddComponent<MenuScript>(), variants);
     }
 
     private static void BuildSettings()
     {
         var layer = Layer("Settings Layer", 20, CanvasType.Settings);
-        SettingsScreen.Build(layer, Variants(layer), Accents, Ink);
+        SettingsVariants.Build(layer, Variants(layer));
     }
 }

@@ -40,6 +40,7 @@ public class RacePause : Behaviour
         Paused = true;
         _pausedAt = _frame;
         Time.TimeScale = 0f;
+        GameSound.SetPaused(true);
         note?.SetActive(true);
         Log.Info("Race paused");
     }
@@ -48,6 +49,7 @@ public class RacePause : Behaviour
     {
         Paused = false;
         Time.TimeScale = 1f;
+        GameSound.SetPaused(false);
         note?.SetActive(false);
         // The resuming press is where a slide starts from, not a slide from the last one before the pause.
         foreach (var road in RoadScript.list) road.yPosition = Input.PointerPosition.Y;
@@ -56,7 +58,9 @@ public class RacePause : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Paused) Time.TimeScale = 1f;
+        if (!Paused) return;
+        Time.TimeScale = 1f;
+        GameSound.SetPaused(false);
     }
 
     /// <summary>The note over the race: a dim cover that takes the resuming tap, and the word itself.</summary>

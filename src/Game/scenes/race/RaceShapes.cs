@@ -161,9 +161,11 @@ internal static class RaceShapes
     public static Mesh RoadSlab()
     {
         var kit = new ShapeKit();
-        kit.Box(new Vector3(0f, -0.125f, 0f), new Vector3(1f, 0.25f, 1f));
-        kit.Box(new Vector3(-0.485f, 0.02f, 0f), new Vector3(0.03f, 0.04f, 1f));
-        kit.Box(new Vector3(0.485f, 0.02f, 0f), new Vector3(0.03f, 0.04f, 1f));
+        // Copies of the slab are laid end to end along the road (its ends are capped), and the rails stand
+        // on the slab: those faces are never seen, so they are not built.
+        kit.Box(new Vector3(0f, -0.125f, 0f), new Vector3(1f, 0.25f, 1f), ends: false, bottom: true);
+        kit.Box(new Vector3(-0.485f, 0.02f, 0f), new Vector3(0.03f, 0.04f, 1f), ends: false, bottom: false);
+        kit.Box(new Vector3(0.485f, 0.02f, 0f), new Vector3(0.03f, 0.04f, 1f), ends: false, bottom: false);
         return kit.ToMesh("RoadSlab");
     }
 

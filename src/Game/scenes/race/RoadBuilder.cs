@@ -29,7 +29,9 @@ internal static class RoadBuilder
         road.roadNumber = roadNumber;
         road.isCOM = roadNumber != 0;
         // Each road keeps its own colour: the first computer road takes entry 1, later ones entry 0.
-        road.matStickmans = new[] { look.Crowd[roadNumber], look.Crowd[roadNumber] };
+        // Past the four designed roads (benchmarks) the colours repeat.
+        int tint = roadNumber % look.Crowd.Length;
+        road.matStickmans = new[] { look.Crowd[tint], look.Crowd[tint] };
         road.endLine = endLine;
         road.endLineTrigger = endLineTrigger;
 
@@ -40,7 +42,7 @@ internal static class RoadBuilder
         var extruder = pathObj.AddComponent<PathMeshExtruder>();
         extruder.AddChannel(RaceMeshes.RoadSlab, "Template");
         var surface = pathObj.AddComponent<MeshRenderer>();
-        surface.Materials = look.Stripes[roadNumber];
+        surface.Materials = look.Stripes[tint];
         road.roadPath = path;
 
         var followerObj = new SceneObject("Follower", root.Transform);
@@ -71,7 +73,7 @@ internal static class RoadBuilder
             RaceNavigation.Surface(pathObj, RaceNavigation.NormalAgent),
             RaceNavigation.Surface(pathObj, RaceNavigation.FeverAgent),
         };
-        root.AddComponent<RoadStilts>().material = look.Stilts[roadNumber];
+        root.AddComponent<RoadStilts>().material = look.Stilts[tint];
         if (!road.isCOM)
         {
             var glow = root.AddComponent<FeverGlow>();

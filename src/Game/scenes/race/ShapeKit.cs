@@ -56,8 +56,17 @@ internal sealed class ShapeKit
     /// <summary>An axis-aligned box from its centre and full size.</summary>
     public void Box(Vector3 center, Vector3 size) => OrientedBox(center, Vector3.UnitX * size.X, Vector3.UnitY * size.Y, Vector3.UnitZ * size.Z);
 
+    /// <summary>
+    /// An axis-aligned box without the faces that nobody sees: <paramref name="ends"/> false leaves out both z
+    /// faces (pieces laid end to end), <paramref name="bottom"/> false the -y face (a piece resting on another).
+    /// </summary>
+    public void Box(Vector3 center, Vector3 size, bool ends, bool bottom) =>
+        OrientedBox(center, Vector3.UnitX * size.X, Vector3.UnitY * size.Y, Vector3.UnitZ * size.Z, ends, bottom);
+
     /// <summary>A box spanned by three edge vectors (full lengths) around a centre.</summary>
-    public void OrientedBox(Vector3 center, Vector3 ex, Vector3 ey, Vector3 ez)
+    public void OrientedBox(Vector3 center, Vector3 ex, Vector3 ey, Vector3 ez) => OrientedBox(center, ex, ey, ez, true, true);
+
+    private void OrientedBox(Vector3 center, Vector3 ex, Vector3 ey, Vector3 ez, bool ends, bool bottom)
     {
         var hx = ex * 0.5f; var hy = ey * 0.5f; var hz = ez * 0.5f;
         Vector3 P(float sx, float sy, float sz) => center + hx * sx + hy * sy + hz * sz;
@@ -65,7 +74,8 @@ internal sealed class ShapeKit
         Quad(P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), P(1, -1, 1), nx);
         Quad(P(-1, -1, -1), P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), -nx);
         Quad(P(-1, 1, -1), P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), ny);
-        Quad(P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1), -ny);
+        if (bottom) Quad(P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1), -ny);
+        if (!ends) return;
         Quad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), nz);
         Quad(P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), P(1, -1, -1), -nz);
     }

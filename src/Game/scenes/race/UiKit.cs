@@ -1,7 +1,6 @@
 using System.Numerics;
 using Corekit;
 using Engine;
-using Button = Engine.Button;
 
 namespace Game.Scenes;
 
@@ -36,19 +35,5 @@ internal static class UiKit
         // The design kit sets the font, the capitals and the shadow.
         text.SceneObject.AddComponent<TextScript>();
         return text;
-    }
-
-    /// <summary>A big rounded button with a thick white outline and a label; <paramref name="onClick"/> runs on a tap.</summary>
-    public static Button Button(string name, SceneObject parent, Vector2 anchor, Vector2 size, Vector2 position, string label,
-        Color fill, Action onClick)
-    {
-        var img = Panel(name, parent, anchor, size, position, fill, size.Y * 0.5f, catchTaps: true);
-        img.OutlineWidth = 6f;
-        img.OutlineColor = Color.White;
-        var button = img.SceneObject.AddComponent<Button>();
-        button.OnClick.AddListener(onClick);
-        button.OnClick.AddListener(GameSound.ButtonPressed);
-        Label("Label", img.SceneObject, Centre, size, Vector2.Zero, label, size.Y * 0.42f, Color.White);
-        return button;
     }
 }

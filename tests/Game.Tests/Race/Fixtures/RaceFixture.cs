@@ -75,7 +75,7 @@ public sealed class RaceFixture : IDisposable
     /// <summary>Runs until the level is ready and the computer markers stand (1.1 s after the build).</summary>
     public void Ready()
     {
-        Assert.True(Host.RunUntil(() => GameScript.gameReady, 60));
+        Host.RunUntil(() => GameScript.gameReady, 60);
         Host.Seconds(1.2f);
     }
 
@@ -112,26 +112,23 @@ public sealed class RaceFixture : IDisposable
         Enumerable.Range(0, road.stickmans.Count).Where(i => road.stickmans[i].stickman!.SceneObject.ActiveInHierarchy).ToArray();
 
     /// <summary>Runs until the road's crowd stands in gate <paramref name="i"/>'s volume.</summary>
-    public bool RunToGate(RoadScript road, int i, int maxFrames = 3000)
+    public void RunToGate(RoadScript road, int i, int maxFrames = 3000)
     {
-        var gate = road.obstacleOrder.Count > 0 ? GateOf(road, i) : null;
-        return gate != null && Host.RunUntil(() => gate.onTrigger, maxFrames);
+        Assert.True(road.obstacleOrder.Count > 0, $"{road.Name} has no gates to run to");
+        var gate = GateOf(road, i);
+        Host.RunUntil(() => gate.onTrigger, maxFrames, $"the crowd of {road.Name} never stood in gate {i}");
     }
 
     public static Obstacle GateOf(RoadScript road, int i) =>
         road.GetComponentsInChildrenList<Obstacle>().OrderBy(o => o.Transform.Position.Z).ElementAt(i);
 
-    public bool RunUntilGateDone(RoadScript road, int i, int maxFrames = 3000)
+    public void RunUntilGateDone(RoadScript road, int i, int maxFrames = 3000)
     {
         var gate = GateOf(road, i);
-        return Host.RunUntil(() => !gate.Enabled, maxFrames);
+        Host.RunUntil(() => !gate.Enabled, maxFrames, $"gate {i} of {road.Name} was never done");
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        PlatformServices.UseDesktop();
-    }
+    public void Dispose() => Host.Dispose();
 
     private void ApplyGates()
     {
@@ -189,9 +186,9 @@ public sealed class RaceFixture : IDisposable
         });
         var tickCross = new Template("TickCross", t =>
         {
-            new SceneObject("tick", t.Transform);
-            new SceneObject("cross", t.Transform);
-            new SceneObject("fever", t.Transform);
+            new SceneObject(Obstacle.MarkTick, t.Transform);
+            new SceneObject(Obstacle.MarkCross, t.Transform);
+            new SceneObject(Obstacle.MarkFever, t.Transform);
         });
         var cap = new Template("Cap", t =>
         {

@@ -1,0 +1,116 @@
+namespace Engine;
+
+/// <summary>
+/// Everything the engine holds for one run: lifecycle bookkeeping, frame tasks and delayed calls, scenes,
+/// clocks, input, the physics world, and every module's own state (navigation, render settings, platform
+/// services, live object lists, ...). The static front (<see cref="Time"/>, <see cref="Input"/>,
+/// <see cref="SceneManager"/>, <see cref="Physics"/>, ...) forwards to <see cref="Current"/>.
+/// Starting a run is making a new context; nothing is cleared by hand.
+/// </summary>
+public sealed class EngineContext
+{
+    // A test host binds its context to its own async flow, so tests can run side by side; a program
+    // never does, and then every read is one static field.
+    private static readonly AsyncLocal<EngineContext?> s_ambient = new();
+    private static volatile bool s_ambientUsed;
+    private static EngineContext s_process = new();
+    private static Action? s_gameReset;
+    private static int s_slotCount;
+
+    internal readonly World World;
+    internal readonly Scheduler Scheduler = new();
+    internal readonly Scenes Scenes;
+    internal readonly Time.Clock Clock = new();
+    internal readonly Input.State Input = new();
+    internal readonly PhysicsWorld Physics = new();
+    internal readonly FrameProfile.Book Profile = new();
+    internal Random Random = new();
+    internal readonly List<ILogSink> LogSinks = new();
+    private object?[] _slots = new object?[32];
+
+    public EngineContext()
+    {
+        World = new World(this);
+        Scenes = new Scenes(this);
+        // the navigation builder keeps its ground caches per thread; a new run starts without them
+        NavGrid.ClearCaches();
+    }
+
+    /// <summary>The context the static front talks to on this flow of execution.</summary>
+    public static EngineContext Current => s_ambientUsed ? s_ambient.Value ?? s_process : s_process;
+
+    /// <summary>
+    /// The game's one reset of its own statics, run whenever a fresh context starts. The first module to
+    /// set it keeps it: a second copy of the game loaded beside the first (a test of static start values)
+    /// must not take the real game's reset away.
+    /// </summary>
+    public static void SetGameReset(Action reset) => Interlocked.CompareExchange(ref s_gameReset, reset, null);
+
+    /// <summary>
+    /// Ends the current run (its objects are destroyed, so their OnDestroy runs) and starts a fresh context in
+    /// the same place: this flow's own when a test host bound one, else the program's.
+    /// </summary>
+    public static EngineContext Restart()
+    {
+        var old = Current;
+        old.Shutdown();
+        var fresh = new EngineContext();
+        // sinks belong to whoever listens (a test host), not to the run
+        fresh.LogSinks.AddRange(old.LogSinks);
+        if (s_ambientUsed && s_ambient.Value != null) s_ambient.Value = fresh;
+        else s_process = fresh;
+        s_gameReset?.Invoke();
+        return fresh;
+    }
+
+    /// <summary>Binds a fresh context to the calling async flow (and what it starts), for a test.</summary>
+    public static EngineContext BeginLocal()
+    {
+        s_ambientUsed = true;
+        var fresh = new EngineContext();
+        s_ambient.Value = fresh;
+        s_gameReset?.Invoke();
+        return fresh;
+    }
+
+    /// <summary>Ends the flow's own context: its objects are destroyed and the flow falls back to the program's.</summary>
+    public static void EndLocal()
+    {
+        var local = s_ambient.Value;
+        if (local == null) return;
+        local.Shutdown();
+        s_ambient.Value = null;
+    }
+
+    private void Shutdown()
+    {
+        Scenes.DestroyAll();
+        World.FlushDestroys();
+        Scheduler.StopAll();
+    }
+
+    /// <summary>
+    /// A module's state in this context, made on first use. Modules keep their state in a class of their
+    /// own and reach it through here instead of through statics, so every context starts clean.
+    /// </summary>
+    public T State<T>() where T : class, new()
+    {
+        int slot = Slot<T>.Index;
+        var slots = _slots;
+        if ((uint)slot < (uint)slots.Length && slots[slot] is T found) return found;
+        return Make<T>(slot);
+    }
+
+    private T Make<T>(int slot) where T : class, new()
+    {
+        if (slot >= _slots.Length) Array.Resize(ref _slots, Math.Max(slot + 1, _slots.Length * 2));
+        var made = new T();
+        _slots[slot] = made;
+        return made;
+    }
+
+    private static class Slot<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref s_slotCount) - 1;
+    }
+}

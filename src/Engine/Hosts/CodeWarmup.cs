@@ -1,0 +1,59 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Engine;
+
+/// <summary>
+/// Compiles every method of the given assemblies on background threads while the loading screen shows, so
+/// the first level and the first race do not stop to compile code on the game's thread. Only compilation
+/// happens here: no game code runs and no static constructor is triggered.
+/// </summary>
+public static class CodeWarmup
+{
+    /// <summary>Starts compiling; the returned task ends when every method has been prepared.</summary>
+    public static Task Start(params Assembly[] assemblies)
+    {
+        // A native build has nothing left to compile.
+        if (!RuntimeFeature.IsDynamicCodeCompiled) return Task.CompletedTask;
+        var methods = new List<RuntimeMethodHandle>();
+        foreach (var assembly in assemblies.Append(typeof(CodeWarmup).Assembly).Distinct())
+            Collect(assembly, methods);
+        return Task.Run(() => Parallel.ForEach(methods, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, Prepare));
+    }
+
+    // Best effort by design: in a trimmed build it warms what the trimmer kept, and what it misses compiles at its first call.
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Warm-up only; no behaviour depends on what it finds.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = "Warm-up only; no behaviour depends on what it finds.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Warm-up only; no behaviour depends on what it finds.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Warm-up only; no behaviour depends on what it finds.")]
+    private static void Collect(Assembly assembly, List<RuntimeMethodHandle> into)
+    {
+        const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        Type[] types;
+        try { types = assembly.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
+        foreach (var type in types)
+        {
+            // Open generic code has no one body to compile.
+            if (type.ContainsGenericParameters) continue;
+            foreach (var m in type.GetMethods(All))
+                if (!m.IsAbstract && !m.ContainsGenericParameters && (m.MethodImplementationFlags & MethodImplAttributes.InternalCall) == 0 && m.GetMethodBody() != null)
+                    into.Add(m.MethodHandle);
+            foreach (var c in type.GetConstructors(All))
+                if (!c.IsStatic && c.GetMethodBody() != null) into.Add(c.MethodHandle);
+        }
+    }
+
+    private static void Prepare(RuntimeMethodHandle method)
+    {
+        try
+        {
+            RuntimeHelpers.PrepareMethod(method);
+        }
+        catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException or MissingMethodException or InvalidOperationException or NotSupportedException)
+        {
+            // A method the runtime will not compile ahead is compiled at its first call, as without warm-up.
+        }
+    }
+}

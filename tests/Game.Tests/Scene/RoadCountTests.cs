@@ -1,0 +1,36 @@
+using Corekit;
+using Race;
+
+namespace Game.Tests.Scene;
+
+public class RoadCountTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    public void TheRaceLaysTheAskedRoadsSideBySideAndReadiesThem(int roads)
+    {
+        LaunchOptions.Roads = roads;
+        try
+        {
+            using var race = new RaceSceneFixture();
+            race.UntilReady();
+            Assert.Equal(roads, RoadScript.list.Count);
+            Assert.Single(RoadScript.list, r => !r.isCOM);
+            for (int i = 0; i < roads; i++)
+            {
+                var road = RoadScript.list[i];
+                Assert.Equal(-RoadScript.LaneSpacing * road.roadNumber, road.Transform.Position.X, 3);
+                // every road gets its gates and its ground to run on
+                Assert.NotEmpty(road.obstacleOrder);
+                Assert.All(road.navSurfaces, s => Assert.True(s.IsBuilt));
+            }
+            // past the four designed colours they repeat
+            if (roads > 4) Assert.Same(RoadScript.list[0].matStickmans[0], RoadScript.list[4].matStickmans[0]);
+        }
+        finally
+        {
+            LaunchOptions.Roads = LaunchOptions.DefaultRoads;
+        }
+    }
+}
