@@ -30,14 +30,15 @@ public sealed class ReplayRecorder : ReplaySession
     private float _step = float.NaN;
     private bool _finished;
 
-    public ReplayRecorder(TextWriter output, int seed, string? design, string? scene)
+    /// <param name="header">What shapes the run; the saved state is filled in when the data folder is known.</param>
+    public ReplayRecorder(TextWriter output, ReplayHeader header)
     {
         _out = output;
-        _header = new ReplayHeader(App.Version, seed, design, scene, null);
+        _header = header;
     }
 
     /// <summary>Opens <paramref name="path"/> for writing, or null with the reason.</summary>
-    public static ReplayRecorder? Open(string path, int seed, string? design, string? scene, out string problem)
+    public static ReplayRecorder? Open(string path, ReplayHeader header, out string problem)
     {
         try
         {
@@ -46,7 +47,7 @@ public sealed class ReplayRecorder : ReplaySession
                 Directory.CreateDirectory(dir);
             var writer = new StreamWriter(full, append: false, new System.Text.UTF8Encoding(false)) { NewLine = "\n" };
             problem = "";
-            return new ReplayRecorder(writer, seed, design, scene);
+            return new ReplayRecorder(writer, header);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)
         {
