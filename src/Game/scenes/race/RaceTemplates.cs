@@ -150,9 +150,9 @@ internal static class RaceTemplates
         // The marker stands right on the sign's beam, just in front of it.
         float plateY = SignTop + BadgeRadius + 0.08f - Obstacle.MarkerHeight;
         var mark = new Vector3(0f, plateY, FrameZ - 0.3f);
-        var tick = Part(root, "Tick", RaceMeshes.Tick, look.Tick, mark, new Vector3(1.2f));
-        var cross = Part(root, "Cross", RaceMeshes.Cross, look.Cross, mark, new Vector3(1.1f));
-        var flame = new SceneObject("Flame", root.Transform);
+        var tick = Part(root, Obstacle.MarkTick, RaceMeshes.Tick, look.Tick, mark, new Vector3(1.2f));
+        var cross = Part(root, Obstacle.MarkCross, RaceMeshes.Cross, look.Cross, mark, new Vector3(1.1f));
+        var flame = new SceneObject(Obstacle.MarkFever, root.Transform);
         flame.Transform.LocalPosition = mark + new Vector3(0f, -0.1f, 0f);
         Part(flame, "Outer", RaceMeshes.FlameOuter, look.FlameOuter, Vector3.Zero, new Vector3(1.3f));
         Part(flame, "Inner", RaceMeshes.FlameInner, look.FlameInner, Vector3.Zero, new Vector3(1.3f));

@@ -186,9 +186,9 @@ public sealed class RaceFixture : IDisposable
         });
         var tickCross = new Template("TickCross", t =>
         {
-            new SceneObject("tick", t.Transform);
-            new SceneObject("cross", t.Transform);
-            new SceneObject("fever", t.Transform);
+            new SceneObject(Obstacle.MarkTick, t.Transform);
+            new SceneObject(Obstacle.MarkCross, t.Transform);
+            new SceneObject(Obstacle.MarkFever, t.Transform);
         });
         var cap = new Template("Cap", t =>
         {
