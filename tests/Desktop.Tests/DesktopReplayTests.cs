@@ -57,6 +57,20 @@ public sealed class DesktopReplayTests : IDisposable
             (replayed.LevelsWon, replayed.CurrentLevel, replayed.Frames, replayed.Scene, replayed.SimSeconds));
     }
 
+    [Fact]
+    public void AReplayIntoANamedDataFolderKeepsTheSaveFoundThere()
+    {
+        string file = Path.Combine(_dir, "short.replay");
+        File.WriteAllText(file, Valid());
+        string data = Path.Combine(_dir, "mine");
+        Assert.True(SaveFile.TryWrite(data + "/data.dat", new Data { privacyPolicyAccepted = true, currentLevel = 9 }, out _));
+        byte[] mine = File.ReadAllBytes(data + "/data.dat");
+
+        RunHeadless(new LaunchArgs { Headless = true, Replay = file, DataDir = data });
+
+        Assert.Equal(mine, File.ReadAllBytes(data + "/data.dat" + ReplayPlayer.KeptSuffix));
+    }
+
     /// <summary>Per-frame feeds a host might send: taps inside one frame, drags, keys, a resize.</summary>
     private static readonly Action[] Script =
     [
@@ -81,7 +95,7 @@ public sealed class DesktopReplayTests : IDisposable
         var live = new List<object>();
         using (var host = new TestHost())
         {
-            var recorder = new ReplayRecorder(text, 1, "juniper", null);
+            var recorder = new ReplayRecorder(text, new ReplayHeader(App.Version, 1, "juniper", null, null));
             recorder.DataFolderReady(Path.Combine(_dir, "none.dat"));
             for (int f = 0; f < Script.Length; f++)
             {
@@ -125,14 +139,19 @@ public sealed class DesktopReplayTests : IDisposable
     [InlineData("swap:seed 7|seed seven", "seed 'seven'")]
     [InlineData("swap:design -|design teal", "unknown design 'teal'")]
     [InlineData("swap:save -|save @@@", "base64")]
-    [InlineData("swap:3 input|2 inputs", "line 9")]
-    [InlineData("swap:3 input 1 1|3 input 2 1", "line 9")]
-    [InlineData("swap: 5 6 Up| NaN 6 Up", "line 9")]
-    [InlineData("swap:Up+Down|Up+Jump", "line 9")]
-    [InlineData("swap:Up+Down|Up+5", "line 9")]
-    [InlineData("swap:Down 720|Down 0", "line 9")]
-    [InlineData("swap:0 step 0.016666668|0 step -1", "line 8")]
-    [InlineData("swap:3 input|-3 input", "line 9")]
+    [InlineData("swap:3 input|2 inputs", "line 12")]
+    [InlineData("swap:3 input 1 1|3 input 2 1", "line 12")]
+    [InlineData("swap: 5 6 Up| NaN 6 Up", "line 12")]
+    [InlineData("swap:Up+Down|Up+Jump", "line 12")]
+    [InlineData("swap:Up+Down|Up+5", "line 12")]
+    [InlineData("swap:Down 720|Down 0", "line 12")]
+    [InlineData("swap:0 step 0.016666668|0 step -1", "line 11")]
+    [InlineData("swap:3 input|-3 input", "line 12")]
+    [InlineData("swap:roads -|roads 0", "roads '0'")]
+    [InlineData("swap:roads -|roads 65", "roads '65'")]
+    [InlineData("swap:dev 0|dev yes", "'dev 0' or 'dev 1'")]
+    [InlineData("swap:hide-ui 0\n|hide-ui 0\ndesign-set uiFont\n", "line 9: 'uiFont' is not NAME=VALUE")]
+    [InlineData("swap:hide-ui 0\n|", "expected 'hide-ui")]
     [InlineData("swap:end 10|end 2", "bad end line")]
     [InlineData("swap:end 10|end 10\n1 input", "after the end line")]
     [InlineData("swap:0 step 0.016666668\n|", "no time step")]
@@ -162,6 +181,38 @@ public sealed class DesktopReplayTests : IDisposable
         var log = ReplayFile.Parse(new StringReader(Valid()), out string problem);
         Assert.True(log is not null, problem);
         Assert.Equal((1UL << (int)Key.Up) | (1UL << (int)Key.Down), log.Events[2].Feed!.Value.Keys);
+    }
+
+    [Fact]
+    public void EveryLaunchValueThatShapesTheRunTravelsWithTheFile()
+    {
+        byte[] save = [0, 1, 2, 250, 255];
+        var header = new ReplayHeader(App.Version, -5, "saffron", "game", save)
+        {
+            Roads = 2,
+            Dev = true,
+            HideUi = true,
+            DesignSets = ["uiOutline=black", "uiFont=Titan"],
+        };
+        var text = ReplayFile.HeaderText(header) + "0 input 0 0 0 1 2 - 720 1280\n0 step 0.5\nend 1\n";
+        var log = ReplayFile.Parse(new StringReader(text), out string problem);
+        Assert.True(log is not null, problem);
+        var h = log.Header;
+        Assert.Equal((-5, "saffron", "game", 2, true, true), (h.Seed, h.Design, h.Scene, h.Roads, h.Dev, h.HideUi));
+        Assert.Equal(header.DesignSets, h.DesignSets);
+        Assert.Equal(save, h.Save);
+
+        var launch = ReplayLaunch.Prepare(new LaunchArgs { Headless = true, Replay = WriteTemp(text), Autoplay = true, Seed = 9 }, TextWriter.Null)!;
+        launch.CleanUp();
+        Assert.Equal((-5, "saffron", "game", 2, true, true, false, 1), (launch.Args.Seed, launch.Args.Design, launch.Args.Scene, launch.Args.Roads, launch.Args.Dev, launch.Args.HideUi, launch.Args.Autoplay, launch.Args.Frames));
+        Assert.Equal(header.DesignSets, launch.Args.DesignSets);
+    }
+
+    private string WriteTemp(string text)
+    {
+        string file = Path.Combine(_dir, Guid.NewGuid().ToString("N") + ".replay");
+        File.WriteAllText(file, text);
+        return file;
     }
 
     [Fact]

@@ -7,7 +7,19 @@ namespace Desktop.Replay;
 
 /// <summary>What a replay starts from: the build that recorded it and the launch values that shape the run.</summary>
 /// <param name="Save">The save file's bytes as the run found them; null when there was none.</param>
-public sealed record ReplayHeader(string GameVersion, int Seed, string? Design, string? Scene, byte[]? Save);
+public sealed record ReplayHeader(string GameVersion, int Seed, string? Design, string? Scene, byte[]? Save)
+{
+    /// <summary>Roads side by side; null for the game's own number.</summary>
+    public int? Roads { get; init; }
+
+    /// <summary>Developer tools on (their keys change the run).</summary>
+    public bool Dev { get; init; }
+
+    public bool HideUi { get; init; }
+
+    /// <summary>Design preset fields, each NAME=VALUE.</summary>
+    public IReadOnlyList<string> DesignSets { get; init; } = [];
+}
 
 /// <summary>One frame's recorded input and time step (either may be absent: nothing changed).</summary>
 public readonly record struct ReplayEvent(int Frame, InputFeed? Feed, float? Step);
@@ -35,6 +47,10 @@ public static class ReplayFile
         $"seed {h.Seed.ToString(Inv)}\n" +
         $"design {h.Design ?? "-"}\n" +
         $"scene {h.Scene ?? "-"}\n" +
+        $"roads {(h.Roads is { } r ? r.ToString(Inv) : "-")}\n" +
+        $"dev {Bit(h.Dev)}\n" +
+        $"hide-ui {Bit(h.HideUi)}\n" +
+        string.Concat(h.DesignSets.Select(d => $"design-set {d}\n")) +
         $"save {(h.Save is null ? "-" : Convert.ToBase64String(h.Save))}\n";
 
     public static string StepLine(int frame, float step) => $"{frame.ToString(Inv)} step {step.ToString("R", Inv)}\n";
@@ -96,47 +112,7 @@ public static class ReplayFile
             return null;
         }
 
-        string? version = null, design = null, scene = null, save = null;
-        int? seed = null;
-        string[] names = ["version", "seed", "design", "scene", "save"];
-        foreach (var name in names)
-        {
-            string? line = Next();
-            string? value = line is not null && line.StartsWith(name + " ", StringComparison.Ordinal) ? line[(name.Length + 1)..] : null;
-            if (value is null || value.Length == 0)
-            {
-                problem = $"line {lineNo}: expected '{name} ...'";
-                return null;
-            }
-            switch (name)
-            {
-                case "version": version = value; break;
-                case "seed":
-                    if (!int.TryParse(value, NumberStyles.AllowLeadingSign, Inv, out int s)) { problem = $"line {lineNo}: seed '{value}' is not a whole number"; return null; }
-                    seed = s;
-                    break;
-                case "design": design = value == "-" ? null : value; break;
-                case "scene": scene = value == "-" ? null : value; break;
-                case "save": save = value; break;
-            }
-        }
-        if (version != App.Version)
-        {
-            problem = $"recorded by version {version}; this is version {App.Version}";
-            return null;
-        }
-        if (design is not null && Array.IndexOf(Cli.LaunchCommand.Designs, design) < 0)
-        {
-            problem = $"line 4: unknown design '{design}'";
-            return null;
-        }
-        byte[]? saveBytes = null;
-        if (save != "-")
-        {
-            saveBytes = new byte[save!.Length];
-            if (!Convert.TryFromBase64String(save, saveBytes, out int n)) { problem = "line 6: the saved state is not valid base64"; return null; }
-            Array.Resize(ref saveBytes, n);
-        }
+        if (ParseHeader(Next, () => lineNo, out problem) is not { } header) return null;
 
         var events = new List<ReplayEvent>();
         int lastFrame = -1;
@@ -155,7 +131,7 @@ public static class ReplayFile
                 if (Next() is { Length: > 0 }) { problem = $"line {lineNo}: text after the end line"; return null; }
                 if (!stepSeen || !inputSeen) { problem = "the first frame has no time step or no input"; return null; }
                 problem = "";
-                return new ReplayLog(new ReplayHeader(version!, seed!.Value, design, scene, saveBytes), events, frames);
+                return new ReplayLog(header, events, frames);
             }
             if (!int.TryParse(parts[0], NumberStyles.None, Inv, out int frame) || frame < lastFrame || parts.Length < 2)
             {
@@ -177,6 +153,63 @@ public static class ReplayFile
         }
         problem = "the file ends without its end line (was the recording cut short?)";
         return null;
+    }
+
+    /// <summary>The lines after the format line, up to and including the saved state.</summary>
+    private static ReplayHeader? ParseHeader(Func<string?> next, Func<int> lineNo, out string problem)
+    {
+        string? line = next();
+        string? Value(string name) =>
+            line is not null && line.StartsWith(name + " ", StringComparison.Ordinal) && line.Length > name.Length + 1 ? line[(name.Length + 1)..] : null;
+        string Expected(string name) => $"line {lineNo()}: expected '{name} ...'";
+
+        if (Value("version") is not { } version) { problem = Expected("version"); return null; }
+        if (version != App.Version) { problem = $"recorded by version {version}; this is version {App.Version}"; return null; }
+        line = next();
+        if (Value("seed") is not { } seedText) { problem = Expected("seed"); return null; }
+        if (!int.TryParse(seedText, NumberStyles.AllowLeadingSign, Inv, out int seed)) { problem = $"line {lineNo()}: seed '{seedText}' is not a whole number"; return null; }
+        line = next();
+        if (Value("design") is not { } design) { problem = Expected("design"); return null; }
+        if (design != "-" && Array.IndexOf(Cli.LaunchCommand.Designs, design) < 0) { problem = $"line {lineNo()}: unknown design '{design}'"; return null; }
+        line = next();
+        if (Value("scene") is not { } scene) { problem = Expected("scene"); return null; }
+        line = next();
+        if (Value("roads") is not { } roadsText) { problem = Expected("roads"); return null; }
+        int? roads = null;
+        if (roadsText != "-")
+        {
+            if (!int.TryParse(roadsText, NumberStyles.None, Inv, out int r) || r < 1 || r > Corekit.LaunchOptions.MaxRoads) { problem = $"line {lineNo()}: roads '{roadsText}' is not 1 to {Corekit.LaunchOptions.MaxRoads}"; return null; }
+            roads = r;
+        }
+        line = next();
+        if (Value("dev") is not ("0" or "1") || line is null) { problem = $"line {lineNo()}: expected 'dev 0' or 'dev 1'"; return null; }
+        bool dev = line.EndsWith('1');
+        line = next();
+        if (Value("hide-ui") is not ("0" or "1") || line is null) { problem = $"line {lineNo()}: expected 'hide-ui 0' or 'hide-ui 1'"; return null; }
+        bool hideUi = line.EndsWith('1');
+        // Design preset fields repeat, none or many, before the saved state.
+        var sets = new List<string>();
+        for (line = next(); Value("design-set") is { } set; line = next())
+        {
+            if (!Corekit.DesignPresetOverrides.TryParse(set, out _, out _, out string why)) { problem = $"line {lineNo()}: {why}"; return null; }
+            sets.Add(set);
+        }
+        if (Value("save") is not { } save) { problem = Expected("save"); return null; }
+        byte[]? saveBytes = null;
+        if (save != "-")
+        {
+            saveBytes = new byte[save.Length];
+            if (!Convert.TryFromBase64String(save, saveBytes, out int n)) { problem = $"line {lineNo()}: the saved state is not valid base64"; return null; }
+            Array.Resize(ref saveBytes, n);
+        }
+        problem = "";
+        return new ReplayHeader(version, seed, design == "-" ? null : design, scene == "-" ? null : scene, saveBytes)
+        {
+            Roads = roads,
+            Dev = dev,
+            HideUi = hideUi,
+            DesignSets = sets,
+        };
     }
 
     private static string Shorten(string s) => s.Length <= 60 ? s : s[..60] + "...";

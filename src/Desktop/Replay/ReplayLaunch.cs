@@ -49,6 +49,10 @@ internal sealed class ReplayLaunch
                 Seed = h.Seed,
                 Design = h.Design,
                 Scene = h.Scene,
+                Roads = h.Roads,
+                Dev = h.Dev,
+                HideUi = h.HideUi,
+                DesignSets = h.DesignSets.Count > 0 ? h.DesignSets : null,
                 Autoplay = false,
                 DataDir = args.DataDir ?? temp,
                 Frames = args.Frames is { } f ? Math.Min(f, log.Frames) : log.Frames,
@@ -59,7 +63,14 @@ internal sealed class ReplayLaunch
         {
             // An unseeded run cannot be repeated: pick the seed here and write it down.
             int seed = args.Seed ?? Random.Shared.Next();
-            if (ReplayRecorder.Open(recordPath, seed, args.Design, args.Scene, out string problem) is not { } recorder)
+            var header = new ReplayHeader(Engine.App.Version, seed, args.Design, args.Scene, null)
+            {
+                Roads = args.Roads,
+                Dev = args.Dev,
+                HideUi = args.HideUi,
+                DesignSets = args.DesignSets ?? [],
+            };
+            if (ReplayRecorder.Open(recordPath, header, out string problem) is not { } recorder)
             {
                 error.WriteLine($"mergetide: --record {recordPath}: cannot write the file ({problem})");
                 return null;

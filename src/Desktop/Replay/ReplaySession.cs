@@ -30,14 +30,15 @@ public sealed class ReplayRecorder : ReplaySession
     private float _step = float.NaN;
     private bool _finished;
 
-    public ReplayRecorder(TextWriter output, int seed, string? design, string? scene)
+    /// <param name="header">What shapes the run; the saved state is filled in when the data folder is known.</param>
+    public ReplayRecorder(TextWriter output, ReplayHeader header)
     {
         _out = output;
-        _header = new ReplayHeader(App.Version, seed, design, scene, null);
+        _header = header;
     }
 
     /// <summary>Opens <paramref name="path"/> for writing, or null with the reason.</summary>
-    public static ReplayRecorder? Open(string path, int seed, string? design, string? scene, out string problem)
+    public static ReplayRecorder? Open(string path, ReplayHeader header, out string problem)
     {
         try
         {
@@ -46,7 +47,7 @@ public sealed class ReplayRecorder : ReplaySession
                 Directory.CreateDirectory(dir);
             var writer = new StreamWriter(full, append: false, new System.Text.UTF8Encoding(false)) { NewLine = "\n" };
             problem = "";
-            return new ReplayRecorder(writer, seed, design, scene);
+            return new ReplayRecorder(writer, header);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)
         {
@@ -122,18 +123,23 @@ public sealed class ReplayPlayer(ReplayLog log) : ReplaySession
 
     public ReplayLog Log { get; } = log;
 
+    /// <summary>Where a save found in a named data folder is kept while a replay puts the recorded one in its place.</summary>
+    public const string KeptSuffix = ".before-replay";
+
     public override void DataFolderReady(string saveFilePath)
     {
         try
         {
+            // Nothing is lost: a save already there is kept beside it, not overwritten.
+            if (File.Exists(saveFilePath))
+            {
+                File.Move(saveFilePath, saveFilePath + KeptSuffix, overwrite: true);
+                Console.Error.WriteLine($"mergetide: replay: the save file there is kept as {saveFilePath + KeptSuffix}");
+            }
             if (Log.Header.Save is { } bytes)
             {
                 if (!Corekit.SaveFile.TryWrite(saveFilePath, bytes, Engine.PosixFiles.Sync, out string problem))
                     throw new IOException(problem);
-            }
-            else if (File.Exists(saveFilePath))
-            {
-                File.Delete(saveFilePath);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

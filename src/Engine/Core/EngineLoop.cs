@@ -66,7 +66,6 @@ public static class EngineLoop
 
     public static int LiveObjectCount => EngineContext.Current.World.LiveObjectCount;
     public static int PendingDelayedCalls => EngineContext.Current.Scheduler.PendingCallCount;
-    public static int RunningFrameTasks => EngineContext.Current.Scheduler.RunningTaskCount;
 
     /// <summary>Destroys every object and starts the engine afresh in a new context (tests and host restarts).</summary>
     public static void Reset() => EngineContext.Restart();

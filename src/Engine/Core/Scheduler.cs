@@ -138,7 +138,6 @@ internal sealed class Scheduler
     }
 
     public int PendingCallCount => _calls.Count;
-    public int RunningTaskCount => _tasks.Count;
 
     /// <summary>Ends every task with its run, so a handle kept past it reads as stopped.</summary>
     public void StopAll()

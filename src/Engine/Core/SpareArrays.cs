@@ -18,8 +18,6 @@ internal static class SpareArrays<T>
 
     static Pool P => EngineContext.Current.State<Pool>();
 
-    public static int KeptCount => P.Kept;
-
     /// <summary>An array of exactly <paramref name="length"/> elements; what it holds is left over from before.</summary>
     public static T[] Rent(int length)
     {

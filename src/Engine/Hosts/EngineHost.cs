@@ -1,19 +1,10 @@
-using System.Diagnostics;
-
 namespace Engine;
 
 /// <summary>Boots the engine into a first scene and steps frames; shared by the window, headless runs and tests.</summary>
 public sealed class EngineHost
 {
-    private long worstTicks;
-    private long totalTicks;
-    private long allocatedBytes;
-
     public int Frames { get; private set; }
     public double SimulatedSeconds { get; private set; }
-    public TimeSpan WorstFrame => TimeSpan.FromTicks(worstTicks);
-    public TimeSpan TotalFrameTime => TimeSpan.FromTicks(totalTicks);
-    public long AllocatedBytes => allocatedBytes;
 
     /// <summary>Starts a fresh engine context, registers the scenes and loads the first one.</summary>
     public void Boot(Action registerScenes, int startScene, int? seed = null)
@@ -55,28 +46,11 @@ public sealed class EngineHost
         }
     }
 
-    /// <summary>One frame of <paramref name="deltaSeconds"/> real seconds, measured.</summary>
+    /// <summary>One frame of <paramref name="deltaSeconds"/> real seconds.</summary>
     public void Step(float deltaSeconds)
     {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        long start = Stopwatch.GetTimestamp();
         EngineLoop.Frame(deltaSeconds);
-        long ticks = Stopwatch.GetElapsedTime(start).Ticks;
-        allocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
-        totalTicks += ticks;
-        if (ticks > worstTicks) worstTicks = ticks;
         Frames++;
         SimulatedSeconds += deltaSeconds;
     }
-
-    public void ResetStats()
-    {
-        worstTicks = totalTicks = allocatedBytes = 0;
-        Frames = 0;
-        SimulatedSeconds = 0;
-    }
-
-    public double MeanMicrosecondsPerFrame => Frames == 0 ? 0 : TotalFrameTime.TotalMicroseconds / Frames;
-    public double WorstMicrosecondsPerFrame => WorstFrame.TotalMicroseconds;
-    public double AllocatedBytesPerFrame => Frames == 0 ? 0 : (double)allocatedBytes / Frames;
 }

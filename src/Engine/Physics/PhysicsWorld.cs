@@ -357,5 +357,4 @@ internal sealed partial class PhysicsWorld
         a.SceneObject != b.SceneObject && LayersCollide(a.SceneObject.Layer, b.SceneObject.Layer) &&
         ShapeMath.BoundsOverlap(a.Shape, b.Shape);
 
-    internal bool Delivering => delivering;
 }

@@ -55,16 +55,6 @@ public static class PlatformServices
         set => S.ScreenCapture = value;
     }
 
-    public static void UseDesktop()
-    {
-        Haptics = new DesktopHaptics();
-        AlertDialog = new DesktopAlertDialog();
-        SocialSdk = new LocalSocialSdk();
-        Analytics = new LocalAnalyticsSdk();
-        Audio = new SilentAudio();
-        ScreenCapture = new NoScreenCapture();
-    }
-
     /// <summary>Installs recording services (and a recording URL opener) that share one journal.</summary>
     public static RecordingPlatform UseRecording()
     {

@@ -12,6 +12,9 @@ public class Obstacle : Behaviour
     public const string FigureTag = "Stickman";
     public const float MarkerHeight = 5f;
 
+    /// <summary>The marker's parts, named once for the template that builds it and the gate that switches them.</summary>
+    public const string MarkTick = "Tick", MarkCross = "Cross", MarkFever = "Flame";
+
     public bool one;
     public bool two;
     public bool three;
@@ -27,6 +30,7 @@ public class Obstacle : Behaviour
 
     // Entered in fever: the pass is decided, whatever the crowd does inside once the fever is gone.
     private bool _feverPass;
+    private SceneObject? _markTick, _markCross, _markFever;
 
     /// <summary>Whether the gate lets this formation stage through.</summary>
     public bool Accepts(int stage) => stage switch
@@ -47,9 +51,15 @@ public class Obstacle : Behaviour
     {
         if (roadScript == null || roadScript.isCOM) return;
         var prefab = Game.GameScript.scr?.HakenKreuz;
-        if (prefab != null)
-            tempHacken = prefab.Instantiate(Transform.Position + System.Numerics.Vector3.UnitY * MarkerHeight,
-                System.Numerics.Quaternion.Identity);
+        if (prefab == null) return;
+        tempHacken = prefab.Instantiate(Transform.Position + System.Numerics.Vector3.UnitY * MarkerHeight,
+            System.Numerics.Quaternion.Identity);
+        var t = tempHacken.Transform;
+        _markTick = t.Find(MarkTick)?.SceneObject;
+        _markCross = t.Find(MarkCross)?.SceneObject;
+        _markFever = t.Find(MarkFever)?.SceneObject;
+        if (_markTick == null || _markCross == null || _markFever == null)
+            Log.Warning($"{Name}: the marker '{prefab.Name}' lacks one of its parts {MarkTick}, {MarkCross}, {MarkFever}; it shows nothing");
     }
 
     protected override void OnUpdate()
@@ -144,13 +154,11 @@ public class Obstacle : Behaviour
 
     public void SetHakenKreuz(bool richtig)
     {
-        if (roadScript == null || roadScript.isCOM || tempHacken == null) return;
-        var t = tempHacken.Transform;
-        if (t.ChildCount < 3) return;
-        // Set each child once: flipping the fever mark off and on again every frame re-walks the marker's hierarchy.
+        if (roadScript == null || roadScript.isCOM || _markTick == null || _markCross == null || _markFever == null) return;
+        // Set each part once: flipping the fever mark off and on again every frame re-walks the marker's hierarchy.
         bool fever = roadScript.feverMode;
-        t.GetChild(0).SceneObject.SetActive(richtig && !fever);
-        t.GetChild(1).SceneObject.SetActive(!richtig && !fever);
-        t.GetChild(2).SceneObject.SetActive(fever);
+        _markTick.SetActive(richtig && !fever);
+        _markCross.SetActive(!richtig && !fever);
+        _markFever.SetActive(fever);
     }
 }

@@ -42,24 +42,33 @@ public class RaceLookTests
         // Three surroundings that differ, and a ring of clouds over them.
         var clouds = RaceSceneFixture.FindAll<CloudScript>().Single();
         Assert.Equal(30, clouds.Transform.ChildCount);
-        Assert.True(env.Placed!.Transform.ChildCount >= 20, "the piece is nearly empty");
+        var stretches = new List<MeshRenderer>();
+        env.Placed!.GetComponentsInChildren(stretches);
+        Assert.True(stretches.Sum(r => r.Mesh!.TriangleCount) > 3000, "the piece is nearly empty");
     }
 
     [Fact]
-    public void ThePiecesAreCheapOneDrawMeshesThatStayUnderAFewHundredTriangles()
+    public void ThePiecesAreMadeOfSmallPropsBakedIntoAFewRenderers()
     {
         using var f = SceneAtLevel(0);
-        var meshes = new HashSet<Mesh>();
-        foreach (var env in RaceSceneFixture.FindAll<EnvironmentScript>())
-            foreach (var template in env.prefEnv)
-            {
-                var piece = f.Host.Build(() => template.Instantiate((Transform?)null));
-                var renderers = new List<MeshRenderer>();
-                piece.GetComponentsInChildren(renderers, includeInactive: true);
-                foreach (var r in renderers) meshes.Add(r.Mesh!);
-            }
-        Assert.All(meshes, m => Assert.InRange(m.TriangleCount, 1, 600));
-        Assert.All(meshes, m => Assert.Equal(1, m.SubMeshCount));
+        var env = RaceSceneFixture.FindAll<EnvironmentScript>().Single();
+        for (int piece = 0; piece < env.prefEnv.Length; piece++)
+        {
+            var layout = SceneryPieces.Layout(piece);
+            Assert.True(layout.Count >= 40, $"piece {piece} has only {layout.Count} props");
+            Assert.All(layout.Sources, m => Assert.InRange(m.TriangleCount, 1, 600));
+            var placed = f.Host.Build(() => env.prefEnv[piece].Instantiate((Transform?)null));
+            var renderers = new List<MeshRenderer>();
+            placed.GetComponentsInChildren(renderers, includeInactive: true);
+            Assert.InRange(renderers.Count, 2, 20);
+            Assert.All(renderers, r => Assert.Equal(PropBatch.SlotCount, r.Materials.Length));
+            Assert.Equal(layout.Sources.Sum(m => m.TriangleCount), renderers.Sum(r => r.Mesh!.TriangleCount));
+        }
+        // A gate's sign is one renderer: beam, tiles and counts in one baked mesh.
+        var gate = RaceSceneFixture.FindAll<Obstacle>().First();
+        var board = gate.Transform.Find("Sign")!.GetChild(0).SceneObject.GetComponent<MeshRenderer>()!;
+        Assert.Equal(5, board.Mesh!.SubMeshCount);
+        Assert.Equal(5, board.Materials.Length);
     }
 
     [Theory]

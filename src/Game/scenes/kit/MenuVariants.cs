@@ -46,7 +46,7 @@ internal static class MenuVariants
             case Corekit.Version.juniper:
             {
                 // Dark words on a white card with the grey-blue outline of juniper's buttons.
-                var card = KitParts.Bar(v, "Title Card", Top, new Vector2(640f, 200f), new Vector2(0f, -340f), UIColors.grey, 10f, face: Color.White);
+                var card = KitParts.Bar(v, "Title Card", Top, new Vector2(640f, 200f), new Vector2(0f, -356f), UIColors.grey, 10f, face: Color.White);
                 title = KitParts.Words(card, "Title", UiKit.Centre, new Vector2(590f, 170f), new Vector2(0f, 4f), "", 118f, look.Ink, shadow: false);
                 break;
             }

@@ -76,7 +76,7 @@ internal static class SettingsVariants
         KitButton.Build(card, new KitButton.Spec("Privacy Policy", UIButtonSize.Large, look.Second, "Privacy policy", UIIcon.Lock),
             UiKit.Centre, new Vector2(0f, -100f), Choose(script, SettingsScript.Option.PrivacyPolicy));
         KitButton.Build(card, new KitButton.Spec("Close", UIButtonSize.Round, UIColors.red, "", UIIcon.x, IconBack: false, Scale: 1.25f),
-            UiKit.Centre, new Vector2(0f, -270f), Close);
+            UiKit.Centre, new Vector2(0f, -250f), Close);
         return new SettingsScript.Version { settings = root, soundButton = sound, hapticButton = haptic };
     }
 

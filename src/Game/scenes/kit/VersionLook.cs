@@ -13,7 +13,7 @@ internal sealed record VersionLook(Corekit.Version Version, UIColors Main, UICol
         Color.White, Hsv.FromDesign(222f, 80f, 32f), false);
     public static readonly VersionLook Fennel = new(Corekit.Version.fennel, UIColors.green, UIColors.blue,
         Hsv.FromDesign(150f, 8f, 100f), Hsv.FromDesign(160f, 70f, 28f), false);
-    public static readonly VersionLook Juniper = new(Corekit.Version.juniper, UIColors.purple, UIColors.blue,
+    public static readonly VersionLook Juniper = new(Corekit.Version.juniper, UIColors.blue, UIColors.purple,
         Color.White, Hsv.FromDesign(215f, 92.5f, 35f), false);
     public static readonly VersionLook Saffron = new(Corekit.Version.saffron, UIColors.gold, UIColors.orange,
         Hsv.FromDesign(218f, 75f, 22f), Color.White, true);

@@ -22,7 +22,7 @@ internal static class RaceShapes
                 Stroke(kit, [P(-0.14f, 0.27f), P(0.04f, 0.41f), P(0.04f, -0.41f)], w, depth);
                 break;
             case '2':
-                Arc(kit, P(0f, 0.19f), 0.2f * k, 165f, -35f, w, depth, 12);
+                Arc(kit, P(0f, 0.19f), 0.2f * k, 165f, -35f, w, depth, 9);
                 var end = P(0f, 0.19f) + new Vector2(MathF.Cos(-35f * MathUtil.Deg2Rad), MathF.Sin(-35f * MathUtil.Deg2Rad)) * 0.2f * k;
                 Stroke(kit, [end, P(-0.21f, -0.41f), P(0.23f, -0.41f)], w, depth);
                 break;
@@ -31,8 +31,8 @@ internal static class RaceShapes
                 Stroke(kit, [P(0.12f, 0.12f), P(0.12f, -0.41f)], w, depth);
                 break;
             case '8':
-                Arc(kit, P(0f, 0.225f), 0.165f * k, 0f, 360f, w * 0.88f, depth, 16);
-                Arc(kit, P(0f, -0.19f), 0.205f * k, 0f, 360f, w * 0.88f, depth, 18);
+                Arc(kit, P(0f, 0.225f), 0.165f * k, 0f, 360f, w * 0.88f, depth, 12);
+                Arc(kit, P(0f, -0.19f), 0.205f * k, 0f, 360f, w * 0.88f, depth, 14);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(digit), digit, "a gate shows only the counts 1, 2, 4 and 8");
@@ -45,7 +45,7 @@ internal static class RaceShapes
     {
         for (int i = 0; i < points.Length; i++)
         {
-            Disc(kit, points[i], width * 0.5f, depth, 8);
+            Disc(kit, points[i], width * 0.5f, depth, 7);
             if (i + 1 < points.Length) Leg(kit, points[i], points[i + 1], width, depth);
         }
     }
@@ -101,7 +101,7 @@ internal static class RaceShapes
         foreach (float a in (ReadOnlySpan<float>)[fromDeg, toDeg])
         {
             float r = a * MathUtil.Deg2Rad;
-            Disc(kit, centre + new Vector2(MathF.Cos(r), MathF.Sin(r)) * radius, width * 0.5f, depth, 8);
+            Disc(kit, centre + new Vector2(MathF.Cos(r), MathF.Sin(r)) * radius, width * 0.5f, depth, 7);
         }
     }
 

@@ -54,21 +54,17 @@ internal static class RaceTemplates
         volume.Size = new Vector3(RoadWidth, 2.5f, 3f);
         volume.Center = new Vector3(0f, 1.25f, 0f);
 
-        foreach (float side in new[] { -1f, 1f })
-        {
-            Part(root, "Post", RaceMeshes.Block, look.GateFrame, new Vector3(side * PostX, 1.75f, FrameZ), new Vector3(0.42f, 3.5f, 0.6f));
-            Part(root, "Foot", RaceMeshes.Block, look.GateTrim, new Vector3(side * PostX, 0.12f, FrameZ), new Vector3(0.62f, 0.24f, 0.8f));
-            if (kind.Spinning)
+        // Both posts with their feet are one baked mesh, and each spinner another: few renderers per gate.
+        Part(root, "Posts", PostsMesh, look.GateFrame, Vector3.Zero, Vector3.One).Materials = [look.GateFrame, look.GateTrim];
+        if (kind.Spinning)
+            foreach (float side in new[] { -1f, 1f })
             {
                 var spin = new SceneObject("Spinner", root.Transform);
                 spin.Transform.LocalPosition = new Vector3(side * PostX, 4.05f, FrameZ);
                 var rot = spin.AddComponent<ObstacleRotate>();
                 rot.tr = spin.Transform;
-                Part(spin, "Blade", RaceMeshes.Block, look.GateTrim, Vector3.Zero, new Vector3(1.3f, 0.22f, 0.22f));
-                Part(spin, "Blade", RaceMeshes.Block, look.GateTrim, Vector3.Zero, new Vector3(0.22f, 0.22f, 1.3f));
-                Part(spin, "Hub", RaceMeshes.Block, look.White, Vector3.Zero, new Vector3(0.4f, 0.4f, 0.4f));
+                Part(spin, "Blades", SpinnerMesh, look.GateTrim, Vector3.Zero, Vector3.One).Materials = [look.GateTrim, look.White];
             }
-        }
 
         // The sign with the four figure counts; accepted counts glow green.
         var sign = new SceneObject("Sign", root.Transform);
@@ -78,17 +74,60 @@ internal static class RaceTemplates
             var bob = sign.AddComponent<ObstacleMoveUpDown>();
             bob.tr = sign.Transform;
         }
-        Part(sign, "Beam", RaceMeshes.Block, look.GateFrame, new Vector3(0f, SignY, 0f), new Vector3(RoadWidth - 0.2f, SignHeight, 0.4f));
+        // Beam, tiles and counts baked into one mesh per gate kind: one renderer per sign, not nine.
+        var board = Part(sign, "Board", SignMesh(kind), look.GateFrame, Vector3.Zero, Vector3.One);
+        board.Materials = [look.GateFrame, look.Accept, look.Refuse, look.AcceptDigit, look.RefuseDigit];
+
+        if (kind.BlockState != 0) BuildBlocks(root, kind.BlockState, look);
+    }
+
+    private static readonly Dictionary<string, Mesh> SignMeshes = new();
+    private static Mesh? postsMesh, spinnerMesh;
+
+    /// <summary>The two posts (slot 0) standing on their feet (slot 1).</summary>
+    private static Mesh PostsMesh
+    {
+        get
+        {
+            if (postsMesh != null) return postsMesh;
+            var batch = new PropBatch(2);
+            foreach (float side in new[] { -1f, 1f })
+            {
+                batch.Add(RaceMeshes.Block, 0, new Vector3(side * PostX, 1.75f, FrameZ), 0f, new Vector3(0.42f, 3.5f, 0.6f));
+                batch.Add(RaceMeshes.Block, 1, new Vector3(side * PostX, 0.12f, FrameZ), 0f, new Vector3(0.62f, 0.24f, 0.8f));
+            }
+            return postsMesh = batch.BakeOne("Gate Posts");
+        }
+    }
+
+    /// <summary>A spinner: two crossed blades (slot 0) round a hub (slot 1).</summary>
+    private static Mesh SpinnerMesh
+    {
+        get
+        {
+            if (spinnerMesh != null) return spinnerMesh;
+            var batch = new PropBatch(2);
+            batch.Add(RaceMeshes.Block, 0, Vector3.Zero, 0f, new Vector3(1.3f, 0.22f, 0.22f));
+            batch.Add(RaceMeshes.Block, 0, Vector3.Zero, 0f, new Vector3(0.22f, 0.22f, 1.3f));
+            batch.Add(RaceMeshes.Block, 1, Vector3.Zero, 0f, new Vector3(0.4f, 0.4f, 0.4f));
+            return spinnerMesh = batch.BakeOne("Gate Spinner");
+        }
+    }
+
+    /// <summary>The sign of a gate kind: the beam (slot 0), the four count tiles (1 accepted, 2 refused) and their counts (3, 4).</summary>
+    private static Mesh SignMesh(GateKind kind)
+    {
+        if (SignMeshes.TryGetValue(kind.Name, out var mesh)) return mesh;
+        var batch = new PropBatch(5);
+        batch.Add(RaceMeshes.Block, 0, new Vector3(0f, SignY, 0f), 0f, new Vector3(RoadWidth - 0.2f, SignHeight, 0.4f));
         bool[] accepts = { kind.One, kind.Two, kind.Three, kind.Four };
         for (int i = 0; i < 4; i++)
         {
             float x = -1.86f + i * 1.24f;
-            Part(sign, "Tile", RaceMeshes.Block, accepts[i] ? look.Accept : look.Refuse, new Vector3(x, 3.3f, -0.22f), new Vector3(1.1f, 1.1f, 0.1f));
-            Part(sign, "Count", RaceMeshes.Digit(CountDigits[i]), accepts[i] ? look.AcceptDigit : look.RefuseDigit,
-                new Vector3(x, 3.3f, -0.34f), Vector3.One);
+            batch.Add(RaceMeshes.Block, accepts[i] ? 1 : 2, new Vector3(x, SignY, -0.22f), 0f, new Vector3(1.1f, 1.1f, 0.1f));
+            batch.Add(RaceMeshes.Digit(CountDigits[i]), accepts[i] ? 3 : 4, new Vector3(x, SignY, -0.34f), 0f, Vector3.One);
         }
-
-        if (kind.BlockState != 0) BuildBlocks(root, kind.BlockState, look);
+        return SignMeshes[kind.Name] = batch.BakeOne("Sign " + kind.Name);
     }
 
     /// <summary>Two breakable crates in the middle of the lane past the gate; normal figures go round them.</summary>
@@ -150,9 +189,9 @@ internal static class RaceTemplates
         // The marker stands right on the sign's beam, just in front of it.
         float plateY = SignTop + BadgeRadius + 0.08f - Obstacle.MarkerHeight;
         var mark = new Vector3(0f, plateY, FrameZ - 0.3f);
-        var tick = Part(root, "Tick", RaceMeshes.Tick, look.Tick, mark, new Vector3(1.2f));
-        var cross = Part(root, "Cross", RaceMeshes.Cross, look.Cross, mark, new Vector3(1.1f));
-        var flame = new SceneObject("Flame", root.Transform);
+        var tick = Part(root, Obstacle.MarkTick, RaceMeshes.Tick, look.Tick, mark, new Vector3(1.2f));
+        var cross = Part(root, Obstacle.MarkCross, RaceMeshes.Cross, look.Cross, mark, new Vector3(1.1f));
+        var flame = new SceneObject(Obstacle.MarkFever, root.Transform);
         flame.Transform.LocalPosition = mark + new Vector3(0f, -0.1f, 0f);
         Part(flame, "Outer", RaceMeshes.FlameOuter, look.FlameOuter, Vector3.Zero, new Vector3(1.3f));
         Part(flame, "Inner", RaceMeshes.FlameInner, look.FlameInner, Vector3.Zero, new Vector3(1.3f));

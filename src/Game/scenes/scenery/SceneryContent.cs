@@ -10,7 +10,7 @@ namespace Game.Scenes;
 /// water colours, the water, the environment pieces with the fog colour of each sky preset, the cloud
 /// ring, the wind, and the camera's presets and depth switch.
 /// </summary>
-internal static class SceneryContent
+public static class SceneryContent
 {
     /// <summary>Fog colours by three levels, each the bottom colour of the sky preset it goes with (blue, purple, orange).</summary>
     public static readonly Color[] FogColors =

@@ -14,8 +14,9 @@ internal static class SceneryPieces
     /// <summary>The water surface the pieces stand in.</summary>
     public const float WaterY = -7.5f;
 
-    // The lanes sit at x = 0, -10, -20, -30; these are the open water strips between them.
-    private static readonly float[] GapX = { -5f, -15f, -25f };
+    // The lanes sit at x = 0, -10, -20, -30; these are the open water strips between them and the
+    // strip right of the player's lane, where the camera looks from the start.
+    private static readonly float[] GapX = { -5f, -15f, -25f, 8f };
 
     private static Mesh? islandShore, islandGrass, palm, rock, stack, pine, berg, boat, jetty, lighthouse, buoy;
     private static Mesh[]? floes;
@@ -36,76 +37,131 @@ internal static class SceneryPieces
     /// <summary>The materials a piece is drawn with: one white for the painted props, and the ground ones the settings colour.</summary>
     public sealed record Materials(Material Props, Material Sand, Material Grass);
 
-    public static Template[] All(Materials m) =>
-    [
-        new Template("Islands", root => Islands(root, m)),
-        new Template("Coast", root => Coast(root, m)),
-        new Template("Ice", root => Ice(root, m)),
-        new Template("Sea Stacks", root => Stacks(root, m)),
-        new Template("Harbour", root => Harbour(root, m)),
-    ];
+    private static readonly (string Name, Action<PropBatch> Lay)[] Layouts =
+    {
+        ("Islands", Islands),
+        ("Coast", Coast),
+        ("Ice", Ice),
+        ("Sea Stacks", Stacks),
+        ("Harbour", Harbour),
+    };
 
-    private static void Islands(SceneObject root, Materials m)
+    // The baked meshes of each piece: the layouts never change, so they are built once.
+    private static readonly Dictionary<string, List<Mesh>> Baked = new();
+
+    public static Template[] All(Materials m)
+    {
+        var list = new Template[Layouts.Length];
+        for (int i = 0; i < list.Length; i++)
+        {
+            var (name, lay) = Layouts[i];
+            list[i] = new Template(name, root => Dress(root, name, lay, m));
+        }
+        return list;
+    }
+
+    /// <summary>The props laid out by one piece, before they are baked (for checking layouts).</summary>
+    public static PropBatch Layout(int piece)
+    {
+        var batch = new PropBatch();
+        Layouts[piece].Lay(batch);
+        return batch;
+    }
+
+    private static void Dress(SceneObject root, string name, Action<PropBatch> lay, Materials m)
+    {
+        if (!Baked.TryGetValue(name, out var meshes))
+        {
+            var batch = new PropBatch();
+            lay(batch);
+            Baked[name] = meshes = batch.Bake(name);
+        }
+        var materials = new Material[PropBatch.SlotCount];
+        materials[PropBatch.Props] = m.Props;
+        materials[PropBatch.Sand] = m.Sand;
+        materials[PropBatch.Grass] = m.Grass;
+        foreach (var mesh in meshes)
+        {
+            var stretch = new SceneObject(mesh.Name, root.Transform);
+            var renderer = stretch.AddComponent<MeshRenderer>();
+            renderer.Mesh = mesh;
+            renderer.Materials = materials;
+        }
+    }
+
+    private static void Islands(PropBatch root)
     {
         var r = new Random(11);
         foreach (var spot in Spots(r, 16))
-            Island(root, m, r, spot, 5f + (float)r.NextDouble() * 6f, palms: 1 + r.Next(3));
-        GapProps(root, r, m.Props, RockMesh, 14, 0.9f, 1.6f, -0.2f);
+            Island(root, r, spot, 5f + (float)r.NextDouble() * 6f, palms: 1 + r.Next(3));
+        for (int i = 0; i < 14; i++)
+        {
+            var at = GapSpot(r);
+            Place(root, IslandShoreMesh, PropBatch.Sand, at, 0f, new Vector3(1.8f, 0.6f, 1.8f));
+            Place(root, IslandGrassMesh, PropBatch.Grass, at, 0f, new Vector3(1.8f, 0.6f, 1.8f));
+            Place(root, PalmMesh, PropBatch.Props, at + Vector3.UnitY * 0.45f, (float)r.NextDouble() * 360f, 0.42f);
+        }
+        GapProps(root, r, PropBatch.Props, RockMesh, 16, 0.9f, 1.6f, -0.2f);
     }
 
-    private static void Coast(SceneObject root, Materials m)
+    private static void Coast(PropBatch root)
     {
         var r = new Random(23);
-        Place(root, LighthouseMesh, m.Props, new Vector3(-48f, WaterY, 120f), 0f, 1.1f);
-        Place(root, LighthouseMesh, m.Props, new Vector3(-20f, WaterY, 262f), 40f, 1.3f);
+        Place(root, LighthouseMesh, PropBatch.Props, new Vector3(-48f, WaterY, 120f), 0f, 1.1f);
+        Place(root, LighthouseMesh, PropBatch.Props, new Vector3(-20f, WaterY, 262f), 40f, 1.3f);
         foreach (var spot in Spots(r, 14))
-            Rocks(root, m.Props, r, spot, 3 + r.Next(4), 2.5f, 5f);
-        GapProps(root, r, m.Props, BuoyMesh, 12, 1f, 1.3f, 0f);
+            Rocks(root, PropBatch.Props, r, spot, 3 + r.Next(4), 2.5f, 5f);
+        GapProps(root, r, PropBatch.Props, BuoyMesh, 18, 1.1f, 1.5f, 0f);
+        GapProps(root, r, PropBatch.Props, RockMesh, 16, 1f, 2f, -0.3f);
+        GapProps(root, r, PropBatch.Props, LighthouseMesh, 3, 0.2f, 0.22f, 0f);
     }
 
-    private static void Ice(SceneObject root, Materials m)
+    private static void Ice(PropBatch root)
     {
         var r = new Random(37);
         foreach (var spot in Spots(r, 10))
-            Place(root, BergMesh, m.Props, spot, (float)r.NextDouble() * 360f, 0.8f + (float)r.NextDouble() * 0.9f);
+            Place(root, BergMesh, PropBatch.Props, spot, (float)r.NextDouble() * 360f, 0.8f + (float)r.NextDouble() * 0.9f);
         foreach (var spot in Spots(r, 26))
-            Place(root, Floes[r.Next(Floes.Length)], m.Props, spot + Vector3.UnitY * 0.1f, (float)r.NextDouble() * 360f, 1.5f + (float)r.NextDouble() * 2f);
-        for (int i = 0; i < 18; i++)
+            Place(root, Floes[r.Next(Floes.Length)], PropBatch.Props, spot + Vector3.UnitY * 0.1f, (float)r.NextDouble() * 360f, 1.5f + (float)r.NextDouble() * 2f);
+        for (int i = 0; i < 30; i++)
         {
             var floe = Floes[i % Floes.Length];
-            GapProp(root, r, m.Props, floe, 0.55f + (float)r.NextDouble() * 0.4f, 0.1f);
+            GapProp(root, r, PropBatch.Props, floe, 0.55f + (float)r.NextDouble() * 0.4f, 0.1f);
         }
+        GapProps(root, r, PropBatch.Props, BergMesh, 8, 0.22f, 0.32f, 0f);
     }
 
-    private static void Stacks(SceneObject root, Materials m)
+    private static void Stacks(PropBatch root)
     {
         var r = new Random(41);
         foreach (var spot in Spots(r, 12))
-            Place(root, StackMesh, m.Props, spot, (float)r.NextDouble() * 360f, 0.9f + (float)r.NextDouble() * 0.8f);
+            Place(root, StackMesh, PropBatch.Props, spot, (float)r.NextDouble() * 360f, 0.9f + (float)r.NextDouble() * 0.8f);
         foreach (var spot in Spots(r, 6))
         {
-            Island(root, m, r, spot, 6f + (float)r.NextDouble() * 4f, palms: 0);
+            Island(root, r, spot, 6f + (float)r.NextDouble() * 4f, palms: 0);
             for (int p = 0; p < 3; p++)
-                Place(root, PineMesh, m.Props, spot + Scatter(r, 3.5f) + Vector3.UnitY * 0.7f, 0f, 1.2f + (float)r.NextDouble() * 0.6f);
+                Place(root, PineMesh, PropBatch.Props, spot + Scatter(r, 3.5f) + Vector3.UnitY * 0.7f, 0f, 1.2f + (float)r.NextDouble() * 0.6f);
         }
-        GapProps(root, r, m.Props, RockMesh, 16, 0.8f, 1.5f, -0.2f);
+        GapProps(root, r, PropBatch.Props, RockMesh, 16, 0.8f, 1.5f, -0.2f);
+        GapProps(root, r, PropBatch.Props, StackMesh, 10, 0.3f, 0.38f, 0f);
     }
 
-    private static void Harbour(SceneObject root, Materials m)
+    private static void Harbour(PropBatch root)
     {
         var r = new Random(53);
         // A row of jetties along the near shore, a boat moored at each, more boats out on the water.
         for (int j = 0; j < 8; j++)
         {
             var at = new Vector3(-44f - (j % 2) * 5f, WaterY, 10f + j * 30f);
-            Place(root, JettyMesh, m.Props, at, 90f, 1.4f);
-            Place(root, BoatMesh, m.Props, at + new Vector3(-2f, 0f, 4.5f), 90f + (float)r.NextDouble() * 10f, 1.2f);
+            Place(root, JettyMesh, PropBatch.Props, at, 90f, 1.4f);
+            Place(root, BoatMesh, PropBatch.Props, at + new Vector3(-2f, 0f, 4.5f), 90f + (float)r.NextDouble() * 10f, 1.2f);
         }
         foreach (var spot in Spots(r, 14))
-            Place(root, BoatMesh, m.Props, spot, (float)r.NextDouble() * 360f, 1f + (float)r.NextDouble() * 0.5f);
-        Place(root, LighthouseMesh, m.Props, new Vector3(-70f, WaterY, 170f), 0f, 1.2f);
-        Island(root, m, r, new Vector3(-72f, WaterY, 170f), 9f, palms: 0);
-        GapProps(root, r, m.Props, BuoyMesh, 12, 1f, 1.3f, 0f);
+            Place(root, BoatMesh, PropBatch.Props, spot, (float)r.NextDouble() * 360f, 1f + (float)r.NextDouble() * 0.5f);
+        Place(root, LighthouseMesh, PropBatch.Props, new Vector3(-70f, WaterY, 170f), 0f, 1.2f);
+        Island(root, r, new Vector3(-72f, WaterY, 170f), 9f, palms: 0);
+        GapProps(root, r, PropBatch.Props, BoatMesh, 14, 0.55f, 0.7f, 0f);
+        GapProps(root, r, PropBatch.Props, BuoyMesh, 12, 1f, 1.3f, 0f);
     }
 
     /// <summary>Spots on open water where the camera sees them: left of the last lane, and out past the finish.</summary>
@@ -120,34 +176,38 @@ internal static class SceneryPieces
         }
     }
 
-    private static void Island(SceneObject root, Materials m, Random r, Vector3 at, float radius, int palms)
+    private static void Island(PropBatch root, Random r, Vector3 at, float radius, int palms)
     {
-        Place(root, IslandShoreMesh, m.Sand, at, 0f, new Vector3(radius, radius * 0.35f, radius));
-        Place(root, IslandGrassMesh, m.Grass, at, 0f, new Vector3(radius, radius * 0.35f, radius));
+        Place(root, IslandShoreMesh, PropBatch.Sand, at, 0f, new Vector3(radius, radius * 0.35f, radius));
+        Place(root, IslandGrassMesh, PropBatch.Grass, at, 0f, new Vector3(radius, radius * 0.35f, radius));
         for (int p = 0; p < palms; p++)
-            Place(root, PalmMesh, m.Props, at + Scatter(r, radius * 0.4f) + Vector3.UnitY * radius * 0.26f,
+            Place(root, PalmMesh, PropBatch.Props, at + Scatter(r, radius * 0.4f) + Vector3.UnitY * radius * 0.26f,
                 (float)r.NextDouble() * 360f, 0.9f + (float)r.NextDouble() * 0.5f);
-        Rocks(root, m.Props, r, at + new Vector3(radius * 0.9f, 0f, 0f), 2, 1f, radius * 0.5f);
+        Rocks(root, PropBatch.Props, r, at + new Vector3(radius * 0.9f, 0f, 0f), 2, 1f, radius * 0.5f);
     }
 
-    private static void Rocks(SceneObject root, Material props, Random r, Vector3 at, int count, float size, float spread)
+    private static void Rocks(PropBatch root, int props, Random r, Vector3 at, int count, float size, float spread)
     {
         for (int i = 0; i < count; i++)
             Place(root, RockMesh, props, at + Scatter(r, spread), (float)r.NextDouble() * 360f, size * (0.6f + (float)r.NextDouble() * 0.8f));
     }
 
     // Small things floating in the strips of water between the lanes, far below the roads.
-    private static void GapProps(SceneObject root, Random r, Material props, Mesh mesh, int count, float minScale, float maxScale, float lift)
+    private static void GapProps(PropBatch root, Random r, int props, Mesh mesh, int count, float minScale, float maxScale, float lift)
     {
         for (int i = 0; i < count; i++)
             GapProp(root, r, props, mesh, minScale + (float)r.NextDouble() * (maxScale - minScale), lift);
     }
 
-    private static void GapProp(SceneObject root, Random r, Material props, Mesh mesh, float scale, float lift)
+    private static void GapProp(PropBatch root, Random r, int props, Mesh mesh, float scale, float lift) =>
+        Place(root, mesh, props, GapSpot(r) + Vector3.UnitY * lift, (float)r.NextDouble() * 360f, scale);
+
+    // From behind the start line to the finish, so the first view already has something floating in it.
+    private static Vector3 GapSpot(Random r)
     {
         float x = GapX[r.Next(GapX.Length)] + ((float)r.NextDouble() - 0.5f) * 1.5f;
-        float z = 5f + (float)r.NextDouble() * 200f;
-        Place(root, mesh, props, new Vector3(x, WaterY + lift, z), (float)r.NextDouble() * 360f, scale);
+        float z = -12f + (float)r.NextDouble() * 222f;
+        return new Vector3(x, WaterY, z);
     }
 
     private static Vector3 Scatter(Random r, float radius)
@@ -156,17 +216,9 @@ internal static class SceneryPieces
         return new Vector3(MathF.Cos(a) * d, 0f, MathF.Sin(a) * d);
     }
 
-    private static void Place(SceneObject root, Mesh mesh, Material material, Vector3 at, float yaw, float scale) =>
-        Place(root, mesh, material, at, yaw, new Vector3(scale));
+    private static void Place(PropBatch root, Mesh mesh, int slot, Vector3 at, float yaw, float scale) =>
+        root.Add(mesh, slot, at, yaw, new Vector3(scale));
 
-    private static void Place(SceneObject root, Mesh mesh, Material material, Vector3 at, float yaw, Vector3 scale)
-    {
-        var prop = new SceneObject(mesh.Name, root.Transform);
-        prop.Transform.LocalPosition = at;
-        prop.Transform.LocalRotation = MathUtil.Euler(0f, yaw, 0f);
-        prop.Transform.LocalScale = scale;
-        var renderer = prop.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.Materials = [material];
-    }
+    private static void Place(PropBatch root, Mesh mesh, int slot, Vector3 at, float yaw, Vector3 scale) =>
+        root.Add(mesh, slot, at, yaw, scale);
 }

@@ -26,10 +26,10 @@ internal static class SceneryShapes
     private static readonly Color Navy = Color.FromHsv(220f, 60f, 45f);
 
     /// <summary>A round island: a sandy shore rising into a grassy top. Painted white; its materials give sand and grass.</summary>
-    public static Mesh IslandShore() => Lathe("Island Shore", 14,
+    public static Mesh IslandShore() => Lathe("Island Shore", 10,
         new(0f, -1.5f), new(1f, -1.5f), new(1f, 0f), new(0.9f, 0.25f), new(0.72f, 0.42f), new(0f, 0.42f));
 
-    public static Mesh IslandGrass() => Lathe("Island Grass", 14,
+    public static Mesh IslandGrass() => Lathe("Island Grass", 10,
         new(0f, 0.4f), new(0.74f, 0.4f), new(0.62f, 0.62f), new(0.3f, 0.78f), new(0f, 0.8f));
 
     /// <summary>A palm about seven units tall: a leaning ringed trunk, a crown of drooping fronds and coconuts.</summary>
@@ -37,19 +37,19 @@ internal static class SceneryShapes
     {
         var k = new ShapeKit();
         var top = Vector3.Zero;
-        const int rings = 6;
+        const int rings = 4;
         for (int i = 0; i < rings; i++)
         {
             float t0 = i / (float)rings, t1 = (i + 1) / (float)rings;
             var a = TrunkPoint(t0); var b = TrunkPoint(t1);
             k.Paint = i % 2 == 0 ? Bark : BarkDark;
             float r0 = 0.32f - 0.12f * t0, r1 = 0.32f - 0.12f * t1;
-            Frustum(k, a, b, r0, r1, 6);
+            Frustum(k, a, b, r0, r1, 5);
             top = b;
         }
-        for (int f = 0; f < 7; f++)
+        for (int f = 0; f < 6; f++)
         {
-            float yaw = f * MathF.Tau / 7f + 0.3f;
+            float yaw = f * MathF.Tau / 6f + 0.3f;
             var dir = new Vector3(MathF.Cos(yaw), 0f, MathF.Sin(yaw));
             var side = new Vector3(-dir.Z, 0f, dir.X);
             k.Paint = f % 2 == 0 ? Leaf : LeafLight;
@@ -60,10 +60,10 @@ internal static class SceneryShapes
             Blade(k, mid, tip, side * 0.4f);
         }
         k.Paint = BarkDark;
-        for (int c = 0; c < 3; c++)
+        for (int c = 0; c < 2; c++)
         {
-            float yaw = c * MathF.Tau / 3f;
-            k.Sphere(top + new Vector3(MathF.Cos(yaw) * 0.3f, -0.3f, MathF.Sin(yaw) * 0.3f), 0.2f, 3, 5);
+            float yaw = c * MathF.PI + 0.8f;
+            k.Sphere(top + new Vector3(MathF.Cos(yaw) * 0.3f, -0.3f, MathF.Sin(yaw) * 0.3f), 0.2f, 2, 4);
         }
         return k.ToMesh("Palm");
     }
@@ -75,9 +75,9 @@ internal static class SceneryShapes
     {
         var k = new ShapeKit();
         k.Paint = Stone;
-        k.Lathe(Vector3.Zero, [new(0f, -0.6f), new(0.55f, -0.6f), new(0.62f, -0.1f), new(0.5f, 0.3f), new(0.22f, 0.55f), new(0f, 0.6f)], 6, 0.8f);
+        k.Lathe(Vector3.Zero, [new(0f, -0.6f), new(0.62f, -0.1f), new(0.45f, 0.35f), new(0f, 0.6f)], 5, 0.8f);
         k.Paint = StoneLight;
-        k.Lathe(new Vector3(0.35f, 0f, 0.25f), [new(0f, -0.5f), new(0.36f, -0.5f), new(0.4f, 0f), new(0.2f, 0.32f), new(0f, 0.36f)], 5);
+        k.Lathe(new Vector3(0.35f, 0f, 0.25f), [new(0f, -0.5f), new(0.4f, 0f), new(0.2f, 0.32f), new(0f, 0.36f)], 4);
         return k.ToMesh("Rock");
     }
 
@@ -244,7 +244,7 @@ internal static class SceneryShapes
             float r = 55f + 45f * edge + (float)random.NextDouble() * 20f;
             float y = r * 0.35f + (float)random.NextDouble() * 15f;
             float z = ((float)random.NextDouble() - 0.5f) * 40f;
-            k.Sphere(new Vector3(x, y, z), r, 4, 7);
+            k.Sphere(new Vector3(x, y, z), r, 3, 6);
         }
         return k.ToMesh("Cloud " + seed);
     }
