@@ -55,12 +55,20 @@ internal static class WindowRunner
     {
         var host = new EngineHost();
         plan.Boot(host);
+        // Ctrl+C in the terminal ends the loop like closing the window, so a recording keeps its end.
+        ConsoleCancelEventHandler onCancel = (_, e) =>
+        {
+            e.Cancel = true;
+            App.Quit();
+        };
+        Console.CancelKeyPress += onCancel;
         try
         {
             return Run(plan, frame, split, host);
         }
         finally
         {
+            Console.CancelKeyPress -= onCancel;
             plan.Replay?.Finish(host.Frames);
         }
     }

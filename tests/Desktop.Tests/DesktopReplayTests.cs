@@ -57,6 +57,20 @@ public sealed class DesktopReplayTests : IDisposable
             (replayed.LevelsWon, replayed.CurrentLevel, replayed.Frames, replayed.Scene, replayed.SimSeconds));
     }
 
+    [Fact]
+    public void AReplayIntoANamedDataFolderKeepsTheSaveFoundThere()
+    {
+        string file = Path.Combine(_dir, "short.replay");
+        File.WriteAllText(file, Valid());
+        string data = Path.Combine(_dir, "mine");
+        Assert.True(SaveFile.TryWrite(data + "/data.dat", new Data { privacyPolicyAccepted = true, currentLevel = 9 }, out _));
+        byte[] mine = File.ReadAllBytes(data + "/data.dat");
+
+        RunHeadless(new LaunchArgs { Headless = true, Replay = file, DataDir = data });
+
+        Assert.Equal(mine, File.ReadAllBytes(data + "/data.dat" + ReplayPlayer.KeptSuffix));
+    }
+
     /// <summary>Per-frame feeds a host might send: taps inside one frame, drags, keys, a resize.</summary>
     private static readonly Action[] Script =
     [

@@ -123,18 +123,23 @@ public sealed class ReplayPlayer(ReplayLog log) : ReplaySession
 
     public ReplayLog Log { get; } = log;
 
+    /// <summary>Where a save found in a named data folder is kept while a replay puts the recorded one in its place.</summary>
+    public const string KeptSuffix = ".before-replay";
+
     public override void DataFolderReady(string saveFilePath)
     {
         try
         {
+            // Nothing is lost: a save already there is kept beside it, not overwritten.
+            if (File.Exists(saveFilePath))
+            {
+                File.Move(saveFilePath, saveFilePath + KeptSuffix, overwrite: true);
+                Console.Error.WriteLine($"mergetide: replay: the save file there is kept as {saveFilePath + KeptSuffix}");
+            }
             if (Log.Header.Save is { } bytes)
             {
                 if (!Corekit.SaveFile.TryWrite(saveFilePath, bytes, Engine.PosixFiles.Sync, out string problem))
                     throw new IOException(problem);
-            }
-            else if (File.Exists(saveFilePath))
-            {
-                File.Delete(saveFilePath);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -54,8 +54,9 @@ public class FinishTests
     public void FinishWallBurstsOnTheFirstFigure()
     {
         using var f = RaceFixture.Racing(0);
-        var wall = RaceFixture.Roots().Select(o => o.GetComponent<EndLineBlocks>()).OfType<EndLineBlocks>().Single();
-        Assert.Equal(3, wall.bodies.Count);
+        var wall = RaceFixture.All<EndLineBlocks>().Single();
+        Assert.Equal(wall.GetComponentsInChildrenList<Rigidbody>().Count, wall.bodies.Count);
+        Assert.NotEmpty(wall.bodies);
         f.Host.RunUntil(() => wall.one, 5000);
         Assert.Equal(1, f.Haptics(HapticPattern.MediumImpact));
         Assert.All(wall.bodies, b =>

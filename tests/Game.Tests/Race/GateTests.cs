@@ -59,7 +59,9 @@ public class GateTests
         Assert.True(road.stop);
         var gate = RaceFixture.GateOf(road, 0);
         Assert.Equal(road.Transform.Position.X, road.enterPosition.X);
-        Assert.InRange(road.enterPosition.Z, gate.Transform.Position.Z - 1.5f, gate.Transform.Position.Z);
+        // held at the gate volume's front face, give or take a figure
+        float front = gate.Transform.Position.Z - ((BoxCollider)gate.collider!).Size.Z * 0.5f;
+        Assert.InRange(road.enterPosition.Z, front - 0.5f, gate.Transform.Position.Z);
         Assert.Equal(road.enterPercent, road.roadFollower!.Percent);
         Assert.False(road.roadFollower.Follow);
         foreach (int e in RaceFixture.ShownEntries(road))

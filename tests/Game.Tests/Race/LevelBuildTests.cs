@@ -49,12 +49,12 @@ public class LevelBuildTests
             float x = road.Transform.Position.X, y = GameScript.points[^1].Y;
             var trigger = EndLineTriggers().Single(t => t.road == road);
             Assert.Equal(new Vector3(x, y + 0.5f, 192.5f), trigger.Transform.Position);
-            var wall = RaceFixture.Roots().Where(o => o.GetComponent<EndLineBlocks>() != null)
-                .Single(o => MathF.Abs(o.Transform.Position.X - x) < 0.01f);
-            Assert.Equal(new Vector3(x, y + 1f, 185f), wall.Transform.Position);
+            var wall = RaceFixture.All<EndLineBlocks>().Single(w => MathF.Abs(w.Transform.Position.X - x) < 0.01f);
+            Assert.InRange(wall.Transform.Position.Z, 180f, trigger.Transform.Position.Z - 1f);
+            Assert.Equal(y, wall.Transform.Position.Y, 2);
 
             var roadMats = road.roadPath!.GetComponent<MeshRenderer>()!.Materials;
-            var caps = RaceFixture.Roots().Where(o => o.Name == "Cap" && MathF.Abs(o.Transform.Position.X - x) < 0.01f)
+            var caps = RaceFixture.Roots().Where(o => o.Name == "Road Cap" && MathF.Abs(o.Transform.Position.X - x) < 0.01f)
                 .OrderBy(o => o.Transform.Position.Z).ToArray();
             Assert.Equal(2, caps.Length);
             Assert.Equal(new Vector3(5.51f, 1, 5.51f), caps[0].Transform.LocalScale);
@@ -156,7 +156,8 @@ public class LevelBuildTests
     {
         using var f = new RaceFixture(computerRoads: 2);
         Material Body(RoadScript r) => r.stickmans[3].stickman!.Transform.GetChild(1).GetChild(1).SceneObject.GetComponent<FigureRenderer>()!.Material!;
-        Assert.Equal("figure", Body(f.Player).Name);
+        // the player's crowd keeps the material it was built with
+        Assert.DoesNotContain(Body(f.Player), f.Player.matStickmans);
         Assert.Same(f.Computer(0).matStickmans[1], Body(f.Computer(0)));
         Assert.Same(f.Computer(1).matStickmans[0], Body(f.Computer(1)));
         Assert.Same(f.Computer(0).matStickmans[1], f.Computer(0).stickmans[9].stickman!.runParticle!.Material);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Corekit;
 using Engine;
 using Engine.Testing;
+using Game.Scenes;
 using Race;
 
 namespace Game.Tests.Race.Fixtures;
@@ -18,8 +19,9 @@ public sealed class RecordingGameScreen : IGameScreen
 }
 
 /// <summary>
-/// A minimal race scene: the player's road and some computer roads, each with a track, fifteen figures and
-/// their slots, and gates whose accepted stages the test chooses. Scenery, camera and screens are left out.
+/// The race of the game scene, built by the game's own builders: the player's road and some computer roads,
+/// each with its track, fifteen figures and their slots, and gates whose accepted stages the test chooses.
+/// Scenery, camera and screens are left out.
 /// </summary>
 public sealed class RaceFixture : IDisposable
 {
@@ -67,6 +69,14 @@ public sealed class RaceFixture : IDisposable
         var list = new List<SceneObject>();
         SceneManager.ActiveScene.GetRootObjects(list);
         return list;
+    }
+
+    /// <summary>Every component of a type in the active scene, inactive ones too.</summary>
+    public static List<T> All<T>() where T : class
+    {
+        var all = new List<T>();
+        foreach (var r in Roots()) r.GetComponentsInChildren(all, includeInactive: true);
+        return all;
     }
 
     public RoadScript Player => RoadScript.list.First(r => !r.isCOM);
@@ -133,91 +143,37 @@ public sealed class RaceFixture : IDisposable
     private void ApplyGates()
     {
         foreach (var road in RoadScript.list)
-            for (int i = 0; i < road.obstacleOrder.Count && i < gates.Length; i++)
+            for (int i = 0; i < road.obstacleOrder.Count; i++)
             {
+                // gates past the test's list accept every stage
+                string accepted = i < gates.Length ? gates[i] : "1234";
                 var o = road.obstacleOrder[i];
-                o.one = gates[i].Contains('1');
-                o.two = gates[i].Contains('2');
-                o.three = gates[i].Contains('3');
-                o.four = gates[i].Contains('4');
+                o.one = accepted.Contains('1');
+                o.two = accepted.Contains('2');
+                o.three = accepted.Contains('3');
+                o.four = accepted.Contains('4');
             }
     }
 
     // ---- the scene ----
 
-    private static readonly float[][] Lanes =
-    [
-        [0f],
-        [-0.8f, 0.8f],
-        [-1.5f, -0.5f, 0.5f, 1.5f],
-        [-2.1f, -1.5f, -0.9f, -0.3f, 0.3f, 0.9f, 1.5f, 2.1f],
-    ];
-
+    /// <summary>
+    /// The race part of the game scene, built by the game's own builders (agent types, collider layers, gate,
+    /// marker, cap and finish templates, roads with their figures), with these overrides: only the gate kinds
+    /// that stand still and hold no blocks, so a test's gates differ by the stages it gives them alone; block
+    /// colours a test can tell apart and a free-standing block; a bare interface (popup and progress line)
+    /// in place of the screens.
+    /// </summary>
     private void Build()
     {
-        var walk = NavAgentTypes.Register("1");
-        var fever = NavAgentTypes.Register("Fever");
-        foreach (var s in new[] { walk, fever })
-        {
-            s.MaxSlope = 60f;
-            s.StepHeight = 1f;
-        }
+        var look = new RaceLook();
+        RaceNavigation.RegisterAgentTypes();
+        RaceLayers.Apply();
 
-        var white = new Material("figure", Color.White);
+        var all = RaceTemplates.GateTemplates(look);
+        for (int k = 0; k < RaceTemplates.Gates.Length; k++)
+            if (!RaceTemplates.Gates[k].Bobbing && RaceTemplates.Gates[k].BlockState == 0) GateKinds.Add(all[k]);
         for (int i = 0; i < 4; i++) BlockSets[i] = [new Material($"block{i}a"), new Material($"block{i}b")];
-
-        foreach (var kind in new[] { "Gate A", "Gate B", "Gate C" })
-            GateKinds.Add(new Template(kind, g =>
-            {
-                var o = g.AddComponent<Obstacle>();
-                o.one = o.two = o.three = o.four = true;
-                var c = g.AddComponent<BoxCollider>();
-                c.IsTrigger = true;
-                c.Size = new Vector3(2 * LaneHalfWidth + 1f, 3f, 1f);
-                c.Center = new Vector3(0, 1.5f, 0);
-            }));
-        var marker = new Template("Marker", m =>
-        {
-            m.AddComponent<Trigger>();
-            var c = m.AddComponent<BoxCollider>();
-            c.IsTrigger = true;
-            c.Size = new Vector3(2 * LaneHalfWidth + 1f, 3f, 0.5f);
-            c.Center = new Vector3(0, 1.5f, 0);
-        });
-        var tickCross = new Template("TickCross", t =>
-        {
-            new SceneObject(Obstacle.MarkTick, t.Transform);
-            new SceneObject(Obstacle.MarkCross, t.Transform);
-            new SceneObject(Obstacle.MarkFever, t.Transform);
-        });
-        var cap = new Template("Cap", t =>
-        {
-            var child = new SceneObject("mesh", t.Transform);
-            child.AddComponent<MeshRenderer>().Mesh = MeshBuilder.Cylinder(0.5f, 0.2f);
-        });
-        var endLine = new Template("EndLine", t =>
-        {
-            t.AddComponent<EndLineBlocks>();
-            var c = t.AddComponent<BoxCollider>();
-            c.IsTrigger = true;
-            c.Size = new Vector3(2 * LaneHalfWidth + 1f, 3f, 0.5f);
-            for (int i = 0; i < 3; i++)
-            {
-                var b = new SceneObject("block", t.Transform);
-                b.Transform.LocalPosition = new Vector3(-1.5f + 1.5f * i, 0.5f, 1f);
-                b.AddComponent<BoxCollider>().Size = new Vector3(0.5f);
-                var body = b.AddComponent<Rigidbody>();
-                body.Constraints = RigidbodyConstraints.FreezeAll;
-                body.UseGravity = false;
-            }
-        });
-        var endTrigger = new Template("EndLineTrigger", t =>
-        {
-            t.AddComponent<EndLineTrigger>();
-            var c = t.AddComponent<BoxCollider>();
-            c.IsTrigger = true;
-            c.Size = new Vector3(2 * LaneHalfWidth + 1f, 3f, 1f);
-        });
         Block = new Template("Block", t =>
         {
             t.AddComponent<BruchScript>();
@@ -231,15 +187,22 @@ public sealed class RaceFixture : IDisposable
 
         var builder = new SceneObject("Level").AddComponent<GameScript>();
         builder.prefObstacles = [.. GateKinds];
-        builder.prefTrigger = marker;
-        builder.HakenKreuz = tickCross;
-        builder.prefCylinder = cap;
+        builder.prefTrigger = RaceTemplates.ApproachMarker(look);
+        builder.HakenKreuz = RaceTemplates.TickCross(look);
+        builder.prefCylinder = RaceTemplates.Cap(look);
         builder.mat1 = BlockSets[0];
         builder.mat2 = BlockSets[1];
         builder.mat3 = BlockSets[2];
         builder.mat4 = BlockSets[3];
 
-        for (int n = 0; n <= computerRoads; n++) BuildRoad(n, white, endLine, endTrigger, walk.AgentTypeId, fever.AgentTypeId);
+        var endLine = RaceTemplates.FinishLine(look);
+        var endTrigger = RaceTemplates.FinishTrigger();
+        for (int n = 0; n <= computerRoads; n++)
+        {
+            var road = RoadBuilder.Build(n, look, endLine, endTrigger);
+            // two crowd materials a test can tell apart, where the look gives a road one colour twice
+            road.matStickmans = [new Material($"road {n} a"), new Material($"road {n} b")];
+        }
 
         var canvas = new SceneObject("Interface");
         canvas.AddComponent<Canvas>();
@@ -263,66 +226,6 @@ public sealed class RaceFixture : IDisposable
     public LineScript Line { get; private set; } = null!;
 
     public static RaceRecorder Recorder => RaceRecorder.scr!;
-
-    private static void BuildRoad(int number, Material figureMat, Template endLine, Template endTrigger, int walk, int fever)
-    {
-        var roadObj = new SceneObject($"Road {number}");
-        var road = roadObj.AddComponent<RoadScript>();
-        road.roadNumber = number;
-        road.isCOM = number > 0;
-        road.matStickmans = [new Material("com a", new Color(1, 0, 0)), new Material("com b", new Color(0, 0, 1))];
-        road.endLine = endLine;
-        road.endLineTrigger = endTrigger;
-
-        var pathObj = new SceneObject("Path", roadObj.Transform);
-        road.roadPath = pathObj.AddComponent<SplinePath>();
-        var extruder = pathObj.AddComponent<PathMeshExtruder>();
-        extruder.AddChannel(MeshBuilder.Box(new Vector3(1f, 0.1f, 1f), new Vector3(0, -0.05f, 0)), "template");
-        pathObj.AddComponent<MeshRenderer>().Materials = [new Material("stripe a"), new Material("stripe b")];
-        var s1 = pathObj.AddComponent<NavSurface>();
-        s1.AgentTypeId = walk;
-        var s2 = pathObj.AddComponent<NavSurface>();
-        s2.AgentTypeId = fever;
-        road.navSurfaces = [s1, s2];
-
-        var followerObj = new SceneObject("Follower", roadObj.Transform);
-        road.roadFollower = followerObj.AddComponent<PathFollower>();
-
-        for (int e = 0; e < Formation.EntryCount; e++)
-        {
-            int stage = Formation.StageOf(e);
-            float x = Lanes[stage - 1][e - Formation.FirstEntry(stage)];
-
-            var slotHolder = new SceneObject($"SlotHolder {e}", followerObj.Transform);
-            var slot = new SceneObject($"Slot {e}", slotHolder.Transform);
-            slot.Transform.LocalPosition = new Vector3(x, 0, 0);
-
-            var holder = new SceneObject($"FigureHolder {e}", roadObj.Transform);
-            var fig = new SceneObject($"Figure {e}", holder.Transform) { Tag = Obstacle.FigureTag };
-            fig.Transform.LocalPosition = new Vector3(x, 0, 0.5f);
-            var script = fig.AddComponent<StickmanScript>();
-            fig.AddComponent<NavAgent>().AgentTypeId = walk;
-            fig.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 1.8f, 0.4f);
-
-            var dust = new SceneObject("Dust", fig.Transform).AddComponent<ParticleEffect>();
-            var rig = StickFigureRig.Build(fig, figureMat);
-            var feverCollider = new SceneObject("FeverCollider", fig.Transform) { Layer = RoadScript.NormalLayer };
-            feverCollider.AddComponent<SphereCollider>().Radius = 0.3f;
-            script.animator = rig.Animator;
-            script.runParticle = dust;
-            script.objFeverCollider = feverCollider;
-            script.psFire = new SceneObject("Fire", fig.Transform).AddComponent<ParticleEffect>();
-            road.stickmans.Add(new RoadScript.Stickmans { cube = slot, stickman = script });
-            if (e % 2 == 0) script.speedParticle = new SceneObject("Speed", fig.Transform).AddComponent<ParticleEffect>();
-
-            // The full crowd of eight stands in the scene; the fused stages wait hidden.
-            if (stage != Formation.MaxStage)
-            {
-                holder.SetActive(false);
-                slotHolder.SetActive(false);
-            }
-        }
-    }
 }
 
 /// <summary>Notes, after every frame's updates, each road's formation changes and each new popup.</summary>
