@@ -146,6 +146,7 @@ internal sealed class PerfRaceRun : IDisposable
     {
         // as the game does behind its loading screen
         CodeWarmup.Start(typeof(Corekit.CK).Assembly).Wait();
+        EngineHost.HoldCollections();
         Directory.CreateDirectory(dataDir);
         SceneManager.SceneLoaded += OnLoaded;
         host.Boot(() =>

@@ -32,6 +32,7 @@ internal static class Launcher
             var warmup = CodeWarmup.Start(typeof(Corekit.CK).Assembly, typeof(Launcher).Assembly);
             // Without a window the loading screen is over in a few milliseconds: let compilation finish first.
             if (args.Headless) warmup.Wait();
+            EngineHost.HoldCollections();
             var boot = new BootPlan(args, start.Value) { Replay = replay.Session };
             try
             {

@@ -85,7 +85,9 @@ internal static class RenderCheck
             // A green box in front of a red one on the same line of sight.
             Box(new Vector3(0, 3, -2), new EngineColor(0.1f, 0.85f, 0.1f));
             Box(new Vector3(0, 3.4f, 4), new EngineColor(0.9f, 0.1f, 0.1f), 3f);
-            Box(new Vector3(0, -2, 70), new EngineColor(0.1f, 0.1f, 0.1f), 4f);
+            // Its near face lies past the fog's end, its middle just before it: fully fogged, yet not
+            // left out as an object wholly lost in the fog.
+            Box(new Vector3(0, -2, 53), new EngineColor(0.1f, 0.1f, 0.1f), 4f);
 
             var canvas = new SceneObject("Canvas");
             canvas.AddComponent<Canvas>();
@@ -101,7 +103,7 @@ internal static class RenderCheck
             picture.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(200, 100), new Vector2(100, 60));
             picture.AddComponent<Engine.Image>().Texture = HalfRed();
         }
-        return new Marks(new Vector3(1.8f, 1, 0), new Vector3(-1.8f, 1, 0), new Vector3(0, 3, -2.5f), new Vector3(0, -2, 68));
+        return new Marks(new Vector3(1.8f, 1, 0), new Vector3(-1.8f, 1, 0), new Vector3(0, 3, -2.5f), new Vector3(0, -2, 51));
     }
 
     /// <summary>Left half fully clear, right half opaque red.</summary>

@@ -9,7 +9,7 @@ namespace Engine;
 /// A source vertex goes to the path frame at its z (mapped across its copy) and is placed by its x and y along
 /// the frame's right and up, scaled by the definition's scale and the path's size.
 /// </summary>
-public sealed class PathMeshExtruder : Component
+public sealed partial class PathMeshExtruder : Component
 {
     private readonly List<PathChannel> channels = new();
     private readonly Mesh mesh = new("Extruded path");
@@ -107,6 +107,7 @@ public sealed class PathMeshExtruder : Component
         builtPathVersion = p.Version;
         builtTransformVersion = transformVersion;
         RememberSources();
+        if (TryCopyShifted(p)) return;
         double length = p.Length;
 
         // Sizes first, so every array is allocated once.
@@ -206,6 +207,7 @@ public sealed class PathMeshExtruder : Component
             }
         }
         Publish(verts, normals, uvs, indices);
+        LastBuilt = this;
     }
 
     private bool SourcesUnchanged()

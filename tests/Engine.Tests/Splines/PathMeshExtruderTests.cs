@@ -18,7 +18,7 @@ public class PathMeshExtruderTests
     }
 
     /// <summary>The road's striping: 25 stretches alternating slots 0 and 1, five unit cubes each, template channel removed.</summary>
-    internal static PathMeshExtruder StripedRoad(Vector3 position)
+    internal static PathMeshExtruder StripedRoad(Vector3 position, Mesh? slab = null)
     {
         var obj = new SceneObject("Road");
         obj.Transform.Position = position;
@@ -26,7 +26,7 @@ public class PathMeshExtruderTests
         path.Space = PathSpace.Local;
         path.SetPoints(RoadPoints());
         var ex = obj.AddComponent<PathMeshExtruder>();
-        ex.AddChannel(MeshBuilder.Box(Vector3.One), "template");
+        ex.AddChannel(slab ?? MeshBuilder.Box(Vector3.One), "template");
         float d = 200f / 8;
         for (int c = 0; c < d; c++)
         {
@@ -244,5 +244,46 @@ public class PathMeshExtruderTests
         Assert.Equal(expected, next.Mesh.Vertices);
         Assert.Equal(fresh.Mesh.GetIndices(0), next.Mesh.GetIndices(0));
         Assert.Equal(fresh.Mesh.GetIndices(1), next.Mesh.GetIndices(1));
+    }
+
+    public enum Neighbour { SameLayoutMoved, OtherLayout, OtherChannels }
+
+    [Theory]
+    [InlineData(Neighbour.SameLayoutMoved)]
+    [InlineData(Neighbour.OtherLayout)]
+    [InlineData(Neighbour.OtherChannels)]
+    public void ARoadBesideAnotherBuildsWhatItsOwnBuildWouldGive(Neighbour kind)
+    {
+        using var host = new TestHost();
+        // the roads of a level share their slab mesh
+        var slab = MeshBuilder.Box(Vector3.One);
+        var first = StripedRoad(Vector3.Zero, slab);
+        var second = StripedRoad(new Vector3(-10, 0, 0), slab);
+        if (kind == Neighbour.OtherLayout)
+        {
+            var points = RoadPoints();
+            points[4].Position += new Vector3(0, 5, 0);
+            second.Path!.SetPoints(points);
+            second.Path.Rebuild();
+            second.Rebuild();
+        }
+        if (kind == Neighbour.OtherChannels)
+        {
+            second.GetChannel(3)!.MaterialSlot = 0;
+            second.Rebuild();
+        }
+        var built = second.Mesh.Vertices.ToArray();
+        var slot0 = second.Mesh.GetIndices(0).ToArray();
+
+        // the same road on its own: the first one changed, so nothing is there to copy from
+        first.GetChannel(0)!.Count = 5;
+        second.GetChannel(0)!.Count = 5;
+        second.Rebuild();
+        Assert.Equal(slot0, second.Mesh.GetIndices(0));
+        Assert.Equal(built.Length, second.Mesh.Vertices.Length);
+        for (int i = 0; i < built.Length; i++)
+            Assert.True(Vector3.Distance(built[i], second.Mesh.Vertices[i]) < 1e-3f, $"vertex {i}: {built[i]} against {second.Mesh.Vertices[i]}");
+        // a neighbour on another layout keeps its own shape
+        if (kind == Neighbour.OtherLayout) Assert.NotEqual(first.Mesh.Vertices, second.Mesh.Vertices);
     }
 }

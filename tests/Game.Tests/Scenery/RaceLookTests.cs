@@ -124,6 +124,20 @@ public class RaceLookTests
     }
 
     [Fact]
+    public void AtTheFinishTheCameraTurnsToFaceTheDancingCrowd()
+    {
+        using var f = SceneAtLevel(0, 450, 800);
+        var bot = new AutoplayBot();
+        f.RunBot(bot, () => CK.isGame, 600);
+        f.RunBot(bot, () => !f.Player.AI, 60 * 120, "the player never finished");
+        f.Host.Seconds(0.9f);
+        var cam = Camera.Main!;
+        var crowd = RaceSceneFixture.ShownCentre(f.Player);
+        Assert.True(cam.Transform.Position.Z > crowd.Z + 3f, "the camera still looks from behind");
+        AssertOnScreen(cam, f.Player, "the dancing crowd");
+    }
+
+    [Fact]
     public void TheMarkerStandsOnThePlayersGateBetweenItsPostsOnScreen()
     {
         using var f = SceneAtLevel(0, 450, 800);

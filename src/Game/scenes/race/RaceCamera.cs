@@ -18,9 +18,9 @@ public class RaceCamera : Behaviour
     public float smoothTime = 0.45f;
 
     /// <summary>Once the crowd has finished, the camera swings round in front of it to watch it dance.</summary>
-    public Vector3 finishOffset = new(4.5f, 5.5f, 10f);
-    public Vector3 finishAim = new(0f, 1.4f, 0f);
-    public float finishSmoothTime = 1.1f;
+    public Vector3 finishOffset = new(3.5f, 4.5f, 9f);
+    public Vector3 finishAim = new(0f, 1.5f, 0f);
+    public float finishSmoothTime = 0.35f;
 
     /// <summary>The window shape the framing is made for; narrower windows widen the view instead of cutting the sides off.</summary>
     public float designAspect = 9f / 16f;
@@ -38,6 +38,8 @@ public class RaceCamera : Behaviour
         var focus = road.roadFollower.Transform.Position;
         if (Corekit.CK.isGame) raced = true;
         bool finished = raced && !road.AI;
+        // At the finish the figures have stopped short of their slots: watch the figures themselves.
+        if (finished && ShownFigures(road) is { } crowd) focus = crowd;
         var wantPos = focus + (finished ? finishOffset : offset);
         var wantAim = focus + (finished ? finishAim : aimAhead);
         float smooth = finished ? finishSmoothTime : smoothTime;
@@ -54,6 +56,19 @@ public class RaceCamera : Behaviour
             aim = MathUtil.SmoothDamp(aim, wantAim, ref aimVelocity, smooth, dt);
         }
         Transform.LookAt(aim);
+    }
+
+    private static Vector3? ShownFigures(RoadScript road)
+    {
+        var sum = Vector3.Zero;
+        int n = 0;
+        foreach (var entry in road.stickmans)
+            if (entry.stickman is { } figure && figure.SceneObject.ActiveInHierarchy)
+            {
+                sum += figure.Transform.Position;
+                n++;
+            }
+        return n > 0 ? sum / n : null;
     }
 
     private void KeepWidth()
