@@ -83,6 +83,7 @@ internal static class WindowRunner
         var stats = new FrameStats(frames);
         int collections = GC.CollectionCount(0);
         var race = new RaceFrameStats();
+        bool menuReady = false;
         var wall = Stopwatch.StartNew();
         long engineTicks = 0;
         var bot = plan.MakeBot();
@@ -123,6 +124,11 @@ internal static class WindowRunner
                 saved = Save(screenshot);
             Raylib.EndDrawing();
             split.Mark(FrameSplit.Stage.Swap);
+            if (!menuReady && MenuInteractive())
+            {
+                menuReady = true;
+                Log.Info($"window: menu interactive {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after the program started");
+            }
             // Frame figures run from the frame's start to after the buffer swap; the pacing wait stays out.
             race.EndFrame(Corekit.CK.isGame);
             stats.EndFrame();
@@ -159,6 +165,10 @@ internal static class WindowRunner
         Console.Out.Flush();
         return screenshot is not null && !saved ? 1 : 0;
     }
+
+    /// <summary>The game scene is up and its cover has faded away: a tap would now start the race.</summary>
+    private static bool MenuInteractive() =>
+        SceneManager.ActiveScene.BuildIndex == Game.Scenes.GameScenes.Game && Corekit.Fade.scr is { animate: false };
 
     private static bool Save(string path)
     {

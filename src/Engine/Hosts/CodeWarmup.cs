@@ -16,10 +16,14 @@ public static class CodeWarmup
     {
         // A native build has nothing left to compile.
         if (!RuntimeFeature.IsDynamicCodeCompiled) return Task.CompletedTask;
-        var methods = new List<RuntimeMethodHandle>();
-        foreach (var assembly in assemblies.Append(typeof(CodeWarmup).Assembly).Distinct())
-            Collect(assembly, methods);
-        return Task.Run(() => Parallel.ForEach(methods, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, Prepare));
+        // Finding the methods reads every type's metadata: that too stays off the game's thread.
+        return Task.Run(() =>
+        {
+            var methods = new List<RuntimeMethodHandle>();
+            foreach (var assembly in assemblies.Append(typeof(CodeWarmup).Assembly).Distinct())
+                Collect(assembly, methods);
+            Parallel.ForEach(methods, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, Prepare);
+        });
     }
 
     // Best effort by design: in a trimmed build it warms what the trimmer kept, and what it misses compiles at its first call.

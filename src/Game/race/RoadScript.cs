@@ -8,6 +8,8 @@ namespace Race;
 /// One lane of the race with its crowd: track, formation tree, gates, finish, and for a computer lane
 /// the gate-approach markers and its own formation choices.
 /// </summary>
+// Longer than a file should be: the design describes the road as one component, so its sections (set-up,
+// figures, input, following, computer, fever, finish) stay together, each under its own banner.
 public class RoadScript : Behaviour
 {
     public static List<RoadScript> list = new();
