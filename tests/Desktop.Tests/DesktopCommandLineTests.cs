@@ -68,6 +68,7 @@ public class DesktopCommandLineTests
     [InlineData("--design-set textShadow", "is not NAME=VALUE")]
     [InlineData("--design-set buttonScaling=big", "'big' is not a value of buttonScaling")]
     [InlineData("--design-set transparentColor=1,2,0", "transparentColor")]
+    [InlineData("--design-set transparentColor=NaN,0,0", "'NaN,0,0' is not a value of transparentColor")]
     [InlineData("--hide-ui", "--hide-ui belongs to the developer tools; add --dev")]
     [InlineData("--roads 0", "--roads must be 1 or more, not 0")]
     [InlineData("--roads 65", "--roads must be 64 or fewer, not 65")]

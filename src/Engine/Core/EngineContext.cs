@@ -26,6 +26,8 @@ public sealed class EngineContext
     internal readonly FrameProfile.Book Profile = new();
     internal Random Random = new();
     internal readonly List<ILogSink> LogSinks = new();
+    // the flow's context before this one was bound to it (a host made inside another host's test)
+    private EngineContext? _outer;
     private object?[] _slots = new object?[32];
 
     public EngineContext()
@@ -57,6 +59,7 @@ public sealed class EngineContext
         var fresh = new EngineContext();
         // sinks belong to whoever listens (a test host), not to the run
         fresh.LogSinks.AddRange(old.LogSinks);
+        fresh._outer = old._outer;
         if (s_ambientUsed && s_ambient.Value != null) s_ambient.Value = fresh;
         else s_process = fresh;
         s_gameReset?.Invoke();
@@ -67,19 +70,19 @@ public sealed class EngineContext
     public static EngineContext BeginLocal()
     {
         s_ambientUsed = true;
-        var fresh = new EngineContext();
+        var fresh = new EngineContext { _outer = s_ambient.Value };
         s_ambient.Value = fresh;
         s_gameReset?.Invoke();
         return fresh;
     }
 
-    /// <summary>Ends the flow's own context: its objects are destroyed and the flow falls back to the program's.</summary>
+    /// <summary>Ends the flow's own context: its objects are destroyed and the flow goes back to the context it had before.</summary>
     public static void EndLocal()
     {
         var local = s_ambient.Value;
         if (local == null) return;
         local.Shutdown();
-        s_ambient.Value = null;
+        s_ambient.Value = local._outer;
     }
 
     private void Shutdown()

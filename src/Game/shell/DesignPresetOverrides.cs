@@ -57,7 +57,7 @@ public static class DesignPresetOverrides
         return null;
     }
 
-    // r,g,b or r,g,b,a, each 0 to 1.
+    // r,g,b or r,g,b,a, each 0 to 1 (written so a NaN channel fails too).
     private static object? ParseColor(string text)
     {
         var parts = text.Split(',');
@@ -65,7 +65,7 @@ public static class DesignPresetOverrides
         var c = new float[4] { 0f, 0f, 0f, 1f };
         for (int i = 0; i < parts.Length; i++)
         {
-            if (!float.TryParse(parts[i].Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out c[i]) || c[i] is < 0f or > 1f)
+            if (!float.TryParse(parts[i].Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out c[i]) || !(c[i] >= 0f && c[i] <= 1f))
                 return null;
         }
         return new Color(c[0], c[1], c[2], c[3]);

@@ -35,5 +35,13 @@ public static class Shell
         UIGradient.uiGradient = null;
         StageScript.scr = null;
         TrackTools.TrackToolsState.Reset();
+        // The race's own lists are emptied by their components when a level goes; a run that ends
+        // mid-build leaves nothing behind either.
+        Race.RoadScript.list.Clear();
+        Race.RoadScript.a = 0;
+        Game.GameScript.scr = null;
+        Game.GameScript.gameReady = false;
+        Game.GameScript.points.Clear();
+        Game.GameScript.midPoints.Clear();
     }
 }

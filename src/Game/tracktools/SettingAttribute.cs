@@ -2,7 +2,7 @@ namespace TrackTools;
 
 /// <summary>
 /// What a settings editor shows for a tool field: the description text and, where it offers one, the
-/// slider range. Tools also read the range to keep run-time values inside it.
+/// slider range. The range is editor data; at run time only the main-point count is cut to it.
 /// </summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class SettingAttribute : Attribute

@@ -222,8 +222,10 @@ public abstract partial class SplineMapGenerator : Behaviour
     /// <summary>What a scene editor's refresh does: section materials on the renderer, then scale arrays of the right length.</summary>
     public override void OnDesignRefresh()
     {
+        // A refresh that has to add the renderer ends there; the next one fills the materials and the scales.
+        bool hadRenderer = GetComponent<MeshRenderer>() != null;
         SetMaterials();
-        SetScaleLengths();
+        if (hadRenderer) SetScaleLengths();
     }
 
     public void SetMaterials()

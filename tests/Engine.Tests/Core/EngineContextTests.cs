@@ -60,6 +60,19 @@ public class EngineContextTests
     }
 
     [Fact]
+    public void AHostInsideAnotherGivesTheOuterOneItsRunBackWhenDisposed()
+    {
+        using var outer = new TestHost();
+        outer.Frames(4);
+        using (var inner = new TestHost())
+        {
+            inner.Frames(2);
+            Assert.Equal(2, Time.FrameCount);
+        }
+        Assert.Equal(4, Time.FrameCount);
+    }
+
+    [Fact]
     public void ModuleStateIsMadeOncePerContext()
     {
         using var host = new TestHost();

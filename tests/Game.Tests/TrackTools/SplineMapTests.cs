@@ -314,7 +314,7 @@ public class SplineMapTests
     }
 
     [Fact]
-    public void DesignRefreshAddsTheRendererFirstThenFillsMaterialsAndScales()
+    public void DesignRefreshThatAddsTheRendererEndsThereAndTheNextFillsMaterialsAndScales()
     {
         using var host = new TestHost();
         var map = host.Build(() =>
@@ -332,8 +332,10 @@ public class SplineMapTests
         map.OnDesignRefresh();
         var renderer = map.GetComponent<MeshRenderer>();
         Assert.NotNull(renderer);
+        // That refresh ends with the renderer: neither the materials nor the scales are touched yet.
         Assert.Empty(map.coloring.sectionMaterials);
-        Assert.Equal([1u, 5u], map.scaleClass.xScale);
+        Assert.Equal([0u, 5u], map.scaleClass.xScale);
+        Assert.Empty(map.scaleClass.yScale);
 
         var kept = new Material("Kept");
         map.coloring.sectionMaterials = [kept];
