@@ -44,7 +44,7 @@ public class RaceLookTests
         Assert.Equal(30, clouds.Transform.ChildCount);
         var stretches = new List<MeshRenderer>();
         env.Placed!.GetComponentsInChildren(stretches);
-        Assert.True(stretches.Sum(r => r.Mesh!.TriangleCount) > 3000, "the piece is nearly empty");
+        Assert.True(stretches.Sum(r => r.Mesh!.TriangleCount) > 1500, "the piece is nearly empty");
     }
 
     [Fact]

@@ -92,7 +92,7 @@ internal static class SceneryPieces
     private static void Islands(PropBatch root)
     {
         var r = new Random(11);
-        foreach (var spot in Spots(r, 16))
+        foreach (var spot in Spots(r, 10))
             Island(root, r, spot, 5f + (float)r.NextDouble() * 6f, palms: 1 + r.Next(3));
         for (int i = 0; i < 14; i++)
         {
@@ -109,7 +109,7 @@ internal static class SceneryPieces
         var r = new Random(23);
         Place(root, LighthouseMesh, PropBatch.Props, new Vector3(-48f, WaterY, 120f), 0f, 1.1f);
         Place(root, LighthouseMesh, PropBatch.Props, new Vector3(-20f, WaterY, 262f), 40f, 1.3f);
-        foreach (var spot in Spots(r, 14))
+        foreach (var spot in Spots(r, 9))
             Rocks(root, PropBatch.Props, r, spot, 3 + r.Next(4), 2.5f, 5f);
         GapProps(root, r, PropBatch.Props, BuoyMesh, 18, 1.1f, 1.5f, 0f);
         GapProps(root, r, PropBatch.Props, RockMesh, 16, 1f, 2f, -0.3f);
@@ -119,9 +119,9 @@ internal static class SceneryPieces
     private static void Ice(PropBatch root)
     {
         var r = new Random(37);
-        foreach (var spot in Spots(r, 10))
+        foreach (var spot in Spots(r, 7))
             Place(root, BergMesh, PropBatch.Props, spot, (float)r.NextDouble() * 360f, 0.8f + (float)r.NextDouble() * 0.9f);
-        foreach (var spot in Spots(r, 26))
+        foreach (var spot in Spots(r, 14))
             Place(root, Floes[r.Next(Floes.Length)], PropBatch.Props, spot + Vector3.UnitY * 0.1f, (float)r.NextDouble() * 360f, 1.5f + (float)r.NextDouble() * 2f);
         for (int i = 0; i < 30; i++)
         {
@@ -134,9 +134,9 @@ internal static class SceneryPieces
     private static void Stacks(PropBatch root)
     {
         var r = new Random(41);
-        foreach (var spot in Spots(r, 12))
+        foreach (var spot in Spots(r, 8))
             Place(root, StackMesh, PropBatch.Props, spot, (float)r.NextDouble() * 360f, 0.9f + (float)r.NextDouble() * 0.8f);
-        foreach (var spot in Spots(r, 6))
+        foreach (var spot in Spots(r, 4))
         {
             Island(root, r, spot, 6f + (float)r.NextDouble() * 4f, palms: 0);
             for (int p = 0; p < 3; p++)
@@ -156,7 +156,7 @@ internal static class SceneryPieces
             Place(root, JettyMesh, PropBatch.Props, at, 90f, 1.4f);
             Place(root, BoatMesh, PropBatch.Props, at + new Vector3(-2f, 0f, 4.5f), 90f + (float)r.NextDouble() * 10f, 1.2f);
         }
-        foreach (var spot in Spots(r, 14))
+        foreach (var spot in Spots(r, 8))
             Place(root, BoatMesh, PropBatch.Props, spot, (float)r.NextDouble() * 360f, 1f + (float)r.NextDouble() * 0.5f);
         Place(root, LighthouseMesh, PropBatch.Props, new Vector3(-70f, WaterY, 170f), 0f, 1.2f);
         Island(root, r, new Vector3(-72f, WaterY, 170f), 9f, palms: 0);
