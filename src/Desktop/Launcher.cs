@@ -31,7 +31,8 @@ internal static class Launcher
             Log.AddSink(new ConsoleLogSink());
             var warmup = CodeWarmup.Start(typeof(Corekit.CK).Assembly, typeof(Launcher).Assembly);
             // Without a window the loading screen is over in a few milliseconds: let compilation finish first.
-            if (args.Headless) warmup.Wait();
+            // (however it ends: a failed warm-up only leaves compiling to the first calls)
+            if (args.Headless) warmup.ContinueWith(static _ => { }, TaskScheduler.Default).Wait();
             EngineHost.HoldCollections();
             var boot = new BootPlan(args, start.Value) { Replay = replay.Session };
             try

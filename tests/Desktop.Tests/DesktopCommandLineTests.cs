@@ -73,6 +73,8 @@ public class DesktopCommandLineTests
     [InlineData("--roads 0", "--roads must be 1 or more, not 0")]
     [InlineData("--roads 65", "--roads must be 64 or fewer, not 65")]
     [InlineData("--roads many", "--roads: 'many' is not a whole number")]
+    [InlineData("--frames 99999999999", "--frames: 99999999999 is too large (at most 2147483647)")]
+    [InlineData("--levels -99999999999", "--levels must be 1 or more, not -99999999999")]
     public void BadCommandLinesExitWithStatusTwoAndSayWhy(string line, string expected)
     {
         var (status, args, _, err) = Parse(line.Split(' '));

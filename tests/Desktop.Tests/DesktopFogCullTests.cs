@@ -23,4 +23,19 @@ public class DesktopFogCullTests
         var materials = fogged ? new[] { Fogged, Fogged } : new[] { Fogged, Clear };
         Assert.Equal(lost, SceneRenderer.LostInFog(fogEnd, new Vector3(0, 0, distance), radius, Vector3.Zero, materials));
     }
+
+    [Theory]
+    [InlineData(30f, false)]
+    // the nearest point of the mesh counts, not its centre
+    [InlineData(42f, false)]
+    [InlineData(50f, true)]
+    public void FarAwayTheCoarseMeshStandsIn(float distance, bool coarse)
+    {
+        var near = new Mesh("near") { Far = new Mesh("far"), FarDistance = 40f };
+        var drawn = SceneRenderer.Detail(near, new Vector3(0, 0, distance), 3f, Vector3.Zero);
+        Assert.Same(coarse ? near.Far : near, drawn);
+        // a mesh without a far version is drawn as it is at any distance
+        var plain = new Mesh("plain");
+        Assert.Same(plain, SceneRenderer.Detail(plain, new Vector3(0, 0, 1e4f), 1f, Vector3.Zero));
+    }
 }

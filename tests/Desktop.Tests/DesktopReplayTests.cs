@@ -239,6 +239,30 @@ public sealed class DesktopReplayTests : IDisposable
         Assert.Equal((record, replay), (seen!.Record, seen.Replay));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ARecordingThatNeverStartsLeavesTheFileAsItWas(bool earlierFile)
+    {
+        // No window, say: the run ends before its first frame.
+        string file = Path.Combine(_dir, "bug.replay");
+        if (earlierFile) File.WriteAllText(file, "an earlier replay\n");
+        var launch = ReplayLaunch.Prepare(new LaunchArgs { Headless = true, Record = file }, TextWriter.Null);
+        Assert.NotNull(launch);
+        launch.Session!.Dispose();
+        Assert.Equal(earlierFile, File.Exists(file));
+        if (earlierFile) Assert.Equal("an earlier replay\n", File.ReadAllText(file));
+    }
+
+    [Fact]
+    public void ARecordingReplacesALongerEarlierFileWhole()
+    {
+        string file = Path.Combine(_dir, "run.replay");
+        File.WriteAllText(file, new string('x', 1 << 20));
+        RunHeadless(new LaunchArgs { Headless = true, Frames = 30, Seed = 3, DataDir = Path.Combine(_dir, "data"), Record = file });
+        Assert.True(ReplayFile.Load(file, out string problem) is { Frames: 30 }, problem);
+    }
+
     [Fact]
     public void RecordAndReplayTogetherAreAUsageError()
     {

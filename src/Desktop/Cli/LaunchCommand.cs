@@ -178,13 +178,13 @@ public static class LaunchCommand
         }
     }
 
-    /// <summary>A whole number of at least <paramref name="min"/>, or an error that names the option and the value.</summary>
     private static int? Reject(ArgumentResult result, string problem)
     {
         result.AddError(problem);
         return null;
     }
 
+    /// <summary>A whole number of at least <paramref name="min"/>, or an error that names the option and the value.</summary>
     internal static int? ParseInt(ArgumentResult result, string option, int min)
     {
         if (result.Tokens.Count == 0)
@@ -193,9 +193,15 @@ public static class LaunchCommand
             return null;
         }
         string text = result.Tokens[0].Value;
-        if (!int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int value))
+        var digits = System.Globalization.NumberStyles.AllowLeadingSign;
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        if (!int.TryParse(text, digits, culture, out int value))
         {
-            result.AddError($"{option}: '{text}' is not a whole number");
+            // A whole number past what a run can count is told as such, not as "not a number".
+            bool whole = System.Numerics.BigInteger.TryParse(text, digits, culture, out var big);
+            result.AddError(!whole ? $"{option}: '{text}' is not a whole number"
+                : big > 0 ? $"{option}: {text} is too large (at most {int.MaxValue})"
+                : $"{option} must be {min} or more, not {text}");
             return null;
         }
         if (value < min)

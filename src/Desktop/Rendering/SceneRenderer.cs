@@ -231,7 +231,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         renderer.Visible = true;
         DrawnRenderers++;
-        var pieces = _meshes.Get(mesh);
+        var pieces = _meshes.Get(Detail(mesh, center, radius, eye));
         float distance = -1f;
         for (int s = 0; s < pieces.Length; s++)
         {
@@ -268,6 +268,10 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>Frustum planes (inward normals) from a row-vector, depth 0..1 view-projection matrix.</summary>
     private void ExtractPlanes(Matrix4x4 m) => ViewVolume.ExtractPlanes(m, _planes);
+
+    /// <summary>The mesh to draw: far away a coarser one with the same look stands in, fewer triangles for the software renderer.</summary>
+    internal static Engine.Mesh Detail(Engine.Mesh mesh, Vector3 center, float radius, Vector3 eye) =>
+        mesh.Far is { } far && Vector3.Distance(center, eye) - radius > mesh.FarDistance ? far : mesh;
 
     /// <summary>
     /// Wholly past the end of linear fog, a fogged object is drawn in the fog's own colour, which the sky

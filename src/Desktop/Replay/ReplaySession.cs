@@ -29,12 +29,23 @@ public sealed class ReplayRecorder : ReplaySession
     private InputFeed _quiet;
     private float _step = float.NaN;
     private bool _finished;
+    // A run that never starts (no window, say) must not have emptied an earlier replay of that name:
+    // the file is cut only at the first write, and one this run made is removed if nothing came.
+    private readonly FileStream? _file;
+    private readonly bool _madeFile;
 
     /// <param name="header">What shapes the run; the saved state is filled in when the data folder is known.</param>
     public ReplayRecorder(TextWriter output, ReplayHeader header)
     {
         _out = output;
         _header = header;
+    }
+
+    private ReplayRecorder(FileStream file, bool madeFile, ReplayHeader header)
+        : this(new StreamWriter(file, new System.Text.UTF8Encoding(false)) { NewLine = "\n" }, header)
+    {
+        _file = file;
+        _madeFile = madeFile;
     }
 
     /// <summary>Opens <paramref name="path"/> for writing, or null with the reason.</summary>
@@ -45,9 +56,10 @@ public sealed class ReplayRecorder : ReplaySession
             string full = Path.GetFullPath(path);
             if (Path.GetDirectoryName(full) is { Length: > 0 } dir)
                 Directory.CreateDirectory(dir);
-            var writer = new StreamWriter(full, append: false, new System.Text.UTF8Encoding(false)) { NewLine = "\n" };
+            bool existed = File.Exists(full);
+            var file = new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read);
             problem = "";
-            return new ReplayRecorder(writer, header);
+            return new ReplayRecorder(file, !existed, header);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)
         {
@@ -59,6 +71,7 @@ public sealed class ReplayRecorder : ReplaySession
     public override void DataFolderReady(string saveFilePath)
     {
         if (_headerWritten) return;
+        _file?.SetLength(0);
         _out.Write(ReplayFile.HeaderText(_header with { Save = ReadSave(saveFilePath) }));
         _headerWritten = true;
     }
@@ -92,6 +105,17 @@ public sealed class ReplayRecorder : ReplaySession
     public override void Dispose()
     {
         _out.Dispose();
+        if (_file != null && _madeFile && !_headerWritten)
+        {
+            try
+            {
+                File.Delete(_file.Name);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"replay: could not remove the empty {_file.Name}: {e.Message}");
+            }
+        }
         base.Dispose();
     }
 

@@ -55,9 +55,10 @@ public static class CodeWarmup
         {
             RuntimeHelpers.PrepareMethod(method);
         }
-        catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException or MissingMethodException or InvalidOperationException or NotSupportedException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // A method the runtime will not compile ahead is compiled at its first call, as without warm-up.
+            // Whatever the runtime will not compile ahead is compiled at its first call, as without warm-up:
+            // warming up must never stop the game.
         }
     }
 }

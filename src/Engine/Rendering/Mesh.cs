@@ -16,6 +16,15 @@ public sealed class Mesh
     public Vector2[]? UVs { get; set; }
     public Bounds Bounds { get; set; }
 
+    /// <summary>
+    /// A coarser mesh that looks the same from farther than <see cref="FarDistance"/> (its details are smaller
+    /// than a pixel there), with the same material slots; the renderer may draw it instead. Null: none.
+    /// </summary>
+    public Mesh? Far { get; set; }
+
+    /// <summary>Distance from the camera to the nearest point of the mesh past which <see cref="Far"/> may stand in.</summary>
+    public float FarDistance { get; set; } = float.PositiveInfinity;
+
     /// <summary>Bumped by <see cref="MarkChanged"/>; the renderer re-uploads when it changes.</summary>
     public int Version { get; private set; }
 

@@ -120,6 +120,38 @@ public class ToolScenesTests
         Assert.NotEqual(Vector3.Zero, p);
     }
 
+    public static TheoryData<Vector2, Vector2, float> ArenaShots => new()
+    {
+        // aimed at (x, z) from the middle, first bounce expected near (x, z), within
+        { new(-6f, 9f), new(-6f, 9f), 1e-3f },
+        { new(9f, 6f), new(9f, 6f), 1e-3f },
+        { new(6f, -9f), new(6f, -9f), 1e-3f },
+        { new(-9f, -6f), new(-9f, -6f), 1e-3f },
+        // the three pillars: somewhere on their surface
+        { new(-4.5f, 4f), new(-4.5f, 4f), 1.3f },
+        { new(5f, -3.5f), new(5f, -3.5f), 1.3f },
+        { new(3.5f, 5.5f), new(3.5f, 5.5f), 1.6f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ArenaShots))]
+    public void EveryWallAndPillarOfTheArenaStopsTheShot(Vector2 aim, Vector2 bounce, float within)
+    {
+        using var host = Scene(GameScenes.Dash);
+        var dash = ToolPlayerDash.Singleton!;
+        var press = new Vector2(360, 640);
+        host.Press(press);
+        host.Frame();
+        // The sling shoots against the drag.
+        host.MovePointer(press - 10f * aim);
+        host.Frame();
+        host.Release();
+        host.Frame();
+        // The release frame's step has already taken the release point off the list.
+        var first = dash.PositionList[0];
+        Assert.True(Vector2.Distance(new Vector2(first.X, first.Z), bounce) <= within, $"first bounce at {first}");
+    }
+
     [Fact]
     public void LeavingAToolSceneLetsGoOfItsTools()
     {

@@ -18,7 +18,19 @@ internal static class RaceMeshes
     public static Mesh FlameInner => flameInner ??= RaceShapes.Flame(0.62f, -0.16f);
     public static Mesh Chequer => chequer ??= RaceShapes.Chequer(5.5f, 1.1f, 10, 2);
     public static Mesh Chevrons => chevrons ??= RaceShapes.Chevrons(3, 2.2f, 0.9f);
-    public static Mesh Block => block ??= RaceShapes.RoundedBox(new System.Numerics.Vector3(1f), 0.08f, "Block");
+    // Past this distance a block's bevel is narrower than a pixel of the window: a plain box stands in.
+    public const float BlockFarDistance = 40f;
+
+    public static Mesh Block => block ??= FarAsBox(RaceShapes.RoundedBox(new System.Numerics.Vector3(1f), 0.08f, "Block"));
+
+    private static Mesh FarAsBox(Mesh rounded)
+    {
+        var kit = new ShapeKit();
+        kit.Box(System.Numerics.Vector3.Zero, System.Numerics.Vector3.One);
+        rounded.Far = kit.ToMesh(rounded.Name + " far");
+        rounded.FarDistance = BlockFarDistance;
+        return rounded;
+    }
     public static Mesh Badge => badge ??= RaceShapes.Badge(24);
     public static Mesh Ground => ground ??= RaceShapes.Disc(0.5f, 48);
     public static Mesh Stilt => stilt ??= RaceShapes.Cylinder(0.5f, 1f, 12, "Stilt");

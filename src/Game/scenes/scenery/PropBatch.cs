@@ -31,8 +31,23 @@ internal sealed class PropBatch
         items.Add(new Item(mesh, Math.Clamp(slot, 0, slots - 1),
             Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(MathUtil.Euler(0f, yaw, 0f)) * Matrix4x4.CreateTranslation(at)));
 
-    /// <summary>Everything in one mesh, a submesh per slot.</summary>
-    public Mesh BakeOne(string name) => Merge(name, items, slots);
+    /// <summary>
+    /// Everything in one mesh, a submesh per slot. When some props have a far version (<see cref="Mesh.Far"/>),
+    /// the baked mesh gets one too, made of those far versions, from the nearest of their distances on.
+    /// </summary>
+    public Mesh BakeOne(string name)
+    {
+        var near = Merge(name, items, slots);
+        float from = float.PositiveInfinity;
+        foreach (var item in items)
+            if (item.Mesh.Far != null) from = MathF.Min(from, item.Mesh.FarDistance);
+        if (float.IsFinite(from))
+        {
+            near.Far = Merge(name + " far", items.Select(i => i with { Mesh = i.Mesh.Far ?? i.Mesh }).ToList(), slots);
+            near.FarDistance = from;
+        }
+        return near;
+    }
 
     /// <summary>The baked meshes, one per stretch that holds anything.</summary>
     public List<Mesh> Bake(string name)

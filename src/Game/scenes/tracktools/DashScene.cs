@@ -69,8 +69,15 @@ public static class DashScene
         Block("Pillar", pillar, new Vector3(3.5f, 0.9f, 5.5f), new Vector3(3f, 1.8f, 1f), MathUtil.Euler(0, -20, 0));
     }
 
+    /// <summary>How far walls and pillars reach down into the floor.</summary>
+    private const float Sunk = 0.3f;
+
+    // The dash's rays run at floor height: a solid standing on the floor would have them in the plane of its
+    // bottom face, where rounding lets them slip past. Sunk into the floor, every solid is cut through the middle.
     private static void Block(string name, Material material, Vector3 centre, Vector3 size, Quaternion rotation)
     {
+        size.Y += Sunk;
+        centre.Y -= Sunk / 2f;
         var obj = ToolSceneKit.Solid(name, MeshBuilder.Box(size), material, centre, rotation);
         obj.AddComponent<BoxCollider>().Size = size;
     }
