@@ -7,6 +7,7 @@ public class RoadCountTests
 {
     [Theory]
     [InlineData(1)]
+    [InlineData(2)]
     [InlineData(7)]
     public void TheRaceLaysTheAskedRoadsSideBySideAndReadiesThem(int roads)
     {
@@ -27,6 +28,10 @@ public class RoadCountTests
             }
             // past the four designed colours they repeat
             if (roads > 4) Assert.Same(RoadScript.list[0].matStickmans[0], RoadScript.list[4].matStickmans[0]);
+            // the progress line shows a marker only for a road that exists
+            var line = RaceSceneFixture.FindAll<LineScript>().Single();
+            Assert.Equal((true, roads > 1, roads > 2),
+                (line.trYou!.SceneObject.ActiveSelf, line.tr1!.SceneObject.ActiveSelf, line.tr2!.SceneObject.ActiveSelf));
         }
         finally
         {

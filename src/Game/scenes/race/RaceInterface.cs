@@ -101,6 +101,9 @@ internal static class RaceInterface
         script.rY = roads.Count > 0 ? roads[0] : null;
         script.r1 = roads.Count > 1 ? roads[1] : null;
         script.r2 = roads.Count > 2 ? roads[2] : null;
+        // With fewer roads (--roads) a marker with no road would stand still mid-bar as a phantom rival.
+        script.tr1.SceneObject.SetActive(script.r1 != null);
+        script.tr2.SceneObject.SetActive(script.r2 != null);
 
         // The popup in the middle of the screen; it rests invisible until a fuse step starts it.
         var popup = UiKit.Box("Popup", layer, UiKit.Centre, new Vector2(640f, 140f), new Vector2(0f, 170f));
