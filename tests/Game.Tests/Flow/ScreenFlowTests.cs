@@ -125,6 +125,26 @@ public class ScreenFlowTests
         Assert.Equal(level, Values.currentLevel);
     }
 
+    // The panel tells the level just played, although the win has already raised the counter.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void EndPanelNamesTheLevelJustPlayed(bool win)
+    {
+        using var f = new RaceSceneFixture();
+        f.TapToStart();
+        string played = CK.GetLevelText();
+        int level = Values.currentLevel;
+        CK.End(win, 0f);
+        var screen = Corekit.GameScript.scr!;
+        var panel = win ? screen.currentVersion.winPanel! : screen.currentVersion.losePanel!;
+        f.Host.Frames(2);
+        var texts = new List<Text>();
+        panel.GetComponentsInChildren(texts);
+        Assert.Equal(played, texts.Single(t => t.Name == "Level").Value);
+        Assert.Equal(win ? level + 1 : level, Values.currentLevel);
+    }
+
     [Fact]
     public void RaceTimeGrowsOnlyWhileTheRaceRunsAndOptionResetsThePerLevelValues()
     {

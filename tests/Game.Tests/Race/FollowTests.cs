@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine;
 using Game.Tests.Race.Fixtures;
 using global::Race;
 
@@ -53,6 +54,21 @@ public class FollowTests
 
         // Running figures face where they go: forward along z here.
         Assert.True(fig.Transform.Forward.Z > 0.9f);
+    }
+
+    [Fact]
+    public void FiguresStandingStillKeepTheirFacing()
+    {
+        using var f = new RaceFixture(0);
+        f.Ready();
+        var road = f.Player;
+        var shown = RaceFixture.ShownEntries(road).Select(e => road.stickmans[e].stickman!).ToList();
+        foreach (var fig in shown) fig.Transform.Rotation = MathUtil.Euler(0f, 30f, 0f);
+        // In the first frame of the race no agent has moved yet: nothing to face.
+        f.Start();
+        f.Host.Frame();
+        Assert.All(shown, fig => Assert.Equal(Vector3.Zero, fig.Agent!.Velocity));
+        Assert.All(shown, fig => Assert.Equal(MathUtil.Euler(0f, 30f, 0f), fig.Transform.Rotation));
     }
 
     [Fact]

@@ -70,6 +70,33 @@ public class FormationInputTests
     }
 
     [Theory]
+    [InlineData(1280, 100f)]
+    [InlineData(2560, 200f)]
+    [InlineData(800, 62.5f)] // the desktop window's default height
+    public void OneStepTakesTheSameShareOfAnyScreenHeight(int height, float pixels)
+    {
+        using var f = new RaceFixture();
+        // The step length is taken when the level is built, so build it again on this screen.
+        f.Host.Screen(720, height);
+        f.Host.LoadScene(RaceFixture.SceneIndex);
+        f.Host.Frame();
+        f.Ready();
+        f.Start();
+        f.Host.Frames(10);
+        Assert.Equal(pixels, f.Player.sensitivityValue);
+
+        var at = new Vector2(360, height * 0.25f);
+        f.Host.Press(at);
+        f.Host.Frame();
+        f.Host.MovePointer(at + new Vector2(0, pixels - 0.5f));
+        f.Host.Frames(3);
+        Assert.Equal(4, f.Player.currentStage);
+        f.Host.MovePointer(at + new Vector2(0, pixels + 0.5f));
+        f.Host.Frame();
+        Assert.Equal(3, f.Player.currentStage);
+    }
+
+    [Theory]
     [InlineData(4, false)] // split beyond eight figures
     [InlineData(1, true)]  // fuse beyond one figure
     public void StepsBeyondTheEndsChangeNothingButResetTheReference(int stage, bool upward)

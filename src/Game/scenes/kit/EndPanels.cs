@@ -59,9 +59,8 @@ internal static class EndPanels
         return panel;
     }
 
-    private static void LevelWords(SceneObject parent, Color color, Vector2 position, float size)
-    {
-        var words = KitParts.Words(parent, "Level", UiKit.Centre, new Vector2(560f, size * 1.3f), position, CK.GetLevelText(), size, color);
-        words.SceneObject.AddComponent<LevelText>();
-    }
+    // Fixed when the scene is built: a level text here would first read the counter when the panel
+    // opens, after the win has raised it, and name the next level instead of the one just played.
+    private static void LevelWords(SceneObject parent, Color color, Vector2 position, float size) =>
+        KitParts.Words(parent, "Level", UiKit.Centre, new Vector2(560f, size * 1.3f), position, CK.GetLevelText(), size, color);
 }
