@@ -6,7 +6,7 @@ namespace Game.Scenes;
 /// <summary>
 /// The props the environment pieces are made of, each one flat-shaded mesh with its colours painted
 /// into the vertices, so a prop is one draw and its copies share it. A few hundred triangles each.
-/// Sizes are in world units with the waterline at y = 0.
+/// Sizes are in world units with the waterline at y = 0; little reaches below it, where the water hides it anyway.
 /// </summary>
 internal static class SceneryShapes
 {
@@ -27,7 +27,7 @@ internal static class SceneryShapes
 
     /// <summary>A round island: a sandy shore rising into a grassy top. Painted white; its materials give sand and grass.</summary>
     public static Mesh IslandShore() => Lathe("Island Shore", 10,
-        new(0f, -1.5f), new(1f, -1.5f), new(1f, 0f), new(0.9f, 0.25f), new(0.72f, 0.42f), new(0f, 0.42f));
+        new(0f, -0.15f), new(1f, -0.15f), new(1f, 0f), new(0.9f, 0.25f), new(0.72f, 0.42f), new(0f, 0.42f));
 
     public static Mesh IslandGrass() => Lathe("Island Grass", 10,
         new(0f, 0.4f), new(0.74f, 0.4f), new(0.62f, 0.62f), new(0.3f, 0.78f), new(0f, 0.8f));
@@ -86,7 +86,7 @@ internal static class SceneryShapes
     {
         var k = new ShapeKit();
         k.Paint = Stone;
-        k.Lathe(Vector3.Zero, [new(0f, -2f), new(2.4f, -2f), new(2.2f, 2f), new(1.9f, 5f), new(2.1f, 7f), new(1.6f, 9f), new(0f, 9.1f)], 7);
+        k.Lathe(Vector3.Zero, [new(0f, -0.3f), new(2.35f, -0.3f), new(2.2f, 2f), new(1.9f, 5f), new(2.1f, 7f), new(1.6f, 9f), new(0f, 9.1f)], 7);
         k.Paint = Leaf;
         k.Lathe(new Vector3(0f, 9f, 0f), [new(0f, 0f), new(1.7f, 0f), new(1.75f, 0.25f), new(0f, 0.3f)], 7);
         Pine(k, new Vector3(0.3f, 9.2f, 0.2f), 1.1f);
@@ -127,7 +127,7 @@ internal static class SceneryShapes
             rim[i] = new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r);
         }
         var up = new Vector3(0f, 0.35f, 0f);
-        var down = new Vector3(0f, -0.5f, 0f);
+        var down = new Vector3(0f, -0.15f, 0f);
         for (int i = 0; i < corners; i++)
         {
             var a = rim[i]; var b = rim[(i + 1) % corners];
@@ -148,7 +148,7 @@ internal static class SceneryShapes
         foreach (var (at, r, h) in peaks)
         {
             k.Paint = IceBlue;
-            k.Lathe(at, [new(0f, -1f), new(r, -1f), new(r * 0.9f, h * 0.35f), new(r * 0.45f, h * 0.75f), new(0f, h)], 5);
+            k.Lathe(at, [new(0f, -0.2f), new(r, -0.2f), new(r * 0.9f, h * 0.35f), new(r * 0.45f, h * 0.75f), new(0f, h)], 5);
             k.Paint = Snow;
             k.Lathe(at + Vector3.UnitY * (h * 0.75f - 0.02f), [new(0f, 0f), new(r * 0.47f, 0f), new(0f, h * 0.25f + 0.05f)], 5);
         }
@@ -199,7 +199,7 @@ internal static class SceneryShapes
     {
         var k = new ShapeKit();
         k.Paint = Stone;
-        k.Lathe(Vector3.Zero, [new(0f, -1f), new(3.2f, -1f), new(2.8f, 1f), new(1.6f, 1.8f), new(0f, 1.9f)], 7);
+        k.Lathe(Vector3.Zero, [new(0f, -0.2f), new(3.1f, -0.2f), new(2.8f, 1f), new(1.6f, 1.8f), new(0f, 1.9f)], 7);
         for (int band = 0; band < 5; band++)
         {
             float y0 = 1.5f + band * 2.2f, y1 = y0 + 2.2f;
