@@ -35,7 +35,7 @@ internal sealed class FrameRenderer : IDisposable
     {
         _split.Begin();
         long t0 = Stopwatch.GetTimestamp();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.ClearBackground(SceneRenderer.ClearColour());
         _scene.Draw(width, height);
         long t1 = Stopwatch.GetTimestamp();
         _ui.Draw(width, height);

@@ -147,6 +147,15 @@ internal sealed class SceneRenderer : IDisposable
     /// starts at the horizon: below it the sky keeps its bottom colour, the fog's colour, so fogged
     /// distance meets the sky without a seam.
     /// </summary>
+    /// <summary>
+    /// What the frame is cleared to: with a camera and a plain gradient sky, the sky's bottom colour, which is
+    /// what the sky shows below the horizon, so that band need not be drawn over every uncovered pixel.
+    /// </summary>
+    internal static Raylib_cs.Color ClearColour() =>
+        FlatSkyBelowHorizon() ? ColorConvert.ToRaylib(RenderSettings.SkyBottom) : Raylib_cs.Color.Black;
+
+    private static bool FlatSkyBelowHorizon() => Camera.Main != null && RenderSettings.SkyTexture is null;
+
     private void DrawSkyBehind(float horizon)
     {
         Matrix4x4 view = Rlgl.GetMatrixModelview(), projection = Rlgl.GetMatrixProjection();
@@ -160,7 +169,8 @@ internal sealed class SceneRenderer : IDisposable
         float h = horizon * 2f - 1f;
         // Clip space, so z = 1 is depth 1: where the cleared depth still holds, the sky shows.
         Rlgl.Begin(DrawMode.Quads);
-        SkyBand(-1f, h, bottom, bottom, 0f, 0f);
+        // Below the horizon the sky is its flat bottom colour, which the clear already left there.
+        if (!FlatSkyBelowHorizon()) SkyBand(-1f, h, bottom, bottom, 0f, 0f);
         SkyBand(h, 1f, bottom, top, 0f, 1f);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();

@@ -10,7 +10,7 @@ public class UIGradient : Behaviour
 {
     public enum SkyColor { blue = 0, orange = 1, green = 2, purple = 3, red = 4, space = 5, beach = 6 }
 
-    /// <summary>The instance refreshed last.</summary>
+    /// <summary>The live instance refreshed last.</summary>
     public static UIGradient? uiGradient;
 
     public RawImage? img;
@@ -37,6 +37,13 @@ public class UIGradient : Behaviour
     };
 
     protected override void OnStart() => Refresh();
+
+    // A gradient left registered after its scene went would take the next scene's sky preset in place of
+    // that scene's own gradient, so every level after the first kept the blue sky under its own fog.
+    protected override void OnDestroy()
+    {
+        if (uiGradient == this) uiGradient = null;
+    }
 
     public void Refresh()
     {

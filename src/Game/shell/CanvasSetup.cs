@@ -30,9 +30,11 @@ public class CanvasSetup : Behaviour
         var cam = Camera.Main;
         if (canvas != null) canvas.WorldCamera = cam;
         var scaler = GetComponent<CanvasScaler>();
-        if (scaler == null || cam == null) return;
+        if (scaler == null) return;
         scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = new Vector2(720f, 1280f);
+        // The match follows the camera's shape; without one it stays as the layer had it.
+        if (cam == null) return;
         scaler.MatchWidthOrHeight = MatchFor(cam.Aspect);
         // The desktop window can be resized at any time; keep the same rule after a resize.
         scaler.MatchByAspect = true;

@@ -48,6 +48,20 @@ public class RaceLookTests
     }
 
     [Fact]
+    public void AReloadedRaceGetsItsOwnLevelsSkyNotTheOneOfTheSceneBefore()
+    {
+        // As in play: the scene before (loading, or the last level) had its own gradient, now destroyed.
+        using var f = SceneAtLevel(0);
+        Values.currentLevel = 4;
+        f.Host.LoadScene(Game.Scenes.GameScenes.Game);
+        f.UntilReady();
+        var gradient = RaceSceneFixture.FindAll<UIGradient>().Single();
+        Assert.Equal(UIGradient.SkyColor.purple, gradient.skyColor);
+        Assert.Same(gradient.backgroundTexture, RenderSettings.SkyTexture);
+        Assert.Equal(RenderSettings.FogColor, gradient.backgroundTexture!.Pixels[0]);
+    }
+
+    [Fact]
     public void ThePiecesAreMadeOfSmallPropsBakedIntoAFewRenderers()
     {
         using var f = SceneAtLevel(0);
