@@ -80,6 +80,24 @@ public class Obstacle : Behaviour
             // Hidden figures send no leave event; formation changes inside the gate are cleaned up here.
             if (c == null || c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) trigger.Remove(c!);
         }
+        // A formation change at the gate's far side can hide the last figures inside and show the new ones
+        // already past it: nobody is left to send the leave, so the pass ends here.
+        if (trigger.Count == 0 && CrowdIsPast()) PassOver();
+    }
+
+    /// <summary>Every shown figure of the road stands beyond the far side of the gate's volume.</summary>
+    private bool CrowdIsPast()
+    {
+        if (roadScript == null || collider == null) return false;
+        float far = collider.Bounds.Max.Z;
+        bool any = false;
+        foreach (var entry in roadScript.stickmans)
+        {
+            if (entry.stickman is not { } fig || !fig.SceneObject.ActiveInHierarchy) continue;
+            if (fig.Transform.Position.Z <= far) return false;
+            any = true;
+        }
+        return any;
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -114,6 +132,13 @@ public class Obstacle : Behaviour
         if (roadScript == null || !other.CompareTag(FigureTag)) return;
         trigger.Remove(other);
         if (trigger.Count > 0) return;
+        PassOver();
+    }
+
+    /// <summary>The crowd has left: release it, close the gate, and count a perfect pass.</summary>
+    private void PassOver()
+    {
+        if (roadScript == null) return;
         onTrigger = false;
         roadScript.stop = false;
         if (collider != null) collider.Enabled = false;

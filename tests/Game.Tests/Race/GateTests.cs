@@ -94,6 +94,33 @@ public class GateTests
         Assert.True(road.stop);
     }
 
+    public static TheoryData<int> FramesAfterHalfTheCrowdLeft => new() { 0, 2, 4, 5, 6, 7, 8, 9, 10, 12 };
+
+    [Theory]
+    [MemberData(nameof(FramesAfterHalfTheCrowdLeft))]
+    public void FusingAsTheCrowdLeavesAGateEndsThePass(int frames)
+    {
+        // The gate takes four and eight. Fused while its last figures are inside, the crowd may come out
+        // already past the far side, with nobody left inside to leave.
+        using var f = RaceFixture.Racing(0, "34");
+        var road = f.Player;
+        var gate = RaceFixture.GateOf(road, 0);
+        f.RunToGate(road, 0);
+        f.Host.RunUntil(() => gate.trigger.Count == 8, 300, "the whole crowd never stood in the gate");
+        f.Host.RunUntil(() => gate.trigger.Count <= 4, 300, "the crowd never began to leave");
+        f.Host.Frames(frames);
+        road.Up(false);
+        f.Host.Frames(30);
+        Assert.False(gate.onTrigger);
+        Assert.False(gate.Enabled);
+
+        // Two figures are refused by that gate, which lies behind: the crowd runs on.
+        road.Up(false);
+        f.Host.Frames(30);
+        Assert.False(road.stop);
+        Assert.True(road.currentPos.Z > gate.Transform.Position.Z + 5f);
+    }
+
     [Fact]
     public void GateAcceptingNothingHoldsEveryFormation()
     {

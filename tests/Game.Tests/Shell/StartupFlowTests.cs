@@ -55,6 +55,31 @@ public class StartupFlowTests
     }
 
     [Fact]
+    public void TheLoadingScreenAsksForTheSwitchOnlyOnce()
+    {
+        using var f = new ShellFixture();
+        f.WriteSave(accepted: true, level: 0);
+        f.Start();
+        var roots = new List<SceneObject>();
+        SceneManager.ActiveScene.GetRootObjects(roots);
+        var load = roots.Select(r => r.GetComponent<LoadScript>()).Single(l => l != null)!;
+        var fade = Fade.scr!;
+        f.Host.RunUntil(() => !fade.fadeTo0, 120, "the loading screen never faded out");
+        Assert.False(load.Enabled);
+
+        // Another request would restart the cover from clear; it only ever grows until the game scene comes.
+        float last = fade.alpha;
+        for (int frame = 0; frame < 60 && f.Scene == 0; frame++)
+        {
+            f.Host.Frame();
+            if (f.Scene != 0) break;
+            Assert.True(fade.alpha >= last, $"the cover went back from {last} to {fade.alpha}");
+            last = fade.alpha;
+        }
+        Assert.Equal(1, f.Scene);
+    }
+
+    [Fact]
     public void TermsOfUseOpensThePageAndTheDialogComesBackUntilAccepted()
     {
         using var f = new ShellFixture();
