@@ -70,6 +70,7 @@ public static class SaveStore
     public static void WriteOnGameThread()
     {
         Flush();
+        _writer?.Dispose();
         _writer = null;
     }
 
