@@ -8,7 +8,8 @@ namespace Bench;
 /// Every frame of a played run over FRAMESPIKE_US (1000 µs by default): what it was (race or menu,
 /// scene load), how many methods the JIT compiled in it and for how long, collections in it, and the
 /// profile entries that took the most of it. FRAMESPIKE_LEVELS levels (20 by default). FRAMESPIKE_ALLOC=1 also
-/// samples what the run allocates (about one sample per 100 KB) and prints the types that took the most.
+/// samples what the run allocates (about one sample per 100 KB) and prints the types that took the most
+/// (from level FRAMESPIKE_ALLOC_FROM on, if given).
 /// </summary>
 public sealed class FrameSpikeBenchmarks : IBenchmark
 {
@@ -97,6 +98,9 @@ internal sealed class AllocationSampler : System.Diagnostics.Tracing.EventListen
 {
     private readonly Dictionary<string, long> bytesByType = new();
 
+    // Samples from this level on only (FRAMESPIKE_ALLOC_FROM), to leave out what is built once.
+    private static readonly int From = PerfRaceRun.EnvInt("FRAMESPIKE_ALLOC_FROM", 0);
+
     protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
     {
         // GC keyword at verbose level carries the allocation tick.
@@ -111,6 +115,7 @@ internal sealed class AllocationSampler : System.Diagnostics.Tracing.EventListen
         if (nameAt < 0 || sizeAt < 0) return;
         string type = e.Payload[nameAt] as string ?? "?";
         long bytes = Convert.ToInt64(e.Payload[sizeAt], System.Globalization.CultureInfo.InvariantCulture);
+        if (RunStats.CurrentLevel < From) return;
         lock (bytesByType) bytesByType[type] = bytesByType.GetValueOrDefault(type) + bytes;
     }
 

@@ -148,6 +148,7 @@ internal sealed class PerfRaceRun : IDisposable
         CodeWarmup.Start(typeof(Corekit.CK).Assembly).Wait();
         EngineHost.HoldCollections();
         Directory.CreateDirectory(dataDir);
+        Corekit.SaveStore.WriteInBackground();
         SceneManager.SceneLoaded += OnLoaded;
         host.Boot(() =>
         {
@@ -195,6 +196,7 @@ internal sealed class PerfRaceRun : IDisposable
 
     public void Dispose()
     {
+        Corekit.SaveStore.WriteOnGameThread();
         SceneManager.SceneLoaded -= OnLoaded;
         Log.RemoveSink(sink);
         EngineLoop.Reset();

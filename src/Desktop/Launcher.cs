@@ -35,12 +35,16 @@ internal static class Launcher
             if (args.Headless) warmup.ContinueWith(static _ => { }, TaskScheduler.Default).Wait();
             EngineHost.HoldCollections();
             var boot = new BootPlan(args, start.Value) { Replay = replay.Session };
+            // The disk sync of a save takes milliseconds: a frame must not wait for it.
+            SaveStore.WriteInBackground();
             try
             {
                 return args.Headless ? HeadlessRunner.Run(boot) : WindowRunner.Run(boot);
             }
             finally
             {
+                // Every save given is on disk before the replay puts files back and before the process ends.
+                SaveStore.WriteOnGameThread();
                 replay.CleanUp();
             }
         }

@@ -85,7 +85,7 @@ public class Obstacle : Behaviour
         if (trigger.Count == 0 && CrowdIsPast()) PassOver();
     }
 
-    /// <summary>Every shown figure of the road stands beyond the far side of the gate's volume.</summary>
+    /// <summary>Every shown figure of the road is wholly beyond the far side of the gate's volume.</summary>
     private bool CrowdIsPast()
     {
         if (roadScript == null || collider == null) return false;
@@ -94,7 +94,8 @@ public class Obstacle : Behaviour
         foreach (var entry in roadScript.stickmans)
         {
             if (entry.stickman is not { } fig || !fig.SceneObject.ActiveInHierarchy) continue;
-            if (fig.Transform.Position.Z <= far) return false;
+            float back = fig.GetComponent<Collider>() is { } body ? body.Bounds.Min.Z : fig.Transform.Position.Z;
+            if (back <= far) return false;
             any = true;
         }
         return any;

@@ -16,9 +16,14 @@ public static class SaveStore
     static bool _toldTopLevel;
     // The last save failure told, so a folder that stays unwritable gives one line, not one per save.
     static string? _lastFailure;
+    // Set by the game's launcher while it runs: saves go to disk off the game thread.
+    static SaveWriter? _writer;
+    static readonly List<SaveWriter.Outcome> _outcomes = new();
 
     internal static void ResetProcessState()
     {
+        // A reset never leaves a save of the old run half done, nor its failure untold.
+        Flush();
         _heldBack = null;
         _toldNoFolder = _toldTool = _toldTopLevel = false;
         _lastFailure = null;
@@ -38,7 +43,57 @@ public static class SaveStore
         }
         if (!HasFolder() || _heldBack != null) return;
         string path = CK.SaveFilePath;
-        if (SaveFile.TryWrite(path, Data.FromValues(), out string problem))
+        if (_writer != null)
+        {
+            TellOutcomes();
+            _writer.Write(path, SaveFormat.Write(Data.FromValues()));
+            return;
+        }
+        bool saved = SaveFile.TryWrite(path, Data.FromValues(), out string problem);
+        Tell(path, saved, problem);
+    }
+
+    /// <summary>
+    /// From now until <see cref="WriteOnGameThread"/>, saves are written by a thread of their own; the
+    /// game thread only encodes them. The caller flushes before the process ends.
+    /// </summary>
+    public static void WriteInBackground()
+    {
+        if (_writer != null) return;
+        var writer = new SaveWriter(PosixFiles.Sync);
+        // A process ended from outside (SIGTERM) still finishes the save it was given before it goes.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => writer.Flush();
+        _writer = writer;
+    }
+
+    /// <summary>Finishes the saves still being written and writes the next ones on the game thread again.</summary>
+    public static void WriteOnGameThread()
+    {
+        Flush();
+        _writer?.Dispose();
+        _writer = null;
+    }
+
+    /// <summary>Waits for every save given so far, and tells how they went.</summary>
+    public static void Flush()
+    {
+        if (_writer == null) return;
+        _writer.Flush();
+        TellOutcomes();
+    }
+
+    static void TellOutcomes()
+    {
+        if (_writer == null || !_writer.HasOutcomes) return;
+        _outcomes.Clear();
+        _writer.TakeOutcomes(_outcomes);
+        foreach (var o in _outcomes) Tell(o.Path, o.Saved, o.Problem);
+        _outcomes.Clear();
+    }
+
+    static void Tell(string path, bool saved, string problem)
+    {
+        if (saved)
         {
             if (_lastFailure != null) Log.Info($"Saved to {path} again");
             _lastFailure = null;

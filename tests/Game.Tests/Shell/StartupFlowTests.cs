@@ -126,8 +126,18 @@ public class StartupFlowTests
         f.Host.RunUntil(() => f.Scene == 1, 120);
     }
 
-    [Fact]
-    public void StartedInTheGameSceneTheAppRunsStartUpFirstAndKeepsTheSave()
+    // The game's launcher writes saves off the game thread; tests and tools write them on it.
+    static void Saving(bool inBackground, Action run)
+    {
+        if (inBackground) SaveStore.WriteInBackground();
+        try { run(); }
+        finally { SaveStore.WriteOnGameThread(); }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void StartedInTheGameSceneTheAppRunsStartUpFirstAndKeepsTheSave(bool inBackground) => Saving(inBackground, () =>
     {
         using var f = new ShellFixture();
         f.WriteSave(accepted: true, level: 5);
@@ -138,10 +148,14 @@ public class StartupFlowTests
         Assert.Equal(5, Values.currentLevel);
         Assert.Empty(f.Platform.Dialog.Shown);
 
-        // The first won level keeps the privacy acceptance.
+        // The first won level keeps the privacy acceptance; the next one is the newest on disk.
         CK.AddLevel();
+        SaveStore.Flush();
         Assert.Equal((true, 6, true, true, false), ShellFixture.Tuple(f.ReadSave()));
-    }
+        CK.AddLevel();
+        SaveStore.Flush();
+        Assert.Equal(7, f.ReadSave().currentLevel);
+    });
 
     [Fact]
     public void AToolSceneNeverWritesTheSave()
@@ -276,8 +290,10 @@ public class StartupFlowTests
         f.Host.RunUntil(() => f.Scene == 1, 120, "the loading screen waited for a dialog that never opened");
     }
 
-    [Fact]
-    public void UnwritableDataFolderIsLoggedAndTheGameGoesOn()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void UnwritableDataFolderIsLoggedAndTheGameGoesOn(bool inBackground) => Saving(inBackground, () =>
     {
         using var f = new ShellFixture();
         string blocker = f.DataDir + "/not-a-folder";
@@ -289,9 +305,10 @@ public class StartupFlowTests
         Assert.True(Values.privacyPolicyAccepted);
         f.Host.RunUntil(() => f.Scene == 1, 120);
         CK.AddLevel();
+        SaveStore.Flush();
         // Three saves failed the same way: one line says so.
         Assert.Single(f.Host.LogSink.Messages, m => m.Level == LogLevel.Warning && m.Text.StartsWith("Could not save"));
-    }
+    });
 
     [Fact]
     public void WithThePrivacyDialogSwitchedOffNothingIsAsked()
