@@ -30,7 +30,8 @@ public sealed class DesktopTerminationTests : IDisposable
         Thread.Sleep(1500);
         Assert.False(run.HasExited, "the run stopped by itself");
 
-        using (var kill = Process.Start("kill", ["-TERM", run.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
+        // The shell's own kill: a bare machine may have no kill program.
+        using (var kill = Process.Start("sh", ["-c", "kill -TERM " + run.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
         bool ended = run.WaitForExit(30_000);
         if (!ended) run.Kill();
         Assert.True(ended, "SIGTERM did not end the run");
