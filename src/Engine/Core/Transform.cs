@@ -12,9 +12,15 @@ public sealed class Transform
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
     private Vector3 lossyScale = Vector3.One;
-    // the inverse, worked out on first use after each change
-    private Matrix4x4 worldToLocal = Matrix4x4.Identity;
-    private bool inverseValid;
+    // The inverse, worked out on first use after each change; held apart, as few transforms ever ask for it
+    // and every level builds thousands of them.
+    private sealed class Inverse
+    {
+        public Matrix4x4 Matrix;
+        public bool Valid;
+    }
+
+    private Inverse? _inverse;
     private bool dirty = true;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
@@ -127,12 +133,13 @@ public sealed class Transform
         get
         {
             Refresh();
-            if (!inverseValid)
+            var cached = _inverse ??= new Inverse();
+            if (!cached.Valid)
             {
-                worldToLocal = Matrix4x4.Invert(localToWorld, out var inv) ? inv : Matrix4x4.Identity;
-                inverseValid = true;
+                cached.Matrix = Matrix4x4.Invert(localToWorld, out var inv) ? inv : Matrix4x4.Identity;
+                cached.Valid = true;
             }
-            return worldToLocal;
+            return cached.Matrix;
         }
     }
 
@@ -235,7 +242,7 @@ public sealed class Transform
         if (dirty) return;
         // A clean transform has clean ancestors, so every change after a settle passes through here.
         dirty = true;
-        inverseValid = false;
+        if (_inverse != null) _inverse.Valid = false;
         for (var w = FirstWatcher; w != null; w = w.NextWatcher) w.TransformMoved();
         var list = children;
         for (int i = 0; i < list.Count; i++) list[i].MarkDirty();

@@ -57,12 +57,20 @@ public static class SaveStore
     /// From now until <see cref="WriteOnGameThread"/>, saves are written by a thread of their own; the
     /// game thread only encodes them. The caller flushes before the process ends.
     /// </summary>
-    public static void WriteInBackground() => _writer ??= new SaveWriter(PosixFiles.Sync);
+    public static void WriteInBackground()
+    {
+        if (_writer != null) return;
+        var writer = new SaveWriter(PosixFiles.Sync);
+        // A process ended from outside (SIGTERM) still finishes the save it was given before it goes.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => writer.Flush();
+        _writer = writer;
+    }
 
     /// <summary>Finishes the saves still being written and writes the next ones on the game thread again.</summary>
     public static void WriteOnGameThread()
     {
         Flush();
+        _writer?.Dispose();
         _writer = null;
     }
 

@@ -9,7 +9,7 @@ namespace Corekit;
 /// file comes is dropped (the newer one holds all it had), so an earlier save never lands after a later one.
 /// Outcomes are handed back to the game thread by <see cref="TakeOutcomes"/>, which logs them.
 /// </summary>
-public sealed class SaveWriter
+public sealed class SaveWriter : IDisposable
 {
     public readonly record struct Outcome(string Path, bool Saved, string Problem);
 
@@ -19,6 +19,7 @@ public sealed class SaveWriter
     private readonly List<Outcome> _outcomes = new();
     private Thread? _thread;
     private bool _writing;
+    private bool _disposed;
 
     public SaveWriter(Func<SafeFileHandle, string?> sync) => _sync = sync;
 
@@ -32,6 +33,7 @@ public sealed class SaveWriter
     {
         lock (_gate)
         {
+            ObjectDisposedException.ThrowIf(_disposed, this);
             int same = _waiting.FindIndex(w => w.Path == path);
             if (same >= 0) _waiting[same] = (path, bytes);
             else _waiting.Add((path, bytes));
@@ -53,6 +55,17 @@ public sealed class SaveWriter
             while (_waiting.Count > 0 || _writing) Monitor.Wait(_gate);
     }
 
+    /// <summary>Finishes the saves given, then lets the thread end.</summary>
+    public void Dispose()
+    {
+        Flush();
+        lock (_gate)
+        {
+            _disposed = true;
+            Monitor.PulseAll(_gate);
+        }
+    }
+
     /// <summary>The outcomes since the last call, oldest first.</summary>
     public void TakeOutcomes(List<Outcome> into)
     {
@@ -70,7 +83,11 @@ public sealed class SaveWriter
             (string Path, byte[] Bytes) next;
             lock (_gate)
             {
-                while (_waiting.Count == 0) Monitor.Wait(_gate);
+                while (_waiting.Count == 0)
+                {
+                    if (_disposed) return;
+                    Monitor.Wait(_gate);
+                }
                 next = _waiting[0];
                 _waiting.RemoveAt(0);
                 _writing = true;

@@ -44,6 +44,17 @@ public sealed class SaveWriterTests : IDisposable
         return (writer, sync);
     }
 
+    // Runs call on a thread of its own while the writer is held in its sync: it must not return before the sync does.
+    static void ReturnsOnlyAfterTheSync(GatedSync sync, Action call, Action whileHeld)
+    {
+        using var done = new ManualResetEventSlim(false);
+        new Thread(() => { call(); done.Set(); }) { IsBackground = true }.Start();
+        Assert.False(done.Wait(TimeSpan.FromMilliseconds(100)), "returned while the save was still in its sync");
+        whileHeld();
+        sync.Open.Set();
+        Assert.True(done.Wait(TimeSpan.FromSeconds(10)));
+    }
+
     [Fact]
     public void ASaveWaitingBehindTheDiskIsReplacedByTheNewerOneAndNeverLandsAfterIt()
     {
@@ -67,12 +78,7 @@ public sealed class SaveWriterTests : IDisposable
     public void FlushReturnsOnlyOnceTheSaveIsOnDisk()
     {
         var (writer, sync) = HeldInSync(Bytes(4));
-        using var flushed = new ManualResetEventSlim(false);
-        new Thread(() => { writer.Flush(); flushed.Set(); }) { IsBackground = true }.Start();
-        Assert.False(flushed.Wait(TimeSpan.FromMilliseconds(100)), "flush returned while the save was still in its sync");
-        Assert.False(File.Exists(SavePath));
-        sync.Open.Set();
-        Assert.True(flushed.Wait(TimeSpan.FromSeconds(10)));
+        ReturnsOnlyAfterTheSync(sync, writer.Flush, () => Assert.False(File.Exists(SavePath)));
         Assert.Equal(Bytes(4), File.ReadAllBytes(SavePath));
     }
 
@@ -80,7 +86,7 @@ public sealed class SaveWriterTests : IDisposable
     public void SavesOfDifferentFilesAreAllWritten()
     {
         var sync = new GatedSync();
-        var writer = new SaveWriter(sync.Sync);
+        using var writer = new SaveWriter(sync.Sync);
         string other = dir + "/other.dat";
         writer.Write(SavePath, Bytes(5));
         writer.Write(other, Bytes(6));
@@ -94,7 +100,7 @@ public sealed class SaveWriterTests : IDisposable
     {
         File.WriteAllBytes(SavePath, Bytes(7));
         var sync = new GatedSync { Fails = "fsync failed: no space left" };
-        var writer = new SaveWriter(sync.Sync);
+        using var writer = new SaveWriter(sync.Sync);
         writer.Write(SavePath, Bytes(8));
         writer.Flush();
 
@@ -109,5 +115,15 @@ public sealed class SaveWriterTests : IDisposable
         outcomes.Clear();
         writer.TakeOutcomes(outcomes);
         Assert.Empty(outcomes);
+    }
+
+    [Fact]
+    public void DisposeFinishesTheSaveInHandAndRefusesLaterOnes()
+    {
+        var (writer, sync) = HeldInSync(Bytes(9));
+        ReturnsOnlyAfterTheSync(sync, writer.Dispose, () => { });
+        Assert.Equal(Bytes(9), File.ReadAllBytes(SavePath));
+        Assert.Throws<ObjectDisposedException>(() => writer.Write(SavePath, Bytes(10)));
+        writer.Flush();
     }
 }

@@ -69,15 +69,24 @@ internal sealed class PropBatch
 
     private static Mesh Merge(string name, List<Item> list, int slotCount)
     {
-        var vertices = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var colors = new List<Color>();
-        var indices = new List<int>[slotCount];
-        for (int s = 0; s < slotCount; s++) indices[s] = new List<int>();
+        // Sized first and filled in place: a piece is baked with its final arrays only, not lists grown and copied.
+        int vertexCount = 0;
+        var indexCounts = new int[slotCount];
+        foreach (var item in list)
+        {
+            vertexCount += item.Mesh.Vertices.Length;
+            for (int s = 0; s < item.Mesh.SubMeshCount; s++) indexCounts[item.Slot] += item.Mesh.GetIndices(s).Length;
+        }
+        var vertices = new Vector3[vertexCount];
+        var normals = new Vector3[vertexCount];
+        var colors = new Color[vertexCount];
+        var indices = new int[slotCount][];
+        for (int s = 0; s < slotCount; s++) indices[s] = new int[indexCounts[s]];
+        var filled = new int[slotCount];
+        int start = 0;
         foreach (var item in list)
         {
             var m = item.Mesh;
-            int start = vertices.Count;
             Matrix4x4.Invert(item.Model, out var inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
             var src = m.Vertices;
@@ -85,20 +94,17 @@ internal sealed class PropBatch
             var srcColors = m.Colors;
             for (int v = 0; v < src.Length; v++)
             {
-                vertices.Add(Vector3.Transform(src[v], item.Model));
-                normals.Add(v < srcNormals.Length ? Vector3.Normalize(Vector3.TransformNormal(srcNormals[v], normalMatrix)) : Vector3.UnitY);
-                colors.Add(srcColors != null && v < srcColors.Length ? srcColors[v] : Color.White);
+                vertices[start + v] = Vector3.Transform(src[v], item.Model);
+                normals[start + v] = v < srcNormals.Length ? Vector3.Normalize(Vector3.TransformNormal(srcNormals[v], normalMatrix)) : Vector3.UnitY;
+                colors[start + v] = srcColors != null && v < srcColors.Length ? srcColors[v] : Color.White;
             }
+            var into = indices[item.Slot];
             for (int s = 0; s < m.SubMeshCount; s++)
-                foreach (int i in m.GetIndices(s)) indices[item.Slot].Add(start + i);
+                foreach (int i in m.GetIndices(s)) into[filled[item.Slot]++] = start + i;
+            start += src.Length;
         }
-        var mesh = new Mesh(name)
-        {
-            Vertices = vertices.ToArray(),
-            Normals = normals.ToArray(),
-            Colors = colors.ToArray(),
-        };
-        for (int s = 0; s < slotCount; s++) mesh.SetIndices(s, indices[s].ToArray());
+        var mesh = new Mesh(name) { Vertices = vertices, Normals = normals, Colors = colors };
+        for (int s = 0; s < slotCount; s++) mesh.SetIndices(s, indices[s]);
         mesh.RecalculateBounds();
         return mesh;
     }
