@@ -1,5 +1,6 @@
 using Corekit;
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Desktop.Audio;
 using Desktop.Headless;
 using Desktop.Platform;
@@ -55,13 +56,18 @@ internal static class WindowRunner
     {
         var host = new EngineHost();
         plan.Boot(host);
-        // Ctrl+C in the terminal ends the loop like closing the window, so a recording keeps its end.
+        // Ctrl+C in the terminal, a kill or a timeout end the loop like closing the window, so a recording keeps its end.
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {
             e.Cancel = true;
             App.Quit();
         };
         Console.CancelKeyPress += onCancel;
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx =>
+        {
+            ctx.Cancel = true;
+            App.Quit();
+        });
         try
         {
             return Run(plan, frame, split, host);
