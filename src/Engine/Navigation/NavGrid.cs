@@ -98,7 +98,8 @@ internal sealed partial class NavGrid
         p.X >= OriginX - margin && p.Z >= OriginZ - margin &&
         p.X <= OriginX + Nx * CellSize + margin && p.Z <= OriginZ + Nz * CellSize + margin;
 
-    /// <summary>Nearest point on the walkable ground: the point itself when its cell is walkable.</summary>
+    /// <summary>Nearest point on the walkable ground: the point itself when its cell is walkable, else the
+    /// closest point of the nearest walkable cell, so a point beside the ground keeps its place along the edge.</summary>
     public bool Snap(Vector3 p, out Vector3 snapped, out int cell)
     {
         int cx = Math.Clamp(CellX(p.X), 0, Nx - 1), cz = Math.Clamp(CellZ(p.Z), 0, Nz - 1);
@@ -106,9 +107,59 @@ internal sealed partial class NavGrid
         bool inside = cx == CellX(p.X) && cz == CellZ(p.Z);
         cell = _nearest[c];
         if (cell < 0) { snapped = p; return false; }
-        if (cell == c && inside) snapped = new Vector3(p.X, HeightAt(c, p.X, p.Z), p.Z);
-        else snapped = CellCenter(cell);
+        if (cell == c && inside)
+        {
+            snapped = new Vector3(p.X, HeightAt(c, p.X, p.Z), p.Z);
+            return true;
+        }
+        cell = ClosestWalkable(p, cell);
+        snapped = ClosestPointIn(cell, p);
         return true;
+    }
+
+    // Widest search box in cells; beyond it the fill's estimate stands (only points far off the ground get there).
+    const int MaxSnapSpan = 48;
+
+    /// <summary>The walkable cell closest to <paramref name="p"/> in the plane. The fill's nearest cell, found by
+    /// 8-neighbour steps, bounds the distance; every cell within that bound is then measured exactly, so ties of
+    /// the fill do not pull points to one side.</summary>
+    int ClosestWalkable(Vector3 p, int estimate)
+    {
+        float bound = MathF.Sqrt(FlatDistanceSq(estimate, p));
+        int x0 = Math.Max(CellX(p.X - bound), 0), x1 = Math.Min(CellX(p.X + bound), Nx - 1);
+        int z0 = Math.Max(CellZ(p.Z - bound), 0), z1 = Math.Min(CellZ(p.Z + bound), Nz - 1);
+        if (x1 - x0 > MaxSnapSpan || z1 - z0 > MaxSnapSpan) return estimate;
+        int best = estimate;
+        float bestD = FlatDistanceSq(estimate, p);
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+            {
+                int m = z * Nx + x;
+                if (_state[m] != Walkable) continue;
+                float d = FlatDistanceSq(m, p);
+                if (d < bestD) { bestD = d; best = m; }
+            }
+        return best;
+    }
+
+    /// <summary>Squared flat distance from <paramref name="p"/> to the square of <paramref name="cell"/>.</summary>
+    float FlatDistanceSq(int cell, Vector3 p)
+    {
+        int x = cell % Nx, z = cell / Nx;
+        float dx = MathF.Max(MathF.Max(OriginX + x * CellSize - p.X, p.X - (OriginX + (x + 1) * CellSize)), 0);
+        float dz = MathF.Max(MathF.Max(OriginZ + z * CellSize - p.Z, p.Z - (OriginZ + (z + 1) * CellSize)), 0);
+        return dx * dx + dz * dz;
+    }
+
+    /// <summary>The point of <paramref name="cell"/> closest to <paramref name="p"/> on its ground, kept a hair
+    /// inside the cell so that looking it up again finds the same cell.</summary>
+    Vector3 ClosestPointIn(int cell, Vector3 p)
+    {
+        int x = cell % Nx, z = cell / Nx;
+        float inset = CellSize * 0.01f;
+        float px = Math.Clamp(p.X, OriginX + x * CellSize + inset, OriginX + (x + 1) * CellSize - inset);
+        float pz = Math.Clamp(p.Z, OriginZ + z * CellSize + inset, OriginZ + (z + 1) * CellSize - inset);
+        return new Vector3(px, HeightAt(cell, px, pz), pz);
     }
 
     /// <summary>Whether an agent can walk straight from a to b without leaving the ground or stepping too high.</summary>

@@ -111,17 +111,7 @@ public class RaceSceneTests
     }
 
     /// <summary>The height the layout gives at <paramref name="z"/>: level sections, straight 5-over-5 steps between them.</summary>
-    private static float LayoutHeight(IReadOnlyList<Vector3> points, float z)
-    {
-        for (int i = 1; i < points.Count; i++)
-        {
-            if (z > points[i].Z) continue;
-            var a = points[i - 1];
-            var b = points[i];
-            return a.Y + (b.Y - a.Y) * (z - a.Z) / (b.Z - a.Z);
-        }
-        return points[^1].Y;
-    }
+    private static float LayoutHeight(IReadOnlyList<Vector3> points, float z) => RaceStepTests.LayoutHeight(points, z);
 
     [Theory]
     [InlineData(1)]
@@ -156,32 +146,6 @@ public class RaceSceneTests
         var kept = RaceSceneFixture.FindAll<Game.Scenes.SceneAmbient>().Single();
         Assert.NotEqual(Config.LightSettings.ambientLight, kept.color);
         Assert.Equal(kept.color, RenderSettings.AmbientColor);
-    }
-
-    [Fact]
-    public void TheCrowdRunsUpAndDownTheStepsOnTheRoadItself()
-    {
-        using var f = new RaceSceneFixture(seed: 2);
-        var bot = new AutoplayBot();
-        f.RunBot(bot, () => CK.isGame, 600);
-        var points = GameScript.points;
-        int onSteps = 0;
-        float worst = 0f;
-        f.RunBot(bot, () =>
-        {
-            foreach (var e in f.Player.stickmans)
-            {
-                var fig = e.stickman!;
-                if (!fig.SceneObject.ActiveInHierarchy) continue;
-                var p = fig.Transform.Position;
-                float ground = LayoutHeight(points, p.Z);
-                worst = MathF.Max(worst, MathF.Abs(p.Y - ground));
-                if (ground % 5f > 0.5f && ground % 5f < 4.5f) onSteps++;
-            }
-            return !CK.isGame;
-        }, 60 * 120, "the crowd never reached its finish");
-        Assert.True(onSteps > 100, $"the crowd was seen on the steps only {onSteps} times");
-        Assert.True(worst < 0.6f, $"a figure ran {worst} units off the road's surface");
     }
 
     [Fact]

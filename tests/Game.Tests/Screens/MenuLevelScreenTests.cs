@@ -39,8 +39,14 @@ public class MenuLevelScreenTests
 
             // The settings button of the version's own menu is the one a player can reach.
             f.Host.RunUntil(() => f.OpenSpot() != null, 120);
-            var button = Variants(menu)[(int)version]!.Transform.Find("Settings")!.SceneObject;
+            var own = Variants(menu)[(int)version]!.Transform;
+            var button = own.Find("Settings")!.SceneObject;
             var r = RectTransform.Of(button).ScreenRect;
+            // It stands clear of the title, not half on it.
+            var title = Enumerable.Range(0, own.ChildCount).Select(own.GetChild).Single(c => c.SceneObject.Name.StartsWith("Title", StringComparison.Ordinal));
+            var t = RectTransform.Of(title.SceneObject).ScreenRect;
+            Assert.False(r.X < t.X + t.Width && t.X < r.X + r.Width && r.Y < t.Y + t.Height && t.Y < r.Y + r.Height,
+                $"settings button {r} overlaps the title {t}");
             f.Host.Tap(new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f));
             Assert.True(layers.settings!.ActiveSelf);
         }

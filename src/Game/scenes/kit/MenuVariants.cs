@@ -24,6 +24,9 @@ internal static class MenuVariants
         }
     }
 
+    // Titles hang low enough that the settings button above them stands clear, outline and all.
+    private const float TitleY = -360f;
+
     private static void Title(SceneObject v, VersionLook look)
     {
         Text title;
@@ -31,14 +34,14 @@ internal static class MenuVariants
         {
             case Corekit.Version.cobalt:
             {
-                var bar = KitParts.Bar(v, "Title Bar", Top, new Vector2(640f, 170f), new Vector2(0f, -330f), look.Main, 9f);
+                var bar = KitParts.Bar(v, "Title Bar", Top, new Vector2(640f, 170f), new Vector2(0f, TitleY), look.Main, 9f);
                 title = KitParts.Words(bar, "Title", UiKit.Centre, new Vector2(590f, 150f), new Vector2(0f, 4f), "", 112f, Color.White);
                 break;
             }
             case Corekit.Version.fennel:
             {
                 // A see-through plate under big white words.
-                var plate = KitParts.Plate(v, "Title Backing", Top, new Vector2(660f, 190f), new Vector2(0f, -330f), Color.Black);
+                var plate = KitParts.Plate(v, "Title Backing", Top, new Vector2(660f, 190f), new Vector2(0f, TitleY), Color.Black);
                 plate.SceneObject.AddComponent<TransparentImageColor>();
                 title = KitParts.Words(plate.SceneObject, "Title", UiKit.Centre, new Vector2(620f, 160f), new Vector2(0f, 6f), "", 120f, Color.White);
                 break;
@@ -52,7 +55,7 @@ internal static class MenuVariants
             }
             default:
             {
-                var bar = KitParts.Bar(v, "Title Bar", Top, new Vector2(660f, 180f), new Vector2(0f, -330f), UIColors.dark, 10f);
+                var bar = KitParts.Bar(v, "Title Bar", Top, new Vector2(660f, 180f), new Vector2(0f, TitleY), UIColors.dark, 10f);
                 title = KitParts.Words(bar, "Title", UiKit.Centre, new Vector2(610f, 150f), new Vector2(0f, 4f), "", 118f, Hsv.FromDesign(45f, 90f, 100f));
                 break;
             }

@@ -14,7 +14,7 @@ public class RaceCamera : Behaviour
 {
     public RoadScript? road;
     public Vector3 offset = new(1f, 12.5f, -17f);
-    public Vector3 aimAhead = new(-7.5f, 2f, 12f);
+    public Vector3 aimAhead = new(-8f, 2f, 12f);
     public float smoothTime = 0.45f;
 
     /// <summary>Once the crowd has finished, the camera swings round in front of it to watch it dance.</summary>

@@ -85,7 +85,10 @@ internal static class RaceInterface
 
         // Progress line: one bar, a marker for the player's road and two computer roads.
         var line = UiKit.Box("ProgressLine", layer, new Vector2(0.5f, 1f), new Vector2(280f, 40f), new Vector2(0f, -175f));
-        UiKit.Panel("Bar", line, UiKit.Centre, new Vector2(264f, 14f), Vector2.Zero, new Color(1f, 1f, 1f, 0.85f), 7f);
+        var bar = UiKit.Panel("Bar", line, UiKit.Centre, new Vector2(264f, 14f), Vector2.Zero, new Color(1f, 1f, 1f, 0.85f), 7f);
+        // A dark rim keeps the white bar readable when a cloud drifts behind it.
+        bar.OutlineWidth = 3f;
+        bar.OutlineColor = new Color(Ink.R, Ink.G, Ink.B, 0.45f);
         var script = line.AddComponent<LineScript>();
         Transform Marker(string name, int road, float size)
         {

@@ -18,9 +18,12 @@ internal static class RaceNavigation
             var s = NavAgentTypes.Register(name);
             s.Radius = 0.18f;
             s.Height = 1.8f;
-            // The track's height steps (5 up or down over 5 along, 45 degrees) are ramps the crowd runs up and down.
-            s.MaxSlope = 60f;
+            // The track's height steps (5 up or down over 5 along, 45 degrees) are steeper than the crowd walks,
+            // so every step becomes a row of off-mesh links, one per lane, and the figures jump them.
+            s.MaxSlope = 40f;
             s.StepHeight = 0.5f;
+            s.JumpDistance = 6f;
+            s.DropHeight = 6f;
         }
     }
 
