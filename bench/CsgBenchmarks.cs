@@ -11,13 +11,13 @@ public sealed class CsgCut : IBenchmark
 {
     public string Name => "CsgCut";
 
-    private static readonly Material Cube = new("Cube");
-    private static readonly Material Tool = new("Tool");
+    private static readonly Material _cube = new("Cube");
+    private static readonly Material _tool = new("Tool");
 
     public void Run(BenchReport report)
     {
-        var cube = new CsgInput(Primitives.MeshOf(PrimitiveType.Cube), Matrix4x4.Identity, [Cube]);
-        var cylinder = new CsgInput(Primitives.MeshOf(PrimitiveType.Cylinder), Matrix4x4.CreateScale(0.5f), [Tool]);
+        var cube = new CsgInput(Primitives.MeshOf(PrimitiveType.Cube), Matrix4x4.Identity, [_cube]);
+        var cylinder = new CsgInput(Primitives.MeshOf(PrimitiveType.Cylinder), Matrix4x4.CreateScale(0.5f), [_tool]);
         var first = Engine.Csg.Subtract(cube, cylinder);
         double expected = 1 - Math.PI * 0.25 * 0.25;
         double volume = MeshMeasure.Volume(first.Mesh);

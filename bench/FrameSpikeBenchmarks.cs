@@ -59,8 +59,8 @@ public sealed class FrameSpikeBenchmarks : IBenchmark
 /// <summary>Methods whose compilation took over a millisecond, with their thread and tier (FRAMESPIKE_JIT=1).</summary>
 internal sealed class JitWatcher : System.Diagnostics.Tracing.EventListener
 {
-    private readonly Dictionary<long, DateTime> started = new();
-    private readonly List<string> slow = new();
+    private readonly Dictionary<long, DateTime> _started = new();
+    private readonly List<string> _slow = new();
 
     protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
     {
@@ -74,32 +74,32 @@ internal sealed class JitWatcher : System.Diagnostics.Tracing.EventListener
         if (e.Payload == null || e.PayloadNames == null) return;
         if (e.EventName == "MethodJittingStarted_V1")
         {
-            lock (started) started[e.OSThreadId] = e.TimeStamp;
+            lock (_started) _started[e.OSThreadId] = e.TimeStamp;
         }
         else if (e.EventName != null && e.EventName.StartsWith("MethodLoadVerbose", StringComparison.Ordinal))
         {
             DateTime t0;
-            lock (started) if (!started.Remove(e.OSThreadId, out t0)) return;
+            lock (_started) if (!_started.Remove(e.OSThreadId, out t0)) return;
             double ms = (e.TimeStamp - t0).TotalMilliseconds;
             if (ms < 1) return;
             string Get(string n) => e.PayloadNames.IndexOf(n) is int i and >= 0 ? e.Payload[i]?.ToString() ?? "" : "";
-            lock (slow) slow.Add($"  {ms,6:F1} ms thread {e.OSThreadId} tier {Get("OptimizationTier")} {Get("MethodNamespace")}::{Get("MethodName")}");
+            lock (_slow) _slow.Add($"  {ms,6:F1} ms thread {e.OSThreadId} tier {Get("OptimizationTier")} {Get("MethodNamespace")}::{Get("MethodName")}");
         }
     }
 
     public void Print()
     {
-        lock (slow) foreach (var line in slow) Console.WriteLine(line);
+        lock (_slow) foreach (var line in _slow) Console.WriteLine(line);
     }
 }
 
 /// <summary>The runtime's allocation samples (one per ~100 KB allocated), summed by type.</summary>
 internal sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
 {
-    private readonly Dictionary<string, long> bytesByType = new();
+    private readonly Dictionary<string, long> _bytesByType = new();
 
     // Samples from this level on only (FRAMESPIKE_ALLOC_FROM), to leave out what is built once.
-    private static readonly int From = PerfRaceRun.EnvInt("FRAMESPIKE_ALLOC_FROM", 0);
+    private static readonly int _from = PerfRaceRun.EnvInt("FRAMESPIKE_ALLOC_FROM", 0);
 
     protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
     {
@@ -115,14 +115,14 @@ internal sealed class AllocationSampler : System.Diagnostics.Tracing.EventListen
         if (nameAt < 0 || sizeAt < 0) return;
         string type = e.Payload[nameAt] as string ?? "?";
         long bytes = Convert.ToInt64(e.Payload[sizeAt], System.Globalization.CultureInfo.InvariantCulture);
-        if (RunStats.CurrentLevel < From) return;
-        lock (bytesByType) bytesByType[type] = bytesByType.GetValueOrDefault(type) + bytes;
+        if (RunStats.CurrentLevel < _from) return;
+        lock (_bytesByType) _bytesByType[type] = _bytesByType.GetValueOrDefault(type) + bytes;
     }
 
     public void Print()
     {
-        lock (bytesByType)
-            foreach (var (type, bytes) in bytesByType.OrderByDescending(kv => kv.Value).Take(30))
+        lock (_bytesByType)
+            foreach (var (type, bytes) in _bytesByType.OrderByDescending(kv => kv.Value).Take(30))
                 Console.WriteLine($"  {bytes / 1024,10} KiB  {type}");
     }
 }

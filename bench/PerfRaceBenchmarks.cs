@@ -65,17 +65,17 @@ public sealed class PerfRaceBenchmarks : IBenchmark
         if (profile != null) PrintProfile(profile == "race" ? race.Count : other.Count);
     }
 
-    private readonly Dictionary<FrameProfile.Entry, long> bytesBefore = new();
+    private readonly Dictionary<FrameProfile.Entry, long> _bytesBefore = new();
 
     private void SnapshotBytes()
     {
-        foreach (var e in FrameProfile.Entries) bytesBefore[e] = e.Bytes;
+        foreach (var e in FrameProfile.Entries) _bytesBefore[e] = e.Bytes;
     }
 
     private void PrintAllocators(int frame, long bytes)
     {
-        var who = FrameProfile.Entries.Where(e => e.Bytes > bytesBefore.GetValueOrDefault(e))
-            .Select(e => $"{e.Name} {e.Bytes - bytesBefore.GetValueOrDefault(e)} B");
+        var who = FrameProfile.Entries.Where(e => e.Bytes > _bytesBefore.GetValueOrDefault(e))
+            .Select(e => $"{e.Name} {e.Bytes - _bytesBefore.GetValueOrDefault(e)} B");
         Console.WriteLine($"  frame {frame} level {RunStats.CurrentLevel}: {bytes} B: {string.Join(", ", who)}");
     }
 
@@ -137,46 +137,46 @@ public sealed class RaceSoakBenchmarks : IBenchmark
 /// <summary>The booted game with its autoplay bot, one measured frame at a time.</summary>
 internal sealed class PerfRaceRun : IDisposable
 {
-    private readonly EngineHost host = new();
-    private readonly AutoplayBot bot = new();
-    private readonly CountingSink sink = new();
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "mergetide-perfrace-" + Environment.ProcessId);
+    private readonly EngineHost _host = new();
+    private readonly AutoplayBot _bot = new();
+    private readonly CountingSink _sink = new();
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "mergetide-perfrace-" + Environment.ProcessId);
 
     public PerfRaceRun()
     {
         // as the game does behind its loading screen
         CodeWarmup.Start(typeof(Corekit.CK).Assembly).Wait();
         EngineHost.HoldCollections();
-        Directory.CreateDirectory(dataDir);
+        Directory.CreateDirectory(_dataDir);
         Corekit.SaveStore.WriteInBackground();
         SceneManager.SceneLoaded += OnLoaded;
-        host.Boot(() =>
+        _host.Boot(() =>
         {
             LaunchOptions.Headless = true;
             // PERFRACE_ROADS lays more roads side by side, as --roads does
             LaunchOptions.Roads = EnvInt("PERFRACE_ROADS", LaunchOptions.DefaultRoads);
-            App.PersistentDataPath = dataDir;
+            App.PersistentDataPath = _dataDir;
             GameScenes.RegisterAll();
         }, GameScenes.Loading, 1);
-        Log.AddSink(sink);
+        Log.AddSink(_sink);
         Input.FeedScreen(720, 1280);
     }
 
     public int Frames { get; private set; }
     public int SceneLoads { get; private set; }
-    public int LevelsWon => bot.LevelsWon;
-    public int Errors => sink.Errors;
-    public int Warnings => sink.Warnings;
-    public IReadOnlyList<string> ErrorLines => sink.ErrorLines;
+    public int LevelsWon => _bot.LevelsWon;
+    public int Errors => _sink.Errors;
+    public int Warnings => _sink.Warnings;
+    public IReadOnlyList<string> ErrorLines => _sink.ErrorLines;
 
     private void OnLoaded(Scene s) => SceneLoads++;
 
     public (double Us, long Bytes) Frame()
     {
-        bot.BeforeFrame();
+        _bot.BeforeFrame();
         long before = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
-        host.Step(1f / 60f);
+        _host.Step(1f / 60f);
         long dt = Stopwatch.GetTimestamp() - t0;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Frames++;
@@ -198,9 +198,9 @@ internal sealed class PerfRaceRun : IDisposable
     {
         Corekit.SaveStore.WriteOnGameThread();
         SceneManager.SceneLoaded -= OnLoaded;
-        Log.RemoveSink(sink);
+        Log.RemoveSink(_sink);
         EngineLoop.Reset();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        try { Directory.Delete(_dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
     private sealed class CountingSink : ILogSink
@@ -224,30 +224,30 @@ internal sealed class PerfRaceRun : IDisposable
 /// <summary>Mean, worst and bytes over a set of frames.</summary>
 internal sealed class PerfFrameFigures
 {
-    private double totalUs;
-    private double worstUs;
-    private long bytes;
-    private long framesWithBytes;
+    private double _totalUs;
+    private double _worstUs;
+    private long _bytes;
+    private long _framesWithBytes;
 
-    private readonly List<double> all = new(1 << 16);
+    private readonly List<double> _all = new(1 << 16);
 
     public long Count { get; private set; }
 
     public void Add(double us, long b)
     {
         Count++;
-        all.Add(us);
-        totalUs += us;
-        if (us > worstUs) worstUs = us;
-        bytes += b;
-        if (b > 0) framesWithBytes++;
+        _all.Add(us);
+        _totalUs += us;
+        if (us > _worstUs) _worstUs = us;
+        _bytes += b;
+        if (b > 0) _framesWithBytes++;
     }
 
     public void Print(string label)
     {
-        all.Sort();
-        double Pct(double p) => all.Count == 0 ? 0 : all[Math.Min(all.Count - 1, (int)(p * all.Count))];
-        Console.WriteLine($"{label,-22} {Count,7} frames  mean {(Count == 0 ? 0 : totalUs / Count),9:F1} µs  median {Pct(0.5),8:F1}  p90 {Pct(0.9),8:F1}  worst {worstUs,10:F1} µs  alloc {(Count == 0 ? 0 : (double)bytes / Count),9:F1} B/frame ({framesWithBytes} frames allocate)");
+        _all.Sort();
+        double Pct(double p) => _all.Count == 0 ? 0 : _all[Math.Min(_all.Count - 1, (int)(p * _all.Count))];
+        Console.WriteLine($"{label,-22} {Count,7} frames  mean {(Count == 0 ? 0 : _totalUs / Count),9:F1} µs  median {Pct(0.5),8:F1}  p90 {Pct(0.9),8:F1}  worst {_worstUs,10:F1} µs  alloc {(Count == 0 ? 0 : (double)_bytes / Count),9:F1} B/frame ({_framesWithBytes} frames allocate)");
     }
 }
 
@@ -296,7 +296,7 @@ public sealed class RaceTraceBenchmarks : IBenchmark
 {
     public string Name => "perf-race-trace";
 
-    private readonly List<SceneObject> roots = new();
+    private readonly List<SceneObject> _roots = new();
 
     public void Run(BenchReport report)
     {
@@ -312,9 +312,9 @@ public sealed class RaceTraceBenchmarks : IBenchmark
             hash = Mix(hash, Physics.TriggerContactCount);
             if (run.Frames % stride == 0)
             {
-                roots.Clear();
-                SceneManager.ActiveScene.GetRootObjects(roots);
-                foreach (var r in roots) hash = Mix(hash, r.Transform);
+                _roots.Clear();
+                SceneManager.ActiveScene.GetRootObjects(_roots);
+                foreach (var r in _roots) hash = Mix(hash, r.Transform);
             }
             if (run.LevelsWon != won)
             {

@@ -16,17 +16,17 @@ public sealed class SaveCaseTable : IBenchmark
 
     sealed record Case(string Name, string Expected, Action<string> Plant, Func<string, string> Observe);
 
-    static readonly byte[] Level7 = SaveFormat.Write(new Data { privacyPolicyAccepted = true, currentLevel = 7, firstStart = false });
+    static readonly byte[] _level7 = SaveFormat.Write(new Data { privacyPolicyAccepted = true, currentLevel = 7, firstStart = false });
 
     public void Run(BenchReport report)
     {
         var cases = new List<Case>
         {
             new("no file", "defaults; file written", _ => { }, d => Saved(d)),
-            new("valid file, level 7", "level 7 read; win saves 8", d => File.WriteAllBytes(Save(d), Level7), d => Saved(d)),
+            new("valid file, level 7", "level 7 read; win saves 8", d => File.WriteAllBytes(Save(d), _level7), d => Saved(d)),
             new("empty file", "defaults; kept as .bad; fresh file", d => File.WriteAllBytes(Save(d), []), d => Saved(d) + Bad(d)),
             new("random bytes", "defaults; kept as .bad; fresh file", d => File.WriteAllBytes(Save(d), RandomBytes(300)), d => Saved(d) + Bad(d)),
-            new("truncated save", "defaults; kept as .bad; fresh file", d => File.WriteAllBytes(Save(d), Level7[..150]), d => Saved(d) + Bad(d)),
+            new("truncated save", "defaults; kept as .bad; fresh file", d => File.WriteAllBytes(Save(d), _level7[..150]), d => Saved(d) + Bad(d)),
             new("200 KB file", "defaults; kept as .bad; fresh file", d => File.WriteAllBytes(Save(d), new byte[200_000]), d => Saved(d) + Bad(d)),
             new("older .bad present", "latest damaged file replaces it", d => { File.WriteAllBytes(Save(d) + ".bad", [1]); File.WriteAllBytes(Save(d), [2, 2]); },
                 d => Bad(d).TrimStart(';', ' ')),

@@ -47,18 +47,18 @@ public sealed class ShellSaveFuzz : IBenchmark
         Console.WriteLine($"{Inputs} inputs in {clock.Elapsed.TotalSeconds:F1} s: accepted {accepted}, refused {refused}, escaped {escaped}, accepted with values not in the file {wrong}");
         foreach (var (kind, n) in outcomes.OrderByDescending(kv => kv.Value).Take(12))
             Console.WriteLine($"  refused: {kind,-50} {n}");
-        report.Measure("ShellSaveFuzz read of a valid save", 20_000, () => SaveFormat.Read(valid, out _));
+        report.Measure("ShellSaveFuzz read of a valid save", 20_000, () => SaveFormat.Read(_valid, out _));
     }
 
-    static readonly byte[] valid = SaveFormat.Write(new Data { privacyPolicyAccepted = true, currentLevel = 12, firstStart = false });
-    static readonly byte[] prefix = valid[..192];
-    static readonly int[] interesting = [0, 1, -1, 5, 11, 12, 70, 0x7F, 0x80, 0xFF, 201, int.MaxValue, int.MinValue];
+    static readonly byte[] _valid = SaveFormat.Write(new Data { privacyPolicyAccepted = true, currentLevel = 12, firstStart = false });
+    static readonly byte[] _prefix = _valid[..192];
+    static readonly int[] _interesting = [0, 1, -1, 5, 11, 12, 70, 0x7F, 0x80, 0xFF, 201, int.MaxValue, int.MinValue];
 
     static byte[] NextInput(Random rng)
     {
         int pick = rng.Next(10);
         if (pick == 0) return RandomBytes(rng, rng.Next(0, 400));
-        if (pick == 1) return [.. prefix[..17], .. RandomBytes(rng, rng.Next(0, 300))];
+        if (pick == 1) return [.. _prefix[..17], .. RandomBytes(rng, rng.Next(0, 300))];
         var data = new Data
         {
             privacyPolicyAccepted = rng.Next(2) == 0, currentLevel = rng.Next(int.MinValue, int.MaxValue),
@@ -78,7 +78,7 @@ public sealed class ShellSaveFuzz : IBenchmark
                 case 4: bytes.RemoveRange(at, bytes.Count - at); break;
                 case 5:
                     var b = new byte[4];
-                    BinaryPrimitives.WriteInt32LittleEndian(b, interesting[rng.Next(interesting.Length)]);
+                    BinaryPrimitives.WriteInt32LittleEndian(b, _interesting[rng.Next(_interesting.Length)]);
                     for (int k = 0; k < 4 && at + k < bytes.Count; k++) bytes[at + k] = b[k];
                     break;
                 default:
@@ -100,7 +100,7 @@ public sealed class ShellSaveFuzz : IBenchmark
     /// <summary>An intact layout must give exactly its value bytes; any other accepted file must hold the level it gave.</summary>
     static bool FromTheFile(byte[] file, Data d)
     {
-        if (file.Length == 201 && file.AsSpan(0, 192).SequenceEqual(prefix) && file[200] == 0x0B)
+        if (file.Length == 201 && file.AsSpan(0, 192).SequenceEqual(_prefix) && file[200] == 0x0B)
             return d.privacyPolicyAccepted == (file[192] != 0) && d.currentLevel == BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(193))
                 && d.soundOn == (file[197] != 0) && d.hapticOn == (file[198] != 0) && d.firstStart == (file[199] != 0);
         Span<byte> level = stackalloc byte[4];

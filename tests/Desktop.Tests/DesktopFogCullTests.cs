@@ -6,8 +6,8 @@ namespace Desktop.Tests;
 
 public class DesktopFogCullTests
 {
-    private static readonly Material Fogged = new("fogged", Color.White);
-    private static readonly Material Clear = new("clear", Color.White) { Fogged = false };
+    private static readonly Material _fogged = new("fogged", Color.White);
+    private static readonly Material _clear = new("clear", Color.White) { Fogged = false };
 
     [Theory]
     // wholly past the fog's end: left out
@@ -20,7 +20,7 @@ public class DesktopFogCullTests
     [InlineData(null, 400f, 5f, true, false)]
     public void OnlyFoggedObjectsWhollyPastTheFogsEndAreLeftOut(float? fogEnd, float distance, float radius, bool fogged, bool lost)
     {
-        var materials = fogged ? new[] { Fogged, Fogged } : new[] { Fogged, Clear };
+        var materials = fogged ? new[] { _fogged, _fogged } : new[] { _fogged, _clear };
         Assert.Equal(lost, SceneRenderer.LostInFog(fogEnd, new Vector3(0, 0, distance), radius, Vector3.Zero, materials));
     }
 

@@ -72,7 +72,7 @@ public sealed class DesktopReplayTests : IDisposable
     }
 
     /// <summary>Per-frame feeds a host might send: taps inside one frame, drags, keys, a resize.</summary>
-    private static readonly Action[] Script =
+    private static readonly Action[] _script =
     [
         () => { },
         () => { Input.FeedPointer(true, new Vector2(10.25f, 20f)); Input.FeedPointer(false, new Vector2(10.25f, 20f)); },
@@ -97,19 +97,19 @@ public sealed class DesktopReplayTests : IDisposable
         {
             var recorder = new ReplayRecorder(text, new ReplayHeader(App.Version, 1, "juniper", null, null));
             recorder.DataFolderReady(Path.Combine(_dir, "none.dat"));
-            for (int f = 0; f < Script.Length; f++)
+            for (int f = 0; f < _script.Length; f++)
             {
-                Script[f]();
+                _script[f]();
                 recorder.BeforeFrame(f, 1f / 60f);
                 host.Frame();
                 live.Add(Seen());
             }
-            recorder.Finish(Script.Length);
+            recorder.Finish(_script.Length);
         }
 
         var log = ReplayFile.Parse(new StringReader(text.ToString()), out string problem);
         Assert.True(log is not null, problem);
-        Assert.Equal(("juniper", 1, Script.Length), (log.Header.Design, log.Header.Seed, log.Frames));
+        Assert.Equal(("juniper", 1, _script.Length), (log.Header.Design, log.Header.Seed, log.Frames));
         // Quiet frames cost nothing: frames 5 and 8 repeat what came before.
         Assert.DoesNotContain(log.Events, e => e.Frame is 5 or 8);
 

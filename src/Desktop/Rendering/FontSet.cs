@@ -18,7 +18,7 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
     public const string Folder = "assets/fonts";
     private const int MeasureSize = 64, MinAtlas = 8, MaxAtlas = 192, AtlasesPerFace = 24;
 
-    private static readonly int[] Codepoints = MakeCodepoints();
+    private static readonly int[] _codepoints = MakeCodepoints();
 
     private readonly string _folder;
     private readonly Face _default;
@@ -168,7 +168,7 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
 
         private static RlFont LoadAt(string type, byte[] bytes, int size)
         {
-            var font = Raylib.LoadFontFromMemory(type, bytes, size, Codepoints, Codepoints.Length);
+            var font = Raylib.LoadFontFromMemory(type, bytes, size, _codepoints, _codepoints.Length);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             return font;
         }

@@ -15,8 +15,8 @@ internal sealed class FrameSplit
 {
     public enum Stage { Sky, Opaque, Transparent, Particles, Interface, Swap }
 
-    private static readonly int StageCount = Enum.GetValues<Stage>().Length;
-    private readonly long[] _ticks = new long[StageCount];
+    private static readonly int _stageCount = Enum.GetValues<Stage>().Length;
+    private readonly long[] _ticks = new long[_stageCount];
     private long _last;
     private int _frames;
 
@@ -51,18 +51,18 @@ internal sealed class FrameSplit
 
     public string Summary()
     {
-        var parts = new string[StageCount];
-        for (int i = 0; i < StageCount; i++)
+        var parts = new string[_stageCount];
+        for (int i = 0; i < _stageCount; i++)
             parts[i] = $"{(Stage)i} {MeanMicroseconds((Stage)i):F0}";
         return "split (us, GPU finished per stage): " + string.Join(", ", parts);
     }
 
-    private static bool s_noFinish;
+    private static bool _noFinish;
 
     private static void Finish()
     {
         Rlgl.DrawRenderBatchActive();
-        if (s_noFinish)
+        if (_noFinish)
             return;
         try
         {
@@ -70,7 +70,7 @@ internal sealed class FrameSplit
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            s_noFinish = true;
+            _noFinish = true;
             Engine.Log.Warning("frame split: glFinish is not reachable here; stages are timed without waiting for the GPU");
         }
     }

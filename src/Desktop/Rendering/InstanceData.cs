@@ -19,14 +19,14 @@ internal struct InstanceData
     public static readonly int Stride = System.Runtime.CompilerServices.Unsafe.SizeOf<InstanceData>();
 
     /// <summary>Floats per attribute, in shader location order.</summary>
-    public static ReadOnlySpan<int> AttributeSizes => Sizes;
+    public static ReadOnlySpan<int> AttributeSizes => _sizes;
 
     /// <summary>Byte offset of each attribute within one instance.</summary>
-    public static ReadOnlySpan<int> AttributeOffsets => Offsets;
+    public static ReadOnlySpan<int> AttributeOffsets => _offsets;
 
     // Arrays, not span literals: those may be rebuilt on every read.
-    private static readonly int[] Sizes = [4, 4, 4, 3, 3, 3, 4, 4];
-    private static readonly int[] Offsets = [0, 16, 32, 48, 60, 72, 84, 100];
+    private static readonly int[] _sizes = [4, 4, 4, 3, 3, 3, 4, 4];
+    private static readonly int[] _offsets = [0, 16, 32, 48, 60, 72, 84, 100];
 
     /// <param name="model">Local to world, System.Numerics row-vector convention.</param>
     public static InstanceData From(in Matrix4x4 model, Vector4 color, Vector3 emission, bool unlit, bool fogged = true)

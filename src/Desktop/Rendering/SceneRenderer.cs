@@ -23,7 +23,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Vector4[] _planes = new Vector4[6];
     private float? _fogEnd;
     private readonly FrameSplit _split;
-    private static readonly Engine.Material FallbackMaterial = new("Default", Engine.Color.White);
+    private static readonly Engine.Material _fallbackMaterial = new("Default", Engine.Color.White);
 
     private struct TransparentDraw
     {
@@ -33,7 +33,7 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     // A cached delegate: sorting through an IComparer makes a new delegate on every call.
-    private static readonly Comparison<TransparentDraw> FarFirst = (a, b) => b.Distance.CompareTo(a.Distance);
+    private static readonly Comparison<TransparentDraw> _farFirst = (a, b) => b.Distance.CompareTo(a.Distance);
 
     public SceneRenderer(TextureCache textures, FrameSplit? split = null)
     {
@@ -96,7 +96,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         _batch.PackGroups();
         // Back to front after the opaque ones; neighbours of one mesh still share a draw.
-        _transparent.Sort(FarFirst);
+        _transparent.Sort(_farFirst);
         for (int i = 0; i < _transparent.Count; i++)
             _batch.AddInOrder(_transparent[i].Key, _transparent[i].Instance);
         _transparent.Clear();
@@ -274,7 +274,7 @@ internal sealed class SceneRenderer : IDisposable
     private static float Unit(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
 
     private static Engine.Material MaterialFor(Engine.Material[] materials, int submesh) =>
-        materials.Length == 0 ? FallbackMaterial : materials[Math.Min(submesh, materials.Length - 1)] ?? FallbackMaterial;
+        materials.Length == 0 ? _fallbackMaterial : materials[Math.Min(submesh, materials.Length - 1)] ?? _fallbackMaterial;
 
     /// <summary>Frustum planes (inward normals) from a row-vector, depth 0..1 view-projection matrix.</summary>
     private void ExtractPlanes(Matrix4x4 m) => ViewVolume.ExtractPlanes(m, _planes);
@@ -290,9 +290,9 @@ internal sealed class SceneRenderer : IDisposable
     internal static bool LostInFog(float? fogEnd, Vector3 center, float radius, Vector3 eye, Engine.Material[] materials)
     {
         if (fogEnd is not { } end || Vector3.Distance(center, eye) - radius < end) return false;
-        if (materials.Length == 0) return FallbackMaterial.Fogged;
+        if (materials.Length == 0) return _fallbackMaterial.Fogged;
         foreach (var m in materials)
-            if (!(m ?? FallbackMaterial).Fogged) return false;
+            if (!(m ?? _fallbackMaterial).Fogged) return false;
         return true;
     }
 

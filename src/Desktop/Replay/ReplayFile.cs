@@ -39,26 +39,26 @@ public static class ReplayFile
     /// <summary>Replays are small; anything far larger is not one of ours.</summary>
     public const long MaxBytes = 64L * 1024 * 1024;
 
-    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+    private static readonly CultureInfo _inv = CultureInfo.InvariantCulture;
 
     public static string HeaderText(ReplayHeader h) =>
         $"{Magic} {FormatVersion}\n" +
         $"version {h.GameVersion}\n" +
-        $"seed {h.Seed.ToString(Inv)}\n" +
+        $"seed {h.Seed.ToString(_inv)}\n" +
         $"design {h.Design ?? "-"}\n" +
         $"scene {h.Scene ?? "-"}\n" +
-        $"roads {(h.Roads is { } r ? r.ToString(Inv) : "-")}\n" +
+        $"roads {(h.Roads is { } r ? r.ToString(_inv) : "-")}\n" +
         $"dev {Bit(h.Dev)}\n" +
         $"hide-ui {Bit(h.HideUi)}\n" +
         string.Concat(h.DesignSets.Select(d => $"design-set {d}\n")) +
         $"save {(h.Save is null ? "-" : Convert.ToBase64String(h.Save))}\n";
 
-    public static string StepLine(int frame, float step) => $"{frame.ToString(Inv)} step {step.ToString("R", Inv)}\n";
+    public static string StepLine(int frame, float step) => $"{frame.ToString(_inv)} step {step.ToString("R", _inv)}\n";
 
     public static string InputLine(int frame, InputFeed f) =>
-        $"{frame.ToString(Inv)} input {Bit(f.Held)} {Bit(f.Pressed)} {Bit(f.Released)} {f.Position.X.ToString("R", Inv)} {f.Position.Y.ToString("R", Inv)} {KeyNames(f.Keys)} {f.Width.ToString(Inv)} {f.Height.ToString(Inv)}\n";
+        $"{frame.ToString(_inv)} input {Bit(f.Held)} {Bit(f.Pressed)} {Bit(f.Released)} {f.Position.X.ToString("R", _inv)} {f.Position.Y.ToString("R", _inv)} {KeyNames(f.Keys)} {f.Width.ToString(_inv)} {f.Height.ToString(_inv)}\n";
 
-    public static string EndLine(int frames) => $"end {frames.ToString(Inv)}\n";
+    public static string EndLine(int frames) => $"end {frames.ToString(_inv)}\n";
 
     private static char Bit(bool b) => b ? '1' : '0';
 
@@ -106,7 +106,7 @@ public static class ReplayFile
             problem = "not a replay file (no replay header line)";
             return null;
         }
-        if (fmt != FormatVersion.ToString(Inv))
+        if (fmt != FormatVersion.ToString(_inv))
         {
             problem = $"replay format {fmt} is not the format {FormatVersion} this version reads";
             return null;
@@ -123,7 +123,7 @@ public static class ReplayFile
             var parts = line.Split(' ');
             if (parts[0] == "end")
             {
-                if (parts.Length != 2 || !int.TryParse(parts[1], NumberStyles.None, Inv, out int frames) || frames <= lastFrame)
+                if (parts.Length != 2 || !int.TryParse(parts[1], NumberStyles.None, _inv, out int frames) || frames <= lastFrame)
                 {
                     problem = $"line {lineNo}: bad end line '{line}'";
                     return null;
@@ -133,7 +133,7 @@ public static class ReplayFile
                 problem = "";
                 return new ReplayLog(header, events, frames);
             }
-            if (!int.TryParse(parts[0], NumberStyles.None, Inv, out int frame) || frame < lastFrame || parts.Length < 2)
+            if (!int.TryParse(parts[0], NumberStyles.None, _inv, out int frame) || frame < lastFrame || parts.Length < 2)
             {
                 problem = $"line {lineNo}: expected a frame number not below {Math.Max(0, lastFrame)}";
                 return null;
@@ -167,7 +167,7 @@ public static class ReplayFile
         if (version != App.Version) { problem = $"recorded by version {version}; this is version {App.Version}"; return null; }
         line = next();
         if (Value("seed") is not { } seedText) { problem = Expected("seed"); return null; }
-        if (!int.TryParse(seedText, NumberStyles.AllowLeadingSign, Inv, out int seed)) { problem = $"line {lineNo()}: seed '{seedText}' is not a whole number"; return null; }
+        if (!int.TryParse(seedText, NumberStyles.AllowLeadingSign, _inv, out int seed)) { problem = $"line {lineNo()}: seed '{seedText}' is not a whole number"; return null; }
         line = next();
         if (Value("design") is not { } design) { problem = Expected("design"); return null; }
         if (design != "-" && Array.IndexOf(Cli.LaunchCommand.Designs, design) < 0) { problem = $"line {lineNo()}: unknown design '{design}'"; return null; }
@@ -178,7 +178,7 @@ public static class ReplayFile
         int? roads = null;
         if (roadsText != "-")
         {
-            if (!int.TryParse(roadsText, NumberStyles.None, Inv, out int r) || r < 1 || r > Corekit.LaunchOptions.MaxRoads) { problem = $"line {lineNo()}: roads '{roadsText}' is not 1 to {Corekit.LaunchOptions.MaxRoads}"; return null; }
+            if (!int.TryParse(roadsText, NumberStyles.None, _inv, out int r) || r < 1 || r > Corekit.LaunchOptions.MaxRoads) { problem = $"line {lineNo()}: roads '{roadsText}' is not 1 to {Corekit.LaunchOptions.MaxRoads}"; return null; }
             roads = r;
         }
         line = next();
@@ -215,17 +215,17 @@ public static class ReplayFile
     private static string Shorten(string s) => s.Length <= 60 ? s : s[..60] + "...";
 
     private static bool TryStep(string text, out float step) =>
-        float.TryParse(text, NumberStyles.Float, Inv, out step) && float.IsFinite(step) && step >= 0f && step <= 60f;
+        float.TryParse(text, NumberStyles.Float, _inv, out step) && float.IsFinite(step) && step >= 0f && step <= 60f;
 
     private static bool TryFeed(string[] p, out InputFeed feed)
     {
         feed = default;
         if (!TryBit(p[2], out bool held) || !TryBit(p[3], out bool pressed) || !TryBit(p[4], out bool released)) return false;
-        if (!float.TryParse(p[5], NumberStyles.Float, Inv, out float x) || !float.IsFinite(x)) return false;
-        if (!float.TryParse(p[6], NumberStyles.Float, Inv, out float y) || !float.IsFinite(y)) return false;
+        if (!float.TryParse(p[5], NumberStyles.Float, _inv, out float x) || !float.IsFinite(x)) return false;
+        if (!float.TryParse(p[6], NumberStyles.Float, _inv, out float y) || !float.IsFinite(y)) return false;
         if (!TryKeys(p[7], out ulong keys)) return false;
-        if (!int.TryParse(p[8], NumberStyles.None, Inv, out int w) || w < 1) return false;
-        if (!int.TryParse(p[9], NumberStyles.None, Inv, out int h) || h < 1) return false;
+        if (!int.TryParse(p[8], NumberStyles.None, _inv, out int w) || w < 1) return false;
+        if (!int.TryParse(p[9], NumberStyles.None, _inv, out int h) || h < 1) return false;
         feed = new InputFeed(held, pressed, released, new Vector2(x, y), keys, w, h);
         return true;
     }

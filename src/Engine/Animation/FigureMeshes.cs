@@ -11,29 +11,29 @@ public static class FigureMeshes
     private const int Segments = 8;
     private const int Rings = 4;
 
-    private static Mesh? s_thigh, s_shin, s_upperArm, s_forearm, s_torso, s_head, s_shadow;
-    private static Material? s_shadowMaterial;
+    private static Mesh? _thigh, _shin, _upperArm, _forearm, _torso, _head, _shadow;
+    private static Material? _shadowMaterial;
 
-    public static Mesh Thigh => s_thigh ??= Hanging("Thigh", StickFigureDimensions.LegRadius, StickFigureDimensions.ThighLength);
-    public static Mesh Shin => s_shin ??= Hanging("Shin", StickFigureDimensions.LegRadius, StickFigureDimensions.ShinLength);
-    public static Mesh UpperArm => s_upperArm ??= Hanging("UpperArm", StickFigureDimensions.ArmRadius, StickFigureDimensions.UpperArmLength);
-    public static Mesh Forearm => s_forearm ??= Hanging("Forearm", StickFigureDimensions.ArmRadius, StickFigureDimensions.ForearmLength);
+    public static Mesh Thigh => _thigh ??= Hanging("Thigh", StickFigureDimensions.LegRadius, StickFigureDimensions.ThighLength);
+    public static Mesh Shin => _shin ??= Hanging("Shin", StickFigureDimensions.LegRadius, StickFigureDimensions.ShinLength);
+    public static Mesh UpperArm => _upperArm ??= Hanging("UpperArm", StickFigureDimensions.ArmRadius, StickFigureDimensions.UpperArmLength);
+    public static Mesh Forearm => _forearm ??= Hanging("Forearm", StickFigureDimensions.ArmRadius, StickFigureDimensions.ForearmLength);
 
     /// <summary>From the hips up to the neck.</summary>
-    public static Mesh Torso => s_torso ??= Shifted(
+    public static Mesh Torso => _torso ??= Shifted(
         MeshBuilder.Capsule(StickFigureDimensions.TorsoRadius, StickFigureDimensions.NeckHeight, Segments, Rings, "Torso"),
         new(0f, StickFigureDimensions.NeckHeight * 0.5f, 0f));
 
     /// <summary>A ball above the neck pivot.</summary>
-    public static Mesh Head => s_head ??= Shifted(
+    public static Mesh Head => _head ??= Shifted(
         MeshBuilder.Capsule(StickFigureDimensions.HeadRadius, 2f * StickFigureDimensions.HeadRadius, 10, 6, "Head"),
         new(0f, StickFigureDimensions.HeadCentreAboveNeck, 0f));
 
     /// <summary>A flat disc just above the ground, facing up.</summary>
-    public static Mesh Shadow => s_shadow ??= Disc("Blob Shadow", 0.26f, 14);
+    public static Mesh Shadow => _shadow ??= Disc("Blob Shadow", 0.26f, 14);
 
     /// <summary>See-through dark grey, shared by every figure's blob shadow.</summary>
-    public static Material ShadowMaterial => s_shadowMaterial ??= new Material("Blob Shadow", new Color(0f, 0f, 0.05f, 0.28f))
+    public static Material ShadowMaterial => _shadowMaterial ??= new Material("Blob Shadow", new Color(0f, 0f, 0.05f, 0.28f))
     {
         Unlit = true,
         Transparent = true,

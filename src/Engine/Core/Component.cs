@@ -10,11 +10,11 @@ namespace Engine;
 [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
-    private SceneObject? owner;
-    private bool enabled = true;
+    private SceneObject? _owner;
+    private bool _enabled = true;
 
-    public SceneObject SceneObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
-    internal SceneObject? SceneObjectOrNull => owner;
+    public SceneObject SceneObject => _owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+    internal SceneObject? SceneObjectOrNull => _owner;
     public Transform Transform => SceneObject.Transform;
     public string Name => SceneObject.Name;
     public string Tag => SceneObject.Tag;
@@ -22,11 +22,11 @@ public abstract class Component
 
     public bool Enabled
     {
-        get => enabled;
+        get => _enabled;
         set
         {
-            if (enabled == value) return;
-            enabled = value;
+            if (_enabled == value) return;
+            _enabled = value;
             EngineContext.Current.World.ComponentEnabledChanged(this);
         }
     }
@@ -37,7 +37,7 @@ public abstract class Component
     // Lifecycle bookkeeping owned by World, kept in one field so subclasses never collide with it.
     internal LifecycleState Lc = LifecycleState.New;
 
-    internal void Attach(SceneObject obj) => owner = obj;
+    internal void Attach(SceneObject obj) => _owner = obj;
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
     public bool TryGetComponent<T>(out T component) where T : class => SceneObject.TryGetComponent(out component);
@@ -69,7 +69,7 @@ public abstract class Component
     /// <summary>What a scene editor's refresh would do; tools and tests call it, the running game never does.</summary>
     public virtual void OnDesignRefresh() { }
 
-    public override string ToString() => owner == null ? GetType().Name : $"{owner.Name} ({GetType().Name})";
+    public override string ToString() => _owner == null ? GetType().Name : $"{_owner.Name} ({GetType().Name})";
 }
 
 /// <summary>A component of the game's own scripts: adds delayed calls and frame tasks.</summary>

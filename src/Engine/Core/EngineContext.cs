@@ -11,11 +11,11 @@ public sealed class EngineContext
 {
     // A test host binds its context to its own async flow, so tests can run side by side; a program
     // never does, and then every read is one static field.
-    private static readonly AsyncLocal<EngineContext?> s_ambient = new();
-    private static volatile bool s_ambientUsed;
-    private static EngineContext s_process = new();
-    private static Action? s_gameReset;
-    private static int s_slotCount;
+    private static readonly AsyncLocal<EngineContext?> _ambient = new();
+    private static volatile bool _ambientUsed;
+    private static EngineContext _process = new();
+    private static Action? _gameReset;
+    private static int _slotCount;
 
     internal readonly World World;
     internal readonly Scheduler Scheduler = new();
@@ -39,14 +39,14 @@ public sealed class EngineContext
     }
 
     /// <summary>The context the static front talks to on this flow of execution.</summary>
-    public static EngineContext Current => s_ambientUsed ? s_ambient.Value ?? s_process : s_process;
+    public static EngineContext Current => _ambientUsed ? _ambient.Value ?? _process : _process;
 
     /// <summary>
     /// The game's one reset of its own statics, run whenever a fresh context starts. The first module to
     /// set it keeps it: a second copy of the game loaded beside the first (a test of static start values)
     /// must not take the real game's reset away.
     /// </summary>
-    public static void SetGameReset(Action reset) => Interlocked.CompareExchange(ref s_gameReset, reset, null);
+    public static void SetGameReset(Action reset) => Interlocked.CompareExchange(ref _gameReset, reset, null);
 
     /// <summary>
     /// Ends the current run (its objects are destroyed, so their OnDestroy runs) and starts a fresh context in
@@ -60,29 +60,29 @@ public sealed class EngineContext
         // sinks belong to whoever listens (a test host), not to the run
         fresh.LogSinks.AddRange(old.LogSinks);
         fresh._outer = old._outer;
-        if (s_ambientUsed && s_ambient.Value != null) s_ambient.Value = fresh;
-        else s_process = fresh;
-        s_gameReset?.Invoke();
+        if (_ambientUsed && _ambient.Value != null) _ambient.Value = fresh;
+        else _process = fresh;
+        _gameReset?.Invoke();
         return fresh;
     }
 
     /// <summary>Binds a fresh context to the calling async flow (and what it starts), for a test.</summary>
     public static EngineContext BeginLocal()
     {
-        s_ambientUsed = true;
-        var fresh = new EngineContext { _outer = s_ambient.Value };
-        s_ambient.Value = fresh;
-        s_gameReset?.Invoke();
+        _ambientUsed = true;
+        var fresh = new EngineContext { _outer = _ambient.Value };
+        _ambient.Value = fresh;
+        _gameReset?.Invoke();
         return fresh;
     }
 
     /// <summary>Ends the flow's own context: its objects are destroyed and the flow goes back to the context it had before.</summary>
     public static void EndLocal()
     {
-        var local = s_ambient.Value;
+        var local = _ambient.Value;
         if (local == null) return;
         local.Shutdown();
-        s_ambient.Value = local._outer;
+        _ambient.Value = local._outer;
     }
 
     private void Shutdown()
@@ -114,6 +114,6 @@ public sealed class EngineContext
 
     private static class Slot<T>
     {
-        public static readonly int Index = Interlocked.Increment(ref s_slotCount) - 1;
+        public static readonly int Index = Interlocked.Increment(ref _slotCount) - 1;
     }
 }

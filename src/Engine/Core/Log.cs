@@ -17,17 +17,17 @@ public interface ILogSink
 /// <summary>The engine log: one-line messages handed to every sink.</summary>
 public static class Log
 {
-    private static readonly List<ILogSink> Sinks = new();
+    private static readonly List<ILogSink> _sinks = new();
 
     public static void AddSink(ILogSink sink)
     {
-        lock (Sinks)
-            if (!Sinks.Contains(sink)) Sinks.Add(sink);
+        lock (_sinks)
+            if (!_sinks.Contains(sink)) _sinks.Add(sink);
     }
 
     public static void RemoveSink(ILogSink sink)
     {
-        lock (Sinks) Sinks.Remove(sink);
+        lock (_sinks) _sinks.Remove(sink);
     }
 
     public static void Info(string text) => Write(LogLevel.Info, text);
@@ -38,8 +38,8 @@ public static class Log
     public static void Write(LogLevel level, string text)
     {
         var line = text.ReplaceLineEndings(" ");
-        lock (Sinks)
-            foreach (var s in Sinks) s.Write(level, line);
+        lock (_sinks)
+            foreach (var s in _sinks) s.Write(level, line);
         var local = EngineContext.Current.LogSinks;
         for (int i = 0; i < local.Count; i++) local[i].Write(level, line);
     }
@@ -48,27 +48,27 @@ public static class Log
 /// <summary>Keeps every message, for tests and run summaries.</summary>
 public sealed class ListLogSink : ILogSink
 {
-    private readonly List<LogMessage> messages = new();
+    private readonly List<LogMessage> _messages = new();
 
-    public IReadOnlyList<LogMessage> Messages => messages;
+    public IReadOnlyList<LogMessage> Messages => _messages;
 
-    public IEnumerable<string> Lines => messages.Select(m => m.Text);
+    public IEnumerable<string> Lines => _messages.Select(m => m.Text);
 
     public int ErrorCount { get; private set; }
 
     public void Write(LogLevel level, string text)
     {
-        messages.Add(new LogMessage(level, text));
+        _messages.Add(new LogMessage(level, text));
         if (level == LogLevel.Error) ErrorCount++;
     }
 
-    public int Count(string text) => messages.Count(m => m.Text == text);
+    public int Count(string text) => _messages.Count(m => m.Text == text);
 
-    public bool Contains(string text) => messages.Any(m => m.Text == text);
+    public bool Contains(string text) => _messages.Any(m => m.Text == text);
 
     public void Clear()
     {
-        messages.Clear();
+        _messages.Clear();
         ErrorCount = 0;
     }
 }

@@ -3,7 +3,7 @@ namespace Engine;
 /// <summary>A loaded scene: its build index, name and root objects in scene order.</summary>
 public sealed class Scene
 {
-    private readonly List<SceneObject> roots = new();
+    private readonly List<SceneObject> _roots = new();
 
     internal Scene(int buildIndex, string name, bool isTool = false)
     {
@@ -17,22 +17,22 @@ public sealed class Scene
 
     /// <summary>Registered with <see cref="SceneManager.RegisterTool"/>: never writes the app's saved state.</summary>
     public bool IsTool { get; }
-    public int RootCount => roots.Count;
+    public int RootCount => _roots.Count;
     public bool IsLoaded { get; internal set; } = true;
 
     /// <summary>Fills <paramref name="into"/> (cleared first) with the root objects in scene order.</summary>
     public void GetRootObjects(List<SceneObject> into)
     {
         into.Clear();
-        into.AddRange(roots);
+        into.AddRange(_roots);
     }
 
-    public SceneObject GetRoot(int index) => roots[index];
+    public SceneObject GetRoot(int index) => _roots[index];
 
-    internal void AddRoot(SceneObject obj) => roots.Add(obj);
-    internal void RemoveRoot(SceneObject obj) => roots.Remove(obj);
-    internal int IndexOfRoot(SceneObject obj) => roots.IndexOf(obj);
-    internal List<SceneObject> Roots => roots;
+    internal void AddRoot(SceneObject obj) => _roots.Add(obj);
+    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+    internal int IndexOfRoot(SceneObject obj) => _roots.IndexOf(obj);
+    internal List<SceneObject> Roots => _roots;
 
     public override string ToString() => $"{Name} ({BuildIndex})";
 }

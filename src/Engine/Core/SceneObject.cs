@@ -3,9 +3,9 @@ namespace Engine;
 /// <summary>A node of the scene: name, tag, layer, active flag, a transform and components.</summary>
 public sealed class SceneObject
 {
-    private readonly List<Component> components = new();
-    private bool activeSelf = true;
-    private int layer;
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+    private int _layer;
 
     public SceneObject(string name = "Object", Transform? parent = null)
     {
@@ -23,12 +23,12 @@ public sealed class SceneObject
 
     public int Layer
     {
-        get => layer;
+        get => _layer;
         set
         {
             int v = Math.Clamp(value, 0, 31);
-            if (v == layer) return;
-            layer = v;
+            if (v == _layer) return;
+            _layer = v;
             // contacts depend on the layer: the physics step looks at this object's colliders again
             for (var w = Transform.FirstWatcher; w != null; w = w.NextWatcher) w.LayerChanged();
         }
@@ -36,18 +36,18 @@ public sealed class SceneObject
 
     public Transform Transform { get; }
     public Scene Scene { get; private set; }
-    public bool ActiveSelf => activeSelf;
+    public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy { get; private set; }
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyPending { get; set; }
-    public IReadOnlyList<Component> Components => components;
+    public IReadOnlyList<Component> Components => _components;
 
     public bool CompareTag(string tag) => Tag == tag;
 
     public void SetActive(bool value)
     {
-        if (activeSelf == value) return;
-        activeSelf = value;
+        if (_activeSelf == value) return;
+        _activeSelf = value;
         RefreshActiveInHierarchy();
     }
 
@@ -70,15 +70,15 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         if (c.SceneObjectOrNull != null) throw new InvalidOperationException("A component belongs to one object only.");
         c.Attach(this);
-        components.Add(c);
+        _components.Add(c);
         EngineContext.Current.World.ComponentAdded(c);
     }
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c) => _components.Remove(c);
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in components)
+        foreach (var c in _components)
             if (c is T t && !c.IsDestroyed) return t;
         return null;
     }
@@ -92,7 +92,7 @@ public sealed class SceneObject
 
     public void GetComponents<T>(List<T> into) where T : class
     {
-        foreach (var c in components)
+        foreach (var c in _components)
             if (c is T t && !c.IsDestroyed) into.Add(t);
     }
 
@@ -157,7 +157,7 @@ public sealed class SceneObject
     internal void RefreshActiveInHierarchy()
     {
         var parent = Transform.Parent;
-        bool now = activeSelf && (parent == null || parent.SceneObject.ActiveInHierarchy) && !IsDestroyed;
+        bool now = _activeSelf && (parent == null || parent.SceneObject.ActiveInHierarchy) && !IsDestroyed;
         if (now == ActiveInHierarchy)
         {
             return;
@@ -176,7 +176,7 @@ public sealed class SceneObject
         }
     }
 
-    internal List<Component> ComponentList => components;
+    internal List<Component> ComponentList => _components;
 
     public override string ToString() => Name;
 }

@@ -5,12 +5,12 @@ namespace Engine;
 /// <summary>A named factory for an object tree, the stand-in for a prefab: each instance is built afresh.</summary>
 public sealed class Template
 {
-    private readonly Action<SceneObject> build;
+    private readonly Action<SceneObject> _build;
 
     public Template(string name, Action<SceneObject> build)
     {
         Name = name;
-        this.build = build;
+        this._build = build;
     }
 
     public string Name { get; }
@@ -27,7 +27,7 @@ public sealed class Template
     {
         using var scope = EngineLoop.Build();
         var root = new SceneObject(Name);
-        build(root);
+        _build(root);
         if (parent != null) root.Transform.SetParent(parent, false);
         if (worldSpace)
         {

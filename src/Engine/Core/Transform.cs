@@ -5,13 +5,13 @@ namespace Engine;
 /// <summary>Position, rotation and scale of a scene object, relative to its parent.</summary>
 public sealed class Transform
 {
-    private readonly List<Transform> children = new();
-    private Vector3 localPosition;
-    private Quaternion localRotation = Quaternion.Identity;
-    private Vector3 localScale = Vector3.One;
-    private Matrix4x4 localToWorld = Matrix4x4.Identity;
-    private Quaternion worldRotation = Quaternion.Identity;
-    private Vector3 lossyScale = Vector3.One;
+    private readonly List<Transform> _children = new();
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private Vector3 _lossyScale = Vector3.One;
     // The inverse, worked out on first use after each change; held apart, as few transforms ever ask for it
     // and every level builds thousands of them.
     private sealed class Inverse
@@ -21,30 +21,30 @@ public sealed class Transform
     }
 
     private Inverse? _inverse;
-    private bool dirty = true;
+    private bool _dirty = true;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     public SceneObject SceneObject { get; }
     public Transform? Parent { get; private set; }
-    public int ChildCount => children.Count;
+    public int ChildCount => _children.Count;
 
     /// <summary>Bumps whenever this transform or one of its ancestors changes; renderers and caches compare it.</summary>
     public int Version
     {
         // Reading settles the matrices so the next change anywhere up the chain bumps it again.
-        get { Refresh(); return version; }
+        get { Refresh(); return _version; }
     }
 
-    private int version;
+    private int _version;
 
-    public Transform GetChild(int index) => children[index];
+    public Transform GetChild(int index) => _children[index];
 
     public int SiblingIndex
     {
         get
         {
-            if (Parent != null) return Parent.children.IndexOf(this);
+            if (Parent != null) return Parent._children.IndexOf(this);
             return SceneObject.Scene?.IndexOfRoot(SceneObject) ?? 0;
         }
     }
@@ -52,52 +52,52 @@ public sealed class Transform
     /// <summary>The direct child with this name, or null.</summary>
     public Transform? Find(string name)
     {
-        foreach (var c in children)
+        foreach (var c in _children)
             if (c.SceneObject.Name == name) return c;
         return null;
     }
 
     public Vector3 LocalPosition
     {
-        get => localPosition;
-        set { localPosition = value; MarkDirty(); }
+        get => _localPosition;
+        set { _localPosition = value; MarkDirty(); }
     }
 
     public Quaternion LocalRotation
     {
-        get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        get => _localRotation;
+        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
     }
 
     public Vector3 LocalScale
     {
-        get => localScale;
-        set { localScale = value; MarkDirty(); }
+        get => _localScale;
+        set { _localScale = value; MarkDirty(); }
     }
 
     public Vector3 LocalEulerAngles
     {
-        get => MathUtil.ToEuler(localRotation);
+        get => MathUtil.ToEuler(_localRotation);
         set => LocalRotation = MathUtil.Euler(value);
     }
 
     public Vector3 Position
     {
-        get { Refresh(); return localToWorld.Translation; }
+        get { Refresh(); return _localToWorld.Translation; }
         set
         {
-            localPosition = Parent == null ? value : Vector3.Transform(value, Parent.WorldToLocalMatrix);
+            _localPosition = Parent == null ? value : Vector3.Transform(value, Parent.WorldToLocalMatrix);
             MarkDirty();
         }
     }
 
     public Quaternion Rotation
     {
-        get { Refresh(); return worldRotation; }
+        get { Refresh(); return _worldRotation; }
         set
         {
             var v = Quaternion.Normalize(value);
-            localRotation = Parent == null ? v : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * v);
+            _localRotation = Parent == null ? v : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * v);
             MarkDirty();
         }
     }
@@ -111,7 +111,7 @@ public sealed class Transform
     /// <summary>Product of the scales up the chain; ignores skew from rotated, non-uniform parents.</summary>
     public Vector3 LossyScale
     {
-        get { Refresh(); return lossyScale; }
+        get { Refresh(); return _lossyScale; }
     }
 
     public Vector3 Forward
@@ -125,7 +125,7 @@ public sealed class Transform
 
     public Matrix4x4 LocalToWorldMatrix
     {
-        get { Refresh(); return localToWorld; }
+        get { Refresh(); return _localToWorld; }
     }
 
     public Matrix4x4 WorldToLocalMatrix
@@ -136,7 +136,7 @@ public sealed class Transform
             var cached = _inverse ??= new Inverse();
             if (!cached.Valid)
             {
-                cached.Matrix = Matrix4x4.Invert(localToWorld, out var inv) ? inv : Matrix4x4.Identity;
+                cached.Matrix = Matrix4x4.Invert(_localToWorld, out var inv) ? inv : Matrix4x4.Identity;
                 cached.Valid = true;
             }
             return cached.Matrix;
@@ -165,7 +165,7 @@ public sealed class Transform
 
     public void Translate(Vector3 worldDelta) => Position += worldDelta;
 
-    public void Rotate(Vector3 eulerDegrees) => LocalRotation = localRotation * MathUtil.Euler(eulerDegrees);
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = _localRotation * MathUtil.Euler(eulerDegrees);
 
     /// <summary>Re-parents; with <paramref name="keepWorldPosition"/> the object stays where it is in the world.</summary>
     public void SetParent(Transform? parent, bool keepWorldPosition = true)
@@ -183,13 +183,13 @@ public sealed class Transform
             worldScale = LossyScale;
         }
 
-        if (Parent != null) Parent.children.Remove(this);
+        if (Parent != null) Parent._children.Remove(this);
         else SceneObject.Scene?.RemoveRoot(SceneObject);
 
         Parent = parent;
         if (parent != null)
         {
-            parent.children.Add(this);
+            parent._children.Add(this);
             if (parent.SceneObject.Scene != SceneObject.Scene) SceneObject.MoveToScene(parent.SceneObject.Scene);
         }
         else SceneObject.Scene?.AddRoot(SceneObject);
@@ -198,16 +198,16 @@ public sealed class Transform
         {
             if (parent == null)
             {
-                localPosition = worldPos;
-                localRotation = worldRot;
-                localScale = worldScale;
+                _localPosition = worldPos;
+                _localRotation = worldRot;
+                _localScale = worldScale;
             }
             else
             {
-                localPosition = Vector3.Transform(worldPos, parent.WorldToLocalMatrix);
-                localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * worldRot);
+                _localPosition = Vector3.Transform(worldPos, parent.WorldToLocalMatrix);
+                _localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * worldRot);
                 var ps = parent.LossyScale;
-                localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
+                _localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
             }
         }
         MarkDirty();
@@ -217,19 +217,19 @@ public sealed class Transform
     public void SetSiblingIndex(int index)
     {
         if (Parent == null) return;
-        Parent.children.Remove(this);
-        Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
+        Parent._children.Remove(this);
+        Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     internal void DetachFromParent()
     {
-        Parent?.children.Remove(this);
+        Parent?._children.Remove(this);
         Parent = null;
     }
 
-    internal List<Transform> ChildList => children;
+    internal List<Transform> ChildList => _children;
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
@@ -238,33 +238,33 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        version++;
-        if (dirty) return;
+        _version++;
+        if (_dirty) return;
         // A clean transform has clean ancestors, so every change after a settle passes through here.
-        dirty = true;
+        _dirty = true;
         if (_inverse != null) _inverse.Valid = false;
         for (var w = FirstWatcher; w != null; w = w.NextWatcher) w.TransformMoved();
-        var list = children;
+        var list = _children;
         for (int i = 0; i < list.Count; i++) list[i].MarkDirty();
     }
 
     private void Refresh()
     {
-        if (!dirty) return;
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation)
-                    * Matrix4x4.CreateTranslation(localPosition);
+        if (!_dirty) return;
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation)
+                    * Matrix4x4.CreateTranslation(_localPosition);
         if (Parent == null)
         {
-            localToWorld = local;
-            worldRotation = localRotation;
-            lossyScale = localScale;
+            _localToWorld = local;
+            _worldRotation = _localRotation;
+            _lossyScale = _localScale;
         }
         else
         {
-            localToWorld = local * Parent.LocalToWorldMatrix;
-            worldRotation = Quaternion.Normalize(Parent.Rotation * localRotation);
-            lossyScale = Parent.LossyScale * localScale;
+            _localToWorld = local * Parent.LocalToWorldMatrix;
+            _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+            _lossyScale = Parent.LossyScale * _localScale;
         }
-        dirty = false;
+        _dirty = false;
     }
 }

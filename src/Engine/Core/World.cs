@@ -21,7 +21,7 @@ internal sealed class World
     }
 
     // what each component type overrides: facts about code, shared by every context
-    private static readonly ConcurrentDictionary<Type, Hooks> HookCache = new();
+    private static readonly ConcurrentDictionary<Type, Hooks> _hookCache = new();
     private readonly HookList _updates = new(HookList.Kind.Update);
     private readonly HookList _physicsSteps = new(HookList.Kind.Physics);
     private readonly HookList _lateUpdates = new(HookList.Kind.Late);
@@ -213,12 +213,12 @@ internal sealed class World
 
     private static Hooks HooksOf([DynamicallyAccessedMembers(ComponentMethods)] Type t)
     {
-        if (HookCache.TryGetValue(t, out var cached)) return cached;
+        if (_hookCache.TryGetValue(t, out var cached)) return cached;
         var h = Hooks.None;
         if (Overrides(t, nameof(Component.OnUpdate))) h |= Hooks.Update;
         if (Overrides(t, nameof(Component.OnPhysicsStep))) h |= Hooks.Physics;
         if (Overrides(t, nameof(Component.OnLateUpdate))) h |= Hooks.Late;
-        HookCache.TryAdd(t, h);
+        _hookCache.TryAdd(t, h);
         return h;
     }
 
@@ -235,48 +235,48 @@ internal sealed class World
     {
         public enum Kind { Update, Physics, Late }
 
-        private readonly List<Component?> items = new();
-        private readonly Kind kind;
-        private bool holes;
-        private int running;
+        private readonly List<Component?> _items = new();
+        private readonly Kind _kind;
+        private bool _holes;
+        private int _running;
 
-        public HookList(Kind kind) => this.kind = kind;
+        public HookList(Kind kind) => this._kind = kind;
 
         public void Add(Component c)
         {
             if (GetSlot(c) >= 0) return;
-            SetSlot(c, items.Count);
-            items.Add(c);
+            SetSlot(c, _items.Count);
+            _items.Add(c);
         }
 
         public void Remove(Component c)
         {
             int slot = GetSlot(c);
             if (slot < 0) return;
-            items[slot] = null;
+            _items[slot] = null;
             SetSlot(c, -1);
-            holes = true;
+            _holes = true;
         }
 
         public void Clear()
         {
-            items.Clear();
-            holes = false;
+            _items.Clear();
+            _holes = false;
         }
 
         public void Run()
         {
-            running++;
-            int count = items.Count;
+            _running++;
+            int count = _items.Count;
             bool timed = FrameProfile.Enabled;
             for (int i = 0; i < count; i++)
             {
-                var c = items[i];
+                var c = _items[i];
                 if (c == null || !c.Lc.Started) continue;
                 var mark = timed ? FrameProfile.Mark.Now() : default;
                 try
                 {
-                    switch (kind)
+                    switch (_kind)
                     {
                         case Kind.Update: c.OnUpdate(); break;
                         case Kind.Physics: c.OnPhysicsStep(); break;
@@ -285,30 +285,30 @@ internal sealed class World
                 }
                 catch (Exception e)
                 {
-                    Log.Error($"{kind} of {c}: {e.GetType().Name}: {e.Message}");
+                    Log.Error($"{_kind} of {c}: {e.GetType().Name}: {e.Message}");
                 }
-                if (timed) FrameProfile.AddType(c.GetType(), (int)kind, mark);
+                if (timed) FrameProfile.AddType(c.GetType(), (int)_kind, mark);
             }
-            running--;
-            if (holes && running == 0) Compact();
+            _running--;
+            if (_holes && _running == 0) Compact();
         }
 
         private void Compact()
         {
             int w = 0;
-            for (int r = 0; r < items.Count; r++)
+            for (int r = 0; r < _items.Count; r++)
             {
-                var c = items[r];
+                var c = _items[r];
                 if (c == null) continue;
-                items[w] = c;
+                _items[w] = c;
                 SetSlot(c, w);
                 w++;
             }
-            items.RemoveRange(w, items.Count - w);
-            holes = false;
+            _items.RemoveRange(w, _items.Count - w);
+            _holes = false;
         }
 
-        private int GetSlot(Component c) => kind switch
+        private int GetSlot(Component c) => _kind switch
         {
             Kind.Update => c.Lc.UpdateSlot,
             Kind.Physics => c.Lc.PhysicsSlot,
@@ -317,7 +317,7 @@ internal sealed class World
 
         private void SetSlot(Component c, int slot)
         {
-            switch (kind)
+            switch (_kind)
             {
                 case Kind.Update: c.Lc.UpdateSlot = slot; break;
                 case Kind.Physics: c.Lc.PhysicsSlot = slot; break;

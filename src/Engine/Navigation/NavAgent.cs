@@ -14,33 +14,33 @@ public readonly record struct OffMeshLinkData(bool Valid, Vector3 StartPos, Vect
 public sealed class NavAgent : Component
 {
     internal int Index = -1;
-    readonly List<NavCorner> corners = new(16);
-    int cornerIndex;
-    NavSurface? surface;
-    int surfaceVersion;
-    bool warnedNoSurface;
-    int agentTypeId;
-    Vector3 position, lastWritten, steer, actualVelocity;
-    bool hasDestination, needsPlan, hasPath;
-    Vector3 destination, goal;
-    int goalCell = -1, checkedAgentCell = -1, checkedGoalCell = -1;
-    float remaining = float.PositiveInfinity;
+    readonly List<NavCorner> _corners = new(16);
+    int _cornerIndex;
+    NavSurface? _surface;
+    int _surfaceVersion;
+    bool _warnedNoSurface;
+    int _agentTypeId;
+    Vector3 _position, _lastWritten, _steer, _actualVelocity;
+    bool _hasDestination, _needsPlan, _hasPath;
+    Vector3 _destination, _goal;
+    int _goalCell = -1, _checkedAgentCell = -1, _checkedGoalCell = -1;
+    float _remaining = float.PositiveInfinity;
     // link crossing
-    bool onLink;
-    Vector3 linkStart, linkEnd;
-    float linkTime, linkDuration;
+    bool _onLink;
+    Vector3 _linkStart, _linkEnd;
+    float _linkTime, _linkDuration;
 
     public int AgentTypeId
     {
-        get => agentTypeId;
+        get => _agentTypeId;
         set
         {
-            if (agentTypeId == value) return;
-            agentTypeId = value;
-            surface = null;
-            warnedNoSurface = false;
+            if (_agentTypeId == value) return;
+            _agentTypeId = value;
+            _surface = null;
+            _warnedNoSurface = false;
             EndLink();
-            needsPlan = hasDestination;
+            _needsPlan = _hasDestination;
         }
     }
 
@@ -58,41 +58,41 @@ public sealed class NavAgent : Component
 
     public Vector3 Destination
     {
-        get => hasDestination ? destination : position;
+        get => _hasDestination ? _destination : _position;
         set => SetDestination(value);
     }
 
     public bool SetDestination(Vector3 target)
     {
         if (!float.IsFinite(target.X) || !float.IsFinite(target.Y) || !float.IsFinite(target.Z)) return false;
-        if (hasDestination && Vector3.DistanceSquared(target, destination) < 1e-8f) return true;
-        destination = target;
-        hasDestination = true;
-        needsPlan = true;
+        if (_hasDestination && Vector3.DistanceSquared(target, _destination) < 1e-8f) return true;
+        _destination = target;
+        _hasDestination = true;
+        _needsPlan = true;
         return true;
     }
 
     /// <summary>Actual velocity of the last step; setting it replaces the steering velocity.</summary>
     public Vector3 Velocity
     {
-        get => actualVelocity;
-        set { steer = new Vector3(value.X, 0, value.Z); actualVelocity = value; }
+        get => _actualVelocity;
+        set { _steer = new Vector3(value.X, 0, value.Z); _actualVelocity = value; }
     }
 
     public Vector3 DesiredVelocity { get; private set; }
 
     /// <summary>Distance left along the path; positive infinity without a path.</summary>
-    public float RemainingDistance => hasPath ? remaining : float.PositiveInfinity;
-    public bool HasPath => hasPath;
-    public bool PathPending => needsPlan && hasDestination;
-    public bool IsOnNavMesh => surface != null && IsActiveAndEnabled;
-    public bool IsOnOffMeshLink => onLink;
-    public OffMeshLinkData CurrentOffMeshLinkData => onLink ? new(true, linkStart, linkEnd) : default;
+    public float RemainingDistance => _hasPath ? _remaining : float.PositiveInfinity;
+    public bool HasPath => _hasPath;
+    public bool PathPending => _needsPlan && _hasDestination;
+    public bool IsOnNavMesh => _surface != null && IsActiveAndEnabled;
+    public bool IsOnOffMeshLink => _onLink;
+    public OffMeshLinkData CurrentOffMeshLinkData => _onLink ? new(true, _linkStart, _linkEnd) : default;
 
     /// <summary>The simulated position; setting it moves the agent there on its ground and keeps its destination.</summary>
     public Vector3 NextPosition
     {
-        get => position;
+        get => _position;
         set => Place(value, keepDestination: true);
     }
 
@@ -101,39 +101,39 @@ public sealed class NavAgent : Component
 
     public void ResetPath()
     {
-        hasDestination = hasPath = needsPlan = false;
-        corners.Clear();
-        remaining = float.PositiveInfinity;
+        _hasDestination = _hasPath = _needsPlan = false;
+        _corners.Clear();
+        _remaining = float.PositiveInfinity;
     }
 
     bool Place(Vector3 target, bool keepDestination)
     {
         EndLink();
-        position = target;
+        _position = target;
         bool ok = Attach(target);
         WriteTransform(rotate: false);
-        if (keepDestination) needsPlan = hasDestination;
+        if (keepDestination) _needsPlan = _hasDestination;
         else ResetPath();
         return ok;
     }
 
     bool Attach(Vector3 at)
     {
-        surface = Navigation.FindSurface(agentTypeId, at);
-        if (surface == null)
+        _surface = Navigation.FindSurface(_agentTypeId, at);
+        if (_surface == null)
         {
             // agents commonly wait for their surface to be built; only one that is sent somewhere complains
-            if (!warnedNoSurface && hasDestination)
+            if (!_warnedNoSurface && _hasDestination)
             {
-                warnedNoSurface = true;
-                Log.Warning($"NavAgent on {Name}: no navigation surface of agent type {agentTypeId} near {at.X:F1} {at.Y:F1} {at.Z:F1}");
+                _warnedNoSurface = true;
+                Log.Warning($"NavAgent on {Name}: no navigation surface of agent type {_agentTypeId} near {at.X:F1} {at.Y:F1} {at.Z:F1}");
             }
             return false;
         }
-        warnedNoSurface = false;
-        surfaceVersion = surface.BuildVersion;
-        surface.Grid!.Snap(at, out position, out _);
-        checkedAgentCell = checkedGoalCell = -1;
+        _warnedNoSurface = false;
+        _surfaceVersion = _surface.BuildVersion;
+        _surface.Grid!.Snap(at, out _position, out _);
+        _checkedAgentCell = _checkedGoalCell = -1;
         return true;
     }
 
@@ -142,9 +142,9 @@ public sealed class NavAgent : Component
         Navigation.Add(this);
         EndLink();
         ResetPath();
-        steer = actualVelocity = Vector3.Zero;
-        position = Transform.Position;
-        Attach(position);
+        _steer = _actualVelocity = Vector3.Zero;
+        _position = Transform.Position;
+        Attach(_position);
         WriteTransform(rotate: false);
     }
 
@@ -153,132 +153,132 @@ public sealed class NavAgent : Component
         Navigation.Remove(this);
         EndLink();
         ResetPath();
-        steer = actualVelocity = Vector3.Zero;
+        _steer = _actualVelocity = Vector3.Zero;
     }
 
     protected internal override void OnDestroy() => Navigation.Remove(this);
 
     void EndLink()
     {
-        if (!onLink) return;
-        onLink = false;
+        if (!_onLink) return;
+        _onLink = false;
     }
 
     void WriteTransform(bool rotate)
     {
         var tr = Transform;
-        tr.Position = position;
-        lastWritten = tr.Position;
+        tr.Position = _position;
+        _lastWritten = tr.Position;
         if (!rotate || !UpdateRotation) return;
-        var flat = new Vector3(steer.X, 0, steer.Z);
+        var flat = new Vector3(_steer.X, 0, _steer.Z);
         if (flat.LengthSquared() < 0.01f) return;
         float targetYaw = MathF.Atan2(flat.X, flat.Z) * (180f / MathF.PI);
         var fwd = tr.Forward;
         float yaw = MathF.Atan2(fwd.X, fwd.Z) * (180f / MathF.PI);
         float delta = ((targetYaw - yaw) % 360f + 540f) % 360f - 180f;
-        float step = MathF.Max(AngularSpeed, 0) * lastDt;
+        float step = MathF.Max(AngularSpeed, 0) * _lastDt;
         yaw += Math.Clamp(delta, -step, step);
         tr.Rotation = MathUtil.Euler(0, yaw, 0);
     }
 
-    float lastDt, clock, lastSearchClock = float.NegativeInfinity;
-    Vector3 lastSearchGoal;
+    float _lastDt, _clock, _lastSearchClock = float.NegativeInfinity;
+    Vector3 _lastSearchGoal;
     const float ResearchDelay = 0.25f;
 
     internal void Step(float dt)
     {
-        lastDt = dt;
-        clock += dt;
+        _lastDt = dt;
+        _clock += dt;
         var tr = Transform;
         var now = tr.Position;
         // someone else moved the object: take its place as the agent's
-        if (Vector3.DistanceSquared(now, lastWritten) > 1e-6f)
+        if (Vector3.DistanceSquared(now, _lastWritten) > 1e-6f)
         {
             EndLink();
-            position = now;
-            if (surface != null) surface.Grid?.Snap(now, out position, out _);
-            needsPlan = hasDestination;
-            checkedAgentCell = -1;
+            _position = now;
+            if (_surface != null) _surface.Grid?.Snap(now, out _position, out _);
+            _needsPlan = _hasDestination;
+            _checkedAgentCell = -1;
         }
-        if (surface == null || !surface.Registered || surface.Grid == null || surface.BuildVersion != surfaceVersion)
+        if (_surface == null || !_surface.Registered || _surface.Grid == null || _surface.BuildVersion != _surfaceVersion)
         {
-            if (!Attach(position)) { actualVelocity = Vector3.Zero; return; }
-            needsPlan = hasDestination;
+            if (!Attach(_position)) { _actualVelocity = Vector3.Zero; return; }
+            _needsPlan = _hasDestination;
         }
-        var grid = surface!.Grid!;
-        var before = position;
-        if (onLink) CrossLink(dt);
+        var grid = _surface!.Grid!;
+        var before = _position;
+        if (_onLink) CrossLink(dt);
         else
         {
-            if (needsPlan) Plan(grid);
+            if (_needsPlan) Plan(grid);
             if (!IsStopped) Move(grid, dt);
         }
-        actualVelocity = (position - before) / dt;
+        _actualVelocity = (_position - before) / dt;
         WriteTransform(rotate: true);
     }
 
     void Plan(NavGrid grid)
     {
-        needsPlan = false;
-        if (!grid.Snap(destination, out var g, out int gc)) { hasPath = false; return; }
-        goal = g;
-        goalCell = gc;
-        int agentCell = grid.CellAt(position.X, position.Z);
+        _needsPlan = false;
+        if (!grid.Snap(_destination, out var g, out int gc)) { _hasPath = false; return; }
+        _goal = g;
+        _goalCell = gc;
+        int agentCell = grid.CellAt(_position.X, _position.Z);
         // the path already ends in a straight stretch: move its end if the new goal is still in sight
-        if (hasPath && corners.Count > 0 && cornerIndex < corners.Count)
+        if (_hasPath && _corners.Count > 0 && _cornerIndex < _corners.Count)
         {
-            int lastIdx = corners.Count - 1;
-            bool direct = cornerIndex == lastIdx;
-            var from = direct ? position : corners[lastIdx - 1].Position;
+            int lastIdx = _corners.Count - 1;
+            bool direct = _cornerIndex == lastIdx;
+            var from = direct ? _position : _corners[lastIdx - 1].Position;
             int fromCell = direct ? agentCell : -2;
             bool clear;
-            if (direct && fromCell == checkedAgentCell && gc == checkedGoalCell) clear = true;
+            if (direct && fromCell == _checkedAgentCell && gc == _checkedGoalCell) clear = true;
             else
             {
-                clear = (!direct && corners[lastIdx - 1].LinkStart) ? false : grid.LineClear(from, goal);
-                if (clear && direct) { checkedAgentCell = fromCell; checkedGoalCell = gc; }
+                clear = (!direct && _corners[lastIdx - 1].LinkStart) ? false : grid.LineClear(from, _goal);
+                if (clear && direct) { _checkedAgentCell = fromCell; _checkedGoalCell = gc; }
             }
             if (clear)
             {
-                corners[lastIdx] = new NavCorner { Position = goal };
+                _corners[lastIdx] = new NavCorner { Position = _goal };
                 UpdateRemaining();
                 return;
             }
         }
         // a goal drifting a little from where the last search aimed keeps that path for a moment
-        if (hasPath && corners.Count > 0 && cornerIndex < corners.Count && clock - lastSearchClock < ResearchDelay &&
-            Vector3.DistanceSquared(goal, lastSearchGoal) < 1f)
+        if (_hasPath && _corners.Count > 0 && _cornerIndex < _corners.Count && _clock - _lastSearchClock < ResearchDelay &&
+            Vector3.DistanceSquared(_goal, _lastSearchGoal) < 1f)
         {
-            corners[^1] = new NavCorner { Position = goal };
+            _corners[^1] = new NavCorner { Position = _goal };
             UpdateRemaining();
             return;
         }
-        cornerIndex = 0;
-        lastSearchClock = clock;
-        lastSearchGoal = goal;
-        hasPath = grid.FindPath(position, agentCell, goal, gc, corners);
-        if (hasPath && corners.Count == 1) { checkedAgentCell = agentCell; checkedGoalCell = gc; }
-        else checkedAgentCell = checkedGoalCell = -1;
+        _cornerIndex = 0;
+        _lastSearchClock = _clock;
+        _lastSearchGoal = _goal;
+        _hasPath = grid.FindPath(_position, agentCell, _goal, gc, _corners);
+        if (_hasPath && _corners.Count == 1) { _checkedAgentCell = agentCell; _checkedGoalCell = gc; }
+        else _checkedAgentCell = _checkedGoalCell = -1;
         UpdateRemaining();
     }
 
     void UpdateRemaining()
     {
-        if (!hasPath) { remaining = float.PositiveInfinity; return; }
+        if (!_hasPath) { _remaining = float.PositiveInfinity; return; }
         float r = 0;
-        var p = position;
-        for (int i = cornerIndex; i < corners.Count; i++)
+        var p = _position;
+        for (int i = _cornerIndex; i < _corners.Count; i++)
         {
-            r += Vector3.Distance(p, corners[i].Position);
-            p = corners[i].Position;
+            r += Vector3.Distance(p, _corners[i].Position);
+            p = _corners[i].Position;
         }
-        remaining = r;
+        _remaining = r;
     }
 
     void Move(NavGrid grid, float dt)
     {
         DesiredVelocity = Vector3.Zero;
-        if (!hasPath || cornerIndex >= corners.Count)
+        if (!_hasPath || _cornerIndex >= _corners.Count)
         {
             Brake(dt);
             Slide(grid, dt);
@@ -286,63 +286,63 @@ public sealed class NavAgent : Component
         }
         float speed = MathF.Max(Speed, 0);
         // pass corners already reached
-        while (cornerIndex < corners.Count)
+        while (_cornerIndex < _corners.Count)
         {
-            var c = corners[cornerIndex];
-            float d = Flat(c.Position - position).Length();
-            bool last = cornerIndex == corners.Count - 1;
+            var c = _corners[_cornerIndex];
+            float d = Flat(c.Position - _position).Length();
+            bool last = _cornerIndex == _corners.Count - 1;
             float reach = MathF.Max(0.05f, speed * dt);
             if (c.LinkStart && d <= reach)
             {
-                StartLink(c.Position, corners[cornerIndex + 1].Position);
-                cornerIndex += 2;
+                StartLink(c.Position, _corners[_cornerIndex + 1].Position);
+                _cornerIndex += 2;
                 UpdateRemaining();
                 return;
             }
             if (last || d > reach) break;
-            cornerIndex++;
+            _cornerIndex++;
         }
         UpdateRemaining();
-        var target = corners[Math.Min(cornerIndex, corners.Count - 1)].Position;
-        var to = Flat(target - position);
+        var target = _corners[Math.Min(_cornerIndex, _corners.Count - 1)].Position;
+        var to = Flat(target - _position);
         float dist = to.Length();
         float want = speed;
-        bool finalStretch = cornerIndex >= corners.Count - 1;
-        if (finalStretch && remaining <= MathF.Max(StoppingDistance, 0.01f)) want = 0;
+        bool finalStretch = _cornerIndex >= _corners.Count - 1;
+        if (finalStretch && _remaining <= MathF.Max(StoppingDistance, 0.01f)) want = 0;
         else if (finalStretch && AutoBraking)
-            want = MathF.Min(want, MathF.Sqrt(2f * MathF.Max(Acceleration, 0.1f) * MathF.Max(remaining - StoppingDistance, 0)));
+            want = MathF.Min(want, MathF.Sqrt(2f * MathF.Max(Acceleration, 0.1f) * MathF.Max(_remaining - StoppingDistance, 0)));
         var desired = dist > 1e-5f ? to / dist * want : Vector3.Zero;
         DesiredVelocity = desired;
-        var dv = desired - steer;
+        var dv = desired - _steer;
         float maxDv = MathF.Max(Acceleration, 0) * dt;
         if (dv.LengthSquared() > maxDv * maxDv) dv = Vector3.Normalize(dv) * maxDv;
-        steer += dv;
+        _steer += dv;
         // never overshoot the final point
-        if (finalStretch && steer.Length() * dt > dist && dist < 0.5f) steer = dist > 1e-6f ? to / dt : Vector3.Zero;
+        if (finalStretch && _steer.Length() * dt > dist && dist < 0.5f) _steer = dist > 1e-6f ? to / dt : Vector3.Zero;
         Slide(grid, dt);
     }
 
     void Brake(float dt)
     {
-        float s = steer.Length();
+        float s = _steer.Length();
         float ns = MathF.Max(0, s - MathF.Max(Acceleration, 0) * dt);
-        steer = s > 1e-6f ? steer * (ns / s) : Vector3.Zero;
+        _steer = s > 1e-6f ? _steer * (ns / s) : Vector3.Zero;
     }
 
     /// <summary>Moves by the steering velocity, sliding along the edges of the ground.</summary>
     void Slide(NavGrid grid, float dt)
     {
-        if (steer.LengthSquared() < 1e-10f) { FollowGround(grid); return; }
-        var next = position + steer * dt;
-        if (!CanStep(grid, position, next))
+        if (_steer.LengthSquared() < 1e-10f) { FollowGround(grid); return; }
+        var next = _position + _steer * dt;
+        if (!CanStep(grid, _position, next))
         {
-            var xOnly = new Vector3(next.X, position.Y, position.Z);
-            var zOnly = new Vector3(position.X, position.Y, next.Z);
-            if (CanStep(grid, position, xOnly)) { next = xOnly; steer.Z = 0; }
-            else if (CanStep(grid, position, zOnly)) { next = zOnly; steer.X = 0; }
-            else { next = position; steer = Vector3.Zero; }
+            var xOnly = new Vector3(next.X, _position.Y, _position.Z);
+            var zOnly = new Vector3(_position.X, _position.Y, next.Z);
+            if (CanStep(grid, _position, xOnly)) { next = xOnly; _steer.Z = 0; }
+            else if (CanStep(grid, _position, zOnly)) { next = zOnly; _steer.X = 0; }
+            else { next = _position; _steer = Vector3.Zero; }
         }
-        position = next;
+        _position = next;
         FollowGround(grid);
     }
 
@@ -355,38 +355,38 @@ public sealed class NavAgent : Component
 
     void FollowGround(NavGrid grid)
     {
-        int c = grid.CellAt(position.X, position.Z);
-        if (grid.IsWalkable(c)) position.Y = grid.HeightAt(c, position.X, position.Z);
-        else if (grid.Snap(position, out var p, out _)) position = p;
+        int c = grid.CellAt(_position.X, _position.Z);
+        if (grid.IsWalkable(c)) _position.Y = grid.HeightAt(c, _position.X, _position.Z);
+        else if (grid.Snap(_position, out var p, out _)) _position = p;
     }
 
     void StartLink(Vector3 from, Vector3 to)
     {
-        onLink = true;
-        linkStart = position;
-        linkEnd = to;
-        linkTime = 0;
-        float length = Vector3.Distance(linkStart, linkEnd);
-        linkDuration = MathF.Max(0.3f, length / MathF.Max(Speed, 0.5f));
+        _onLink = true;
+        _linkStart = _position;
+        _linkEnd = to;
+        _linkTime = 0;
+        float length = Vector3.Distance(_linkStart, _linkEnd);
+        _linkDuration = MathF.Max(0.3f, length / MathF.Max(Speed, 0.5f));
         _ = from;
     }
 
     void CrossLink(float dt)
     {
-        linkTime += dt;
-        float t = Math.Clamp(linkTime / linkDuration, 0, 1);
+        _linkTime += dt;
+        float t = Math.Clamp(_linkTime / _linkDuration, 0, 1);
         const float Arc = 1f;
-        var p = Vector3.Lerp(linkStart, linkEnd, t);
+        var p = Vector3.Lerp(_linkStart, _linkEnd, t);
         p.Y += Arc * 4f * t * (1 - t);
-        var flat = Flat(linkEnd - linkStart);
+        var flat = Flat(_linkEnd - _linkStart);
         float len = flat.Length();
-        steer = len > 1e-5f ? flat / len * MathF.Min(MathF.Max(Speed, 0), len / linkDuration) : Vector3.Zero;
-        position = p;
+        _steer = len > 1e-5f ? flat / len * MathF.Min(MathF.Max(Speed, 0), len / _linkDuration) : Vector3.Zero;
+        _position = p;
         if (t >= 1)
         {
-            onLink = false;
-            position = linkEnd;
-            checkedAgentCell = -1;
+            _onLink = false;
+            _position = _linkEnd;
+            _checkedAgentCell = -1;
             UpdateRemaining();
         }
     }

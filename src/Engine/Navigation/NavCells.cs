@@ -8,7 +8,7 @@ namespace Engine;
 internal sealed class NavCells
 {
     const int PoolLimit = 4;
-    [ThreadStatic] static List<NavCells>? t_pool;
+    [ThreadStatic] static List<NavCells>? _pool;
 
     public readonly int Count;
     public readonly float[] Height, Gx, Gz;
@@ -44,7 +44,7 @@ internal sealed class NavCells
     /// <summary>Storage for <paramref name="n"/> cells with no ground in it: from the pool when one fits.</summary>
     public static NavCells Rent(int n)
     {
-        var pool = t_pool;
+        var pool = _pool;
         if (pool != null)
             for (int i = pool.Count - 1; i >= 0; i--)
             {
@@ -65,13 +65,13 @@ internal sealed class NavCells
     {
         if (--Refs > 0) return;
         Refs = 0;
-        var pool = t_pool ??= new List<NavCells>(PoolLimit);
+        var pool = _pool ??= new List<NavCells>(PoolLimit);
         if (pool.Contains(this)) return;
         if (pool.Count == PoolLimit) pool.RemoveAt(0);
         pool.Add(this);
     }
 
-    public static void ClearPool() => t_pool = null;
+    public static void ClearPool() => _pool = null;
 
     /// <summary>A thread's scratch array of at least <paramref name="n"/> elements, grown when too small.</summary>
     public static T[] Scratch<T>(ref T[]? slot, int n) => slot is { } a && a.Length >= n ? a : slot = new T[n];

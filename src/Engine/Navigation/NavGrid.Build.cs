@@ -36,18 +36,18 @@ internal sealed partial class NavGrid
     }
 
     // Rasterising scratch, kept between builds: a level builds several surfaces in a row.
-    [ThreadStatic] static float[]? t_dist;
-    [ThreadStatic] static int[]? t_work;
-    [ThreadStatic] static List<int>? t_targets;
-    [ThreadStatic] static Span[]? t_spans;
-    [ThreadStatic] static int[]? t_cellStart;
-    [ThreadStatic] static int[]? t_order;
+    [ThreadStatic] static float[]? _dist;
+    [ThreadStatic] static int[]? _work;
+    [ThreadStatic] static List<int>? _targets;
+    [ThreadStatic] static Span[]? _spans;
+    [ThreadStatic] static int[]? _cellStart;
+    [ThreadStatic] static int[]? _order;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Rasterize(ReadOnlySpan<Vector3> tris, NavBuildSettings s)
     {
         float cosMax = MathF.Cos(Math.Clamp(s.MaxSlope, 0f, 90f) * MathF.PI / 180f) - 1e-4f;
-        var spans = t_spans ??= new Span[1024];
+        var spans = _spans ??= new Span[1024];
         int count = 0;
         for (int t = 0; t + 2 < tris.Length; t += 3)
         {
@@ -76,14 +76,14 @@ internal sealed partial class NavGrid
                     spans[count++] = new Span { Cell = z * Nx + x, H = w0 * a.Y + w1 * b.Y + w2 * c.Y, Gx = gx, Gz = gz, Walk = walk };
                 }
         }
-        t_spans = spans;
+        _spans = spans;
         Array.Fill(_height, float.NaN);
         if (count == 0) return;
 
         // Group the spans by cell (counting sort), then order each cell's few spans by height.
         int cells = Nx * Nz;
-        var cellStart = t_cellStart is { } cs && cs.Length >= cells + 1 ? cs : t_cellStart = new int[cells + 1];
-        var order = t_order is { } o && o.Length >= count ? o : t_order = new int[Math.Max(count, spans.Length)];
+        var cellStart = _cellStart is { } cs && cs.Length >= cells + 1 ? cs : _cellStart = new int[cells + 1];
+        var order = _order is { } o && o.Length >= count ? o : _order = new int[Math.Max(count, spans.Length)];
         Array.Clear(cellStart, 0, cells + 1);
         for (int i = 0; i < count; i++) cellStart[spans[i].Cell + 1]++;
         for (int c = 0; c < cells; c++) cellStart[c + 1] += cellStart[c];
@@ -141,33 +141,33 @@ internal sealed partial class NavGrid
     /// </summary>
     static class RasterCache
     {
-        [ThreadStatic] static Vector3[]? t_triangles;
-        [ThreadStatic] static float[]? t_height, t_gx, t_gz;
-        [ThreadStatic] static byte[]? t_state;
-        [ThreadStatic] static float t_originX, t_originZ, t_cellSize, t_maxSlope, t_height2;
-        [ThreadStatic] static int t_nx, t_nz;
+        [ThreadStatic] static Vector3[]? _triangles;
+        [ThreadStatic] static float[]? _height, _gx, _gz;
+        [ThreadStatic] static byte[]? _state;
+        [ThreadStatic] static float _originX, _originZ, _cellSize, _maxSlope, _height2;
+        [ThreadStatic] static int _nx, _nz;
 
         public static bool TryRestore(NavGrid g, ReadOnlySpan<Vector3> tris, NavBuildSettings s)
         {
-            if (t_triangles == null || t_height == null || t_gx == null || t_gz == null || t_state == null) return false;
-            if (t_nx != g.Nx || t_nz != g.Nz || t_originX != g.OriginX || t_originZ != g.OriginZ || t_cellSize != g.CellSize ||
-                t_maxSlope != s.MaxSlope || t_height2 != s.Height || !System.Runtime.InteropServices.MemoryMarshal.AsBytes(tris).SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(t_triangles.AsSpan()))) return false;
-            t_height.CopyTo(g._height, 0);
-            t_gx.CopyTo(g._gx, 0);
-            t_gz.CopyTo(g._gz, 0);
-            t_state.CopyTo(g._state, 0);
+            if (_triangles == null || _height == null || _gx == null || _gz == null || _state == null) return false;
+            if (_nx != g.Nx || _nz != g.Nz || _originX != g.OriginX || _originZ != g.OriginZ || _cellSize != g.CellSize ||
+                _maxSlope != s.MaxSlope || _height2 != s.Height || !System.Runtime.InteropServices.MemoryMarshal.AsBytes(tris).SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(_triangles.AsSpan()))) return false;
+            _height.CopyTo(g._height, 0);
+            _gx.CopyTo(g._gx, 0);
+            _gz.CopyTo(g._gz, 0);
+            _state.CopyTo(g._state, 0);
             return true;
         }
 
         public static void Store(NavGrid g, ReadOnlySpan<Vector3> tris, NavBuildSettings s)
         {
             // Refill the kept copies in place: a level's grids all have the same size.
-            t_triangles = CopyInto(t_triangles, tris);
-            t_height = CopyInto(t_height, g._height);
-            t_gx = CopyInto(t_gx, g._gx);
-            t_gz = CopyInto(t_gz, g._gz);
-            t_state = CopyInto(t_state, g._state);
-            (t_originX, t_originZ, t_cellSize, t_maxSlope, t_height2, t_nx, t_nz) = (g.OriginX, g.OriginZ, g.CellSize, s.MaxSlope, s.Height, g.Nx, g.Nz);
+            _triangles = CopyInto(_triangles, tris);
+            _height = CopyInto(_height, g._height);
+            _gx = CopyInto(_gx, g._gx);
+            _gz = CopyInto(_gz, g._gz);
+            _state = CopyInto(_state, g._state);
+            (_originX, _originZ, _cellSize, _maxSlope, _height2, _nx, _nz) = (g.OriginX, g.OriginZ, g.CellSize, s.MaxSlope, s.Height, g.Nx, g.Nz);
         }
 
         static T[] CopyInto<T>(T[]? kept, ReadOnlySpan<T> from)
@@ -179,9 +179,9 @@ internal sealed partial class NavGrid
 
         public static void Clear()
         {
-            t_triangles = null;
-            t_height = t_gx = t_gz = null;
-            t_state = null;
+            _triangles = null;
+            _height = _gx = _gz = null;
+            _state = null;
         }
     }
 
@@ -190,9 +190,9 @@ internal sealed partial class NavGrid
         RasterCache.Clear();
         NavCells.ClearPool();
         NavGroundCache.Clear();
-        t_dist = null;
-        t_work = null;
-        t_targets = null;
+        _dist = null;
+        _work = null;
+        _targets = null;
     }
 
     /// <summary>Where the grid of these triangles lies: origin, cell size and cell counts (false without ground).</summary>
@@ -245,7 +245,7 @@ internal sealed partial class NavGrid
     void Erode(float radius)
     {
         int n = Nx * Nz;
-        var dist = NavCells.Scratch(ref t_dist, n);
+        var dist = NavCells.Scratch(ref _dist, n);
         const float Far = 1e9f;
         for (int z = 0; z < Nz; z++)
             for (int x = 0; x < Nx; x++)
@@ -254,7 +254,7 @@ internal sealed partial class NavGrid
                 if (_state[c] != Walkable) { dist[c] = -1; continue; }
                 bool edge = x == 0 || z == 0 || x == Nx - 1 || z == Nz - 1;
                 for (int d = 0; d < 4 && !edge; d++)
-                    if (!Connected(c, c + Dx[d] + Dz[d] * Nx)) edge = true;
+                    if (!Connected(c, c + _dx[d] + _dz[d] * Nx)) edge = true;
                 dist[c] = edge ? 0 : Far;
             }
         const float D1 = 1f, D2 = 1.41421356f;
@@ -292,7 +292,7 @@ internal sealed partial class NavGrid
     (int[] start, int[] target) FindLinks(NavBuildSettings s)
     {
         var start = _cells.LinkStart;
-        var targets = t_targets ??= new List<int>();
+        var targets = _targets ??= new List<int>();
         targets.Clear();
         for (int z = 0; z < Nz; z++)
             for (int x = 0; x < Nx; x++)
@@ -306,7 +306,7 @@ internal sealed partial class NavGrid
                     int maxK = Math.Max(1, (int)(s.JumpDistance / stepLen));
                     for (int k = 1; k <= maxK; k++)
                     {
-                        int mx = x + Dx[d] * k, mz = z + Dz[d] * k;
+                        int mx = x + _dx[d] * k, mz = z + _dz[d] * k;
                         if (mx < 0 || mz < 0 || mx >= Nx || mz >= Nz) break;
                         int m = mz * Nx + mx;
                         if (_state[m] == Blocked) break;
@@ -326,7 +326,7 @@ internal sealed partial class NavGrid
     {
         Array.Fill(_component, -1);
         int n = _state.Length;
-        var work = NavCells.Scratch(ref t_work, n);
+        var work = NavCells.Scratch(ref _work, n);
         int label = 0;
         for (int c0 = 0; c0 < n; c0++)
         {
@@ -340,7 +340,7 @@ internal sealed partial class NavGrid
                 int z = Math.DivRem(c, Nx, out int x);
                 for (int d = 0; d < 4; d++)
                 {
-                    int nx = x + Dx[d], nz = z + Dz[d];
+                    int nx = x + _dx[d], nz = z + _dz[d];
                     if (nx < 0 || nz < 0 || nx >= Nx || nz >= Nz) continue;
                     int m = nz * Nx + nx;
                     if (_component[m] < 0 && Connected(c, m)) { _component[m] = label; work[top++] = m; }
@@ -365,7 +365,7 @@ internal sealed partial class NavGrid
             int z = Math.DivRem(c, Nx, out int x);
             for (int d = 0; d < 8; d++)
             {
-                int nx = x + Dx[d], nz = z + Dz[d];
+                int nx = x + _dx[d], nz = z + _dz[d];
                 if (nx < 0 || nz < 0 || nx >= Nx || nz >= Nz) continue;
                 int m = nz * Nx + nx;
                 if (_nearest[m] >= 0) continue;

@@ -70,7 +70,7 @@ internal sealed partial class NavGrid
             float gc = _g[c];
             for (int d = 0; d < 8; d++)
             {
-                int nx = x + Dx[d], nz = z + Dz[d];
+                int nx = x + _dx[d], nz = z + _dz[d];
                 if (!InGrid(nx, nz)) continue;
                 int m = nz * Nx + nx;
                 if (!Connected(c, m)) continue;

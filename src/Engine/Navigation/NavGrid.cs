@@ -19,8 +19,8 @@ internal struct NavCorner
 internal sealed partial class NavGrid
 {
     public const byte Empty = 0, Walkable = 1, Blocked = 2;
-    static readonly int[] Dx = [1, -1, 0, 0, 1, 1, -1, -1];
-    static readonly int[] Dz = [0, 0, 1, -1, 1, -1, 1, -1];
+    static readonly int[] _dx = [1, -1, 0, 0, 1, 1, -1, -1];
+    static readonly int[] _dz = [0, 0, 1, -1, 1, -1, 1, -1];
 
     public readonly float OriginX, OriginZ, CellSize;
     public readonly int Nx, Nz;

@@ -22,7 +22,7 @@ internal static class NavGroundCache
         public NavGrid? Grid;
     }
 
-    [ThreadStatic] static List<Entry>? t_entries;
+    [ThreadStatic] static List<Entry>? _entries;
 
     /// <summary>A copy of a cached grid moved to this ground, or null when no cached ground matches.</summary>
     public static NavGrid? FindShifted(in NavBuildInputs inputs, ReadOnlySpan<Vector3> triangles, ReadOnlySpan<WorldShape> obstacles)
@@ -57,7 +57,7 @@ internal static class NavGroundCache
 
     public static void Store(in NavBuildInputs inputs, ReadOnlySpan<Vector3> triangles, ReadOnlySpan<WorldShape> obstacles, NavGrid grid)
     {
-        var entries = t_entries ??= new List<Entry>();
+        var entries = _entries ??= new List<Entry>();
         var e = Find(inputs);
         if (e == null) entries.Add(e = new Entry { Inputs = inputs });
         e.Grid?.Release();
@@ -67,12 +67,12 @@ internal static class NavGroundCache
         e.ObstacleCount = Fill(ref e.Obstacles, obstacles);
     }
 
-    public static void Clear() => t_entries = null;
+    public static void Clear() => _entries = null;
 
     static Entry? Find(in NavBuildInputs inputs)
     {
-        if (t_entries == null) return null;
-        foreach (var e in t_entries)
+        if (_entries == null) return null;
+        foreach (var e in _entries)
             if (e.Inputs == inputs) return e;
         return null;
     }

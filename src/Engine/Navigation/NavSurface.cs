@@ -71,7 +71,7 @@ public sealed class NavSurface : Component
             }
         var obstacles = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(ObstacleScratch);
         // Built a moment ago from exactly the same ground and obstacles: that grid is what a build would give.
-        if (Grid == null || inputs != builtInputs || !SameBits(span, builtTriangles) || !SameObstacles(obstacles))
+        if (Grid == null || inputs != _builtInputs || !SameBits(span, _builtTriangles) || !SameObstacles(obstacles))
         {
             var grid = NavGroundCache.FindShifted(inputs, span, obstacles);
             if (grid == null)
@@ -81,9 +81,9 @@ public sealed class NavSurface : Component
                 if (grid != null) NavGroundCache.Store(inputs, span, obstacles, grid);
             }
             SetGrid(grid);
-            builtInputs = inputs;
-            builtTriangles = CopyInto(builtTriangles, span);
-            builtObstacles = CopyInto(builtObstacles, obstacles);
+            _builtInputs = inputs;
+            _builtTriangles = CopyInto(_builtTriangles, span);
+            _builtObstacles = CopyInto(_builtObstacles, obstacles);
         }
         BuildVersion++;
         if (Grid == null) Log.Warning($"NavSurface on {Name}: no walkable geometry");
@@ -93,13 +93,13 @@ public sealed class NavSurface : Component
 
     // What went into the last build: each ground renderer with its mesh, mesh version and place, then each
     // blocking obstacle with its place.
-    readonly List<(Component Part, Mesh? Mesh, int MeshVersion, int PlaceVersion)> stamp = new();
-    NavBuildInputs stampInputs;
+    readonly List<(Component Part, Mesh? Mesh, int MeshVersion, int PlaceVersion)> _stamp = new();
+    NavBuildInputs _stampInputs;
 
     /// <summary>Records what this build reads; true when it is what the last build read.</summary>
     bool TakeStamp(in NavBuildInputs inputs)
     {
-        bool same = inputs == stampInputs;
+        bool same = inputs == _stampInputs;
         int i = 0;
         foreach (var r in RendererScratch)
         {
@@ -109,21 +109,21 @@ public sealed class NavSurface : Component
         }
         foreach (var o in NavObstacle.Live)
             if (o.Blocks(AgentTypeId)) same &= Stamp(i++, (o, null, 0, o.Transform.Version));
-        same &= i == stamp.Count;
-        if (stamp.Count > i) stamp.RemoveRange(i, stamp.Count - i);
-        stampInputs = inputs;
+        same &= i == _stamp.Count;
+        if (_stamp.Count > i) _stamp.RemoveRange(i, _stamp.Count - i);
+        _stampInputs = inputs;
         return same;
     }
 
     bool Stamp(int i, (Component, Mesh?, int, int) entry)
     {
-        if (i < stamp.Count)
+        if (i < _stamp.Count)
         {
-            bool same = stamp[i] == entry;
-            stamp[i] = entry;
+            bool same = _stamp[i] == entry;
+            _stamp[i] = entry;
             return same;
         }
-        stamp.Add(entry);
+        _stamp.Add(entry);
         return false;
     }
 
@@ -132,9 +132,9 @@ public sealed class NavSurface : Component
         System.Runtime.InteropServices.MemoryMarshal.AsBytes(a).SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(b));
 
     // What the last build was made from, so a repeated build of unchanged ground costs only the comparison.
-    NavBuildInputs builtInputs;
-    Vector3[] builtTriangles = [];
-    WorldShape[] builtObstacles = [];
+    NavBuildInputs _builtInputs;
+    Vector3[] _builtTriangles = [];
+    WorldShape[] _builtObstacles = [];
 
     static Vector3[] CopyInto(Vector3[] kept, ReadOnlySpan<Vector3> from)
     {
@@ -164,11 +164,11 @@ public sealed class NavSurface : Component
 
     bool SameObstacles(ReadOnlySpan<WorldShape> obstacles)
     {
-        if (obstacles.Length != builtObstacles.Length) return false;
+        if (obstacles.Length != _builtObstacles.Length) return false;
         for (int i = 0; i < obstacles.Length; i++)
         {
             ref readonly var a = ref obstacles[i];
-            ref readonly var b = ref builtObstacles[i];
+            ref readonly var b = ref _builtObstacles[i];
             if (a.Kind != b.Kind || a.Center != b.Center || a.AxisX != b.AxisX || a.AxisY != b.AxisY || a.AxisZ != b.AxisZ ||
                 a.Half != b.Half || a.Min != b.Min || a.Max != b.Max) return false;
         }
@@ -179,7 +179,7 @@ public sealed class NavSurface : Component
     public void RemoveData()
     {
         SetGrid(null);
-        stamp.Clear();
+        _stamp.Clear();
         BuildVersion++;
     }
 
@@ -212,8 +212,8 @@ public sealed class NavSurface : Component
     {
         Navigation.Remove(this);
         SetGrid(null);
-        SpareArrays<Vector3>.Return(builtTriangles);
-        builtTriangles = [];
+        SpareArrays<Vector3>.Return(_builtTriangles);
+        _builtTriangles = [];
     }
 }
 

@@ -9,14 +9,14 @@ namespace Engine;
 /// </summary>
 public static class ParticlePresets
 {
-    private static Texture2D? s_softDot;
-    private static Texture2D? s_square;
+    private static Texture2D? _softDot;
+    private static Texture2D? _square;
 
     /// <summary>A round dot fading out to its rim.</summary>
-    public static Texture2D SoftDot => s_softDot ??= MakeDot(32);
+    public static Texture2D SoftDot => _softDot ??= MakeDot(32);
 
     /// <summary>A filled square with slightly softened edges (shards, confetti).</summary>
-    public static Texture2D Square => s_square ??= MakeSquare(16);
+    public static Texture2D Square => _square ??= MakeSquare(16);
 
     /// <summary>Puffs kicked up behind running feet.</summary>
     public static ParticleEffect Dust(SceneObject obj)

@@ -22,22 +22,22 @@ public abstract class Collider : Component, ITransformWatcher
     ITransformWatcher? ITransformWatcher.NextWatcher { get; set; }
     internal bool Queued;
     internal int MovedPass;
-    int shapeTransformVersion = int.MinValue;
-    int paramVersion = 1, shapeParamVersion;
-    Vector3 center;
-    bool isTrigger;
+    int _shapeTransformVersion = int.MinValue;
+    int _paramVersion = 1, _shapeParamVersion;
+    Vector3 _center;
+    bool _isTrigger;
 
     public bool IsTrigger
     {
-        get => isTrigger;
-        set { isTrigger = value; Changed(); }
+        get => _isTrigger;
+        set { _isTrigger = value; Changed(); }
     }
 
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector3 Center
     {
-        get => center;
-        set { center = value; Changed(); }
+        get => _center;
+        set { _center = value; Changed(); }
     }
 
     /// <summary>The object's layer (0..31).</summary>
@@ -82,7 +82,7 @@ public abstract class Collider : Component, ITransformWatcher
 
     internal void MarkChanged()
     {
-        paramVersion++;
+        _paramVersion++;
         InWorld?.Enqueue(this);
     }
 
@@ -94,12 +94,12 @@ public abstract class Collider : Component, ITransformWatcher
     {
         var tr = Transform;
         int v = tr.Version;
-        if (v != shapeTransformVersion || paramVersion != shapeParamVersion)
+        if (v != _shapeTransformVersion || _paramVersion != _shapeParamVersion)
         {
             Shape = BuildShape(tr);
             ShapeVersion++;
-            shapeTransformVersion = v;
-            shapeParamVersion = paramVersion;
+            _shapeTransformVersion = v;
+            _shapeParamVersion = _paramVersion;
         }
         return ref Shape;
     }
@@ -114,37 +114,37 @@ public abstract class Collider : Component, ITransformWatcher
 /// <summary>An oriented box: <see cref="Size"/> in local units, scaled by the object.</summary>
 public sealed class BoxCollider : Collider
 {
-    Vector3 size = Vector3.One;
+    Vector3 _size = Vector3.One;
 
     public Vector3 Size
     {
-        get => size;
-        set { size = value; Changed(); }
+        get => _size;
+        set { _size = value; Changed(); }
     }
 
     internal override WorldShape BuildShape(Transform tr)
     {
         var scale = tr.LossyScale;
         var c = tr.TransformPoint(Center);
-        return WorldShape.Box(c, tr.Rotation, Vector3.Abs(size * scale) * 0.5f);
+        return WorldShape.Box(c, tr.Rotation, Vector3.Abs(_size * scale) * 0.5f);
     }
 }
 
 /// <summary>A sphere; its radius scales with the object's largest scale axis.</summary>
 public sealed class SphereCollider : Collider
 {
-    float radius = 0.5f;
+    float _radius = 0.5f;
 
     public float Radius
     {
-        get => radius;
-        set { radius = value; Changed(); }
+        get => _radius;
+        set { _radius = value; Changed(); }
     }
 
     internal override WorldShape BuildShape(Transform tr)
     {
         var s = Vector3.Abs(tr.LossyScale);
-        return WorldShape.Sphere(tr.TransformPoint(Center), radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
+        return WorldShape.Sphere(tr.TransformPoint(Center), _radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
     }
 }
 
@@ -152,35 +152,35 @@ public sealed class SphereCollider : Collider
 /// is its full length including the rounded ends.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    float radius = 0.5f, height = 2f;
-    int direction = 1;
+    float _radius = 0.5f, _height = 2f;
+    int _direction = 1;
 
     public float Radius
     {
-        get => radius;
-        set { radius = value; Changed(); }
+        get => _radius;
+        set { _radius = value; Changed(); }
     }
 
     public float Height
     {
-        get => height;
-        set { height = value; Changed(); }
+        get => _height;
+        set { _height = value; Changed(); }
     }
 
     public int Direction
     {
-        get => direction;
-        set { direction = Math.Clamp(value, 0, 2); Changed(); }
+        get => _direction;
+        set { _direction = Math.Clamp(value, 0, 2); Changed(); }
     }
 
     internal override WorldShape BuildShape(Transform tr)
     {
         var s = Vector3.Abs(tr.LossyScale);
-        float along = direction == 0 ? s.X : direction == 1 ? s.Y : s.Z;
-        float across = direction == 0 ? MathF.Max(s.Y, s.Z) : direction == 1 ? MathF.Max(s.X, s.Z) : MathF.Max(s.X, s.Y);
-        float r = radius * across;
-        float half = MathF.Max(height * along * 0.5f - r, 0f);
-        var axis = direction == 0 ? Vector3.UnitX : direction == 1 ? Vector3.UnitY : Vector3.UnitZ;
+        float along = _direction == 0 ? s.X : _direction == 1 ? s.Y : s.Z;
+        float across = _direction == 0 ? MathF.Max(s.Y, s.Z) : _direction == 1 ? MathF.Max(s.X, s.Z) : MathF.Max(s.X, s.Y);
+        float r = _radius * across;
+        float half = MathF.Max(_height * along * 0.5f - r, 0f);
+        var axis = _direction == 0 ? Vector3.UnitX : _direction == 1 ? Vector3.UnitY : Vector3.UnitZ;
         var c = tr.TransformPoint(Center);
         var a = Vector3.Transform(axis, tr.Rotation) * half;
         return WorldShape.Capsule(c - a, c + a, r);

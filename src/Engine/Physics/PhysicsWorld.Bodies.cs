@@ -17,8 +17,8 @@ internal sealed partial class PhysicsWorld
     }
 
     /// <summary>Moving bodies index, by sweep position.</summary>
-    int[] keyIndex = new int[256];
-    bool[] skipBody = new bool[256];
+    int[] _keyIndex = new int[256];
+    bool[] _skipBody = new bool[256];
 
     /// <summary>
     /// Sort and sweep for contacts: a pair needs a moving body, so a collider without one is only checked
@@ -29,25 +29,25 @@ internal sealed partial class PhysicsWorld
     void SweepBodies()
     {
         ChooseAxisAndSort();
-        BodyPairs.Clear();
-        int n = sortedCount;
-        var order = sorted.AsSpan(0, n);
-        var bx = boxes;
+        _bodyPairs.Clear();
+        int n = _sortedCount;
+        var order = _sorted.AsSpan(0, n);
+        var bx = _boxes;
         int keyCount = 0;
         for (int i = 0; i < n; i++)
         {
             // triggers never push
-            bool skip = (flags[order[i]] & TriggerFlag) != 0;
-            skipBody[i] = skip;
-            if (!skip && Moving(BodyOf(Colliders[order[i]]))) keyIndex[keyCount++] = i;
+            bool skip = (_flags[order[i]] & TriggerFlag) != 0;
+            _skipBody[i] = skip;
+            if (!skip && Moving(BodyOf(_colliders[order[i]]))) _keyIndex[keyCount++] = i;
         }
-        int ax = axis;
+        int ax = _axis;
         int nextKey = 0;
         for (int i = 0; i < n; i++)
         {
-            bool isKey = nextKey < keyCount && keyIndex[nextKey] == i;
+            bool isKey = nextKey < keyCount && _keyIndex[nextKey] == i;
             if (isKey) nextKey++;
-            if (skipBody[i]) continue;
+            if (_skipBody[i]) continue;
             ref readonly var a = ref bx[order[i]];
             float maxA = ax == 0 ? a.Max.X : ax == 1 ? a.Max.Y : a.Max.Z;
             if (isKey)
@@ -56,19 +56,19 @@ internal sealed partial class PhysicsWorld
                 {
                     ref readonly var b = ref bx[order[j]];
                     if ((ax == 0 ? b.Min.X : ax == 1 ? b.Min.Y : b.Min.Z) > maxA) break;
-                    if (skipBody[j] || !BoxesTouch(a, b)) continue;
-                    ConsiderBodyPair(Colliders[order[i]], Colliders[order[j]]);
+                    if (_skipBody[j] || !BoxesTouch(a, b)) continue;
+                    ConsiderBodyPair(_colliders[order[i]], _colliders[order[j]]);
                 }
             }
             else
             {
                 for (int k = nextKey; k < keyCount; k++)
                 {
-                    int j = keyIndex[k];
+                    int j = _keyIndex[k];
                     ref readonly var b = ref bx[order[j]];
                     if ((ax == 0 ? b.Min.X : ax == 1 ? b.Min.Y : b.Min.Z) > maxA) break;
                     if (!BoxesTouch(a, b)) continue;
-                    ConsiderBodyPair(Colliders[order[i]], Colliders[order[j]]);
+                    ConsiderBodyPair(_colliders[order[i]], _colliders[order[j]]);
                 }
             }
         }
@@ -84,7 +84,7 @@ internal sealed partial class PhysicsWorld
         if (!Moving(ba) && !Moving(bb)) return;
         if (ba == bb) return;
         if (!Eligible(a, b)) return;
-        BodyPairs.Add(new Pair { A = a, B = b });
+        _bodyPairs.Add(new Pair { A = a, B = b });
     }
 
     // --- bodies ---
@@ -93,9 +93,9 @@ internal sealed partial class PhysicsWorld
     {
         bool any = false;
         var g = Gravity;
-        for (int i = 0; i < Bodies.Count; i++)
+        for (int i = 0; i < _bodies.Count; i++)
         {
-            var b = Bodies[i];
+            var b = _bodies[i];
             if (b.IsStaticLike)
             {
                 b.PendingForce = b.PendingTorque = b.PendingDv = b.PendingDw = Vector3.Zero;
@@ -130,8 +130,8 @@ internal sealed partial class PhysicsWorld
 
     void RefreshBodyShapes(Rigidbody b)
     {
-        if (b.ShapesStamp == bodiesStamp) return;
-        b.ShapesStamp = bodiesStamp;
+        if (b.ShapesStamp == _bodiesStamp) return;
+        b.ShapesStamp = _bodiesStamp;
         b.Shapes.Clear();
         b.SceneObject.GetComponentsInChildren(b.Shapes);
         for (int k = b.Shapes.Count - 1; k >= 0; k--)
@@ -172,17 +172,17 @@ internal sealed partial class PhysicsWorld
 
     void SolveContacts(float dt)
     {
-        Contacts.Clear();
-        for (int i = 0; i < BodyPairs.Count; i++)
+        _contacts.Clear();
+        for (int i = 0; i < _bodyPairs.Count; i++)
         {
-            var p = BodyPairs[i];
+            var p = _bodyPairs[i];
             var ba = BodyOf(p.A);
             var bb = BodyOf(p.B);
             if (Moving(ba)) Generate(p.A, ba!, p.B, bb);
             else Generate(p.B, bb!, p.A, ba);
         }
-        if (Contacts.Count == 0) return;
-        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Contacts);
+        if (_contacts.Count == 0) return;
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_contacts);
         for (int i = 0; i < span.Length; i++) Prepare(ref span[i], dt);
         for (int it = 0; it < 10; it++)
             for (int i = 0; i < span.Length; i++) SolveOne(ref span[i]);
@@ -238,7 +238,7 @@ internal sealed partial class PhysicsWorld
     void AddContact(Rigidbody a, Rigidbody? b, Vector3 point, Vector3 normal, float depth)
     {
         if (!(depth > 0) || !float.IsFinite(depth)) return;
-        Contacts.Add(new Contact { A = a, B = b, Point = point, Normal = normal, Depth = MathF.Min(depth, 1f) });
+        _contacts.Add(new Contact { A = a, B = b, Point = point, Normal = normal, Depth = MathF.Min(depth, 1f) });
     }
 
     static Vector3 VelocityAt(Rigidbody? b, Vector3 r) => b == null ? Vector3.Zero : b.Velocity + Vector3.Cross(b.AngularVelocity, r);
@@ -306,9 +306,9 @@ internal sealed partial class PhysicsWorld
 
     void IntegratePositions(float dt)
     {
-        for (int i = 0; i < Bodies.Count; i++)
+        for (int i = 0; i < _bodies.Count; i++)
         {
-            var b = Bodies[i];
+            var b = _bodies[i];
             if (b.IsStaticLike || b.IsSleeping) continue;
             var tr = b.Transform;
             var v = b.Velocity;

@@ -15,9 +15,9 @@ internal sealed partial class PhysicsWorld
         float best = maxDistance;
         bool found = false;
         var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
-        for (int i = 0; i < Colliders.Count; i++)
+        for (int i = 0; i < _colliders.Count; i++)
         {
-            var c = Colliders[i];
+            var c = _colliders[i];
             if (c.IsTrigger || (layerMask & (1 << (c.SceneObject.Layer & 31))) == 0) continue;
             ref readonly var s = ref c.CurrentShape();
             if (!RayHitsBounds(origin, inv, s.Min, s.Max, best)) continue;
@@ -54,9 +54,9 @@ internal sealed partial class PhysicsWorld
     public int Overlap(in WorldShape shape, List<Collider> results, int layerMask)
     {
         int added = 0;
-        for (int i = 0; i < Colliders.Count; i++)
+        for (int i = 0; i < _colliders.Count; i++)
         {
-            var c = Colliders[i];
+            var c = _colliders[i];
             if (c is MeshCollider || (layerMask & (1 << (c.SceneObject.Layer & 31))) == 0) continue;
             if (!ShapeMath.Overlap(shape, c.CurrentShape())) continue;
             results.Add(c);

@@ -20,13 +20,13 @@ internal sealed partial class PhysicsWorld
     const float FarCoordinate = 1e8f;
 
     // bucket b holds gridItems[gridStart[b] .. gridStart[b + 1]); buckets are cells hashed into a table
-    int[] gridStart = new int[1025];
-    int[] gridItems = new int[1024];
-    int[] gridSeen = new int[256];
+    int[] _gridStart = new int[1025];
+    int[] _gridItems = new int[1024];
+    int[] _gridSeen = new int[256];
     // each box's cells: x0, x1, z0, z1 (x0 = int.MinValue: not worked out, int.MaxValue: a wide box),
     // and the box (min x, max x, min z, max z) they were worked out for
-    int[] gridRange = NewRanges(1024);
-    float[] gridBox = new float[1024];
+    int[] _gridRange = NewRanges(1024);
+    float[] _gridBox = new float[1024];
 
     static int[] NewRanges(int size)
     {
@@ -34,79 +34,79 @@ internal sealed partial class PhysicsWorld
         Array.Fill(r, int.MinValue);
         return r;
     }
-    int gridToken;
-    readonly List<int> GridWide = new(32);
+    int _gridToken;
+    readonly List<int> _gridWide = new(32);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void PairsByGrid(List<Collider> moved, int p)
     {
-        int n = Colliders.Count;
+        int n = _colliders.Count;
         int buckets = 1024;
         while (buckets < n * 2) buckets *= 2;
         // two tables of buckets: triggers first, then the shapes that pair only with triggers, so a
         // mover that is no trigger never walks past the crowd of plain shapes around it
         int table = 2 * buckets;
-        if (gridStart.Length < table + 1) gridStart = new int[table + 1];
-        if (gridSeen.Length < n) gridSeen = new int[Math.Max(n, gridSeen.Length * 2)];
-        if (gridRange.Length < 4 * n)
+        if (_gridStart.Length < table + 1) _gridStart = new int[table + 1];
+        if (_gridSeen.Length < n) _gridSeen = new int[Math.Max(n, _gridSeen.Length * 2)];
+        if (_gridRange.Length < 4 * n)
         {
-            gridRange = NewRanges(Math.Max(4 * n, gridRange.Length * 2));
-            gridBox = new float[gridRange.Length];
+            _gridRange = NewRanges(Math.Max(4 * n, _gridRange.Length * 2));
+            _gridBox = new float[_gridRange.Length];
         }
-        var start = gridStart;
-        var range = gridRange;
+        var start = _gridStart;
+        var range = _gridRange;
         Array.Clear(start, 0, table + 1);
-        GridWide.Clear();
+        _gridWide.Clear();
         int mask = buckets - 1;
 
         // each box's cells once, then count and place (counting sort by bucket); boxes nobody may pair
         // with stay out, boxes over many cells go to the wide list
         int items = 0;
-        var box = gridBox;
+        var box = _gridBox;
         for (int k = 0; k < n; k++)
         {
             int at = 4 * k;
-            if (okAny[k] == 0 && okTrigger[k] == 0) { range[at] = int.MinValue; continue; }
+            if (_okAny[k] == 0 && _okTrigger[k] == 0) { range[at] = int.MinValue; continue; }
             // most boxes stand still: their cells are the ones worked out last time
-            if (box[at] != minX[k] || box[at + 1] != maxX[k] || box[at + 2] != minZ[k] || box[at + 3] != maxZ[k] || range[at] == int.MinValue)
+            if (box[at] != _minX[k] || box[at + 1] != _maxX[k] || box[at + 2] != _minZ[k] || box[at + 3] != _maxZ[k] || range[at] == int.MinValue)
             {
-                (box[at], box[at + 1], box[at + 2], box[at + 3]) = (minX[k], maxX[k], minZ[k], maxZ[k]);
+                (box[at], box[at + 1], box[at + 2], box[at + 3]) = (_minX[k], _maxX[k], _minZ[k], _maxZ[k]);
                 if (Cells(k, out int cx0, out int cx1, out int cz0, out int cz1)) (range[at], range[at + 1], range[at + 2], range[at + 3]) = (cx0, cx1, cz0, cz1);
                 else (range[at], range[at + 1]) = (int.MaxValue, int.MaxValue);
             }
             int x0 = range[at];
-            if (x0 == int.MaxValue) { GridWide.Add(k); continue; }
+            if (x0 == int.MaxValue) { _gridWide.Add(k); continue; }
             int x1 = range[at + 1], z0 = range[at + 2], z1 = range[at + 3];
-            int half = okTrigger[k] != 0 ? 0 : buckets;
+            int half = _okTrigger[k] != 0 ? 0 : buckets;
             for (int z = z0; z <= z1; z++)
                 for (int x = x0; x <= x1; x++) { start[half + Bucket(x, z, mask) + 1]++; items++; }
         }
         for (int b = 0; b < table; b++) start[b + 1] += start[b];
-        if (gridItems.Length < items) gridItems = new int[Math.Max(items, gridItems.Length * 2)];
-        var fill = gridItems;
+        if (_gridItems.Length < items) _gridItems = new int[Math.Max(items, _gridItems.Length * 2)];
+        var fill = _gridItems;
         for (int k = 0; k < n; k++)
         {
             int at = 4 * k;
-            if (range[at] == int.MinValue || range[at] == int.MaxValue || (okAny[k] == 0 && okTrigger[k] == 0)) continue;
-            int half = okTrigger[k] != 0 ? 0 : buckets;
+            if (range[at] == int.MinValue || range[at] == int.MaxValue || (_okAny[k] == 0 && _okTrigger[k] == 0)) continue;
+            int half = _okTrigger[k] != 0 ? 0 : buckets;
             for (int z = range[at + 2]; z <= range[at + 3]; z++)
                 for (int x = range[at]; x <= range[at + 1]; x++) fill[start[half + Bucket(x, z, mask)]++] = k;
         }
         // start[b] now holds the end of bucket b; bucket b begins where bucket b - 1 ends
-        var mv = movedIn;
-        var seen = gridSeen;
+        var mv = _movedIn;
+        var seen = _gridSeen;
         for (int m = 0; m < moved.Count; m++)
         {
             var a = moved[m];
             int ia = a.WorldIndex;
-            if ((flags[ia] & MeshFlag) != 0) continue;
-            bool trigger = (flags[ia] & TriggerFlag) != 0;
+            if ((_flags[ia] & MeshFlag) != 0) continue;
+            bool trigger = (_flags[ia] & TriggerFlag) != 0;
             // a trigger pairs with any shape, anything else only with triggers
-            var ok = trigger ? okAny : okTrigger;
+            var ok = trigger ? _okAny : _okTrigger;
             int halves = trigger ? 2 : 1;
-            int token = ++gridToken;
-            if (token == int.MaxValue) { Array.Clear(seen); gridToken = token = 1; }
-            foreach (int k in GridWide) Test(a, ia, k, ok, p, mv, seen, token);
+            int token = ++_gridToken;
+            if (token == int.MaxValue) { Array.Clear(seen); _gridToken = token = 1; }
+            foreach (int k in _gridWide) Test(a, ia, k, ok, p, mv, seen, token);
             if (!Cells(ia, out int x0, out int x1, out int z0, out int z1))
             {
                 // a wide mover: every box
@@ -130,15 +130,15 @@ internal sealed partial class PhysicsWorld
         seen[k] = token;
         // a pair of two moved colliders is found from the lower index
         if (k == ia || ok[k] == 0 || (mv[k] == p && k < ia)) return;
-        if (minX[k] > maxX[ia] || maxX[k] < minX[ia] || minZ[k] > maxZ[ia] || maxZ[k] < minZ[ia] || minY[k] > maxY[ia] || maxY[k] < minY[ia]) return;
-        ConsiderTriggerPair(a, Colliders[k]);
+        if (_minX[k] > _maxX[ia] || _maxX[k] < _minX[ia] || _minZ[k] > _maxZ[ia] || _maxZ[k] < _minZ[ia] || _minY[k] > _maxY[ia] || _maxY[k] < _minY[ia]) return;
+        ConsiderTriggerPair(a, _colliders[k]);
     }
 
     /// <summary>The cells a box covers; false for a box over too many cells (or not finite), kept apart.</summary>
     bool Cells(int k, out int x0, out int x1, out int z0, out int z1)
     {
         x0 = x1 = z0 = z1 = 0;
-        float lx = minX[k], hx = maxX[k], lz = minZ[k], hz = maxZ[k];
+        float lx = _minX[k], hx = _maxX[k], lz = _minZ[k], hz = _maxZ[k];
         if (!(hx - lx <= MaxCellsPerBox * GridCell) || !(hz - lz <= MaxCellsPerBox * GridCell)) return false;
         // far out of any course (or not a number): kept apart rather than overflowing a cell index
         if (!(MathF.Abs(lx) < FarCoordinate && MathF.Abs(hx) < FarCoordinate && MathF.Abs(lz) < FarCoordinate && MathF.Abs(hz) < FarCoordinate)) return false;

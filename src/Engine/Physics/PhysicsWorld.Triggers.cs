@@ -16,55 +16,55 @@ internal sealed partial class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void FindTriggerPairs()
     {
-        int p = pass;
-        var moved = Moved;
+        int p = _pass;
+        var moved = _moved;
         int w = 0;
         for (int i = 0; i < moved.Count; i++)
         {
             var c = moved[i];
             if (c.WorldIndex < 0) continue;
-            movedIn[c.WorldIndex] = p;
+            _movedIn[c.WorldIndex] = p;
             moved[w++] = c;
         }
         moved.RemoveRange(w, moved.Count - w);
-        cur.Clear();
-        Fresh.Clear();
+        _cur.Clear();
+        _fresh.Clear();
         // Past a few hundred colliders (many roads) a grid keeps each moved collider to its neighbours;
         // both ways test the same boxes exactly, so they find the same pairs.
-        if (Colliders.Count >= GridMinColliders) PairsByGrid(moved, p);
+        if (_colliders.Count >= GridMinColliders) PairsByGrid(moved, p);
         else PairsBySweep(moved, p);
-        SortByKey(Fresh);
+        SortByKey(_fresh);
         // merge what stays with what was found
-        var mv = movedIn;
-        var old = prev;
+        var mv = _movedIn;
+        var old = _prev;
         int r = 0, f = 0;
-        while (r < old.Count || f < Fresh.Count)
+        while (r < old.Count || f < _fresh.Count)
         {
             if (r < old.Count)
             {
                 var o = old[r];
                 if (mv[o.A.WorldIndex] == p || mv[o.B.WorldIndex] == p) { r++; continue; }
-                if (f >= Fresh.Count || o.Key < Fresh[f].Key) { cur.Add(o); r++; continue; }
+                if (f >= _fresh.Count || o.Key < _fresh[f].Key) { _cur.Add(o); r++; continue; }
             }
-            cur.Add(Fresh[f++]);
+            _cur.Add(_fresh[f++]);
         }
         for (int i = 0; i < moved.Count; i++) moved[i].SweptShapeVersion = moved[i].ShapeVersion;
         if (FrameProfile.Enabled)
         {
             FrameProfile.Count("moved colliders", moved.Count);
-            FrameProfile.Count("fresh pairs", Fresh.Count);
+            FrameProfile.Count("fresh pairs", _fresh.Count);
         }
         moved.Clear();
-        pass++;
+        _pass++;
     }
 
     /// <summary>Each moved collider against every box, eight at a time.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void PairsBySweep(List<Collider> moved, int p)
     {
-        int lanes = (Colliders.Count + 7) & ~7;
-        var fl = flags;
-        var mv = movedIn;
+        int lanes = (_colliders.Count + 7) & ~7;
+        var fl = _flags;
+        var mv = _movedIn;
         for (int m = 0; m < moved.Count; m++)
         {
             var a = moved[m];
@@ -72,19 +72,19 @@ internal sealed partial class PhysicsWorld
             byte fa = fl[ia];
             if ((fa & MeshFlag) != 0) continue;
             // a trigger pairs with any shape, anything else only with triggers
-            ref int ok = ref MemoryMarshal.GetArrayDataReference((fa & TriggerFlag) != 0 ? okAny : okTrigger);
-            var loX = Vector256.Create(minX[ia]);
-            var loY = Vector256.Create(minY[ia]);
-            var loZ = Vector256.Create(minZ[ia]);
-            var hiX = Vector256.Create(maxX[ia]);
-            var hiY = Vector256.Create(maxY[ia]);
-            var hiZ = Vector256.Create(maxZ[ia]);
+            ref int ok = ref MemoryMarshal.GetArrayDataReference((fa & TriggerFlag) != 0 ? _okAny : _okTrigger);
+            var loX = Vector256.Create(_minX[ia]);
+            var loY = Vector256.Create(_minY[ia]);
+            var loZ = Vector256.Create(_minZ[ia]);
+            var hiX = Vector256.Create(_maxX[ia]);
+            var hiY = Vector256.Create(_maxY[ia]);
+            var hiZ = Vector256.Create(_maxZ[ia]);
             for (int j = 0; j < lanes; j += 8)
             {
                 nuint at = (nuint)j;
-                var touch = Vector256.LessThanOrEqual(Lane(minX, at), hiX) & Vector256.GreaterThanOrEqual(Lane(maxX, at), loX);
-                touch &= Vector256.LessThanOrEqual(Lane(minZ, at), hiZ) & Vector256.GreaterThanOrEqual(Lane(maxZ, at), loZ);
-                touch &= Vector256.LessThanOrEqual(Lane(minY, at), hiY) & Vector256.GreaterThanOrEqual(Lane(maxY, at), loY);
+                var touch = Vector256.LessThanOrEqual(Lane(_minX, at), hiX) & Vector256.GreaterThanOrEqual(Lane(_maxX, at), loX);
+                touch &= Vector256.LessThanOrEqual(Lane(_minZ, at), hiZ) & Vector256.GreaterThanOrEqual(Lane(_maxZ, at), loZ);
+                touch &= Vector256.LessThanOrEqual(Lane(_minY, at), hiY) & Vector256.GreaterThanOrEqual(Lane(_maxY, at), loY);
                 uint bits = (touch.AsInt32() & Vector256.LoadUnsafe(ref ok, at)).ExtractMostSignificantBits();
                 while (bits != 0)
                 {
@@ -92,7 +92,7 @@ internal sealed partial class PhysicsWorld
                     bits &= bits - 1;
                     // a pair of two moved colliders is found from the lower index
                     if (k == ia || (mv[k] == p && k < ia)) continue;
-                    ConsiderTriggerPair(a, Colliders[k]);
+                    ConsiderTriggerPair(a, _colliders[k]);
                 }
             }
         }
@@ -114,13 +114,13 @@ internal sealed partial class PhysicsWorld
         // shapes that have not changed since the last step keep last step's overlap (walls of resting blocks)
         bool still = a.ShapeVersion == a.SweptShapeVersion && b.ShapeVersion == b.SweptShapeVersion && TouchedLastStep(key);
         if (!still && !ShapeMath.Overlap(a.Shape, b.Shape)) return;
-        Fresh.Add(new Pair { Key = key, A = lo, B = hi });
+        _fresh.Add(new Pair { Key = key, A = lo, B = hi });
     }
 
-    /// <summary>Whether the pair was in contact after the last step (<see cref="prev"/> is sorted by key).</summary>
+    /// <summary>Whether the pair was in contact after the last step (<see cref="_prev"/> is sorted by key).</summary>
     bool TouchedLastStep(long key)
     {
-        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(prev);
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_prev);
         int lo = 0, hi = span.Length - 1;
         while (lo <= hi)
         {
@@ -139,11 +139,11 @@ internal sealed partial class PhysicsWorld
     {
         // exits first, then enters, each in pair order
         int i = 0, j = 0;
-        var old = prev;
-        prev = cur;
-        cur = old;
-        var now = prev;
-        delivering = true;
+        var old = _prev;
+        _prev = _cur;
+        _cur = old;
+        var now = _prev;
+        _delivering = true;
         try
         {
             while (i < old.Count || j < now.Count)
@@ -165,15 +165,15 @@ internal sealed partial class PhysicsWorld
                 if (p.A.WorldIndex >= 0 && p.B.WorldIndex >= 0) Send(p.A, p.B, enter: true);
             }
         }
-        finally { delivering = false; }
-        if (purgePending) Purge();
+        finally { _delivering = false; }
+        if (_purgePending) Purge();
     }
 
     void Purge()
     {
-        purgePending = false;
-        for (int k = prev.Count - 1; k >= 0; k--)
-            if (prev[k].A.WorldIndex < 0 || prev[k].B.WorldIndex < 0) prev.RemoveAt(k);
+        _purgePending = false;
+        for (int k = _prev.Count - 1; k >= 0; k--)
+            if (_prev[k].A.WorldIndex < 0 || _prev[k].B.WorldIndex < 0) _prev.RemoveAt(k);
     }
 
     void Send(Collider a, Collider b, bool enter)

@@ -33,83 +33,83 @@ internal sealed partial class PhysicsWorld
         }
     }
 
-    readonly List<Collider> Colliders = new(256);
+    readonly List<Collider> _colliders = new(256);
     // World indices in sweep order along the axis (the body sweep walks it)
-    int[] sorted = new int[256];
-    int sortedCount;
+    int[] _sorted = new int[256];
+    int _sortedCount;
     /// <summary>What the sweeps read of a collider, by world index, so they stay in a few small arrays.</summary>
     struct Box
     {
         public Vector3 Min, Max;
     }
     const byte TriggerFlag = 1, MeshFlag = 2;
-    Box[] boxes = new Box[256];
+    Box[] _boxes = new Box[256];
     // the same boxes split by axis, for the trigger pass to test eight at a time; the tail past the last
     // collider holds empty boxes. okAny: a shape a trigger pairs with; okTrigger: a trigger.
-    float[] minX = EmptyLanes(256, float.PositiveInfinity), minY = EmptyLanes(256, float.PositiveInfinity), minZ = EmptyLanes(256, float.PositiveInfinity);
-    float[] maxX = EmptyLanes(256, float.NegativeInfinity), maxY = EmptyLanes(256, float.NegativeInfinity), maxZ = EmptyLanes(256, float.NegativeInfinity);
-    int[] okAny = new int[256], okTrigger = new int[256];
-    byte[] flags = new byte[256];
+    float[] _minX = EmptyLanes(256, float.PositiveInfinity), _minY = EmptyLanes(256, float.PositiveInfinity), _minZ = EmptyLanes(256, float.PositiveInfinity);
+    float[] _maxX = EmptyLanes(256, float.NegativeInfinity), _maxY = EmptyLanes(256, float.NegativeInfinity), _maxZ = EmptyLanes(256, float.NegativeInfinity);
+    int[] _okAny = new int[256], _okTrigger = new int[256];
+    byte[] _flags = new byte[256];
     // number of the trigger pass a collider moved in, by world index
-    int[] movedIn = new int[256];
-    int pass = 1;
+    int[] _movedIn = new int[256];
+    int _pass = 1;
     // colliders whose shape may have changed since the last step, and those that did this step
-    readonly List<Collider> Queue = new(256);
-    readonly List<Collider> Moved = new(256);
-    readonly List<Pair> Fresh = new(256);
-    int settledBodiesStamp = -1, layerStamp, settledLayerStamp = -1;
-    readonly List<Rigidbody> Bodies = new(64);
-    readonly uint[] LayerMatrix = new uint[32];
-    List<Pair> prev = new(256), cur = new(256);
-    readonly List<Pair> BodyPairs = new(256);
-    readonly List<Contact> Contacts = new(512);
-    int axis = 2;
-    int bodiesStamp;
-    bool delivering, purgePending;
+    readonly List<Collider> _queue = new(256);
+    readonly List<Collider> _moved = new(256);
+    readonly List<Pair> _fresh = new(256);
+    int _settledBodiesStamp = -1, _layerStamp, _settledLayerStamp = -1;
+    readonly List<Rigidbody> _bodies = new(64);
+    readonly uint[] _layerMatrix = new uint[32];
+    List<Pair> _prev = new(256), _cur = new(256);
+    readonly List<Pair> _bodyPairs = new(256);
+    readonly List<Contact> _contacts = new(512);
+    int _axis = 2;
+    int _bodiesStamp;
+    bool _delivering, _purgePending;
 
-    int lastColliderId;
+    int _lastColliderId;
 
     public Vector3 Gravity = new(0, -9.81f, 0);
 
-    public PhysicsWorld() => Array.Fill(LayerMatrix, uint.MaxValue);
+    public PhysicsWorld() => Array.Fill(_layerMatrix, uint.MaxValue);
 
     /// <summary>Collider ids order the trigger pairs, so each run numbers its colliders from the start.</summary>
-    public int NextColliderId() => ++lastColliderId;
+    public int NextColliderId() => ++_lastColliderId;
 
-    public int ContactCount => prev.Count;
+    public int ContactCount => _prev.Count;
 
     // --- registration ---
 
     public void Add(Collider c)
     {
         if (c.WorldIndex >= 0) return;
-        int i = Colliders.Count;
+        int i = _colliders.Count;
         c.WorldIndex = i;
-        Colliders.Add(c);
-        if (boxes.Length <= i)
+        _colliders.Add(c);
+        if (_boxes.Length <= i)
         {
-            int size = boxes.Length * 2;
-            Grow(ref minX, size, float.PositiveInfinity);
-            Grow(ref minY, size, float.PositiveInfinity);
-            Grow(ref minZ, size, float.PositiveInfinity);
-            Grow(ref maxX, size, float.NegativeInfinity);
-            Grow(ref maxY, size, float.NegativeInfinity);
-            Grow(ref maxZ, size, float.NegativeInfinity);
-            Array.Resize(ref okAny, size);
-            Array.Resize(ref okTrigger, size);
-            Array.Resize(ref boxes, size);
+            int size = _boxes.Length * 2;
+            Grow(ref _minX, size, float.PositiveInfinity);
+            Grow(ref _minY, size, float.PositiveInfinity);
+            Grow(ref _minZ, size, float.PositiveInfinity);
+            Grow(ref _maxX, size, float.NegativeInfinity);
+            Grow(ref _maxY, size, float.NegativeInfinity);
+            Grow(ref _maxZ, size, float.NegativeInfinity);
+            Array.Resize(ref _okAny, size);
+            Array.Resize(ref _okTrigger, size);
+            Array.Resize(ref _boxes, size);
             // every per-collider buffer grows here, while objects are added, and never mid-step
-            Array.Resize(ref keys, size);
-            Array.Resize(ref keyIndex, size);
-            Array.Resize(ref skipBody, size);
-            Queue.EnsureCapacity(size);
-            Moved.EnsureCapacity(size);
-            Array.Resize(ref flags, size);
-            Array.Resize(ref movedIn, size);
-            Array.Resize(ref sorted, size);
+            Array.Resize(ref _keys, size);
+            Array.Resize(ref _keyIndex, size);
+            Array.Resize(ref _skipBody, size);
+            _queue.EnsureCapacity(size);
+            _moved.EnsureCapacity(size);
+            Array.Resize(ref _flags, size);
+            Array.Resize(ref _movedIn, size);
+            Array.Resize(ref _sorted, size);
         }
-        movedIn[i] = 0;
-        sorted[sortedCount++] = i;
+        _movedIn[i] = 0;
+        _sorted[_sortedCount++] = i;
         var tr = c.Transform;
         c.InWorld = this;
         ITransformWatcher w = c;
@@ -124,32 +124,32 @@ internal sealed partial class PhysicsWorld
     {
         int i = c.WorldIndex;
         if (i < 0) return;
-        int last = Colliders.Count - 1;
-        Colliders[i] = Colliders[last];
-        Colliders[i].WorldIndex = i;
-        Colliders.RemoveAt(last);
-        boxes[i] = boxes[last];
-        flags[i] = flags[last];
-        movedIn[i] = movedIn[last];
-        minX[i] = minX[last]; minY[i] = minY[last]; minZ[i] = minZ[last];
-        maxX[i] = maxX[last]; maxY[i] = maxY[last]; maxZ[i] = maxZ[last];
-        okAny[i] = okAny[last];
-        okTrigger[i] = okTrigger[last];
-        minX[last] = minY[last] = minZ[last] = float.PositiveInfinity;
-        maxX[last] = maxY[last] = maxZ[last] = float.NegativeInfinity;
-        okAny[last] = okTrigger[last] = 0;
+        int last = _colliders.Count - 1;
+        _colliders[i] = _colliders[last];
+        _colliders[i].WorldIndex = i;
+        _colliders.RemoveAt(last);
+        _boxes[i] = _boxes[last];
+        _flags[i] = _flags[last];
+        _movedIn[i] = _movedIn[last];
+        _minX[i] = _minX[last]; _minY[i] = _minY[last]; _minZ[i] = _minZ[last];
+        _maxX[i] = _maxX[last]; _maxY[i] = _maxY[last]; _maxZ[i] = _maxZ[last];
+        _okAny[i] = _okAny[last];
+        _okTrigger[i] = _okTrigger[last];
+        _minX[last] = _minY[last] = _minZ[last] = float.PositiveInfinity;
+        _maxX[last] = _maxY[last] = _maxZ[last] = float.NegativeInfinity;
+        _okAny[last] = _okTrigger[last] = 0;
         int w = 0;
-        for (int r = 0; r < sortedCount; r++)
+        for (int r = 0; r < _sortedCount; r++)
         {
-            int k = sorted[r];
+            int k = _sorted[r];
             if (k == i) continue;
-            sorted[w++] = k == last ? i : k;
+            _sorted[w++] = k == last ? i : k;
         }
-        sortedCount = w;
+        _sortedCount = w;
         Unlink(c);
         c.BodyStamp = -1;
         // leaves silently: its contacts are forgotten without exit events
-        if (delivering) purgePending = true; // the event loop walks this list; purge once it is done
+        if (_delivering) _purgePending = true; // the event loop walks this list; purge once it is done
         else Purge();
     }
 
@@ -157,22 +157,22 @@ internal sealed partial class PhysicsWorld
     {
         if (b.WorldIndex >= 0) return;
         b.InWorld = this;
-        b.WorldIndex = Bodies.Count;
-        Bodies.Add(b);
-        bodiesStamp++;
+        b.WorldIndex = _bodies.Count;
+        _bodies.Add(b);
+        _bodiesStamp++;
     }
 
     public void Remove(Rigidbody b)
     {
         int i = b.WorldIndex;
         if (i < 0) return;
-        int last = Bodies.Count - 1;
-        Bodies[i] = Bodies[last];
-        Bodies[i].WorldIndex = i;
-        Bodies.RemoveAt(last);
+        int last = _bodies.Count - 1;
+        _bodies[i] = _bodies[last];
+        _bodies[i].WorldIndex = i;
+        _bodies.RemoveAt(last);
         b.WorldIndex = -1;
         b.InWorld = null;
-        bodiesStamp++;
+        _bodiesStamp++;
     }
 
     static float[] EmptyLanes(int size, float value)
@@ -206,7 +206,7 @@ internal sealed partial class PhysicsWorld
     {
         if (c.Queued) return;
         c.Queued = true;
-        Queue.Add(c);
+        _queue.Add(c);
     }
 
     /// <summary>Brings the shape and its box up to date; notes it as moved when the shape changed since the last trigger pass.</summary>
@@ -214,40 +214,40 @@ internal sealed partial class PhysicsWorld
     {
         ref readonly var s = ref c.CurrentShape();
         int i = c.WorldIndex;
-        boxes[i] = new Box { Min = s.Min, Max = s.Max };
+        _boxes[i] = new Box { Min = s.Min, Max = s.Max };
         bool trigger = c.IsTrigger, mesh = c is MeshCollider;
-        flags[i] = (byte)((trigger ? TriggerFlag : 0) | (mesh ? MeshFlag : 0));
-        minX[i] = s.Min.X; minY[i] = s.Min.Y; minZ[i] = s.Min.Z;
-        maxX[i] = s.Max.X; maxY[i] = s.Max.Y; maxZ[i] = s.Max.Z;
-        okAny[i] = mesh ? 0 : -1;
-        okTrigger[i] = trigger && !mesh ? -1 : 0;
+        _flags[i] = (byte)((trigger ? TriggerFlag : 0) | (mesh ? MeshFlag : 0));
+        _minX[i] = s.Min.X; _minY[i] = s.Min.Y; _minZ[i] = s.Min.Z;
+        _maxX[i] = s.Max.X; _maxY[i] = s.Max.Y; _maxZ[i] = s.Max.Z;
+        _okAny[i] = mesh ? 0 : -1;
+        _okTrigger[i] = trigger && !mesh ? -1 : 0;
         if (c.ShapeVersion != c.SweptShapeVersion) MarkMoved(c);
     }
 
     void MarkMoved(Collider c)
     {
-        if (c.MovedPass == pass) return;
-        c.MovedPass = pass;
-        Moved.Add(c);
+        if (c.MovedPass == _pass) return;
+        c.MovedPass = _pass;
+        _moved.Add(c);
     }
 
     public void SetLayerCollision(int a, int b, bool collide)
     {
-        layerStamp++;
-        if (collide) { LayerMatrix[a] |= 1u << b; LayerMatrix[b] |= 1u << a; }
-        else { LayerMatrix[a] &= ~(1u << b); LayerMatrix[b] &= ~(1u << a); }
+        _layerStamp++;
+        if (collide) { _layerMatrix[a] |= 1u << b; _layerMatrix[b] |= 1u << a; }
+        else { _layerMatrix[a] &= ~(1u << b); _layerMatrix[b] &= ~(1u << a); }
     }
 
-    public bool LayersCollide(int a, int b) => (LayerMatrix[a & 31] & (1u << (b & 31))) != 0;
+    public bool LayersCollide(int a, int b) => (_layerMatrix[a & 31] & (1u << (b & 31))) != 0;
 
     // collider -> body: cached on the collider, recomputed when bodies come or go
     public Rigidbody? BodyOf(Collider c)
     {
-        if (c.BodyStamp == bodiesStamp) return c.Body;
+        if (c.BodyStamp == _bodiesStamp) return c.Body;
         var b = c.SceneObject.GetComponentInParent<Rigidbody>();
         if (b != null && b.WorldIndex < 0) b = null;
         c.Body = b;
-        c.BodyStamp = bodiesStamp;
+        c.BodyStamp = _bodiesStamp;
         return b;
     }
 
@@ -278,23 +278,23 @@ internal sealed partial class PhysicsWorld
         if (prof)
         {
             FrameProfile.AddPhase("physics: trigger events", m);
-            FrameProfile.Count("colliders", Colliders.Count);
-            FrameProfile.Count("trigger pairs", prev.Count);
+            FrameProfile.Count("colliders", _colliders.Count);
+            FrameProfile.Count("trigger pairs", _prev.Count);
         }
     }
 
     /// <summary>Refreshes the shapes of the colliders that moved or changed; the others are as they were.</summary>
     void SettleQueue()
     {
-        if (bodiesStamp != settledBodiesStamp || layerStamp != settledLayerStamp)
+        if (_bodiesStamp != _settledBodiesStamp || _layerStamp != _settledLayerStamp)
         {
             // bodies or layer rules changed: every pair is looked at again
             if (FrameProfile.Enabled) FrameProfile.Count("full re-eval", 1);
-            settledBodiesStamp = bodiesStamp;
-            settledLayerStamp = layerStamp;
-            for (int i = 0; i < Colliders.Count; i++) MarkMoved(Colliders[i]);
+            _settledBodiesStamp = _bodiesStamp;
+            _settledLayerStamp = _layerStamp;
+            for (int i = 0; i < _colliders.Count; i++) MarkMoved(_colliders[i]);
         }
-        var q = Queue;
+        var q = _queue;
         for (int i = 0; i < q.Count; i++)
         {
             var c = q[i];
@@ -304,14 +304,14 @@ internal sealed partial class PhysicsWorld
         q.Clear();
     }
 
-    float[] keys = new float[256];
+    float[] _keys = new float[256];
 
     void ChooseAxisAndSort()
     {
-        int n = sortedCount;
+        int n = _sortedCount;
         if (n == 0) return;
-        var bx = boxes;
-        var order = sorted;
+        var bx = _boxes;
+        var order = _sorted;
         Vector3 sum = Vector3.Zero, sq = Vector3.Zero;
         for (int i = 0; i < n; i++)
         {
@@ -323,29 +323,29 @@ internal sealed partial class PhysicsWorld
         var variance = sq / n - (sum / n) * (sum / n);
         int best = variance.X >= variance.Y && variance.X >= variance.Z ? 0 : variance.Y >= variance.Z ? 1 : 2;
         // only switch axis on a clear win, so the order stays nearly sorted between steps
-        float cv = axis == 0 ? variance.X : axis == 1 ? variance.Y : variance.Z;
+        float cv = _axis == 0 ? variance.X : _axis == 1 ? variance.Y : variance.Z;
         float bv = best == 0 ? variance.X : best == 1 ? variance.Y : variance.Z;
-        if (bv > cv * 1.5f) axis = best;
+        if (bv > cv * 1.5f) _axis = best;
         var span = order.AsSpan(0, n);
-        int ax = axis;
+        int ax = _axis;
         for (int i = 0; i < n; i++)
         {
             ref readonly var b = ref bx[span[i]];
-            keys[i] = ax == 0 ? b.Min.X : ax == 1 ? b.Min.Y : b.Min.Z;
+            _keys[i] = ax == 0 ? b.Min.X : ax == 1 ? b.Min.Y : b.Min.Z;
         }
         for (int i = 1; i < n; i++)
         {
             var item = span[i];
-            float key = keys[i];
+            float key = _keys[i];
             int j = i - 1;
-            while (j >= 0 && keys[j] > key)
+            while (j >= 0 && _keys[j] > key)
             {
                 span[j + 1] = span[j];
-                keys[j + 1] = keys[j];
+                _keys[j + 1] = _keys[j];
                 j--;
             }
             span[j + 1] = item;
-            keys[j + 1] = key;
+            _keys[j + 1] = key;
         }
     }
 

@@ -37,36 +37,36 @@ public sealed class Rigidbody : Component
     internal readonly List<Collider> Shapes = new(2);
     internal int ShapesStamp = -1;
     internal Vector3 InvInertiaLocal;
-    float mass = 1f;
-    Vector3 velocity, angularVelocity;
-    bool sleeping;
+    float _mass = 1f;
+    Vector3 _velocity, _angularVelocity;
+    bool _sleeping;
 
     public float Mass
     {
-        get => mass;
+        get => _mass;
         set
         {
             if (!(value > 0) || !float.IsFinite(value))
             {
-                Log.Warning($"Rigidbody.Mass: {value} is not a positive mass, keeping {mass}");
+                Log.Warning($"Rigidbody.Mass: {value} is not a positive mass, keeping {_mass}");
                 return;
             }
-            mass = value;
+            _mass = value;
             ShapesStamp = -1;
         }
     }
 
     public Vector3 Velocity
     {
-        get => velocity;
-        set { velocity = Finite(value); WakeUp(); }
+        get => _velocity;
+        set { _velocity = Finite(value); WakeUp(); }
     }
 
     /// <summary>Radians per second about each world axis.</summary>
     public Vector3 AngularVelocity
     {
-        get => angularVelocity;
-        set { angularVelocity = Finite(value); WakeUp(); }
+        get => _angularVelocity;
+        set { _angularVelocity = Finite(value); WakeUp(); }
     }
 
     public bool UseGravity { get; set; } = true;
@@ -80,7 +80,7 @@ public sealed class Rigidbody : Component
     public float Bounciness { get; set; } = 0.1f;
     public float Friction { get; set; } = 0.6f;
 
-    public bool IsSleeping => sleeping;
+    public bool IsSleeping => _sleeping;
     public Vector3 Position => Transform.Position;
     public Quaternion Rotation => Transform.Rotation;
 
@@ -89,20 +89,20 @@ public sealed class Rigidbody : Component
 
     public void WakeUp()
     {
-        sleeping = false;
+        _sleeping = false;
         StillSteps = 0;
     }
 
     public void Sleep()
     {
-        sleeping = true;
-        velocity = angularVelocity = Vector3.Zero;
+        _sleeping = true;
+        _velocity = _angularVelocity = Vector3.Zero;
     }
 
     internal void SetVelocities(Vector3 v, Vector3 w)
     {
-        velocity = v;
-        angularVelocity = w;
+        _velocity = v;
+        _angularVelocity = w;
     }
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
@@ -110,9 +110,9 @@ public sealed class Rigidbody : Component
         force = Finite(force);
         switch (mode)
         {
-            case ForceMode.Force: PendingForce += force / mass; break;
+            case ForceMode.Force: PendingForce += force / _mass; break;
             case ForceMode.Acceleration: PendingForce += force; break;
-            case ForceMode.Impulse: PendingDv += force / mass; break;
+            case ForceMode.Impulse: PendingDv += force / _mass; break;
             default: PendingDv += force; break;
         }
         WakeUp();

@@ -12,19 +12,19 @@ public sealed class DesktopAlertDialog : IAlertDialog
     /// <summary>Above every canvas of the game.</summary>
     public const int SortOrder = 32000;
 
-    private readonly List<AlertRequest> open = new();
-    private SceneObject? root;
-    private Text? title, message;
-    private Button? positive, neutral;
-    private Text? positiveLabel, neutralLabel;
+    private readonly List<AlertRequest> _open = new();
+    private SceneObject? _root;
+    private Text? _title, _message;
+    private Button? _positive, _neutral;
+    private Text? _positiveLabel, _neutralLabel;
 
-    public int OpenCount => open.Count;
-    public AlertRequest? Top => open.Count > 0 ? open[^1] : null;
+    public int OpenCount => _open.Count;
+    public AlertRequest? Top => _open.Count > 0 ? _open[^1] : null;
 
     public void Show(AlertRequest request)
     {
         ArgumentNullException.ThrowIfNull(request);
-        open.Add(request);
+        _open.Add(request);
         Log.Info($"Alert: {request.Title}");
         Present();
     }
@@ -32,8 +32,8 @@ public sealed class DesktopAlertDialog : IAlertDialog
     /// <summary>Screen position (pixels, y up) of a button's centre, for the autoplay bot; null when not shown.</summary>
     public Vector2? ButtonCenter(bool positiveButton)
     {
-        var b = positiveButton ? positive : neutral;
-        if (root is null || root.IsDestroyed || b is null || !b.SceneObject.ActiveInHierarchy) return null;
+        var b = positiveButton ? _positive : _neutral;
+        if (_root is null || _root.IsDestroyed || b is null || !b.SceneObject.ActiveInHierarchy) return null;
         var r = RectTransform.Of(b.SceneObject).ScreenRect;
         return new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
     }
@@ -42,15 +42,15 @@ public sealed class DesktopAlertDialog : IAlertDialog
     {
         if (Top is not { } top)
         {
-            if (root is { IsDestroyed: false }) root.SetActive(false);
+            if (_root is { IsDestroyed: false }) _root.SetActive(false);
             return;
         }
-        if (root is null || root.IsDestroyed) Build();
-        title!.Value = top.Title;
-        message!.Value = top.Message;
-        Bind(positive!, positiveLabel!, top.Positive, isPositive: true);
-        Bind(neutral!, neutralLabel!, top.Neutral, isPositive: false);
-        root!.SetActive(true);
+        if (_root is null || _root.IsDestroyed) Build();
+        _title!.Value = top.Title;
+        _message!.Value = top.Message;
+        Bind(_positive!, _positiveLabel!, top.Positive, isPositive: true);
+        Bind(_neutral!, _neutralLabel!, top.Neutral, isPositive: false);
+        _root!.SetActive(true);
     }
 
     private void Bind(Button button, Text label, AlertButton? choice, bool isPositive)
@@ -69,7 +69,7 @@ public sealed class DesktopAlertDialog : IAlertDialog
         if (!ReferenceEquals(Top, request)) return;
         var choice = isPositive ? request.Positive : request.Neutral;
         if (choice is null) return;
-        open.RemoveAt(open.Count - 1);
+        _open.RemoveAt(_open.Count - 1);
         Present();
         choice.OnPress();
     }
@@ -78,29 +78,29 @@ public sealed class DesktopAlertDialog : IAlertDialog
     {
         using (EngineLoop.Build())
         {
-            root = new SceneObject("Alert Dialog");
-            SceneObject.DontDestroyOnLoad(root);
-            var canvas = root.AddComponent<Canvas>();
+            _root = new SceneObject("Alert Dialog");
+            SceneObject.DontDestroyOnLoad(_root);
+            var canvas = _root.AddComponent<Canvas>();
             canvas.SortOrder = SortOrder;
-            var scaler = root.AddComponent<CanvasScaler>();
+            var scaler = _root.AddComponent<CanvasScaler>();
             scaler.ReferenceResolution = new Vector2(720f, 1280f);
             scaler.MatchByAspect = true;
 
-            var sheet = Element("Sheet", root.Transform, out var sheetRect).AddComponent<Image>();
+            var sheet = Element("Sheet", _root.Transform, out var sheetRect).AddComponent<Image>();
             sheetRect.Stretch();
             sheet.Color = new Color(0f, 0f, 0f, 0.55f);
 
-            var panelObj = Element("Panel", root.Transform, out var panelRect);
+            var panelObj = Element("Panel", _root.Transform, out var panelRect);
             panelRect.Place(new Vector2(0.5f), new Vector2(620f, 440f));
             var panel = panelObj.AddComponent<Image>();
             panel.Color = Color.White;
             panel.SetCornerRadius(36f);
 
-            title = Label("Title", panelObj.Transform, new Vector2(0f, 150f), new Vector2(560f, 70f), 44f, FontStyle.Bold, new Color(0.11f, 0.15f, 0.22f));
-            message = Label("Message", panelObj.Transform, new Vector2(0f, 30f), new Vector2(560f, 150f), 30f, FontStyle.Normal, new Color(0.25f, 0.29f, 0.36f));
+            _title = Label("Title", panelObj.Transform, new Vector2(0f, 150f), new Vector2(560f, 70f), 44f, FontStyle.Bold, new Color(0.11f, 0.15f, 0.22f));
+            _message = Label("Message", panelObj.Transform, new Vector2(0f, 30f), new Vector2(560f, 150f), 30f, FontStyle.Normal, new Color(0.25f, 0.29f, 0.36f));
 
-            neutral = ChoiceButton("Neutral", panelObj.Transform, new Vector2(-145f, -140f), new Color(0.86f, 0.88f, 0.92f), new Color(0.2f, 0.24f, 0.32f), out neutralLabel);
-            positive = ChoiceButton("Positive", panelObj.Transform, new Vector2(145f, -140f), Color.FromHsv(210f, 80f, 95f), Color.White, out positiveLabel);
+            _neutral = ChoiceButton("Neutral", panelObj.Transform, new Vector2(-145f, -140f), new Color(0.86f, 0.88f, 0.92f), new Color(0.2f, 0.24f, 0.32f), out _neutralLabel);
+            _positive = ChoiceButton("Positive", panelObj.Transform, new Vector2(145f, -140f), Color.FromHsv(210f, 80f, 95f), Color.White, out _positiveLabel);
         }
     }
 

@@ -9,16 +9,16 @@ namespace Engine;
 /// </summary>
 public sealed class DesktopUrlOpener : IUrlOpener
 {
-    private readonly Func<ProcessStartInfo, Process?> start;
-    private readonly OSPlatform os;
+    private readonly Func<ProcessStartInfo, Process?> _start;
+    private readonly OSPlatform _os;
 
     public DesktopUrlOpener() : this(Process.Start, CurrentOs()) { }
 
     /// <summary>For tests: the process starter and the operating system to act for.</summary>
     public DesktopUrlOpener(Func<ProcessStartInfo, Process?> start, OSPlatform os)
     {
-        this.start = start;
-        this.os = os;
+        this._start = start;
+        this._os = os;
     }
 
     public static bool TryParseAllowed(string? url, out Uri uri)
@@ -43,7 +43,7 @@ public sealed class DesktopUrlOpener : IUrlOpener
         var info = StartInfoFor(uri);
         try
         {
-            using var process = start(info);
+            using var process = _start(info);
             Log.Info($"Opened {uri.AbsoluteUri}");
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException or IOException)
@@ -55,10 +55,10 @@ public sealed class DesktopUrlOpener : IUrlOpener
     /// <summary>The process to start for an allowed address on this opener's operating system.</summary>
     public ProcessStartInfo StartInfoFor(Uri uri)
     {
-        if (os == OSPlatform.Windows)
+        if (_os == OSPlatform.Windows)
             // The shell's default handler for the address itself; no command line is parsed.
             return new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true };
-        var info = new ProcessStartInfo(os == OSPlatform.OSX ? "open" : "xdg-open")
+        var info = new ProcessStartInfo(_os == OSPlatform.OSX ? "open" : "xdg-open")
         {
             UseShellExecute = false,
             RedirectStandardOutput = false,

@@ -20,17 +20,17 @@ public interface IAlertDialog
 /// <summary>For tests: keeps the open alerts; the test presses their buttons.</summary>
 public sealed class RecordingAlertDialog(PlatformJournal? journal = null) : IAlertDialog
 {
-    private readonly List<AlertRequest> open = new();
+    private readonly List<AlertRequest> _open = new();
 
     public List<AlertRequest> Shown { get; } = new();
-    public int OpenCount => open.Count;
-    public AlertRequest? Top => open.Count > 0 ? open[^1] : null;
+    public int OpenCount => _open.Count;
+    public AlertRequest? Top => _open.Count > 0 ? _open[^1] : null;
 
     public void Show(AlertRequest request)
     {
         ArgumentNullException.ThrowIfNull(request);
         Shown.Add(request);
-        open.Add(request);
+        _open.Add(request);
         journal?.Add($"alert '{request.Title}'");
     }
 
@@ -42,7 +42,7 @@ public sealed class RecordingAlertDialog(PlatformJournal? journal = null) : IAle
     private bool Press(Func<AlertRequest, AlertButton?> pick)
     {
         if (Top is not { } top || pick(top) is not { } button) return false;
-        open.RemoveAt(open.Count - 1);
+        _open.RemoveAt(_open.Count - 1);
         journal?.Add($"alert press '{button.Label}'");
         button.OnPress();
         return true;

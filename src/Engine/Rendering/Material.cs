@@ -3,22 +3,22 @@ namespace Engine;
 /// <summary>How a surface looks: colour, optional picture, shader name. Shared between renderers unless copied.</summary>
 public sealed class Material
 {
-    private Color color = Color.White;
+    private Color _color = Color.White;
 
     public Material(string name = "Material") => Name = name;
 
     public Material(string name, Color color)
     {
         Name = name;
-        this.color = color;
+        this._color = color;
     }
 
     public string Name { get; set; }
 
     public Color Color
     {
-        get => color;
-        set { color = value; Version++; }
+        get => _color;
+        set { _color = value; Version++; }
     }
 
     public Texture2D? Texture { get; set; }
@@ -30,7 +30,7 @@ public sealed class Material
     public bool Fogged { get; set; } = true;
     public int Version { get; private set; }
 
-    public Material Copy(string? name = null) => new(name ?? Name + " (copy)", color)
+    public Material Copy(string? name = null) => new(name ?? Name + " (copy)", _color)
     {
         Texture = Texture,
         ShaderName = ShaderName,

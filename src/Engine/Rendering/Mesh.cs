@@ -5,7 +5,7 @@ namespace Engine;
 /// <summary>Triangle geometry with one index list per submesh (one material slot each). Clockwise triangles face the viewer.</summary>
 public sealed class Mesh
 {
-    private int[][] submeshes = [[]];
+    private int[][] _submeshes = [[]];
 
     public Mesh(string name = "Mesh") => Name = name;
 
@@ -30,14 +30,14 @@ public sealed class Mesh
 
     public int SubMeshCount
     {
-        get => submeshes.Length;
+        get => _submeshes.Length;
         set
         {
             int n = Math.Max(1, value);
-            if (n == submeshes.Length) return;
+            if (n == _submeshes.Length) return;
             var next = new int[n][];
-            for (int i = 0; i < n; i++) next[i] = i < submeshes.Length ? submeshes[i] : [];
-            submeshes = next;
+            for (int i = 0; i < n; i++) next[i] = i < _submeshes.Length ? _submeshes[i] : [];
+            _submeshes = next;
         }
     }
 
@@ -46,18 +46,18 @@ public sealed class Mesh
         get
         {
             int n = 0;
-            foreach (var s in submeshes) n += s.Length / 3;
+            foreach (var s in _submeshes) n += s.Length / 3;
             return n;
         }
     }
 
     public void SetIndices(int submesh, int[] indices)
     {
-        if (submesh >= submeshes.Length) SubMeshCount = submesh + 1;
-        submeshes[submesh] = indices;
+        if (submesh >= _submeshes.Length) SubMeshCount = submesh + 1;
+        _submeshes[submesh] = indices;
     }
 
-    public int[] GetIndices(int submesh) => submesh < submeshes.Length ? submeshes[submesh] : [];
+    public int[] GetIndices(int submesh) => submesh < _submeshes.Length ? _submeshes[submesh] : [];
 
     /// <summary>Call after editing the arrays, so bounds are right and the renderer uploads again.</summary>
     public void MarkChanged()
@@ -87,7 +87,7 @@ public sealed class Mesh
     public void RecalculateNormals()
     {
         var n = new Vector3[Vertices.Length];
-        foreach (var tris in submeshes)
+        foreach (var tris in _submeshes)
         {
             for (int i = 0; i + 2 < tris.Length; i += 3)
             {

@@ -5,27 +5,27 @@ public abstract class Renderer : Component
 {
     // the live ones of the current engine context
     private static List<Renderer> Live => EngineContext.Current.State<List<Renderer>>();
-    private Material[] materials = [];
-    private int liveIndex = -1;
+    private Material[] _materials = [];
+    private int _liveIndex = -1;
 
     public static IReadOnlyList<Renderer> All => Live;
 
     /// <summary>The shared materials by slot.</summary>
     public Material[] Materials
     {
-        get => materials;
-        set => materials = value ?? [];
+        get => _materials;
+        set => _materials = value ?? [];
     }
 
     /// <summary>The first material; setting it replaces slot 0.</summary>
     public Material? Material
     {
-        get => materials.Length > 0 ? materials[0] : null;
+        get => _materials.Length > 0 ? _materials[0] : null;
         set
         {
             if (value == null) return;
-            if (materials.Length == 0) materials = [value];
-            else materials[0] = value;
+            if (_materials.Length == 0) _materials = [value];
+            else _materials[0] = value;
         }
     }
 
@@ -36,20 +36,20 @@ public abstract class Renderer : Component
     protected internal override void OnEnable()
     {
         var live = Live;
-        liveIndex = live.Count;
+        _liveIndex = live.Count;
         live.Add(this);
     }
 
     protected internal override void OnDisable()
     {
-        if (liveIndex < 0) return;
+        if (_liveIndex < 0) return;
         var live = Live;
         int last = live.Count - 1;
         var moved = live[last];
-        live[liveIndex] = moved;
-        moved.liveIndex = liveIndex;
+        live[_liveIndex] = moved;
+        moved._liveIndex = _liveIndex;
         live.RemoveAt(last);
-        liveIndex = -1;
+        _liveIndex = -1;
     }
 }
 

@@ -11,21 +11,21 @@ public sealed class PathFollower : Component
     // Closer than this to an end (as a fraction of the clip range) counts as there, so rounding never leaves 0.9999999.
     private const double EndSnap = 1e-9;
 
-    private SplinePath? path;
-    private double percent;
-    private double clipFrom;
-    private double clipTo = 1.0;
-    private PathSample sample = PathSample.Identity;
-    private Rigidbody? body;
+    private SplinePath? _path;
+    private double _percent;
+    private double _clipFrom;
+    private double _clipTo = 1.0;
+    private PathSample _sample = PathSample.Identity;
+    private Rigidbody? _body;
 
     /// <summary>The path to follow; null stands still.</summary>
     public SplinePath? Path
     {
-        get => path;
+        get => _path;
         set
         {
-            path = value;
-            percent = ClampToClip(percent);
+            _path = value;
+            _percent = ClampToClip(_percent);
         }
     }
 
@@ -54,26 +54,26 @@ public sealed class PathFollower : Component
     /// <summary>Start of the part of the path the follower runs on, 0 to 1.</summary>
     public double ClipFrom
     {
-        get => clipFrom;
-        set { clipFrom = SplineCurve.Clamp01(value); percent = ClampToClip(percent); }
+        get => _clipFrom;
+        set { _clipFrom = SplineCurve.Clamp01(value); _percent = ClampToClip(_percent); }
     }
 
     /// <summary>End of the part of the path the follower runs on, 0 to 1.</summary>
     public double ClipTo
     {
-        get => clipTo;
-        set { clipTo = SplineCurve.Clamp01(value); percent = ClampToClip(percent); }
+        get => _clipTo;
+        set { _clipTo = SplineCurve.Clamp01(value); _percent = ClampToClip(_percent); }
     }
 
     /// <summary>Progress along the whole path, 0 to 1; exactly the clip end once reached. Setting it fires no events.</summary>
     public double Percent
     {
-        get => percent;
+        get => _percent;
         set => SetPercent(value);
     }
 
     /// <summary>The path sample at the last applied position.</summary>
-    public PathSample Sample => sample;
+    public PathSample Sample => _sample;
 
     /// <summary>Raised on reaching the clip end while moving forward (each lap in loop mode).</summary>
     public event Action? EndReached;
@@ -84,14 +84,14 @@ public sealed class PathFollower : Component
     /// <summary>Jumps to a percent and moves the object there, without raising events.</summary>
     public void SetPercent(double value)
     {
-        percent = ClampToClip(double.IsNaN(value) ? 0.0 : value);
+        _percent = ClampToClip(double.IsNaN(value) ? 0.0 : value);
         Apply();
     }
 
     /// <summary>Places the object on the path at the current percent now (after the path or offsets changed).</summary>
     public void Rebuild()
     {
-        percent = ClampToClip(percent);
+        _percent = ClampToClip(_percent);
         Apply();
     }
 
@@ -108,9 +108,9 @@ public sealed class PathFollower : Component
     /// <summary>One step of <paramref name="seconds"/> of travel (the frame update calls it with game time).</summary>
     public void Advance(float seconds)
     {
-        if (!Follow || path == null || !(seconds > 0f)) return;
-        double from = Math.Min(clipFrom, clipTo), to = Math.Max(clipFrom, clipTo), span = to - from;
-        double length = path.Length;
+        if (!Follow || _path == null || !(seconds > 0f)) return;
+        double from = Math.Min(_clipFrom, _clipTo), to = Math.Max(_clipFrom, _clipTo), span = to - from;
+        double length = _path.Length;
         if (length <= 0 || span <= 0)
         {
             SetPercent(from);
@@ -123,14 +123,14 @@ public sealed class PathFollower : Component
         if (double.IsNaN(delta) || double.IsInfinity(delta)) return;
         if (Direction == PathDirection.Backward) delta = -delta;
 
-        double p = ClampToClip(percent) + delta;
+        double p = ClampToClip(_percent) + delta;
         switch (WrapMode)
         {
             case PathWrapMode.Loop:
                 if (p >= to - EndSnap * span && delta > 0)
                 {
                     p = from + Repeat(Math.Max(0.0, p - to), span);
-                    percent = p;
+                    _percent = p;
                     Apply();
                     EndReached?.Invoke();
                     return;
@@ -138,7 +138,7 @@ public sealed class PathFollower : Component
                 if (p <= from + EndSnap * span && delta < 0)
                 {
                     p = to - Repeat(Math.Max(0.0, from - p), span);
-                    percent = p;
+                    _percent = p;
                     Apply();
                     BeginningReached?.Invoke();
                     return;
@@ -147,7 +147,7 @@ public sealed class PathFollower : Component
             case PathWrapMode.PingPong:
                 if (p >= to - EndSnap * span && delta > 0)
                 {
-                    percent = Math.Max(from, to - Math.Min(p - to, span));
+                    _percent = Math.Max(from, to - Math.Min(p - to, span));
                     Direction = Direction == PathDirection.Forward ? PathDirection.Backward : PathDirection.Forward;
                     Apply();
                     EndReached?.Invoke();
@@ -155,7 +155,7 @@ public sealed class PathFollower : Component
                 }
                 if (p <= from + EndSnap * span && delta < 0)
                 {
-                    percent = Math.Min(to, from + Math.Min(from - p, span));
+                    _percent = Math.Min(to, from + Math.Min(from - p, span));
                     Direction = Direction == PathDirection.Forward ? PathDirection.Backward : PathDirection.Forward;
                     Apply();
                     BeginningReached?.Invoke();
@@ -164,17 +164,17 @@ public sealed class PathFollower : Component
                 break;
             default:
             {
-                bool wasAtEnd = percent >= to, wasAtStart = percent <= from;
+                bool wasAtEnd = _percent >= to, wasAtStart = _percent <= from;
                 if (p >= to - EndSnap * span)
                 {
-                    percent = to;
+                    _percent = to;
                     Apply();
                     if (!wasAtEnd && delta > 0) EndReached?.Invoke();
                     return;
                 }
                 if (p <= from + EndSnap * span)
                 {
-                    percent = from;
+                    _percent = from;
                     Apply();
                     if (!wasAtStart && delta < 0) BeginningReached?.Invoke();
                     return;
@@ -182,17 +182,17 @@ public sealed class PathFollower : Component
                 break;
             }
         }
-        percent = p;
+        _percent = p;
         Apply();
     }
 
     private void Apply()
     {
-        if (path == null) return;
-        path.Evaluate(percent, ref sample);
+        if (_path == null) return;
+        _path.Evaluate(_percent, ref _sample);
         if (ApplyPosition)
         {
-            var pos = sample.Position + sample.Right * MotionOffset.X + sample.Up * MotionOffset.Y;
+            var pos = _sample.Position + _sample.Right * MotionOffset.X + _sample.Up * MotionOffset.Y;
             if (PhysicsMode == PathPhysicsMode.RigidBody && Body() is { IsKinematic: false } rb)
             {
                 // Inside a physics step the body is driven there by velocity, so contacts still see it move; elsewhere it jumps.
@@ -208,18 +208,18 @@ public sealed class PathFollower : Component
         if (ApplyRotation)
         {
             bool backwards = (Direction == PathDirection.Backward) != (FollowMode == PathFollowMode.Uniform && FollowSpeed < 0f);
-            Transform.Rotation = backwards ? MathUtil.LookRotation(-sample.Forward, sample.Up) : sample.Rotation;
+            Transform.Rotation = backwards ? MathUtil.LookRotation(-_sample.Forward, _sample.Up) : _sample.Rotation;
         }
     }
 
     // looked up once and kept until that body goes, instead of a component search every frame
     private Rigidbody? Body()
     {
-        if (body == null || body.IsDestroyed) body = GetComponent<Rigidbody>();
-        return body;
+        if (_body == null || _body.IsDestroyed) _body = GetComponent<Rigidbody>();
+        return _body;
     }
 
-    private double ClampToClip(double p) => Math.Clamp(p, Math.Min(clipFrom, clipTo), Math.Max(clipFrom, clipTo));
+    private double ClampToClip(double p) => Math.Clamp(p, Math.Min(_clipFrom, _clipTo), Math.Max(_clipFrom, _clipTo));
 
     private static double Repeat(double v, double span) => span > 0 ? v - Math.Floor(v / span) * span : 0.0;
 

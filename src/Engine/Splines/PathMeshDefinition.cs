@@ -5,35 +5,35 @@ namespace Engine;
 /// <summary>A source mesh of a <see cref="PathChannel"/> and how it is scaled before it is bent along the path.</summary>
 public sealed class PathMeshDefinition
 {
-    private readonly PathChannel owner;
-    private Mesh? mesh;
-    private Vector3 scale = Vector3.One;
+    private readonly PathChannel _owner;
+    private Mesh? _mesh;
+    private Vector3 _scale = Vector3.One;
 
     // Rings: vertices sharing a z are placed with one path frame.
-    private Mesh? analysedMesh;
-    private int analysedVersion = -1;
-    private Vector3 analysedScale;
-    private int[] ringOfVertex = [];
-    private float[] ringFraction = [];
-    private Bounds bounds;
+    private Mesh? _analysedMesh;
+    private int _analysedVersion = -1;
+    private Vector3 _analysedScale;
+    private int[] _ringOfVertex = [];
+    private float[] _ringFraction = [];
+    private Bounds _bounds;
 
     internal PathMeshDefinition(PathChannel owner, Mesh? mesh)
     {
-        this.owner = owner;
-        this.mesh = mesh;
+        this._owner = owner;
+        this._mesh = mesh;
     }
 
     public Mesh? Mesh
     {
-        get => mesh;
-        set { mesh = value; owner.Changed(); }
+        get => _mesh;
+        set { _mesh = value; _owner.Changed(); }
     }
 
     /// <summary>x across the path, y up, z along it; z only changes <see cref="Bounds"/> (copies are stretched to fit).</summary>
     public Vector3 Scale
     {
-        get => scale;
-        set { scale = value; owner.Changed(); }
+        get => _scale;
+        set { _scale = value; _owner.Changed(); }
     }
 
     /// <summary>The scaled bounds of the source mesh (zero without a mesh).</summary>
@@ -42,52 +42,52 @@ public sealed class PathMeshDefinition
         get
         {
             Analyse();
-            return bounds;
+            return _bounds;
         }
     }
 
-    internal ReadOnlySpan<int> RingOfVertex => ringOfVertex;
-    internal ReadOnlySpan<float> RingFraction => ringFraction;
+    internal ReadOnlySpan<int> RingOfVertex => _ringOfVertex;
+    internal ReadOnlySpan<float> RingFraction => _ringFraction;
 
     internal void Analyse()
     {
-        if (mesh == analysedMesh && (mesh == null || mesh.Version == analysedVersion) && scale == analysedScale) return;
-        analysedMesh = mesh;
-        analysedVersion = mesh?.Version ?? -1;
-        analysedScale = scale;
-        var verts = mesh?.Vertices ?? [];
+        if (_mesh == _analysedMesh && (_mesh == null || _mesh.Version == _analysedVersion) && _scale == _analysedScale) return;
+        _analysedMesh = _mesh;
+        _analysedVersion = _mesh?.Version ?? -1;
+        _analysedScale = _scale;
+        var verts = _mesh?.Vertices ?? [];
         if (verts.Length == 0)
         {
-            bounds = default;
-            ringOfVertex = [];
-            ringFraction = [];
+            _bounds = default;
+            _ringOfVertex = [];
+            _ringFraction = [];
             return;
         }
-        var min = verts[0] * scale;
+        var min = verts[0] * _scale;
         var max = min;
         foreach (var v in verts)
         {
-            var s = v * scale;
+            var s = v * _scale;
             min = Vector3.Min(min, s);
             max = Vector3.Max(max, s);
         }
-        bounds = Bounds.FromMinMax(min, max);
+        _bounds = Bounds.FromMinMax(min, max);
 
         float depth = max.Z - min.Z;
         var rings = new Dictionary<float, int>();
         var fractions = new List<float>();
-        ringOfVertex = new int[verts.Length];
+        _ringOfVertex = new int[verts.Length];
         for (int i = 0; i < verts.Length; i++)
         {
-            float z = verts[i].Z * scale.Z;
+            float z = verts[i].Z * _scale.Z;
             if (!rings.TryGetValue(z, out int ring))
             {
                 ring = fractions.Count;
                 rings.Add(z, ring);
                 fractions.Add(depth > 0f ? (z - min.Z) / depth : 0.5f);
             }
-            ringOfVertex[i] = ring;
+            _ringOfVertex[i] = ring;
         }
-        ringFraction = fractions.ToArray();
+        _ringFraction = fractions.ToArray();
     }
 }

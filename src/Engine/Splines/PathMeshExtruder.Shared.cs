@@ -27,38 +27,38 @@ public sealed partial class PathMeshExtruder
     private bool TryCopyShifted(SplinePath path)
     {
         var source = LastBuilt;
-        if (source == null || source == this || source.IsDestroyed || source.dirty || source.Path is not { } sourcePath
-            || sourcePath.Version != source.builtPathVersion || source.Transform.Version != source.builtTransformVersion
+        if (source == null || source == this || source.IsDestroyed || source._dirty || source.Path is not { } sourcePath
+            || sourcePath.Version != source._builtPathVersion || source.Transform.Version != source._builtTransformVersion
             || !source.SourcesUnchanged() || !SameChannels(source) || !ShiftedCopy(path, sourcePath, source.Transform)) return false;
-        var from = source.mesh;
-        var verts = Resized(mesh.Vertices, from.Vertices.Length);
-        var normals = Resized(mesh.Normals, from.Normals.Length);
-        var uvs = Resized(mesh.UVs ?? [], from.UVs?.Length ?? 0);
+        var from = source._mesh;
+        var verts = Resized(_mesh.Vertices, from.Vertices.Length);
+        var normals = Resized(_mesh.Normals, from.Normals.Length);
+        var uvs = Resized(_mesh.UVs ?? [], from.UVs?.Length ?? 0);
         from.Vertices.CopyTo(verts, 0);
         from.Normals.CopyTo(normals, 0);
         from.UVs?.CopyTo(uvs, 0);
-        int slots = source.builtIndices.Length;
-        if (builtIndices.Length != slots)
+        int slots = source._builtIndices.Length;
+        if (_builtIndices.Length != slots)
         {
-            foreach (var old in builtIndices) SpareArrays<int>.Return(old);
-            builtIndices = new int[slots][];
+            foreach (var old in _builtIndices) SpareArrays<int>.Return(old);
+            _builtIndices = new int[slots][];
         }
         for (int s = 0; s < slots; s++)
         {
-            var src = source.builtIndices[s];
-            builtIndices[s] = Resized(builtIndices[s] ?? [], src.Length);
-            src.CopyTo(builtIndices[s], 0);
+            var src = source._builtIndices[s];
+            _builtIndices[s] = Resized(_builtIndices[s] ?? [], src.Length);
+            src.CopyTo(_builtIndices[s], 0);
         }
-        Publish(verts, normals, uvs, builtIndices);
+        Publish(verts, normals, uvs, _builtIndices);
         return true;
     }
 
     private bool SameChannels(PathMeshExtruder other)
     {
-        if (other.channels.Count != channels.Count) return false;
-        for (int i = 0; i < channels.Count; i++)
+        if (other._channels.Count != _channels.Count) return false;
+        for (int i = 0; i < _channels.Count; i++)
         {
-            PathChannel a = channels[i], b = other.channels[i];
+            PathChannel a = _channels[i], b = other._channels[i];
             if (a.Kind != b.Kind || a.ClipFrom != b.ClipFrom || a.ClipTo != b.ClipTo || a.Count != b.Count
                 || a.OverrideMaterial != b.OverrideMaterial || a.MaterialSlot != b.MaterialSlot || a.MeshCount != b.MeshCount) return false;
             for (int k = 0; k < a.MeshCount; k++)

@@ -11,76 +11,76 @@ namespace Engine;
 /// </summary>
 public sealed partial class PathMeshExtruder : Component
 {
-    private readonly List<PathChannel> channels = new();
-    private readonly Mesh mesh = new("Extruded path");
-    private SplinePath? path;
-    private bool dirty = true;
-    private int builtPathVersion = -1;
-    private int builtTransformVersion = int.MinValue;
+    private readonly List<PathChannel> _channels = new();
+    private readonly Mesh _mesh = new("Extruded path");
+    private SplinePath? _path;
+    private bool _dirty = true;
+    private int _builtPathVersion = -1;
+    private int _builtTransformVersion = int.MinValue;
     // The source meshes and their versions the current mesh was built from.
-    private readonly List<(Mesh? Mesh, int Version)> builtSources = new();
-    private bool warnedNoPath;
-    private PathSample[] frames = new PathSample[8];
-    private int[] slotTriangles = new int[2];
-    private int[][] builtIndices = [];
-    private int[] filled = new int[2];
+    private readonly List<(Mesh? Mesh, int Version)> _builtSources = new();
+    private bool _warnedNoPath;
+    private PathSample[] _frames = new PathSample[8];
+    private int[] _slotTriangles = new int[2];
+    private int[][] _builtIndices = [];
+    private int[] _filled = new int[2];
 
     /// <summary>The path to extrude along; by default the one on this object.</summary>
     public SplinePath? Path
     {
-        get => path ??= GetComponent<SplinePath>();
-        set { path = value; dirty = true; }
+        get => _path ??= GetComponent<SplinePath>();
+        set { _path = value; _dirty = true; }
     }
 
     /// <summary>Rebuilds by itself after the frame's updates when the path or a channel changed.</summary>
     public bool AutoRebuild { get; set; } = true;
 
     /// <summary>The generated mesh (also set on the object's mesh renderer).</summary>
-    public Mesh Mesh => mesh;
+    public Mesh Mesh => _mesh;
 
-    public int ChannelCount => channels.Count;
+    public int ChannelCount => _channels.Count;
 
-    public IReadOnlyList<PathChannel> Channels => channels;
+    public IReadOnlyList<PathChannel> Channels => _channels;
 
     public PathChannel AddChannel(Mesh? source, string name)
     {
         var c = new PathChannel(this, name);
         c.AddMesh(source);
-        channels.Add(c);
-        dirty = true;
+        _channels.Add(c);
+        _dirty = true;
         return c;
     }
 
     /// <summary>Channel <paramref name="index"/>, or null (logged) when there is none.</summary>
     public PathChannel? GetChannel(int index)
     {
-        if ((uint)index < (uint)channels.Count) return channels[index];
-        Log.Warning($"{this}: no channel {index} (it has {channels.Count})");
+        if ((uint)index < (uint)_channels.Count) return _channels[index];
+        Log.Warning($"{this}: no channel {index} (it has {_channels.Count})");
         return null;
     }
 
     public void RemoveChannel(int index)
     {
-        if ((uint)index >= (uint)channels.Count)
+        if ((uint)index >= (uint)_channels.Count)
         {
             Log.Warning($"{this}: no channel {index} to remove");
             return;
         }
-        channels.RemoveAt(index);
-        dirty = true;
+        _channels.RemoveAt(index);
+        _dirty = true;
     }
 
     /// <summary>World length of the path between two percents; 0 while there is no built path.</summary>
     public double CalculateLength(double from = 0.0, double to = 1.0) => Path?.CalculateLength(from, to) ?? 0.0;
 
-    internal void MarkDirty() => dirty = true;
+    internal void MarkDirty() => _dirty = true;
 
     protected internal override void OnLateUpdate()
     {
         if (!AutoRebuild) return;
         var p = Path;
         if (p != null) p.EnsureBuilt();
-        if (dirty || (p != null && p.Version != builtPathVersion)) Rebuild();
+        if (_dirty || (p != null && p.Version != _builtPathVersion)) Rebuild();
     }
 
     /// <summary>Builds the mesh now; a mesh built from unchanged channels, sources, path and place is kept.</summary>
@@ -90,30 +90,30 @@ public sealed partial class PathMeshExtruder : Component
     {
         var p = Path;
         var renderer = GetComponent<MeshRenderer>() ?? SceneObject.AddComponent<MeshRenderer>();
-        if (renderer.Mesh != mesh) renderer.Mesh = mesh;
+        if (renderer.Mesh != _mesh) renderer.Mesh = _mesh;
         if (p == null)
         {
-            dirty = false;
-            builtPathVersion = -1;
-            if (!warnedNoPath) Log.Warning($"{this}: no SplinePath to extrude along");
-            warnedNoPath = true;
+            _dirty = false;
+            _builtPathVersion = -1;
+            if (!_warnedNoPath) Log.Warning($"{this}: no SplinePath to extrude along");
+            _warnedNoPath = true;
             Publish([], [], [], []);
             return;
         }
         p.EnsureBuilt();
         int transformVersion = Transform.Version;
-        if (!dirty && p.Version == builtPathVersion && transformVersion == builtTransformVersion && SourcesUnchanged()) return;
-        dirty = false;
-        builtPathVersion = p.Version;
-        builtTransformVersion = transformVersion;
+        if (!_dirty && p.Version == _builtPathVersion && transformVersion == _builtTransformVersion && SourcesUnchanged()) return;
+        _dirty = false;
+        _builtPathVersion = p.Version;
+        _builtTransformVersion = transformVersion;
         RememberSources();
         if (TryCopyShifted(p)) return;
         double length = p.Length;
 
         // Sizes first, so every array is allocated once.
         int vertexCount = 0, slotCount = 1;
-        Array.Clear(slotTriangles);
-        foreach (var c in channels)
+        Array.Clear(_slotTriangles);
+        foreach (var c in _channels)
         {
             if (!Extrudes(c, length)) continue;
             for (int k = 0; k < c.Count; k++)
@@ -124,31 +124,31 @@ public sealed partial class PathMeshExtruder : Component
                 for (int sm = 0; sm < src.SubMeshCount; sm++)
                 {
                     int slot = c.OverrideMaterial ? c.MaterialSlot : sm;
-                    if (slot >= slotTriangles.Length) Array.Resize(ref slotTriangles, Math.Max(slot + 1, slotTriangles.Length * 2));
-                    slotTriangles[slot] += src.GetIndices(sm).Length;
+                    if (slot >= _slotTriangles.Length) Array.Resize(ref _slotTriangles, Math.Max(slot + 1, _slotTriangles.Length * 2));
+                    _slotTriangles[slot] += src.GetIndices(sm).Length;
                     slotCount = Math.Max(slotCount, slot + 1);
                 }
             }
         }
 
         // A rebuild of the same shape refills the arrays it has (every element is written below).
-        var verts = Resized(mesh.Vertices, vertexCount);
-        var normals = Resized(mesh.Normals, vertexCount);
-        var uvs = Resized(mesh.UVs ?? [], vertexCount);
-        if (builtIndices.Length != slotCount)
+        var verts = Resized(_mesh.Vertices, vertexCount);
+        var normals = Resized(_mesh.Normals, vertexCount);
+        var uvs = Resized(_mesh.UVs ?? [], vertexCount);
+        if (_builtIndices.Length != slotCount)
         {
-            foreach (var old in builtIndices) SpareArrays<int>.Return(old);
-            builtIndices = new int[slotCount][];
+            foreach (var old in _builtIndices) SpareArrays<int>.Return(old);
+            _builtIndices = new int[slotCount][];
         }
-        var indices = builtIndices;
-        if (filled.Length < slotCount) filled = new int[slotCount];
-        Array.Clear(filled);
-        for (int s = 0; s < slotCount; s++) indices[s] = Resized(indices[s] ?? [], slotTriangles[s]);
+        var indices = _builtIndices;
+        if (_filled.Length < slotCount) _filled = new int[slotCount];
+        Array.Clear(_filled);
+        for (int s = 0; s < slotCount; s++) indices[s] = Resized(indices[s] ?? [], _slotTriangles[s]);
 
         var toLocal = Transform.WorldToLocalMatrix;
         var toLocalRotation = Quaternion.Inverse(Transform.Rotation);
         int v0 = 0;
-        foreach (var c in channels)
+        foreach (var c in _channels)
         {
             if (!Extrudes(c, length)) continue;
             double from = Math.Min(c.ClipFrom, c.ClipTo) * length, to = Math.Max(c.ClipFrom, c.ClipTo) * length;
@@ -160,11 +160,11 @@ public sealed partial class PathMeshExtruder : Component
                 if (src == null) continue;
                 def.Analyse();
                 var rings = def.RingFraction;
-                if (frames.Length < rings.Length) frames = new PathSample[Math.Max(rings.Length, frames.Length * 2)];
+                if (_frames.Length < rings.Length) _frames = new PathSample[Math.Max(rings.Length, _frames.Length * 2)];
                 for (int r = 0; r < rings.Length; r++)
                 {
                     double d = from + (k + rings[r]) * copyLength;
-                    p.Evaluate(d / length, ref frames[r]);
+                    p.Evaluate(d / length, ref _frames[r]);
                 }
 
                 var scale = def.Scale;
@@ -177,7 +177,7 @@ public sealed partial class PathMeshExtruder : Component
                 var suv = src.UVs;
                 for (int i = 0; i < sv.Length; i++)
                 {
-                    ref readonly var f = ref frames[ringOf[i]];
+                    ref readonly var f = ref _frames[ringOf[i]];
                     var s = sv[i] * scale * f.Size;
                     var world = f.Position + f.Right * s.X + f.Up * s.Y;
                     verts[v0 + i] = Vector3.Transform(world, toLocal);
@@ -194,14 +194,14 @@ public sealed partial class PathMeshExtruder : Component
                     int slot = c.OverrideMaterial ? c.MaterialSlot : sm;
                     var tris = src.GetIndices(sm);
                     var dst = indices[slot];
-                    int at = filled[slot];
+                    int at = _filled[slot];
                     for (int t = 0; t + 2 < tris.Length; t += 3)
                     {
                         dst[at++] = v0 + tris[t];
                         dst[at++] = v0 + (flip ? tris[t + 2] : tris[t + 1]);
                         dst[at++] = v0 + (flip ? tris[t + 1] : tris[t + 2]);
                     }
-                    filled[slot] = at;
+                    _filled[slot] = at;
                 }
                 v0 += sv.Length;
             }
@@ -213,24 +213,24 @@ public sealed partial class PathMeshExtruder : Component
     private bool SourcesUnchanged()
     {
         int i = 0;
-        foreach (var c in channels)
+        foreach (var c in _channels)
             for (int k = 0; k < c.MeshCount; k++)
             {
                 var m = c.MeshAt(k).Mesh;
-                if (i >= builtSources.Count || builtSources[i].Mesh != m || builtSources[i].Version != (m?.Version ?? -1)) return false;
+                if (i >= _builtSources.Count || _builtSources[i].Mesh != m || _builtSources[i].Version != (m?.Version ?? -1)) return false;
                 i++;
             }
-        return i == builtSources.Count;
+        return i == _builtSources.Count;
     }
 
     private void RememberSources()
     {
-        builtSources.Clear();
-        foreach (var c in channels)
+        _builtSources.Clear();
+        foreach (var c in _channels)
             for (int k = 0; k < c.MeshCount; k++)
             {
                 var m = c.MeshAt(k).Mesh;
-                builtSources.Add((m, m?.Version ?? -1));
+                _builtSources.Add((m, m?.Version ?? -1));
             }
     }
 
@@ -246,12 +246,12 @@ public sealed partial class PathMeshExtruder : Component
     {
         // The mesh dies with its extruder; its arrays serve the next one. Empty the mesh so nothing still
         // holding it can see them refilled.
-        SpareArrays<Vector3>.Return(mesh.Vertices);
-        SpareArrays<Vector3>.Return(mesh.Normals);
-        SpareArrays<Vector2>.Return(mesh.UVs);
-        foreach (var old in builtIndices) SpareArrays<int>.Return(old);
-        builtIndices = [];
-        builtPathVersion = -1;
+        SpareArrays<Vector3>.Return(_mesh.Vertices);
+        SpareArrays<Vector3>.Return(_mesh.Normals);
+        SpareArrays<Vector2>.Return(_mesh.UVs);
+        foreach (var old in _builtIndices) SpareArrays<int>.Return(old);
+        _builtIndices = [];
+        _builtPathVersion = -1;
         Publish([], [], [], []);
     }
 
@@ -262,11 +262,11 @@ public sealed partial class PathMeshExtruder : Component
 
     private void Publish(Vector3[] verts, Vector3[] normals, Vector2[] uvs, int[][] indices)
     {
-        mesh.Vertices = verts;
-        mesh.Normals = normals;
-        mesh.UVs = uvs;
-        mesh.SubMeshCount = Math.Max(1, indices.Length);
-        for (int s = 0; s < mesh.SubMeshCount; s++) mesh.SetIndices(s, s < indices.Length ? indices[s] : []);
-        mesh.MarkChanged();
+        _mesh.Vertices = verts;
+        _mesh.Normals = normals;
+        _mesh.UVs = uvs;
+        _mesh.SubMeshCount = Math.Max(1, indices.Length);
+        for (int s = 0; s < _mesh.SubMeshCount; s++) _mesh.SetIndices(s, s < indices.Length ? indices[s] : []);
+        _mesh.MarkChanged();
     }
 }

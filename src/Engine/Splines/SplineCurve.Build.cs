@@ -11,10 +11,10 @@ public sealed partial class SplineCurve
         double h = tb - ta;
         if (h <= 0) return 0.0;
         double sum = 0;
-        for (int g = 0; g < GaussX.Length; g++)
+        for (int g = 0; g < _gaussX.Length; g++)
         {
-            Derivatives(ta + GaussX[g] * h, out _, out var d1, out _);
-            sum += GaussW[g] * d1.Length();
+            Derivatives(ta + _gaussX[g] * h, out _, out var d1, out _);
+            sum += _gaussW[g] * d1.Length();
         }
         return sum * h;
     }

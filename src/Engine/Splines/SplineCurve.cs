@@ -16,9 +16,9 @@ public sealed partial class SplineCurve
     private const float MergeDistanceSq = 1e-10f;
 
     // Five-point Gauss-Legendre nodes and weights on [0, 1].
-    private static readonly double[] GaussX =
+    private static readonly double[] _gaussX =
         [0.04691007703066802, 0.23076534494715845, 0.5, 0.7692346550528415, 0.9530899229693319];
-    private static readonly double[] GaussW =
+    private static readonly double[] _gaussW =
         [0.11846344252809454, 0.23931433524968324, 0.28444444444444444, 0.23931433524968324, 0.11846344252809454];
 
     private int _count;

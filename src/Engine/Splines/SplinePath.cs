@@ -12,15 +12,15 @@ public sealed class SplinePath : Component
     // the live ones of the current engine context
     private static List<SplinePath> Live => EngineContext.Current.State<List<SplinePath>>();
 
-    private readonly SplineCurve curve = new();
-    private PathPoint[] points = [];
-    private int pointCount;
-    private bool dirty = true;
-    private int builtTransformVersion = int.MinValue;
-    private PathSpace space = PathSpace.World;
-    private SplineType type = SplineType.CatmullRom;
-    private int sampleRate = 10;
-    private PathSampleMode sampleMode = PathSampleMode.Default;
+    private readonly SplineCurve _curve = new();
+    private PathPoint[] _points = [];
+    private int _pointCount;
+    private bool _dirty = true;
+    private int _builtTransformVersion = int.MinValue;
+    private PathSpace _space = PathSpace.World;
+    private SplineType _type = SplineType.CatmullRom;
+    private int _sampleRate = 10;
+    private PathSampleMode _sampleMode = PathSampleMode.Default;
 
     /// <summary>Enabled paths in the order they were enabled.</summary>
     public static IReadOnlyList<SplinePath> All => Live;
@@ -31,31 +31,31 @@ public sealed class SplinePath : Component
     /// </summary>
     public PathSpace Space
     {
-        get => space;
-        set { if (space != value) { space = value; dirty = true; } }
+        get => _space;
+        set { if (_space != value) { _space = value; _dirty = true; } }
     }
 
     public SplineType Type
     {
-        get => type;
-        set { if (type != value) { type = value; dirty = true; } }
+        get => _type;
+        set { if (_type != value) { _type = value; _dirty = true; } }
     }
 
     /// <summary>Samples per segment between two control points (at least 1).</summary>
     public int SampleRate
     {
-        get => sampleRate;
+        get => _sampleRate;
         set
         {
             int v = SplineCurve.AtLeast(value, 1, ToString(), "sample rate");
-            if (sampleRate != v) { sampleRate = v; dirty = true; }
+            if (_sampleRate != v) { _sampleRate = v; _dirty = true; }
         }
     }
 
     public PathSampleMode SampleMode
     {
-        get => sampleMode;
-        set { if (sampleMode != value) { sampleMode = value; dirty = true; } }
+        get => _sampleMode;
+        set { if (_sampleMode != value) { _sampleMode = value; _dirty = true; } }
     }
 
     /// <summary>Whether moving this object (in local space) rebuilds the path by itself.</summary>
@@ -64,7 +64,7 @@ public sealed class SplinePath : Component
     /// <summary>Bumped on every build; dependents compare it to know when to follow.</summary>
     public int Version { get; private set; }
 
-    public int PointCount => pointCount;
+    public int PointCount => _pointCount;
 
     /// <summary>World length of the whole path.</summary>
     public double Length => Built.Length;
@@ -78,38 +78,38 @@ public sealed class SplinePath : Component
     public PathSample[] GetSamples() => Built.Samples.ToArray();
 
     /// <summary>Replaces all control points; they are in this path's <see cref="Space"/>.</summary>
-    public void SetPoints(ReadOnlySpan<PathPoint> newPoints) => SetPoints(newPoints, space);
+    public void SetPoints(ReadOnlySpan<PathPoint> newPoints) => SetPoints(newPoints, _space);
 
     /// <summary>Replaces all control points given in <paramref name="pointSpace"/>, converting to this path's space.</summary>
     public void SetPoints(ReadOnlySpan<PathPoint> newPoints, PathSpace pointSpace)
     {
-        if (points.Length < newPoints.Length) points = new PathPoint[newPoints.Length];
-        newPoints.CopyTo(points);
-        pointCount = newPoints.Length;
-        if (pointSpace != space)
+        if (_points.Length < newPoints.Length) _points = new PathPoint[newPoints.Length];
+        newPoints.CopyTo(_points);
+        _pointCount = newPoints.Length;
+        if (pointSpace != _space)
         {
             var m = pointSpace == PathSpace.World ? Transform.WorldToLocalMatrix : Transform.LocalToWorldMatrix;
-            for (int i = 0; i < pointCount; i++) points[i] = Convert(points[i], m);
+            for (int i = 0; i < _pointCount; i++) _points[i] = Convert(_points[i], m);
         }
-        dirty = true;
+        _dirty = true;
     }
 
     /// <summary>Replaces one control point.</summary>
     public void SetPoint(int index, PathPoint point, PathSpace pointSpace = PathSpace.World)
     {
         if (!CheckIndex(index)) return;
-        if (pointSpace != space)
+        if (pointSpace != _space)
             point = Convert(point, pointSpace == PathSpace.World ? Transform.WorldToLocalMatrix : Transform.LocalToWorldMatrix);
-        points[index] = point;
-        dirty = true;
+        _points[index] = point;
+        _dirty = true;
     }
 
     /// <summary>Control point <paramref name="index"/>, by default in world coordinates.</summary>
     public PathPoint GetPoint(int index, PathSpace pointSpace = PathSpace.World)
     {
         if (!CheckIndex(index)) return new PathPoint(Vector3.Zero);
-        var p = points[index];
-        return pointSpace == space ? p : Convert(p, pointSpace == PathSpace.World ? Transform.LocalToWorldMatrix : Transform.WorldToLocalMatrix);
+        var p = _points[index];
+        return pointSpace == _space ? p : Convert(p, pointSpace == PathSpace.World ? Transform.LocalToWorldMatrix : Transform.WorldToLocalMatrix);
     }
 
     /// <summary>Position of control point <paramref name="index"/>, by default in world coordinates.</summary>
@@ -118,8 +118,8 @@ public sealed class SplinePath : Component
     /// <summary>Copies of all control points.</summary>
     public PathPoint[] GetPoints(PathSpace pointSpace = PathSpace.World)
     {
-        var result = new PathPoint[pointCount];
-        for (int i = 0; i < pointCount; i++) result[i] = GetPoint(i, pointSpace);
+        var result = new PathPoint[_pointCount];
+        for (int i = 0; i < _pointCount; i++) result[i] = GetPoint(i, pointSpace);
         return result;
     }
 
@@ -127,13 +127,13 @@ public sealed class SplinePath : Component
     public void Rebuild()
     {
         // Same points, settings and frame give the same curve: keep it, and its version, so dependents keep theirs.
-        if (!dirty && Version > 0 && (space == PathSpace.World || Transform.Version == builtTransformVersion)) return;
-        var toWorld = space == PathSpace.Local ? Transform.LocalToWorldMatrix : Matrix4x4.Identity;
-        curve.Build(points.AsSpan(0, pointCount), toWorld, type, sampleRate, sampleMode);
-        if (curve.DroppedPoints > 0)
-            Log.Warning($"{this}: ignored {curve.DroppedPoints} point(s) with a position that is not a number");
-        builtTransformVersion = Transform.Version;
-        dirty = false;
+        if (!_dirty && Version > 0 && (_space == PathSpace.World || Transform.Version == _builtTransformVersion)) return;
+        var toWorld = _space == PathSpace.Local ? Transform.LocalToWorldMatrix : Matrix4x4.Identity;
+        _curve.Build(_points.AsSpan(0, _pointCount), toWorld, _type, _sampleRate, _sampleMode);
+        if (_curve.DroppedPoints > 0)
+            Log.Warning($"{this}: ignored {_curve.DroppedPoints} point(s) with a position that is not a number");
+        _builtTransformVersion = Transform.Version;
+        _dirty = false;
         Version++;
     }
 
@@ -170,7 +170,7 @@ public sealed class SplinePath : Component
     /// <summary>Builds if anything changed since the last build.</summary>
     internal void EnsureBuilt()
     {
-        if (dirty || (space == PathSpace.Local && UpdateMode == PathUpdateMode.EveryFrame && Transform.Version != builtTransformVersion))
+        if (_dirty || (_space == PathSpace.Local && UpdateMode == PathUpdateMode.EveryFrame && Transform.Version != _builtTransformVersion))
             Rebuild();
     }
 
@@ -179,7 +179,7 @@ public sealed class SplinePath : Component
         get
         {
             EnsureBuilt();
-            return curve;
+            return _curve;
         }
     }
 
@@ -195,8 +195,8 @@ public sealed class SplinePath : Component
 
     private bool CheckIndex(int index)
     {
-        if ((uint)index < (uint)pointCount) return true;
-        Log.Warning($"{this}: no control point {index} (it has {pointCount})");
+        if ((uint)index < (uint)_pointCount) return true;
+        Log.Warning($"{this}: no control point {index} (it has {_pointCount})");
         return false;
     }
 

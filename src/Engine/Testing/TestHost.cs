@@ -10,8 +10,8 @@ namespace Engine.Testing;
 /// </summary>
 public sealed class TestHost : IDisposable
 {
-    private Vector2 pointer;
-    private bool held;
+    private Vector2 _pointer;
+    private bool _held;
 
     public TestHost(int seed = 1, int width = 720, int height = 1280)
     {
@@ -67,21 +67,21 @@ public sealed class TestHost : IDisposable
 
     public void Press(Vector2 pixel)
     {
-        pointer = pixel;
-        held = true;
+        _pointer = pixel;
+        _held = true;
         Input.FeedPointer(true, pixel);
     }
 
     public void MovePointer(Vector2 pixel)
     {
-        pointer = pixel;
-        Input.FeedPointer(held, pixel);
+        _pointer = pixel;
+        Input.FeedPointer(_held, pixel);
     }
 
     public void Release()
     {
-        held = false;
-        Input.FeedPointer(false, pointer);
+        _held = false;
+        Input.FeedPointer(false, _pointer);
     }
 
     /// <summary>Press, hold one frame, release, one more frame.</summary>

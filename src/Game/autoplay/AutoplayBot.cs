@@ -15,22 +15,22 @@ public sealed class AutoplayBot
     /// <summary>Extra pixels beyond one step's travel, so each move certainly counts as a step.</summary>
     private const float StepMargin = 6f;
 
-    private readonly int levelsToWin;
-    private bool held;
-    private Vector2 pointer;
-    private int releaseIn;
-    private int slideSteps;
-    private float slideDirection;
-    private Corekit.GameScript? countedPanelOf;
-    private int waitFrames;
-    private Corekit.GameScript? settlingFor;
-    private int settleFrames;
+    private readonly int _levelsToWin;
+    private bool _held;
+    private Vector2 _pointer;
+    private int _releaseIn;
+    private int _slideSteps;
+    private float _slideDirection;
+    private Corekit.GameScript? _countedPanelOf;
+    private int _waitFrames;
+    private Corekit.GameScript? _settlingFor;
+    private int _settleFrames;
 
     /// <summary>Frames to look at a fresh level before the first tap, as a player would (the track finishes setting up).</summary>
     public const int SettleFrames = 75;
 
     /// <param name="levelsToWin">Quit after this many won levels; 0 plays on for ever.</param>
-    public AutoplayBot(int levelsToWin = 0) => this.levelsToWin = Math.Max(0, levelsToWin);
+    public AutoplayBot(int levelsToWin = 0) => this._levelsToWin = Math.Max(0, levelsToWin);
 
     public int LevelsWon { get; private set; }
 
@@ -39,37 +39,37 @@ public sealed class AutoplayBot
 
     public void BeforeFrame()
     {
-        if (Done) { Feed(false, pointer); return; }
-        if (waitFrames > 0) { waitFrames--; Feed(false, pointer); return; }
-        if (held && slideSteps > 0) { ContinueSlide(); return; }
-        if (held)
+        if (Done) { Feed(false, _pointer); return; }
+        if (_waitFrames > 0) { _waitFrames--; Feed(false, _pointer); return; }
+        if (_held && _slideSteps > 0) { ContinueSlide(); return; }
+        if (_held)
         {
-            if (--releaseIn <= 0) Feed(false, pointer);
-            else Feed(true, pointer);
+            if (--_releaseIn <= 0) Feed(false, _pointer);
+            else Feed(true, _pointer);
             return;
         }
 
         if (DialogButton() is { } accept) { Tap(accept); return; }
 
         var screen = Corekit.GameScript.scr;
-        if (screen == null || !GameScript.gameReady) { Feed(false, pointer); return; }
+        if (screen == null || !GameScript.gameReady) { Feed(false, _pointer); return; }
 
         if (!CK.isGame)
         {
             if (Values.levelCompleted is null)
             {
-                if (!ReferenceEquals(settlingFor, screen)) { settlingFor = screen; settleFrames = 0; }
-                if (++settleFrames < SettleFrames) return;
+                if (!ReferenceEquals(_settlingFor, screen)) { _settlingFor = screen; _settleFrames = 0; }
+                if (++_settleFrames < SettleFrames) return;
                 if (OpenSpot() is { } spot) Tap(spot);
                 return;
             }
             var panel = Values.levelCompleted == true ? screen.currentVersion.winPanel : screen.currentVersion.losePanel;
             if (panel is not { ActiveInHierarchy: true }) return;
-            if (Values.levelCompleted == true && !ReferenceEquals(countedPanelOf, screen))
+            if (Values.levelCompleted == true && !ReferenceEquals(_countedPanelOf, screen))
             {
-                countedPanelOf = screen;
+                _countedPanelOf = screen;
                 LevelsWon++;
-                if (levelsToWin > 0 && LevelsWon >= levelsToWin)
+                if (_levelsToWin > 0 && LevelsWon >= _levelsToWin)
                 {
                     Done = true;
                     App.Quit();
@@ -78,7 +78,7 @@ public sealed class AutoplayBot
             }
             if (ButtonOn(panel) is { } button) Tap(button);
             // The panel pops in and the fade takes its time; do not hammer the button.
-            waitFrames = 30;
+            _waitFrames = 30;
             return;
         }
 
@@ -95,36 +95,36 @@ public sealed class AutoplayBot
         if (target == 0 || target == road.currentStage) return;
         // Fusing (a lower stage) is a slide up; screen y grows upward.
         int steps = Math.Abs(road.currentStage - target);
-        slideDirection = target < road.currentStage ? 1f : -1f;
-        slideSteps = steps;
+        _slideDirection = target < road.currentStage ? 1f : -1f;
+        _slideSteps = steps;
         float travel = (road.sensitivityValue + StepMargin) * steps;
-        float startY = slideDirection > 0 ? Input.ScreenHeight * 0.5f - travel * 0.5f : Input.ScreenHeight * 0.5f + travel * 0.5f;
-        pointer = new Vector2(Input.ScreenWidth * 0.5f, startY);
-        held = true;
-        Feed(true, pointer);
+        float startY = _slideDirection > 0 ? Input.ScreenHeight * 0.5f - travel * 0.5f : Input.ScreenHeight * 0.5f + travel * 0.5f;
+        _pointer = new Vector2(Input.ScreenWidth * 0.5f, startY);
+        _held = true;
+        Feed(true, _pointer);
     }
 
     private void ContinueSlide()
     {
         var road = RoadScript.PlayerRoad();
         float step = (road?.sensitivityValue ?? Input.ScreenHeight * 100f / 1280f) + StepMargin;
-        pointer += new Vector2(0f, step * slideDirection);
-        slideSteps--;
-        if (slideSteps == 0) releaseIn = 1;
-        Feed(true, pointer);
+        _pointer += new Vector2(0f, step * _slideDirection);
+        _slideSteps--;
+        if (_slideSteps == 0) _releaseIn = 1;
+        Feed(true, _pointer);
     }
 
     private void Tap(Vector2 at)
     {
-        pointer = at;
-        held = true;
-        releaseIn = 1;
+        _pointer = at;
+        _held = true;
+        _releaseIn = 1;
         Feed(true, at);
     }
 
     private void Feed(bool down, Vector2 at)
     {
-        held = down;
+        _held = down;
         Input.FeedPointer(down, at);
     }
 
@@ -154,13 +154,13 @@ public sealed class AutoplayBot
         return null;
     }
 
-    private static readonly List<ButtonClick> Buttons = new();
+    private static readonly List<ButtonClick> _buttons = new();
 
     private static Vector2? ButtonOn(SceneObject panel)
     {
-        Buttons.Clear();
-        panel.GetComponentsInChildren(Buttons);
-        foreach (var b in Buttons)
+        _buttons.Clear();
+        panel.GetComponentsInChildren(_buttons);
+        foreach (var b in _buttons)
         {
             if (!b.IsActiveAndEnabled) continue;
             var r = RectTransform.Of(b.SceneObject).ScreenRect;

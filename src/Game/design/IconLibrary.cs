@@ -23,12 +23,12 @@ public static class IconLibrary
     public static readonly SetSource Fennel = new("materialdesignicons-webfont.ttf", 0.92f,
         [0xF341, 0xF40D, 0xF076, 0xF66A, 0xF385, 0xF430, 0xF050, 0xF465, 0xF5D6, 0xF15A]);
 
-    private static readonly Lazy<Resources.Icons[]> Sets = new(() => [Build(Cobalt), Build(Juniper), Build(Fennel)]);
+    private static readonly Lazy<Resources.Icons[]> _sets = new(() => [Build(Cobalt), Build(Juniper), Build(Fennel)]);
 
     /// <summary>Fills the look-up service's three sets; the pictures are shared and never written after drawing.</summary>
     public static void Assign(Resources resources)
     {
-        var sets = Sets.Value;
+        var sets = _sets.Value;
         resources.cobalt = sets[0];
         resources.juniper = sets[1];
         resources.fennel = sets[2];

@@ -13,12 +13,12 @@ internal static class Palettes
     // Slots the design leaves open get fixed colours, so a look-up never shows what an earlier one
     // left behind: pink's glow end is black like the rest of pink, and saffron's dark outline and
     // back plate are two deeper steps of its dark navy face.
-    private static readonly float[] PinkGlowEnd = { 0f, 0f, 0f };
-    private static readonly float[] SaffronDarkOutline = { 215f, 92.5f, 20f };
-    private static readonly float[] SaffronDarkBack = { 215f, 92.5f, 27.5f };
+    private static readonly float[] _pinkGlowEnd = { 0f, 0f, 0f };
+    private static readonly float[] _saffronDarkOutline = { 215f, 92.5f, 20f };
+    private static readonly float[] _saffronDarkBack = { 215f, 92.5f, 27.5f };
 
     // [palette][slot * 3 + channel]
-    private static readonly float[][] Cobalt =
+    private static readonly float[][] _cobalt =
     {
         Row(218, 100, 100, 210, 100, 100, 202, 100, 100, 210, 100, 100, 190, 25, 100, 170, 100, 100), // blue
         Row(22, 100, 100, 30, 100, 100, 38, 100, 100, 30, 100, 100, 46, 25, 100, 54, 100, 100),       // gold
@@ -31,7 +31,7 @@ internal static class Palettes
         Row(218, 100, 100, 210, 100, 100, 202, 100, 100, 210, 100, 100, 190, 25, 100, 170, 100, 100), // dark
     };
 
-    private static readonly float[][] Fennel =
+    private static readonly float[][] _fennel =
     {
         Row(218, 100, 100, 207, 87, 75, 203, 80, 95, 210, 100, 100, 190, 25, 100, 170, 100, 100),
         Row(22, 100, 100, 30, 87, 75, 35, 80, 100, 30, 100, 100, 46, 25, 100, 54, 100, 100),
@@ -45,7 +45,7 @@ internal static class Palettes
         Row(218, 100, 100, 210, 100, 100, 202, 100, 100, 210, 100, 100, 190, 25, 100, 170, 100, 100),
     };
 
-    private static readonly float[][] Juniper =
+    private static readonly float[][] _juniper =
     {
         Row(223, 10, 87.5f, 240, 0, 100, 235, 75, 95, 210, 100, 100, 190, 25, 100, 170, 100, 100),
         Row(223, 10, 87.5f, 240, 0, 100, 15, 75, 95, 30, 100, 100, 46, 25, 100, 54, 100, 100),
@@ -58,16 +58,16 @@ internal static class Palettes
         Row(223, 10, 87.5f, 240, 0, 100, 215, 92.5f, 35, 0, 0, 62.5f, 0, 0, 100, 0, 0, 100),
     };
 
-    private static readonly float[][] Saffron = SaffronTable();
+    private static readonly float[][] _saffron = SaffronTable();
 
     private static float[][] SaffronTable()
     {
         // The same as cobalt except for dark.
-        var t = new float[Cobalt.Length][];
-        for (int i = 0; i < t.Length; i++) t[i] = Cobalt[i];
+        var t = new float[_cobalt.Length][];
+        for (int i = 0; i < t.Length; i++) t[i] = _cobalt[i];
         t[(int)UIColors.dark] = Row(
-            SaffronDarkOutline[0], SaffronDarkOutline[1], SaffronDarkOutline[2],
-            SaffronDarkBack[0], SaffronDarkBack[1], SaffronDarkBack[2],
+            _saffronDarkOutline[0], _saffronDarkOutline[1], _saffronDarkOutline[2],
+            _saffronDarkBack[0], _saffronDarkBack[1], _saffronDarkBack[2],
             215, 92.5f, 35, 0, 0, 62.5f, 0, 0, 100, 0, 0, 100);
         return t;
     }
@@ -75,15 +75,15 @@ internal static class Palettes
     private static float[] Row(params float[] hsv) => hsv;
 
     private static float[] Pink(float h0, float s0, float v0, float h1, float s1, float v1) =>
-        Row(h0, s0, v0, h1, s1, v1, 0, 0, 0, 0, 0, 0, 0, 0, 0, PinkGlowEnd[0], PinkGlowEnd[1], PinkGlowEnd[2]);
+        Row(h0, s0, v0, h1, s1, v1, 0, 0, 0, 0, 0, 0, 0, 0, 0, _pinkGlowEnd[0], _pinkGlowEnd[1], _pinkGlowEnd[2]);
 
     /// <summary>The table of a design version; a value outside the four reads as the build's own, fennel.</summary>
     private static float[][] Table(Version version) => version switch
     {
-        Version.cobalt => Cobalt,
-        Version.juniper => Juniper,
-        Version.saffron => Saffron,
-        _ => Fennel,
+        Version.cobalt => _cobalt,
+        Version.juniper => _juniper,
+        Version.saffron => _saffron,
+        _ => _fennel,
     };
 
     /// <summary>Writes the palette into <paramref name="into"/> (six slots, converted from HSV), before the outline step.</summary>

@@ -25,7 +25,7 @@ public class UIGradient : Behaviour
     public bool sceneSky;
 
     // Top and bottom of each preset, hue in degrees / saturation / value in percent.
-    private static readonly float[] Presets =
+    private static readonly float[] _presets =
     {
         210, 87.5f, 100, 195, 37.5f, 100, // blue
         25, 87.5f, 100, 50, 37.5f, 100,   // orange
@@ -57,13 +57,13 @@ public class UIGradient : Behaviour
     public static bool PresetColors(SkyColor preset, out Color top, out Color bottom)
     {
         int i = (int)preset;
-        if ((uint)i >= Presets.Length / 6)
+        if ((uint)i >= _presets.Length / 6)
         {
             top = bottom = default;
             return false;
         }
-        top = Hsv.FromDesign(Presets[6 * i], Presets[6 * i + 1], Presets[6 * i + 2]);
-        bottom = Hsv.FromDesign(Presets[6 * i + 3], Presets[6 * i + 4], Presets[6 * i + 5]);
+        top = Hsv.FromDesign(_presets[6 * i], _presets[6 * i + 1], _presets[6 * i + 2]);
+        bottom = Hsv.FromDesign(_presets[6 * i + 3], _presets[6 * i + 4], _presets[6 * i + 5]);
         return true;
     }
 

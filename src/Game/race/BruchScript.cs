@@ -10,7 +10,7 @@ public class BruchScript : Behaviour
     public List<ParticleEffect> ps = new();
     public List<MeshRenderer> mr = new();
 
-    private readonly List<ParticleEffect> found = new();
+    private readonly List<ParticleEffect> _found = new();
 
     protected override void OnStart()
     {
@@ -22,9 +22,9 @@ public class BruchScript : Behaviour
             3 => builder.mat3,
             _ => builder.mat4,
         };
-        found.Clear();
-        GetComponentsInChildren(found);
-        foreach (var effect in found)
+        _found.Clear();
+        GetComponentsInChildren(_found);
+        foreach (var effect in _found)
         {
             ps.Add(effect);
             int m = ps.Count % 2 == 1 ? 0 : 1;

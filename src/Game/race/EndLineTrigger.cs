@@ -6,12 +6,12 @@ namespace Race;
 public class EndLineTrigger : Behaviour
 {
     public RoadScript? road;
-    private bool done;
+    private bool _done;
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (done || road == null || !other.CompareTag(Obstacle.FigureTag)) return;
-        done = true;
+        if (_done || road == null || !other.CompareTag(Obstacle.FigureTag)) return;
+        _done = true;
         Log.Info("Ende");
         road.Ende();
         if (other.GetComponent<StickmanScript>() is { } fig)

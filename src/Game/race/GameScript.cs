@@ -35,9 +35,9 @@ public class GameScript : Behaviour
     public readonly float midDist = LevelLayout.MidDist;
     public readonly float maxUp = LevelLayout.MaxUp;
 
-    private Action? finishMap;
-    private readonly List<SceneObject> roots = new();
-    private readonly List<PathMeshExtruder> extruders = new();
+    private Action? _finishMap;
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<PathMeshExtruder> _extruders = new();
 
     protected override void OnCreate()
     {
@@ -48,8 +48,8 @@ public class GameScript : Behaviour
     protected override void OnStart()
     {
         CreateMap();
-        finishMap ??= FinishMap;
-        Invoke(finishMap, FinishMapDelay);
+        _finishMap ??= FinishMap;
+        Invoke(_finishMap, FinishMapDelay);
         StartTask(PrebuildNavigation());
     }
 
@@ -123,13 +123,13 @@ public class GameScript : Behaviour
     private void StripeRoads()
     {
         float d = 200f / sections;
-        roots.Clear();
-        SceneManager.ActiveScene.GetRootObjects(roots);
-        foreach (var root in roots)
+        _roots.Clear();
+        SceneManager.ActiveScene.GetRootObjects(_roots);
+        foreach (var root in _roots)
         {
-            extruders.Clear();
-            root.GetComponentsInChildren(extruders);
-            foreach (var ex in extruders)
+            _extruders.Clear();
+            root.GetComponentsInChildren(_extruders);
+            foreach (var ex in _extruders)
             {
                 if (!ex.IsActiveAndEnabled) continue;
                 if (ex.ChannelCount == 0 || ex.Channels[0].MeshCount == 0)

@@ -16,18 +16,18 @@ public class ObstacleRotate : Behaviour
     }
 
     // the turn of one frame, kept while the step and speed stay the same (a fixed step: always)
-    private float stepAngle = float.NaN;
-    private Quaternion stepTurn;
+    private float _stepAngle = float.NaN;
+    private Quaternion _stepTurn;
 
     protected override void OnUpdate()
     {
         if (tr == null) return;
         float angle = speed * Time.DeltaTime;
-        if (angle != stepAngle || float.IsNaN(angle))
+        if (angle != _stepAngle || float.IsNaN(angle))
         {
-            stepAngle = angle;
-            stepTurn = MathUtil.Euler(0f, angle, 0f);
+            _stepAngle = angle;
+            _stepTurn = MathUtil.Euler(0f, angle, 0f);
         }
-        tr.LocalRotation *= stepTurn;
+        tr.LocalRotation *= _stepTurn;
     }
 }

@@ -69,16 +69,16 @@ public class RoadScript : Behaviour
     public int currentStage = 3;
     public Vector3 currentPos;
 
-    private Action? checkStep;
-    private Action? fastStep;
-    private PathPoint[] pathPoints = [];
+    private Action? _checkStep;
+    private Action? _fastStep;
+    private PathPoint[] _pathPoints = [];
 
     protected override void OnCreate()
     {
         Transform.Position += new Vector3(-LaneSpacing * roadNumber, 0f, 0f);
         list.Add(this);
-        checkStep = Check;
-        fastStep = Fast;
+        _checkStep = Check;
+        _fastStep = Fast;
     }
 
     /// <summary>The race is on for this road: started, not finished and not paused (stopped game time is
@@ -165,13 +165,13 @@ public class RoadScript : Behaviour
     {
         if (roadPath == null) return;
         var layout = Game.GameScript.points;
-        if (pathPoints.Length != layout.Count) pathPoints = new PathPoint[layout.Count];
+        if (_pathPoints.Length != layout.Count) _pathPoints = new PathPoint[layout.Count];
         // The shared layout lies on x = 0; each road lays it along its own lane.
         float x = Transform.Position.X;
         for (int i = 0; i < layout.Count; i++)
         {
             var p = layout[i];
-            pathPoints[i] = new PathPoint(new Vector3(p.X + x, p.Y, p.Z))
+            _pathPoints[i] = new PathPoint(new Vector3(p.X + x, p.Y, p.Z))
             {
                 Kind = 0,
                 Color = new Color(0, 0, 0, 0),
@@ -181,7 +181,7 @@ public class RoadScript : Behaviour
                 Tangent2 = Vector3.Zero,
             };
         }
-        roadPath.SetPoints(pathPoints, PathSpace.World);
+        roadPath.SetPoints(_pathPoints, PathSpace.World);
         roadPath.Rebuild();
         roadPath.GetComponent<PathMeshExtruder>()?.Rebuild();
         StartTask(SetPointDelay());
@@ -439,7 +439,7 @@ public class RoadScript : Behaviour
         Up(guessUp);
         Log.Info("2");
         SetAI();
-        Invoke(checkStep!, reaction);
+        Invoke(_checkStep!, reaction);
     }
 
     /// <summary>Held by <paramref name="gate"/>: match that gate now; the gates before it are behind the crowd.</summary>
@@ -459,7 +459,7 @@ public class RoadScript : Behaviour
         if (currentStage > 1)
         {
             SetAI();
-            Invoke(fastStep!, reaction);
+            Invoke(_fastStep!, reaction);
         }
     }
 

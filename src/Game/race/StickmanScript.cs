@@ -15,10 +15,10 @@ public class StickmanScript : Behaviour
     public ParticleEffect? psFire;
     private bool jump;
 
-    private NavAgent? agent;
+    private NavAgent? _agent;
 
     /// <summary>The figure's navigation agent.</summary>
-    public NavAgent? Agent => agent ??= GetComponent<NavAgent>();
+    public NavAgent? Agent => _agent ??= GetComponent<NavAgent>();
 
     /// <summary>The figure is playing its jump.</summary>
     public bool Jumping => jump;

@@ -7,16 +7,16 @@ namespace Game.Scenes;
 /// <summary>A tool scene: the three icon sets of the design kit, one row each under the set's name.</summary>
 public static class IconsScene
 {
-    private static readonly Color Backdrop = Color.FromHsv(220f, 45f, 30f);
+    private static readonly Color _backdrop = Color.FromHsv(220f, 45f, 30f);
 
     public static void Build()
     {
-        new SceneObject("Main Camera").AddComponent<Camera>().ClearColor = Backdrop;
+        new SceneObject("Main Camera").AddComponent<Camera>().ClearColor = _backdrop;
         var kit = DesignKitObjects.Add(sceneSky: false);
         DeveloperObjects.AddScreenshots();
 
         var canvas = ShellUi.Canvas("Icon Canvas", 0);
-        ShellUi.Image(ShellUi.FullScreen("Backdrop", canvas.Transform), Backdrop);
+        ShellUi.Image(ShellUi.FullScreen("Backdrop", canvas.Transform), _backdrop);
         var title = ShellUi.Element("Title", canvas.Transform, new Vector2(0.5f, 1f), new Vector2(680f, 90f), new Vector2(0f, -110f));
         ShellUi.Text(title, "ICONS", 64f, Color.White);
         Row(canvas.Transform, "cobalt", kit.cobalt, 260f);

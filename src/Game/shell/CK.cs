@@ -11,8 +11,8 @@ public static class CK
     public static bool isGame;
 
     // Shared, stateless button actions of the privacy dialog, created once.
-    static readonly Action acceptStep = AcceptPrivacyPolicy;
-    static readonly Action termsStep = ShowTermsAndAskAgain;
+    static readonly Action _acceptStep = AcceptPrivacyPolicy;
+    static readonly Action _termsStep = ShowTermsAndAskAgain;
 
     internal static void ResetProcessState()
     {
@@ -119,8 +119,8 @@ public static class CK
             PlatformServices.AlertDialog.Show(new AlertRequest(
                 Config.MarketingSettings.privacyPolicyTitle,
                 Config.MarketingSettings.privacyPolicyContent,
-                new AlertButton(Config.MarketingSettings.privacyPolicyPositive, acceptStep),
-                new AlertButton(Config.MarketingSettings.privacyPolicyNeutral, termsStep)));
+                new AlertButton(Config.MarketingSettings.privacyPolicyPositive, _acceptStep),
+                new AlertButton(Config.MarketingSettings.privacyPolicyNeutral, _termsStep)));
         }
         catch (Exception e)
         {

@@ -13,15 +13,15 @@ public class CanvasChecker : Behaviour
     public SceneObject? level;
     public SceneObject? coins;
 
-    private readonly List<SceneObject> roots = new();
+    private readonly List<SceneObject> _roots = new();
 
     protected override void OnCreate()
     {
         scr = this;
-        roots.Clear();
-        SceneManager.ActiveScene.GetRootObjects(roots);
-        foreach (var root in roots) Visit(root.Transform);
-        roots.Clear();
+        _roots.Clear();
+        SceneManager.ActiveScene.GetRootObjects(_roots);
+        foreach (var root in _roots) Visit(root.Transform);
+        _roots.Clear();
     }
 
     protected override void OnDestroy()

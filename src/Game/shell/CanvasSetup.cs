@@ -17,15 +17,15 @@ public class CanvasSetup : Behaviour
     // The window can change size (and the first screen size arrives with the first frame).
     protected override void OnUpdate()
     {
-        if (Input.ScreenWidth != width || Input.ScreenHeight != height) Setup();
+        if (Input.ScreenWidth != _width || Input.ScreenHeight != _height) Setup();
     }
 
-    private int width, height;
+    private int _width, _height;
 
     private void Setup()
     {
-        width = Input.ScreenWidth;
-        height = Input.ScreenHeight;
+        _width = Input.ScreenWidth;
+        _height = Input.ScreenHeight;
         var canvas = GetComponent<Canvas>();
         var cam = Camera.Main;
         if (canvas != null) canvas.WorldCamera = cam;

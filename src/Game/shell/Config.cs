@@ -81,7 +81,7 @@ public static class Config
         public static bool buttonBackground = true;
 
         // Last, so the run's --design-set values land on top of the defaults above.
-        private static readonly bool launchSettingsApplied = DesignPresetOverrides.Apply();
+        private static readonly bool _launchSettingsApplied = DesignPresetOverrides.Apply();
     }
 
     public static class DesignSettings

@@ -16,7 +16,7 @@ public sealed class Initialize : Behaviour
     /// <summary>True once start-up has run in this process.</summary>
     public static bool scriptExists;
 
-    static readonly Action socialInitComplete = OnSocialInitComplete;
+    static readonly Action _socialInitComplete = OnSocialInitComplete;
 
     protected override void OnCreate()
     {
@@ -169,7 +169,7 @@ public sealed class Initialize : Behaviour
             sdk.ActivateApp();
             return;
         }
-        sdk.Init(socialInitComplete);
+        sdk.Init(_socialInitComplete);
     }
 
     static void OnSocialInitComplete()

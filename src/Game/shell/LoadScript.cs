@@ -25,13 +25,13 @@ public sealed class LoadScript : Behaviour
     public bool startLoad;
     public SceneLoadOperation? asyncLoad;
 
-    Action? startLoadCall;
+    Action? _startLoadCall;
 
     protected override void OnCreate()
     {
         SetVersion();
-        startLoadCall = StartLoad;
-        Invoke(startLoadCall, StartDelay);
+        _startLoadCall = StartLoad;
+        Invoke(_startLoadCall, StartDelay);
     }
 
     public void SetVersion()

@@ -17,10 +17,10 @@ public static class SaveFormat
     /// <summary>Larger files are not save files; refuse them before reading them into memory.</summary>
     public const int MaxFileBytes = 64 * 1024;
 
-    static readonly string[] memberNames = ["privacyPolicyAccepted", "currentLevel", "soundOn", "hapticOn", "firstStart"];
+    static readonly string[] _memberNames = ["privacyPolicyAccepted", "currentLevel", "soundOn", "hapticOn", "firstStart"];
 
     // Primitive type codes of the members, in record order: boolean, int32, boolean, boolean, boolean.
-    static readonly byte[] memberPrimitives = [1, 8, 1, 1, 1];
+    static readonly byte[] _memberPrimitives = [1, 8, 1, 1, 1];
 
     const byte RecordHeader = 0;
     const byte RecordClassWithMembersAndTypes = 5;
@@ -45,10 +45,10 @@ public static class SaveFormat
         buf.Add(RecordClassWithMembersAndTypes);
         AddInt(buf, RootId);
         AddString(buf, ClassName);
-        AddInt(buf, memberNames.Length);
-        foreach (var name in memberNames) AddString(buf, name);
-        for (int i = 0; i < memberNames.Length; i++) buf.Add(0); // all primitive
-        buf.AddRange(memberPrimitives);
+        AddInt(buf, _memberNames.Length);
+        foreach (var name in _memberNames) AddString(buf, name);
+        for (int i = 0; i < _memberNames.Length; i++) buf.Add(0); // all primitive
+        buf.AddRange(_memberPrimitives);
         AddInt(buf, LibraryId);
 
         buf.Add(data.privacyPolicyAccepted ? (byte)1 : (byte)0);

@@ -2,7 +2,7 @@ namespace Engine.Tests.Animation;
 
 public class FigurePoseTests
 {
-    private static readonly float[] SampleTimes = [0.1f, 0.37f, 0.8f, 1.3f, 2.05f];
+    private static readonly float[] _sampleTimes = [0.1f, 0.37f, 0.8f, 1.3f, 2.05f];
 
     public enum Motion { Run, Idle, Dance0, Dance1, Dance2, Dance3, Dance4, Jump }
 
@@ -33,7 +33,7 @@ public class FigurePoseTests
     [MemberData(nameof(DistinctPairs))]
     public void MotionsDifferAtEverySampledMoment(Motion a, Motion b)
     {
-        foreach (float t in SampleTimes)
+        foreach (float t in _sampleTimes)
             Assert.True(FigurePose.Difference(Evaluate(a, t), Evaluate(b, t)) > 60f, $"{a} and {b} look alike at {t} s");
     }
 
@@ -48,7 +48,7 @@ public class FigurePoseTests
     public void MotionsMoveOverTime(Motion motion)
     {
         float most = 0f;
-        foreach (float t in SampleTimes) most = MathF.Max(most, FigurePose.Difference(Evaluate(motion, 0f), Evaluate(motion, t)));
+        foreach (float t in _sampleTimes) most = MathF.Max(most, FigurePose.Difference(Evaluate(motion, 0f), Evaluate(motion, t)));
         Assert.True(most > 5f, $"{motion} stands still");
     }
 

@@ -5,13 +5,13 @@ namespace Engine.Tests.Animation;
 
 public class StickFigureRigTests
 {
-    private static readonly Material Blue = new("Blue", new Color(0.1f, 0.3f, 1f));
+    private static readonly Material _blue = new("Blue", new Color(0.1f, 0.3f, 1f));
 
     private static StickFigureRig NewFigure(TestHost host, float blend = 0f) => host.Build(() =>
     {
         var figure = new SceneObject("Stickman");
         new SceneObject("Dust", figure.Transform);
-        var rig = StickFigureRig.Build(figure, Blue);
+        var rig = StickFigureRig.Build(figure, _blue);
         rig.BlendSeconds = blend;
         return rig;
     });

@@ -5,8 +5,8 @@ namespace Engine.Tests.Csg;
 
 public class CsgTests
 {
-    private static readonly Material Red = new("Red", new Color(1, 0, 0, 1));
-    private static readonly Material Blue = new("Blue", new Color(0, 0, 1, 1));
+    private static readonly Material _red = new("Red", new Color(1, 0, 0, 1));
+    private static readonly Material _blue = new("Blue", new Color(0, 0, 1, 1));
 
     private static CsgInput Cube(Vector3 offset, Material m) =>
         new(MeshBuilder.Box(Vector3.One), Matrix4x4.CreateTranslation(offset), [m]);
@@ -30,15 +30,15 @@ public class CsgTests
 
     private static CsgResult RunCase(string name) => name switch
     {
-        "cube minus cylinder, 32 sides" => Engine.Csg.Subtract(Cube(Vector3.Zero, Red), HalfCylinder(32, Blue)),
-        "cube minus cylinder, 64 sides" => Engine.Csg.Subtract(Cube(Vector3.Zero, Red), HalfCylinder(64, Blue)),
-        "cube minus cube offset by half" => Engine.Csg.Subtract(Cube(Vector3.Zero, Red), Cube(new(0.5f, 0, 0), Blue)),
-        "union of cubes overlapping by half" => Engine.Csg.Union(Cube(Vector3.Zero, Red), Cube(new(0.5f, 0, 0), Blue)),
-        "intersection of cubes overlapping by half" => Engine.Csg.Intersect(Cube(Vector3.Zero, Red), Cube(new(0.5f, 0, 0), Blue)),
-        "cube minus cube sharing two face planes" => Engine.Csg.Subtract(Cube(Vector3.Zero, Red), Cube(new(0.5f, 0.5f, 0), Blue)),
-        "union of a cube with itself" => Engine.Csg.Union(Cube(Vector3.Zero, Red), Cube(Vector3.Zero, Red)),
-        "cube minus tool that misses" => Engine.Csg.Subtract(Cube(Vector3.Zero, Red), Cube(new(3, 0, 0), Blue)),
-        "union with tool that misses" => Engine.Csg.Union(Cube(Vector3.Zero, Red), Cube(new(3, 0, 0), Blue)),
+        "cube minus cylinder, 32 sides" => Engine.Csg.Subtract(Cube(Vector3.Zero, _red), HalfCylinder(32, _blue)),
+        "cube minus cylinder, 64 sides" => Engine.Csg.Subtract(Cube(Vector3.Zero, _red), HalfCylinder(64, _blue)),
+        "cube minus cube offset by half" => Engine.Csg.Subtract(Cube(Vector3.Zero, _red), Cube(new(0.5f, 0, 0), _blue)),
+        "union of cubes overlapping by half" => Engine.Csg.Union(Cube(Vector3.Zero, _red), Cube(new(0.5f, 0, 0), _blue)),
+        "intersection of cubes overlapping by half" => Engine.Csg.Intersect(Cube(Vector3.Zero, _red), Cube(new(0.5f, 0, 0), _blue)),
+        "cube minus cube sharing two face planes" => Engine.Csg.Subtract(Cube(Vector3.Zero, _red), Cube(new(0.5f, 0.5f, 0), _blue)),
+        "union of a cube with itself" => Engine.Csg.Union(Cube(Vector3.Zero, _red), Cube(Vector3.Zero, _red)),
+        "cube minus tool that misses" => Engine.Csg.Subtract(Cube(Vector3.Zero, _red), Cube(new(3, 0, 0), _blue)),
+        "union with tool that misses" => Engine.Csg.Union(Cube(Vector3.Zero, _red), Cube(new(3, 0, 0), _blue)),
         _ => throw new ArgumentException(name),
     };
 
@@ -60,8 +60,8 @@ public class CsgTests
     public void NothingLeftGivesAnEmptyMesh(string name)
     {
         var result = name == "subtract identical cubes"
-            ? Engine.Csg.Subtract(Cube(Vector3.Zero, Red), Cube(Vector3.Zero, Blue))
-            : Engine.Csg.Intersect(Cube(Vector3.Zero, Red), Cube(new(3, 0, 0), Blue));
+            ? Engine.Csg.Subtract(Cube(Vector3.Zero, _red), Cube(Vector3.Zero, _blue))
+            : Engine.Csg.Intersect(Cube(Vector3.Zero, _red), Cube(new(3, 0, 0), _blue));
         Assert.Equal(0, result.Mesh.TriangleCount);
         Assert.Empty(result.Materials);
     }
@@ -69,9 +69,9 @@ public class CsgTests
     [Fact]
     public void HoleWallsCarryTheToolMaterialAndFaceTheAxis()
     {
-        var result = Engine.Csg.Subtract(Cube(Vector3.Zero, Red), HalfCylinder(32, Blue));
+        var result = Engine.Csg.Subtract(Cube(Vector3.Zero, _red), HalfCylinder(32, _blue));
         var mesh = result.Mesh;
-        int wall = Array.FindIndex(result.Materials, m => m == Blue);
+        int wall = Array.FindIndex(result.Materials, m => m == _blue);
         var tris = mesh.GetIndices(wall);
         double area = 0;
         for (int i = 0; i < tris.Length; i += 3)
@@ -94,9 +94,9 @@ public class CsgTests
     [Fact]
     public void CurvedToolsAtOddAnglesStayClosedAndSplitTheCubeExactly()
     {
-        var cube = Cube(Vector3.Zero, Red);
-        var sphere = new CsgInput(MeshBuilder.Sphere(0.65f, 24, 16), Matrix4x4.CreateRotationY(0.3f), [Blue]);
-        var tilted = new CsgInput(MeshBuilder.Cylinder(0.25f, 2f, 32), Matrix4x4.CreateRotationX(0.7f) * Matrix4x4.CreateRotationZ(0.3f), [Blue]);
+        var cube = Cube(Vector3.Zero, _red);
+        var sphere = new CsgInput(MeshBuilder.Sphere(0.65f, 24, 16), Matrix4x4.CreateRotationY(0.3f), [_blue]);
+        var tilted = new CsgInput(MeshBuilder.Cylinder(0.25f, 2f, 32), Matrix4x4.CreateRotationX(0.7f) * Matrix4x4.CreateRotationZ(0.3f), [_blue]);
         var outside = Engine.Csg.Subtract(cube, sphere);
         var inside = Engine.Csg.Intersect(cube, sphere);
         var drilled = Engine.Csg.Subtract(cube, tilted);
@@ -109,8 +109,8 @@ public class CsgTests
     [Fact]
     public void MirroringTransformKeepsTheSolidOutsideIn()
     {
-        var mirrored = new CsgInput(MeshBuilder.Box(Vector3.One), Matrix4x4.CreateScale(-1, 1, 1), [Red]);
-        var result = Engine.Csg.Subtract(mirrored, HalfCylinder(32, Blue));
+        var mirrored = new CsgInput(MeshBuilder.Box(Vector3.One), Matrix4x4.CreateScale(-1, 1, 1), [_red]);
+        var result = Engine.Csg.Subtract(mirrored, HalfCylinder(32, _blue));
         Assert.Equal(0, MeshMeasure.OpenEdgeCount(result.Mesh));
         Assert.InRange(MeshMeasure.Volume(result.Mesh), 0.80, 0.81);
     }
@@ -122,7 +122,7 @@ public class CsgTests
         var mesh = MeshBuilder.Box(Vector3.One);
         var bad = new Mesh("Bad") { Vertices = [new(float.NaN, 0, 0), Vector3.UnitX, Vector3.UnitY, Vector3.Zero], Normals = new Vector3[4] };
         bad.SetIndices(0, [0, 1, 2, 3, 3, 3, 1, 2, 9]);
-        var result = Engine.Csg.Subtract(new CsgInput(mesh, Matrix4x4.Identity, [Red]), new CsgInput(bad, Matrix4x4.Identity, [Blue]));
+        var result = Engine.Csg.Subtract(new CsgInput(mesh, Matrix4x4.Identity, [_red]), new CsgInput(bad, Matrix4x4.Identity, [_blue]));
         Assert.InRange(MeshMeasure.Volume(result.Mesh), 0.999, 1.001);
         Assert.Single(host.LogSink.Lines, m => m.Contains("3 triangle(s) of 'Bad'", StringComparison.Ordinal));
     }

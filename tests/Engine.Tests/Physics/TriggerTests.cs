@@ -16,7 +16,7 @@ internal sealed class GateProbe : Component
 {
     public readonly List<Collider> Inside = new();
     public int PassesOver;
-    Collider[] snapshot = [];
+    Collider[] _snapshot = [];
 
     protected internal override void OnTriggerEnter(Collider other)
     {
@@ -32,8 +32,8 @@ internal sealed class GateProbe : Component
 
     protected internal override void OnPhysicsStep()
     {
-        snapshot = Inside.ToArray();
-        foreach (var c in snapshot)
+        _snapshot = Inside.ToArray();
+        foreach (var c in _snapshot)
             if (!c.SceneObject.ActiveInHierarchy) Inside.Remove(c);
     }
 }

@@ -23,7 +23,7 @@ public class PathFollowerTests
     }
 
     // Unevenly spaced, curving and climbing: equal parameter steps would not be equal distances here.
-    private static readonly Vector3[] Winding = [new(0, 0, 0), new(0, 0, 4), new(6, 0, 20), new(6, 3, 30), new(-4, 3, 45), new(-4, 3, 48)];
+    private static readonly Vector3[] _winding = [new(0, 0, 0), new(0, 0, 4), new(6, 0, 20), new(6, 3, 30), new(-4, 3, 45), new(-4, 3, 48)];
 
     [Theory]
     [InlineData(PathWrapMode.Default, 10f, 1.0, PathDirection.Forward, 1)]
@@ -65,7 +65,7 @@ public class PathFollowerTests
     public void SpeedIsMeasuredAlongThePath()
     {
         using var host = new TestHost();
-        var path = MakePath(Winding);
+        var path = MakePath(_winding);
         var f = MakeFollower(path, 7f);
         for (int second = 1; second <= 4; second++)
         {
@@ -81,7 +81,7 @@ public class PathFollowerTests
     public void TimeModeCrossesThePathInItsDuration()
     {
         using var host = new TestHost();
-        var f = MakeFollower(MakePath(Winding), 0f);
+        var f = MakeFollower(MakePath(_winding), 0f);
         f.FollowMode = PathFollowMode.Time;
         f.FollowDuration = 30f;
         host.Seconds(15f);

@@ -5,13 +5,13 @@ namespace Engine.Tests.Splines;
 
 public class SplinePathTests
 {
-    private static readonly Vector3[] Layout = [new(0, 0, 0), new(0, 0, 10), new(0, 5, 20), new(0, 5, 30)];
+    private static readonly Vector3[] _layout = [new(0, 0, 0), new(0, 0, 10), new(0, 5, 20), new(0, 5, 30)];
 
     [Fact]
     public void SharedPointsInLocalSpaceLieAlongEachObject()
     {
         using var host = new TestHost();
-        var pts = SplineCurveTests.Points(Layout);
+        var pts = SplineCurveTests.Points(_layout);
         var paths = new List<SplinePath>();
         for (int road = 0; road < 3; road++)
         {
@@ -45,7 +45,7 @@ public class SplinePathTests
         var path = new SceneObject("Road").AddComponent<SplinePath>();
         path.Space = PathSpace.Local;
         path.UpdateMode = mode;
-        path.SetPoints(SplineCurveTests.Points(Layout));
+        path.SetPoints(SplineCurveTests.Points(_layout));
         int version = path.Version;
         Assert.Equal(0f, path.Samples[0].Position.X);
         path.Transform.Position = new Vector3(7, 0, 0);
@@ -66,9 +66,9 @@ public class SplinePathTests
         obj.Transform.Rotation = MathUtil.Euler(0, 90, 0);
         var path = obj.AddComponent<SplinePath>();
         path.Space = PathSpace.Local;
-        path.SetPoints(SplineCurveTests.Points(Layout), PathSpace.World);
-        for (int i = 0; i < Layout.Length; i++)
-            Assert.True(Vector3.Distance(Layout[i], path.GetPointPosition(i)) < 1e-4f);
+        path.SetPoints(SplineCurveTests.Points(_layout), PathSpace.World);
+        for (int i = 0; i < _layout.Length; i++)
+            Assert.True(Vector3.Distance(_layout[i], path.GetPointPosition(i)) < 1e-4f);
     }
 
     [Fact]

@@ -4,7 +4,7 @@ namespace Engine.Tests.UI;
 
 public class LayoutTests
 {
-    private static readonly UIFrame Canvas720 = UIFrame.Root(new Vector2(720, 1280), 1f);
+    private static readonly UIFrame _canvas720 = UIFrame.Root(new Vector2(720, 1280), 1f);
 
     // anchorMin, anchorMax, pivot, sizeDelta, anchoredPosition -> rect x, y, w, h (in a 720 x 1280 parent)
     public static TheoryData<float[], float[]> Placements => new()
@@ -29,7 +29,7 @@ public class LayoutTests
     [MemberData(nameof(Placements))]
     public void PlaceFollowsAnchorsPivotAndSize(float[] i, float[] expected)
     {
-        var f = Canvas720.Place(new(i[0], i[1]), new(i[2], i[3]), new(i[4], i[5]), new(i[6], i[7]), new(i[8], i[9]), Vector2.One);
+        var f = _canvas720.Place(new(i[0], i[1]), new(i[2], i[3]), new(i[4], i[5]), new(i[6], i[7]), new(i[8], i[9]), Vector2.One);
         AssertRect(expected, f.ScreenRect);
     }
 
@@ -37,7 +37,7 @@ public class LayoutTests
     public void NestedRectanglesLayOutInsideTheirParent()
     {
         // A 400 x 200 panel centred, a child stretched inside it with 10 margins, a grandchild at its top-right.
-        var panel = Canvas720.Place(new(0.5f), new(0.5f), new(0.5f), new(400, 200), Vector2.Zero, Vector2.One);
+        var panel = _canvas720.Place(new(0.5f), new(0.5f), new(0.5f), new(400, 200), Vector2.Zero, Vector2.One);
         var inner = panel.Place(Vector2.Zero, Vector2.One, new(0.5f), new(-20, -20), Vector2.Zero, Vector2.One);
         var badge = inner.Place(Vector2.One, Vector2.One, Vector2.One, new(30, 30), Vector2.Zero, Vector2.One);
         AssertRect([160, 540, 400, 200], panel.ScreenRect);
@@ -49,7 +49,7 @@ public class LayoutTests
     public void ScaleActsAboutThePivotAndCarriesChildren()
     {
         // Panel pinned bottom-left by its pivot; scaling it by 0.5 keeps that corner and halves the child too.
-        var panel = Canvas720.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new(200, 100), new(100, 100), new(0.5f, 0.5f));
+        var panel = _canvas720.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new(200, 100), new(100, 100), new(0.5f, 0.5f));
         var child = panel.Place(Vector2.One, Vector2.One, Vector2.One, new(40, 40), Vector2.Zero, Vector2.One);
         AssertRect([100, 100, 100, 50], panel.ScreenRect);
         AssertRect([180, 130, 20, 20], child.ScreenRect);
@@ -59,7 +59,7 @@ public class LayoutTests
     [Fact]
     public void ZeroScaleCollapsesToThePivot()
     {
-        var f = Canvas720.Place(new(0.5f), new(0.5f), new(0.5f), new(300, 300), Vector2.Zero, Vector2.Zero);
+        var f = _canvas720.Place(new(0.5f), new(0.5f), new(0.5f), new(300, 300), Vector2.Zero, Vector2.Zero);
         Assert.Equal(new Rect(360, 640, 0, 0), f.ScreenRect);
         Assert.False(f.ScreenRect.Contains(new Vector2(360, 640)));
     }
@@ -75,7 +75,7 @@ public class LayoutTests
     [Fact]
     public void PassThroughFillsTheParentAndScalesAboutItsCentre()
     {
-        var panel = Canvas720.Place(new(0.5f), new(0.5f), new(0.5f), new(200, 100), Vector2.Zero, Vector2.One);
+        var panel = _canvas720.Place(new(0.5f), new(0.5f), new(0.5f), new(200, 100), Vector2.Zero, Vector2.One);
         Assert.Equal(panel, panel.PassThrough(Vector2.One));
         AssertRect([310, 615, 100, 50], panel.PassThrough(new(0.5f, 0.5f)).ScreenRect);
     }

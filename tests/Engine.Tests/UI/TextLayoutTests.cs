@@ -10,12 +10,12 @@ public class TextLayoutTests
         public float MeasureWidth(ReadOnlySpan<char> text, string? font, float fontSize, FontStyle style) => text.Length * fontSize;
     }
 
-    private static readonly MonoMeasurer Mono = new();
+    private static readonly MonoMeasurer _mono = new();
 
     private static string[] Lines(string text, float maxWidth, bool wrap)
     {
         var lines = new List<TextLine>();
-        TextLayout.BreakLines(text, null, 10, FontStyle.Normal, maxWidth, wrap, lines, Mono);
+        TextLayout.BreakLines(text, null, 10, FontStyle.Normal, maxWidth, wrap, lines, _mono);
         return lines.Select(l => text.Substring(l.Start, l.Length)).ToArray();
     }
 
@@ -42,14 +42,14 @@ public class TextLayoutTests
         var text = new Text { Value = "GO GO", BestFit = true, MinFontSize = 5, MaxFontSize = 40, Wrap = false };
         var lines = new List<TextLine>();
         // 5 glyphs at size s are 5s wide: a 100-wide box allows 20; its 30 height allows 25 (1.2 per size).
-        Assert.Equal(20f, TextLayout.Layout(text, new Vector2(100, 30), lines, Mono));
+        Assert.Equal(20f, TextLayout.Layout(text, new Vector2(100, 30), lines, _mono));
         Assert.Equal(100f, lines[0].Width);
         // Nothing fits: the minimum.
-        Assert.Equal(5f, TextLayout.Layout(text, new Vector2(10, 2), lines, Mono));
+        Assert.Equal(5f, TextLayout.Layout(text, new Vector2(10, 2), lines, _mono));
         // Without best fit the text's own size stands.
         text.BestFit = false;
         text.FontSize = 33;
-        Assert.Equal(33f, TextLayout.Layout(text, new Vector2(10, 2), lines, Mono));
+        Assert.Equal(33f, TextLayout.Layout(text, new Vector2(10, 2), lines, _mono));
     }
 
     // alignment -> origin of line 0 of 2 (each 10 high, 40 wide) in a (0, 0, 100 x 50) box

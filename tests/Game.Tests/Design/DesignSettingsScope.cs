@@ -6,12 +6,12 @@ namespace Game.Tests.Design;
 /// <summary>Lets a test change any design or animation setting and puts every one back afterwards.</summary>
 sealed class DesignSettingsScope : IDisposable
 {
-    static readonly FieldInfo[] Fields = typeof(Config.DesignSettings).GetFields(BindingFlags.Public | BindingFlags.Static)
+    static readonly FieldInfo[] _fields = typeof(Config.DesignSettings).GetFields(BindingFlags.Public | BindingFlags.Static)
         .Concat(typeof(Config.AnimationSettings).GetFields(BindingFlags.Public | BindingFlags.Static))
         .Concat(typeof(Config.DesignSettings.Colors).GetFields(BindingFlags.Public | BindingFlags.Static))
         .ToArray();
 
-    readonly object?[] saved = Fields.Select(f => f.GetValue(null)).ToArray();
+    readonly object?[] _saved = _fields.Select(f => f.GetValue(null)).ToArray();
 
     public DesignSettingsScope(Corekit.Version? version = null)
     {
@@ -20,6 +20,6 @@ sealed class DesignSettingsScope : IDisposable
 
     public void Dispose()
     {
-        for (int i = 0; i < Fields.Length; i++) Fields[i].SetValue(null, saved[i]);
+        for (int i = 0; i < _fields.Length; i++) _fields[i].SetValue(null, _saved[i]);
     }
 }

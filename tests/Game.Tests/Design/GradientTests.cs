@@ -6,8 +6,8 @@ namespace Game.Tests.Design;
 
 public class GradientTests
 {
-    static readonly Color Bottom = new(0f, 0f, 0f, 1f);
-    static readonly Color Top = new(1f, 0.5f, 0.25f, 1f);
+    static readonly Color _bottom = new(0f, 0f, 0f, 1f);
+    static readonly Color _top = new(1f, 0.5f, 0.25f, 1f);
 
     static UIGradient Gradient(TestHost host, bool sky) => host.Build(() =>
     {
@@ -15,8 +15,8 @@ public class GradientTests
         obj.AddComponent<RawImage>();
         var g = obj.AddComponent<UIGradient>();
         g.sky = sky;
-        g.colorBottom = Bottom;
-        g.colorTop = Top;
+        g.colorBottom = _bottom;
+        g.colorTop = _top;
         return g;
     });
 
@@ -33,9 +33,9 @@ public class GradientTests
         var tex = g.backgroundTexture!;
         Assert.Equal((1, rows), (tex.Width, tex.Height));
         Assert.True(tex.WrapClamp && tex.FilterBilinear);
-        for (int i = 0; i <= rampStart; i++) Assert.Equal(Bottom, tex.Pixels[i]);
-        Assert.Equal(Color.Lerp(Bottom, Top, 0.95f), tex.Pixels[rows - 1]);
-        Assert.Equal(Color.Lerp(Bottom, Top, 0.5f), tex.Pixels[rampStart + 10]);
+        for (int i = 0; i <= rampStart; i++) Assert.Equal(_bottom, tex.Pixels[i]);
+        Assert.Equal(Color.Lerp(_bottom, _top, 0.95f), tex.Pixels[rows - 1]);
+        Assert.Equal(Color.Lerp(_bottom, _top, 0.5f), tex.Pixels[rampStart + 10]);
         Assert.Same(tex, g.img!.Texture);
         Assert.Same(g, UIGradient.uiGradient);
     }
@@ -48,7 +48,7 @@ public class GradientTests
         var g = Gradient(host, sky: false);
         g.skyColor = UIGradient.SkyColor.orange;
         g.Refresh();
-        Assert.Equal((Top, Bottom), (g.colorTop, g.colorBottom));
+        Assert.Equal((_top, _bottom), (g.colorTop, g.colorBottom));
         g.sky = true;
         g.Refresh();
         Assert.True(UIGradient.PresetColors(UIGradient.SkyColor.orange, out var top, out var bottom));
@@ -81,7 +81,7 @@ public class GradientTests
         g.skyColor = (UIGradient.SkyColor)99;
         g.sceneSky = true;
         g.Refresh();
-        Assert.Equal((Top, Bottom), (g.colorTop, g.colorBottom));
+        Assert.Equal((_top, _bottom), (g.colorTop, g.colorBottom));
         Assert.Same(g.backgroundTexture, RenderSettings.SkyTexture);
     }
 }

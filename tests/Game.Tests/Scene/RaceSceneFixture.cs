@@ -14,14 +14,14 @@ public sealed class RaceSceneFixture : IDisposable
 {
     public TestHost Host { get; }
     public RecordingPlatform Platform { get; }
-    private readonly string dataDir;
+    private readonly string _dataDir;
 
     public RaceSceneFixture(int seed = 1, int width = 720, int height = 1280)
     {
         Host = new TestHost(seed, width, height);
         Platform = PlatformServices.UseRecording();
-        dataDir = Path.Combine(Path.GetTempPath(), "mergetide-race-" + Guid.NewGuid().ToString("N"));
-        App.PersistentDataPath = dataDir;
+        _dataDir = Path.Combine(Path.GetTempPath(), "mergetide-race-" + Guid.NewGuid().ToString("N"));
+        App.PersistentDataPath = _dataDir;
         GameScenes.RegisterAll();
         // As after start-up: the game scene would otherwise send the app to the loading scene first.
         Initialize.scriptExists = true;
@@ -87,6 +87,6 @@ public sealed class RaceSceneFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        try { Directory.Delete(_dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

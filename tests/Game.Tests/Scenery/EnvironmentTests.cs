@@ -7,9 +7,9 @@ namespace Game.Tests.Scenery;
 
 public class EnvironmentTests
 {
-    private static readonly Color[] ThreeFogs = { new(1f, 0f, 0f), new(0f, 1f, 0f), new(0f, 0f, 1f) };
-    private static readonly Color[] FourFogs = { new(1f, 0f, 0f), new(0f, 1f, 0f), new(0f, 0f, 1f), new(1f, 1f, 0f) };
-    private static readonly Color StartFog = new(0.3f, 0.3f, 0.3f);
+    private static readonly Color[] _threeFogs = { new(1f, 0f, 0f), new(0f, 1f, 0f), new(0f, 0f, 1f) };
+    private static readonly Color[] _fourFogs = { new(1f, 0f, 0f), new(0f, 1f, 0f), new(0f, 0f, 1f), new(1f, 1f, 0f) };
+    private static readonly Color _startFog = new(0.3f, 0.3f, 0.3f);
 
     /// <summary>A look-settings object and an environment with named pieces, built as a scene would, at one level.</summary>
     private sealed class Dressing : IDisposable
@@ -22,7 +22,7 @@ public class EnvironmentTests
         public Dressing(int level, int pieces, Color[] fogs, bool primitives = true, bool water = true)
         {
             Values.currentLevel = level;
-            RenderSettings.FogColor = StartFog;
+            RenderSettings.FogColor = _startFog;
             (Settings, Environment, Water) = Host.Build(() =>
             {
                 var waterObj = new SceneObject("Water");
@@ -51,9 +51,9 @@ public class EnvironmentTests
     [InlineData(9, 0, 0)]
     public void ThreePiecesAndThreeFogColoursFollowTheLevel(int level, int piece, int fog)
     {
-        using var d = new Dressing(level, 3, ThreeFogs);
+        using var d = new Dressing(level, 3, _threeFogs);
         Assert.Equal("Piece " + piece, d.PlacedName);
-        Assert.Equal(ThreeFogs[fog], RenderSettings.FogColor);
+        Assert.Equal(_threeFogs[fog], RenderSettings.FogColor);
         Assert.Contains(fog.ToString(System.Globalization.CultureInfo.InvariantCulture), d.Host.LogLines);
         Assert.Single(SceneObjectsNamed("Piece " + piece));
     }
@@ -64,8 +64,8 @@ public class EnvironmentTests
     [InlineData(11)]
     public void AFourthFogColourHoldsForLevelsNineToEleven(int level)
     {
-        using var d = new Dressing(level, 3, FourFogs);
-        Assert.Equal(FourFogs[3], RenderSettings.FogColor);
+        using var d = new Dressing(level, 3, _fourFogs);
+        Assert.Equal(_fourFogs[3], RenderSettings.FogColor);
         Assert.Contains("3", d.Host.LogLines);
     }
 
@@ -76,14 +76,14 @@ public class EnvironmentTests
     [InlineData(int.MaxValue)]
     public void ALevelOutsideTheUsualRangeStillPicksAValidPieceAndColour(int level)
     {
-        using var d = new Dressing(level, 3, ThreeFogs);
+        using var d = new Dressing(level, 3, _threeFogs);
         Assert.NotNull(d.PlacedName);
-        Assert.Contains(RenderSettings.FogColor, ThreeFogs);
+        Assert.Contains(RenderSettings.FogColor, _threeFogs);
         if (level < 0)
         {
             // Read as level 0, as the saved state reads a negative level.
             Assert.Equal("Piece 0", d.PlacedName);
-            Assert.Equal(ThreeFogs[0], RenderSettings.FogColor);
+            Assert.Equal(_threeFogs[0], RenderSettings.FogColor);
         }
     }
 
@@ -92,10 +92,10 @@ public class EnvironmentTests
     [InlineData(false)]
     public void WithPrimitivesOffNothingIsPlacedAndTheFogStaysButTheWaterFollowsItsSwitch(bool water)
     {
-        using var d = new Dressing(4, 3, ThreeFogs, primitives: false, water: water);
+        using var d = new Dressing(4, 3, _threeFogs, primitives: false, water: water);
         Assert.Null(d.PlacedName);
         Assert.Empty(SceneObjectsNamed("Piece 1"));
-        Assert.Equal(StartFog, RenderSettings.FogColor);
+        Assert.Equal(_startFog, RenderSettings.FogColor);
         Assert.Equal(water, d.Water.ActiveSelf);
     }
 
@@ -104,9 +104,9 @@ public class EnvironmentTests
     [InlineData(3, 0)]
     public void EmptyPieceOrColourListsLeaveTheLevelUndressedWithOneLogLine(int pieces, int colours)
     {
-        using var d = new Dressing(2, pieces, ThreeFogs.Take(colours).ToArray());
+        using var d = new Dressing(2, pieces, _threeFogs.Take(colours).ToArray());
         Assert.Null(d.PlacedName);
-        Assert.Equal(StartFog, RenderSettings.FogColor);
+        Assert.Equal(_startFog, RenderSettings.FogColor);
         Assert.Single(d.Host.LogSink.Messages, m => m.Level == LogLevel.Warning && m.Text.StartsWith("EnvironmentScript", StringComparison.Ordinal));
         Assert.True(d.Water.ActiveSelf);
     }
@@ -115,17 +115,17 @@ public class EnvironmentTests
     public void WithoutLookSettingsTheEnvironmentLogsOnceAndTouchesNothing()
     {
         using var host = new TestHost();
-        RenderSettings.FogColor = StartFog;
+        RenderSettings.FogColor = _startFog;
         var env = host.Build(() =>
         {
             var e = new SceneObject("Env").AddComponent<EnvironmentScript>();
             e.prefEnv = [new Template("Piece", _ => { })];
-            e.col = ThreeFogs;
+            e.col = _threeFogs;
             return e;
         });
         host.Frames(2);
         Assert.Null(env.Placed);
-        Assert.Equal(StartFog, RenderSettings.FogColor);
+        Assert.Equal(_startFog, RenderSettings.FogColor);
         Assert.Single(host.LogSink.Messages, m => m.Level == LogLevel.Warning);
     }
 

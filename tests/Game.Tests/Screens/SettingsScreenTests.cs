@@ -17,13 +17,13 @@ public class SettingsScreenTests
 
     private sealed class Screen : IDisposable
     {
-        private readonly DesignScope design;
+        private readonly DesignScope _design;
         public RaceSceneFixture F { get; }
 
         public Screen(Corekit.Version version = Corekit.Version.fennel)
         {
             Values.ResetAll();
-            design = new DesignScope(version);
+            _design = new DesignScope(version);
             F = new RaceSceneFixture();
             F.UntilReady();
             F.Host.RunUntil(() => F.OpenSpot() != null, 120, "the screen never uncovered");
@@ -74,7 +74,7 @@ public class SettingsScreenTests
         public void Dispose()
         {
             F.Dispose();
-            design.Dispose();
+            _design.Dispose();
             Values.ResetAll();
         }
     }

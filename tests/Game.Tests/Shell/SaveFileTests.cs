@@ -8,14 +8,14 @@ namespace Game.Tests.Shell;
 [Collection(TestGroups.NoGameState)]
 public sealed class SaveFileTests : IDisposable
 {
-    readonly string dir = Directory.CreateTempSubdirectory("mergetide-save-").FullName;
-    string SavePath => dir + "/data.dat";
+    readonly string _dir = Directory.CreateTempSubdirectory("mergetide-save-").FullName;
+    string SavePath => _dir + "/data.dat";
 
-    public void Dispose() => Directory.Delete(dir, recursive: true);
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     static Data Level(int level) => new() { privacyPolicyAccepted = true, currentLevel = level, firstStart = false };
 
-    string[] Temps() => Directory.GetFiles(dir, "data.dat.*" + SaveFile.TempSuffix);
+    string[] Temps() => Directory.GetFiles(_dir, "data.dat.*" + SaveFile.TempSuffix);
 
     int ReadLevel()
     {
@@ -57,7 +57,7 @@ public sealed class SaveFileTests : IDisposable
     [Fact]
     public void APlantedLinkAtATemporaryNameIsNeverWrittenThrough()
     {
-        string target = dir + "/victim.txt";
+        string target = _dir + "/victim.txt";
         File.WriteAllText(target, "keep me");
         File.CreateSymbolicLink(SavePath + ".tmp", target);
         Assert.True(SaveFile.TryWrite(SavePath, Level(3), out _));
@@ -89,8 +89,8 @@ public sealed class SaveFileTests : IDisposable
     [Fact]
     public void SaveIntoAFolderThatCannotExistFailsWithAReason()
     {
-        File.WriteAllText(dir + "/blocker", "a file where the data folder should be");
-        string path = dir + "/blocker/data.dat";
+        File.WriteAllText(_dir + "/blocker", "a file where the data folder should be");
+        string path = _dir + "/blocker/data.dat";
         Assert.False(SaveFile.TryWrite(path, Level(1), out string problem));
         Assert.NotEmpty(problem);
         Assert.Equal(SaveFile.ReadOutcome.Missing, SaveFile.TryRead(path, out _, out _));
@@ -113,7 +113,7 @@ public sealed class SaveFileTests : IDisposable
             case Planted.Fifo: MakeFifo(SavePath); break;
             case Planted.LinkToDevice: File.CreateSymbolicLink(SavePath, "/dev/zero"); break;
             case Planted.LinkLoop: File.CreateSymbolicLink(SavePath, SavePath); break;
-            case Planted.DanglingLink: File.CreateSymbolicLink(SavePath, dir + "/nowhere"); break;
+            case Planted.DanglingLink: File.CreateSymbolicLink(SavePath, _dir + "/nowhere"); break;
             case Planted.RandomBytes: File.WriteAllBytes(SavePath, [1, 2, 3, 250]); break;
         }
         // A FIFO or device would block or never end if it were opened: the read must come back at once.

@@ -9,7 +9,7 @@ namespace Game.Tests.Shell;
 public class SaveFormatTests
 {
     // A save written by an earlier build: accepted, level 17, sound off, haptics on, not the first start.
-    static readonly byte[] earlierBuildFile = Convert.FromHexString(
+    static readonly byte[] _earlierBuildFile = Convert.FromHexString(
         "0001000000FFFFFFFF01000000000000000C0200000046417373656D626C792D537472616E642C2056657273696F6E3D" +
         "302E302E302E302C2043756C747572653D6E65757472616C2C205075626C69634B6579546F6B656E3D6E756C6C050100" +
         "00000C436F72656B69742E44617461050000001570726976616379506F6C69637941636365707465640C63757272656E" +
@@ -44,8 +44,8 @@ public class SaveFormatTests
     [Fact]
     public void FileOfAnEarlierBuildIsRead()
     {
-        Assert.Equal(earlierBuildFile, Expected(true, 17, false, true, false));
-        AssertData(SaveFormat.Read(earlierBuildFile, out _), true, 17, false, true, false);
+        Assert.Equal(_earlierBuildFile, Expected(true, 17, false, true, false));
+        AssertData(SaveFormat.Read(_earlierBuildFile, out _), true, 17, false, true, false);
     }
 
     [Fact]

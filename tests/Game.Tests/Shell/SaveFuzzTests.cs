@@ -11,7 +11,7 @@ public class SaveFuzzTests
 {
     enum Edit { FlipBit, SetByte, Insert, Delete, Truncate, OverwriteInt }
 
-    static readonly Gen<byte[]> validStream =
+    static readonly Gen<byte[]> _validStream =
         from level in ArbMap.Default.GeneratorFor<int>()
         from flags in Gen.Choose(0, 15)
         select SaveFormat.Write(new Data
@@ -20,7 +20,7 @@ public class SaveFuzzTests
             soundOn = (flags & 2) != 0, hapticOn = (flags & 4) != 0, firstStart = (flags & 8) != 0,
         });
 
-    static readonly Gen<(Edit, int, int)> edit =
+    static readonly Gen<(Edit, int, int)> _edit =
         from kind in Gen.Elements(Enum.GetValues<Edit>())
         from pos in Gen.Choose(0, 1000)
         from value in Gen.Elements(0, 1, 0x7F, 0x80, 0xFF, -1, int.MaxValue, int.MinValue, 5, 11, 12, 70, 201)
@@ -47,13 +47,13 @@ public class SaveFuzzTests
         return [.. list];
     }
 
-    static readonly Gen<byte[]> mutated =
-        from start in validStream
-        from edits in Gen.ListOf(edit).Where(l => l.Count is > 0 and <= 6)
+    static readonly Gen<byte[]> _mutated =
+        from start in _validStream
+        from edits in Gen.ListOf(_edit).Where(l => l.Count is > 0 and <= 6)
         select edits.Aggregate(start, Apply);
 
-    static readonly Gen<byte[]> anyFile = Gen.Frequency(
-        (6, mutated),
+    static readonly Gen<byte[]> _anyFile = Gen.Frequency(
+        (6, _mutated),
         (2, ArbMap.Default.GeneratorFor<byte[]>()),
         (1, ArbMap.Default.GeneratorFor<byte[]>().Select(tail => (byte[])[.. SaveFormat.Write(new Data())[..17], .. tail])));
 
@@ -72,6 +72,6 @@ public class SaveFuzzTests
 
     [Fact]
     public void DamagedFilesAreRefusedOrReadFromTheirOwnBytes() =>
-        Prop.ForAll(anyFile.ToArbitrary(), file => FromTheFile(file, SaveFormat.Read(file, out _)))
+        Prop.ForAll(_anyFile.ToArbitrary(), file => FromTheFile(file, SaveFormat.Read(file, out _)))
             .Check(FsCheck.Config.QuickThrowOnFailure.WithMaxTest(5000));
 }

@@ -7,12 +7,12 @@ namespace Game.Tests.Shell;
 [Collection(TestGroups.NoGameState)]
 public sealed class SaveWriterTests : IDisposable
 {
-    readonly string dir = Directory.CreateTempSubdirectory("mergetide-writer-").FullName;
-    string SavePath => dir + "/data.dat";
+    readonly string _dir = Directory.CreateTempSubdirectory("mergetide-writer-").FullName;
+    string SavePath => _dir + "/data.dat";
 
-    public void Dispose() => Directory.Delete(dir, recursive: true);
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    string[] Temps() => Directory.GetFiles(dir, "*" + SaveFile.TempSuffix);
+    string[] Temps() => Directory.GetFiles(_dir, "*" + SaveFile.TempSuffix);
 
     static byte[] Bytes(int n) => Enumerable.Repeat((byte)n, n).ToArray();
 
@@ -87,7 +87,7 @@ public sealed class SaveWriterTests : IDisposable
     {
         var sync = new GatedSync();
         using var writer = new SaveWriter(sync.Sync);
-        string other = dir + "/other.dat";
+        string other = _dir + "/other.dat";
         writer.Write(SavePath, Bytes(5));
         writer.Write(other, Bytes(6));
         writer.Flush();

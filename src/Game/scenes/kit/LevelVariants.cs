@@ -7,7 +7,7 @@ namespace Game.Scenes;
 /// <summary>The level display of each design version, top centre ("LEVEL 3"), each on its own backing.</summary>
 internal static class LevelVariants
 {
-    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 _top = new(0.5f, 1f);
 
     public static void Build(SceneObject[] variants)
     {
@@ -20,21 +20,21 @@ internal static class LevelVariants
             switch (look.Version)
             {
                 case Corekit.Version.cobalt:
-                    holder = KitParts.Bar(v, "Level Bar", Top, new Vector2(330f, 86f), new Vector2(0f, -90f), look.Main, 6f);
+                    holder = KitParts.Bar(v, "Level Bar", _top, new Vector2(330f, 86f), new Vector2(0f, -90f), look.Main, 6f);
                     colour = Color.White;
                     break;
                 case Corekit.Version.fennel:
-                    var plate = KitParts.Plate(v, "Level Backing", Top, new Vector2(330f, 86f), new Vector2(0f, -90f), Color.Black);
+                    var plate = KitParts.Plate(v, "Level Backing", _top, new Vector2(330f, 86f), new Vector2(0f, -90f), Color.Black);
                     plate.SceneObject.AddComponent<TransparentImageColor>();
                     holder = plate.SceneObject;
                     colour = Color.White;
                     break;
                 case Corekit.Version.juniper:
-                    holder = KitParts.Bar(v, "Level Card", Top, new Vector2(330f, 86f), new Vector2(0f, -90f), UIColors.grey, 6f, face: Color.White);
+                    holder = KitParts.Bar(v, "Level Card", _top, new Vector2(330f, 86f), new Vector2(0f, -90f), UIColors.grey, 6f, face: Color.White);
                     colour = look.Ink;
                     break;
                 default:
-                    holder = KitParts.Bar(v, "Level Bar", Top, new Vector2(330f, 86f), new Vector2(0f, -90f), UIColors.dark, 6f);
+                    holder = KitParts.Bar(v, "Level Bar", _top, new Vector2(330f, 86f), new Vector2(0f, -90f), UIColors.dark, 6f);
                     colour = Hsv.FromDesign(45f, 90f, 100f);
                     break;
             }

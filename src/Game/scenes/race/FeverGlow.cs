@@ -12,37 +12,37 @@ public class FeverGlow : Behaviour
     public Material? glow;
     public float growth = 1.3f;
 
-    private Material[]? normalSet;
-    private Material[]? glowSet;
-    private Vector3 normalScale;
-    private bool on;
+    private Material[]? _normalSet;
+    private Material[]? _glowSet;
+    private Vector3 _normalScale;
+    private bool _on;
 
     protected override void OnStart()
     {
-        if (glow != null) glowSet = [glow];
+        if (glow != null) _glowSet = [glow];
     }
 
     protected override void OnLateUpdate()
     {
         if (road == null || figure == null || glow == null) return;
         bool want = road.feverMode && figure.SceneObject.ActiveInHierarchy && road.AI;
-        if (want == on) return;
-        on = want;
+        if (want == _on) return;
+        _on = want;
         var body = Body();
         if (body == null) return;
-        if (on)
+        if (_on)
         {
             // Swap whole slot arrays and keep the old one, so nothing is allocated mid-race.
-            normalSet = body.Materials;
-            if (glowSet == null || glowSet[0] != glow) glowSet = [glow];
-            normalScale = figure.Transform.LocalScale;
-            body.Materials = glowSet;
-            figure.Transform.LocalScale = normalScale * growth;
+            _normalSet = body.Materials;
+            if (_glowSet == null || _glowSet[0] != glow) _glowSet = [glow];
+            _normalScale = figure.Transform.LocalScale;
+            body.Materials = _glowSet;
+            figure.Transform.LocalScale = _normalScale * growth;
         }
         else
         {
-            if (normalSet != null) body.Materials = normalSet;
-            figure.Transform.LocalScale = normalScale;
+            if (_normalSet != null) body.Materials = _normalSet;
+            figure.Transform.LocalScale = _normalScale;
         }
     }
 

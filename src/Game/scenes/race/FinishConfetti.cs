@@ -8,12 +8,12 @@ public class FinishConfetti : Behaviour
 {
     public EndLineBlocks? wall;
     public List<ParticleEffect> effects = new();
-    private bool played;
+    private bool _played;
 
     protected override void OnUpdate()
     {
-        if (played || wall == null || !wall.one) return;
-        played = true;
+        if (_played || wall == null || !wall.one) return;
+        _played = true;
         foreach (var e in effects) e.Play();
         Enabled = false;
     }

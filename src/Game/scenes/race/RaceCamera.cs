@@ -25,10 +25,10 @@ public class RaceCamera : Behaviour
     /// <summary>The window shape the framing is made for; narrower windows widen the view instead of cutting the sides off.</summary>
     public float designAspect = 9f / 16f;
 
-    private Vector3 velocity, aimVelocity, aim;
-    private bool placed, raced;
-    private float baseFieldOfView = -1f;
-    private Camera? cam;
+    private Vector3 _velocity, _aimVelocity, _aim;
+    private bool _placed, _raced;
+    private float _baseFieldOfView = -1f;
+    private Camera? _cam;
 
     protected override void OnLateUpdate()
     {
@@ -36,26 +36,26 @@ public class RaceCamera : Behaviour
         road ??= RoadScript.PlayerRoad();
         if (road?.roadFollower == null) return;
         var focus = road.roadFollower.Transform.Position;
-        if (Corekit.CK.isGame) raced = true;
-        bool finished = raced && !road.AI;
+        if (Corekit.CK.isGame) _raced = true;
+        bool finished = _raced && !road.AI;
         // At the finish the figures have stopped short of their slots: watch the figures themselves.
         if (finished && ShownFigures(road) is { } crowd) focus = crowd;
         var wantPos = focus + (finished ? finishOffset : offset);
         var wantAim = focus + (finished ? finishAim : aimAhead);
         float smooth = finished ? finishSmoothTime : smoothTime;
         float dt = Time.DeltaTime;
-        if (!placed)
+        if (!_placed)
         {
             Transform.Position = wantPos;
-            aim = wantAim;
-            placed = true;
+            _aim = wantAim;
+            _placed = true;
         }
         else if (dt > 0f)
         {
-            Transform.Position = MathUtil.SmoothDamp(Transform.Position, wantPos, ref velocity, smooth, dt);
-            aim = MathUtil.SmoothDamp(aim, wantAim, ref aimVelocity, smooth, dt);
+            Transform.Position = MathUtil.SmoothDamp(Transform.Position, wantPos, ref _velocity, smooth, dt);
+            _aim = MathUtil.SmoothDamp(_aim, wantAim, ref _aimVelocity, smooth, dt);
         }
-        Transform.LookAt(aim);
+        Transform.LookAt(_aim);
     }
 
     private static Vector3? ShownFigures(RoadScript road)
@@ -73,16 +73,16 @@ public class RaceCamera : Behaviour
 
     private void KeepWidth()
     {
-        cam ??= GetComponent<Camera>();
-        if (cam == null || Input.ScreenHeight <= 0) return;
-        if (baseFieldOfView < 0f) baseFieldOfView = cam.FieldOfView;
+        _cam ??= GetComponent<Camera>();
+        if (_cam == null || Input.ScreenHeight <= 0) return;
+        if (_baseFieldOfView < 0f) _baseFieldOfView = _cam.FieldOfView;
         float aspect = Input.ScreenWidth / (float)Input.ScreenHeight;
-        float fov = baseFieldOfView;
+        float fov = _baseFieldOfView;
         if (aspect > 0f && aspect < designAspect)
         {
-            float halfTan = MathF.Tan(baseFieldOfView * 0.5f * MathUtil.Deg2Rad) * designAspect / aspect;
+            float halfTan = MathF.Tan(_baseFieldOfView * 0.5f * MathUtil.Deg2Rad) * designAspect / aspect;
             fov = MathF.Min(2f * MathF.Atan(halfTan) / MathUtil.Deg2Rad, 100f);
         }
-        cam.FieldOfView = fov;
+        _cam.FieldOfView = fov;
     }
 }

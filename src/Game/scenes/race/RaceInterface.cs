@@ -11,8 +11,8 @@ namespace Game.Scenes;
 /// </summary>
 internal static class RaceInterface
 {
-    private static readonly string[] VariantNames = { "cobalt", "fennel", "juniper", "saffron" };
-    private static readonly Color Ink = Color.FromHsv(225f, 40f, 25f);
+    private static readonly string[] _variantNames = { "cobalt", "fennel", "juniper", "saffron" };
+    private static readonly Color _ink = Color.FromHsv(225f, 40f, 25f);
 
     public static void Build(IReadOnlyList<RoadScript> roads)
     {
@@ -45,7 +45,7 @@ internal static class RaceInterface
         int chosen = ChosenVariant();
         for (int i = 0; i < 4; i++)
         {
-            v[i] = UiKit.Group(VariantNames[i], parent);
+            v[i] = UiKit.Group(_variantNames[i], parent);
             v[i].SetActive(i == chosen);
         }
         return v;
@@ -88,7 +88,7 @@ internal static class RaceInterface
         var bar = UiKit.Panel("Bar", line, UiKit.Centre, new Vector2(264f, 14f), Vector2.Zero, new Color(1f, 1f, 1f, 0.85f), 7f);
         // A dark rim keeps the white bar readable when a cloud drifts behind it.
         bar.OutlineWidth = 3f;
-        bar.OutlineColor = new Color(Ink.R, Ink.G, Ink.B, 0.45f);
+        bar.OutlineColor = new Color(_ink.R, _ink.G, _ink.B, 0.45f);
         var script = line.AddComponent<LineScript>();
         Transform Marker(string name, int road, float size)
         {
@@ -117,7 +117,7 @@ internal static class RaceInterface
         scaleObj.Transform.LocalScale = Vector3.Zero;
         // A soft dark pill keeps the white words readable over the pale stripes and the sky.
         var backing = UiKit.Box("Backing", scaleObj, UiKit.Centre, new Vector2(570f, 118f), Vector2.Zero).AddComponent<Image>();
-        backing.Color = new Color(Ink.R, Ink.G, Ink.B, 0.32f);
+        backing.Color = new Color(_ink.R, _ink.G, _ink.B, 0.32f);
         backing.SetCornerRadius(59f);
         backing.RaycastTarget = false;
         var text = UiKit.Label("Text", scaleObj, UiKit.Centre, new Vector2(640f, 140f), Vector2.Zero, "", 92f, Color.White);

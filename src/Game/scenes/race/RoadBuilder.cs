@@ -11,7 +11,7 @@ internal static class RoadBuilder
     public static readonly float[] StageScale = { 0f, 2.3f, 1.73f, 1.3f, 0.98f };
 
     // Lateral place of every slot, by entry; stage 4 is staggered a little so it reads as a crowd.
-    private static readonly float[] LaneX =
+    private static readonly float[] _laneX =
     {
         0f,
         -1.1f, 1.1f,
@@ -20,7 +20,7 @@ internal static class RoadBuilder
     };
 
     public static Vector3 SlotOffset(int entry) =>
-        new(LaneX[entry], 0f, Formation.StageOf(entry) == Formation.MaxStage ? (entry % 2 == 0 ? 0.3f : -0.3f) : 0f);
+        new(_laneX[entry], 0f, Formation.StageOf(entry) == Formation.MaxStage ? (entry % 2 == 0 ? 0.3f : -0.3f) : 0f);
 
     public static RoadScript Build(int roadNumber, RaceLook look, Template endLine, Template endLineTrigger)
     {

@@ -10,21 +10,21 @@ namespace Game.Scenes;
 /// </summary>
 internal sealed class ShapeKit
 {
-    private readonly List<Vector3> vertices = new();
-    private readonly List<Vector3> normals = new();
-    private readonly List<int> indices = new();
-    private readonly List<Color> colors = new();
-    private bool painted;
-    private Color paint = Color.White;
+    private readonly List<Vector3> _vertices = new();
+    private readonly List<Vector3> _normals = new();
+    private readonly List<int> _indices = new();
+    private readonly List<Color> _colors = new();
+    private bool _painted;
+    private Color _paint = Color.White;
 
     /// <summary>The vertex colour of the faces added from now on; one mesh can so carry many colours in one draw.</summary>
     public Color Paint
     {
-        get => paint;
-        set { paint = value; painted = true; }
+        get => _paint;
+        set { _paint = value; _painted = true; }
     }
 
-    public int VertexCount => vertices.Count;
+    public int VertexCount => _vertices.Count;
 
     public void Triangle(Vector3 a, Vector3 b, Vector3 c, Vector3 facing)
     {
@@ -32,11 +32,11 @@ internal sealed class ShapeKit
         if (n.LengthSquared() < 1e-12f) return;
         if (Vector3.Dot(n, facing) < 0f) (b, c) = (c, b);
         n = Vector3.Normalize(Vector3.Dot(n, facing) < 0f ? -n : n);
-        int i = vertices.Count;
-        vertices.Add(a); vertices.Add(b); vertices.Add(c);
-        normals.Add(n); normals.Add(n); normals.Add(n);
-        colors.Add(paint); colors.Add(paint); colors.Add(paint);
-        indices.Add(i); indices.Add(i + 1); indices.Add(i + 2);
+        int i = _vertices.Count;
+        _vertices.Add(a); _vertices.Add(b); _vertices.Add(c);
+        _normals.Add(n); _normals.Add(n); _normals.Add(n);
+        _colors.Add(_paint); _colors.Add(_paint); _colors.Add(_paint);
+        _indices.Add(i); _indices.Add(i + 1); _indices.Add(i + 2);
     }
 
     /// <summary>A flat quad a-b-c-d (in order around its edge) facing <paramref name="facing"/>.</summary>
@@ -46,11 +46,11 @@ internal sealed class ShapeKit
         if (n.LengthSquared() < 1e-12f) n = Vector3.Cross(c - a, d - a);
         if (Vector3.Dot(n, facing) < 0f) (b, d) = (d, b);
         var nn = Vector3.Normalize(facing);
-        int i = vertices.Count;
-        vertices.Add(a); vertices.Add(b); vertices.Add(c); vertices.Add(d);
-        for (int k = 0; k < 4; k++) { normals.Add(nn); colors.Add(paint); }
-        indices.Add(i); indices.Add(i + 1); indices.Add(i + 2);
-        indices.Add(i); indices.Add(i + 2); indices.Add(i + 3);
+        int i = _vertices.Count;
+        _vertices.Add(a); _vertices.Add(b); _vertices.Add(c); _vertices.Add(d);
+        for (int k = 0; k < 4; k++) { _normals.Add(nn); _colors.Add(_paint); }
+        _indices.Add(i); _indices.Add(i + 1); _indices.Add(i + 2);
+        _indices.Add(i); _indices.Add(i + 2); _indices.Add(i + 3);
     }
 
     /// <summary>An axis-aligned box from its centre and full size.</summary>
@@ -175,10 +175,10 @@ internal sealed class ShapeKit
     public Mesh ToMesh(string name)
     {
         var mesh = new Mesh(name);
-        mesh.Vertices = vertices.ToArray();
-        mesh.Normals = normals.ToArray();
-        if (painted) mesh.Colors = colors.ToArray();
-        mesh.SetIndices(0, indices.ToArray());
+        mesh.Vertices = _vertices.ToArray();
+        mesh.Normals = _normals.ToArray();
+        if (_painted) mesh.Colors = _colors.ToArray();
+        mesh.SetIndices(0, _indices.ToArray());
         mesh.RecalculateBounds();
         return mesh;
     }

@@ -17,18 +17,18 @@ internal sealed class PropBatch
 
     private readonly record struct Item(Mesh Mesh, int Slot, Matrix4x4 Model);
 
-    private readonly List<Item> items = new();
-    private readonly int slots;
+    private readonly List<Item> _items = new();
+    private readonly int _slots;
 
-    public PropBatch(int slotCount = SlotCount) => slots = Math.Max(1, slotCount);
+    public PropBatch(int slotCount = SlotCount) => _slots = Math.Max(1, slotCount);
 
-    public int Count => items.Count;
+    public int Count => _items.Count;
 
     /// <summary>The source meshes gathered so far, one entry per prop.</summary>
-    public IEnumerable<Mesh> Sources => items.Select(i => i.Mesh);
+    public IEnumerable<Mesh> Sources => _items.Select(i => i.Mesh);
 
     public void Add(Mesh mesh, int slot, Vector3 at, float yaw, Vector3 scale) =>
-        items.Add(new Item(mesh, Math.Clamp(slot, 0, slots - 1),
+        _items.Add(new Item(mesh, Math.Clamp(slot, 0, _slots - 1),
             Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(MathUtil.Euler(0f, yaw, 0f)) * Matrix4x4.CreateTranslation(at)));
 
     /// <summary>
@@ -37,13 +37,13 @@ internal sealed class PropBatch
     /// </summary>
     public Mesh BakeOne(string name)
     {
-        var near = Merge(name, items, slots);
+        var near = Merge(name, _items, _slots);
         float from = float.PositiveInfinity;
-        foreach (var item in items)
+        foreach (var item in _items)
             if (item.Mesh.Far != null) from = MathF.Min(from, item.Mesh.FarDistance);
         if (float.IsFinite(from))
         {
-            near.Far = Merge(name + " far", items.Select(i => i with { Mesh = i.Mesh.Far ?? i.Mesh }).ToList(), slots);
+            near.Far = Merge(name + " far", _items.Select(i => i with { Mesh = i.Mesh.Far ?? i.Mesh }).ToList(), _slots);
             near.FarDistance = from;
         }
         return near;
@@ -53,7 +53,7 @@ internal sealed class PropBatch
     public List<Mesh> Bake(string name)
     {
         var groups = new SortedDictionary<(int Side, int Stretch), List<Item>>();
-        foreach (var item in items)
+        foreach (var item in _items)
         {
             var at = item.Model.Translation;
             // Beside the lanes, among them, and past the finish are separate stretches.
@@ -63,7 +63,7 @@ internal sealed class PropBatch
             list.Add(item);
         }
         var meshes = new List<Mesh>(groups.Count);
-        foreach (var (key, list) in groups) meshes.Add(Merge($"{name} {key.Side}.{key.Stretch}", list, slots));
+        foreach (var (key, list) in groups) meshes.Add(Merge($"{name} {key.Side}.{key.Stretch}", list, _slots));
         return meshes;
     }
 

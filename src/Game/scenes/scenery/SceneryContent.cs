@@ -31,8 +31,8 @@ public static class SceneryContent
     public static readonly Color GrassColor = Color.FromHsv(105f, 55f, 78f);
     public static readonly Color WaterColor = Color.FromHsv(198f, 68f, 84f);
 
-    private static Template[]? clouds;
-    private static Material? cloudMaterial;
+    private static Template[]? _clouds;
+    private static Material? _cloudMaterial;
 
     public static UASettings Build(Material water, Camera camera)
     {
@@ -83,9 +83,9 @@ public static class SceneryContent
     /// <summary>Three cloud shapes, a little self-lit so their shaded sides stay soft, and kept out of the fog.</summary>
     private static Template[] CloudTemplates()
     {
-        if (clouds != null) return clouds;
+        if (_clouds != null) return _clouds;
         // Off-white with soft shading, so white lettering in front of a cloud keeps some contrast.
-        cloudMaterial ??= new Material("Cloud", Color.FromHsv(215f, 7f, 94f)) { Emission = new Color(0.18f, 0.18f, 0.21f), Fogged = false };
+        _cloudMaterial ??= new Material("Cloud", Color.FromHsv(215f, 7f, 94f)) { Emission = new Color(0.18f, 0.18f, 0.21f), Fogged = false };
         var list = new Template[3];
         for (int i = 0; i < list.Length; i++)
         {
@@ -94,10 +94,10 @@ public static class SceneryContent
             {
                 var r = root.AddComponent<MeshRenderer>();
                 r.Mesh = mesh;
-                r.Materials = [cloudMaterial];
+                r.Materials = [_cloudMaterial];
                 r.CastShadows = false;
             });
         }
-        return clouds = list;
+        return _clouds = list;
     }
 }

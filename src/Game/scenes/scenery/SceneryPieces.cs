@@ -16,28 +16,28 @@ internal static class SceneryPieces
 
     // The lanes sit at x = 0, -10, -20, -30; these are the open water strips between them and the
     // strip right of the player's lane, where the camera looks from the start.
-    private static readonly float[] GapX = { -5f, -15f, -25f, 8f };
+    private static readonly float[] _gapX = { -5f, -15f, -25f, 8f };
 
-    private static Mesh? islandShore, islandGrass, palm, rock, stack, pine, berg, boat, jetty, lighthouse, buoy;
-    private static Mesh[]? floes;
+    private static Mesh? _islandShore, _islandGrass, _palm, _rock, _stack, _pine, _berg, _boat, _jetty, _lighthouse, _buoy;
+    private static Mesh[]? _floes;
 
-    private static Mesh IslandShoreMesh => islandShore ??= SceneryShapes.IslandShore();
-    private static Mesh IslandGrassMesh => islandGrass ??= SceneryShapes.IslandGrass();
-    private static Mesh PalmMesh => palm ??= SceneryShapes.Palm();
-    private static Mesh RockMesh => rock ??= SceneryShapes.Rock();
-    private static Mesh StackMesh => stack ??= SceneryShapes.SeaStack();
-    private static Mesh PineMesh => pine ??= SceneryShapes.PineTree();
-    private static Mesh BergMesh => berg ??= SceneryShapes.Iceberg();
-    private static Mesh BoatMesh => boat ??= SceneryShapes.Boat();
-    private static Mesh JettyMesh => jetty ??= SceneryShapes.Jetty();
-    private static Mesh LighthouseMesh => lighthouse ??= SceneryShapes.Lighthouse();
-    private static Mesh BuoyMesh => buoy ??= SceneryShapes.Buoy();
-    private static Mesh[] Floes => floes ??= [SceneryShapes.IceFloe(1), SceneryShapes.IceFloe(2), SceneryShapes.IceFloe(3)];
+    private static Mesh IslandShoreMesh => _islandShore ??= SceneryShapes.IslandShore();
+    private static Mesh IslandGrassMesh => _islandGrass ??= SceneryShapes.IslandGrass();
+    private static Mesh PalmMesh => _palm ??= SceneryShapes.Palm();
+    private static Mesh RockMesh => _rock ??= SceneryShapes.Rock();
+    private static Mesh StackMesh => _stack ??= SceneryShapes.SeaStack();
+    private static Mesh PineMesh => _pine ??= SceneryShapes.PineTree();
+    private static Mesh BergMesh => _berg ??= SceneryShapes.Iceberg();
+    private static Mesh BoatMesh => _boat ??= SceneryShapes.Boat();
+    private static Mesh JettyMesh => _jetty ??= SceneryShapes.Jetty();
+    private static Mesh LighthouseMesh => _lighthouse ??= SceneryShapes.Lighthouse();
+    private static Mesh BuoyMesh => _buoy ??= SceneryShapes.Buoy();
+    private static Mesh[] Floes => _floes ??= [SceneryShapes.IceFloe(1), SceneryShapes.IceFloe(2), SceneryShapes.IceFloe(3)];
 
     /// <summary>The materials a piece is drawn with: one white for the painted props, and the ground ones the settings colour.</summary>
     public sealed record Materials(Material Props, Material Sand, Material Grass);
 
-    private static readonly (string Name, Action<PropBatch> Lay)[] Layouts =
+    private static readonly (string Name, Action<PropBatch> Lay)[] _layouts =
     {
         ("Islands", Islands),
         ("Coast", Coast),
@@ -47,14 +47,14 @@ internal static class SceneryPieces
     };
 
     // The baked meshes of each piece: the layouts never change, so they are built once.
-    private static readonly Dictionary<string, List<Mesh>> Baked = new();
+    private static readonly Dictionary<string, List<Mesh>> _baked = new();
 
     public static Template[] All(Materials m)
     {
-        var list = new Template[Layouts.Length];
+        var list = new Template[_layouts.Length];
         for (int i = 0; i < list.Length; i++)
         {
-            var (name, lay) = Layouts[i];
+            var (name, lay) = _layouts[i];
             list[i] = new Template(name, root => Dress(root, name, lay, m));
         }
         return list;
@@ -64,17 +64,17 @@ internal static class SceneryPieces
     public static PropBatch Layout(int piece)
     {
         var batch = new PropBatch();
-        Layouts[piece].Lay(batch);
+        _layouts[piece].Lay(batch);
         return batch;
     }
 
     private static void Dress(SceneObject root, string name, Action<PropBatch> lay, Materials m)
     {
-        if (!Baked.TryGetValue(name, out var meshes))
+        if (!_baked.TryGetValue(name, out var meshes))
         {
             var batch = new PropBatch();
             lay(batch);
-            Baked[name] = meshes = batch.Bake(name);
+            _baked[name] = meshes = batch.Bake(name);
         }
         var materials = new Material[PropBatch.SlotCount];
         materials[PropBatch.Props] = m.Props;
@@ -205,7 +205,7 @@ internal static class SceneryPieces
     // From behind the start line to the finish, so the first view already has something floating in it.
     private static Vector3 GapSpot(Random r)
     {
-        float x = GapX[r.Next(GapX.Length)] + ((float)r.NextDouble() - 0.5f) * 1.5f;
+        float x = _gapX[r.Next(_gapX.Length)] + ((float)r.NextDouble() - 0.5f) * 1.5f;
         float z = -12f + (float)r.NextDouble() * 222f;
         return new Vector3(x, WaterY, z);
     }

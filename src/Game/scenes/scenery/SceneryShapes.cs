@@ -10,20 +10,20 @@ namespace Game.Scenes;
 /// </summary>
 internal static class SceneryShapes
 {
-    private static readonly Color Bark = Color.FromHsv(28f, 55f, 62f);
-    private static readonly Color BarkDark = Color.FromHsv(25f, 58f, 50f);
-    private static readonly Color Leaf = Color.FromHsv(118f, 62f, 70f);
-    private static readonly Color LeafLight = Color.FromHsv(100f, 58f, 82f);
-    private static readonly Color Stone = Color.FromHsv(215f, 10f, 66f);
-    private static readonly Color StoneLight = Color.FromHsv(210f, 8f, 78f);
-    private static readonly Color Snow = Color.FromHsv(195f, 6f, 100f);
-    private static readonly Color IceBlue = Color.FromHsv(192f, 30f, 96f);
-    private static readonly Color Wood = Color.FromHsv(30f, 45f, 78f);
-    private static readonly Color WoodDark = Color.FromHsv(26f, 50f, 58f);
-    private static readonly Color Red = Color.FromHsv(356f, 75f, 92f);
-    private static readonly Color White = Color.FromHsv(0f, 0f, 98f);
-    private static readonly Color Lamp = Color.FromHsv(48f, 70f, 100f);
-    private static readonly Color Navy = Color.FromHsv(220f, 60f, 45f);
+    private static readonly Color _bark = Color.FromHsv(28f, 55f, 62f);
+    private static readonly Color _barkDark = Color.FromHsv(25f, 58f, 50f);
+    private static readonly Color _leaf = Color.FromHsv(118f, 62f, 70f);
+    private static readonly Color _leafLight = Color.FromHsv(100f, 58f, 82f);
+    private static readonly Color _stone = Color.FromHsv(215f, 10f, 66f);
+    private static readonly Color _stoneLight = Color.FromHsv(210f, 8f, 78f);
+    private static readonly Color _snow = Color.FromHsv(195f, 6f, 100f);
+    private static readonly Color _iceBlue = Color.FromHsv(192f, 30f, 96f);
+    private static readonly Color _wood = Color.FromHsv(30f, 45f, 78f);
+    private static readonly Color _woodDark = Color.FromHsv(26f, 50f, 58f);
+    private static readonly Color _red = Color.FromHsv(356f, 75f, 92f);
+    private static readonly Color _white = Color.FromHsv(0f, 0f, 98f);
+    private static readonly Color _lamp = Color.FromHsv(48f, 70f, 100f);
+    private static readonly Color _navy = Color.FromHsv(220f, 60f, 45f);
 
     /// <summary>A round island: a sandy shore rising into a grassy top. Painted white; its materials give sand and grass.</summary>
     public static Mesh IslandShore() => Lathe("Island Shore", 10,
@@ -42,7 +42,7 @@ internal static class SceneryShapes
         {
             float t0 = i / (float)rings, t1 = (i + 1) / (float)rings;
             var a = TrunkPoint(t0); var b = TrunkPoint(t1);
-            k.Paint = i % 2 == 0 ? Bark : BarkDark;
+            k.Paint = i % 2 == 0 ? _bark : _barkDark;
             float r0 = 0.32f - 0.12f * t0, r1 = 0.32f - 0.12f * t1;
             Frustum(k, a, b, r0, r1, 5);
             top = b;
@@ -52,14 +52,14 @@ internal static class SceneryShapes
             float yaw = f * MathF.Tau / 6f + 0.3f;
             var dir = new Vector3(MathF.Cos(yaw), 0f, MathF.Sin(yaw));
             var side = new Vector3(-dir.Z, 0f, dir.X);
-            k.Paint = f % 2 == 0 ? Leaf : LeafLight;
+            k.Paint = f % 2 == 0 ? _leaf : _leafLight;
             // Two segments per frond: out and up a little, then out and down.
             var mid = top + dir * 1.6f + Vector3.UnitY * 0.35f;
             var tip = top + dir * 3.1f - Vector3.UnitY * 0.9f;
             Blade(k, top, mid, side * 0.55f);
             Blade(k, mid, tip, side * 0.4f);
         }
-        k.Paint = BarkDark;
+        k.Paint = _barkDark;
         for (int c = 0; c < 2; c++)
         {
             float yaw = c * MathF.PI + 0.8f;
@@ -74,9 +74,9 @@ internal static class SceneryShapes
     public static Mesh Rock()
     {
         var k = new ShapeKit();
-        k.Paint = Stone;
+        k.Paint = _stone;
         k.Lathe(Vector3.Zero, [new(0f, -0.6f), new(0.62f, -0.1f), new(0.45f, 0.35f), new(0f, 0.6f)], 5, 0.8f);
-        k.Paint = StoneLight;
+        k.Paint = _stoneLight;
         k.Lathe(new Vector3(0.35f, 0f, 0.25f), [new(0f, -0.5f), new(0.4f, 0f), new(0.2f, 0.32f), new(0f, 0.36f)], 4);
         return k.ToMesh("Rock");
     }
@@ -85,9 +85,9 @@ internal static class SceneryShapes
     public static Mesh SeaStack()
     {
         var k = new ShapeKit();
-        k.Paint = Stone;
+        k.Paint = _stone;
         k.Lathe(Vector3.Zero, [new(0f, -0.3f), new(2.35f, -0.3f), new(2.2f, 2f), new(1.9f, 5f), new(2.1f, 7f), new(1.6f, 9f), new(0f, 9.1f)], 7);
-        k.Paint = Leaf;
+        k.Paint = _leaf;
         k.Lathe(new Vector3(0f, 9f, 0f), [new(0f, 0f), new(1.7f, 0f), new(1.75f, 0.25f), new(0f, 0.3f)], 7);
         Pine(k, new Vector3(0.3f, 9.2f, 0.2f), 1.1f);
         return k.ToMesh("Sea Stack");
@@ -103,12 +103,12 @@ internal static class SceneryShapes
 
     private static void Pine(ShapeKit k, Vector3 foot, float scale)
     {
-        k.Paint = BarkDark;
+        k.Paint = _barkDark;
         k.Cylinder(foot, 0.22f * scale, 0f, 1.2f * scale, 5);
         for (int tier = 0; tier < 3; tier++)
         {
             float y = (1f + tier * 1.1f) * scale, r = (1.5f - tier * 0.38f) * scale;
-            k.Paint = tier % 2 == 0 ? Leaf : LeafLight;
+            k.Paint = tier % 2 == 0 ? _leaf : _leafLight;
             k.Lathe(foot + Vector3.UnitY * y, [new(0f, 0f), new(r, 0f), new(0f, 1.8f * scale)], 7);
         }
     }
@@ -131,9 +131,9 @@ internal static class SceneryShapes
         for (int i = 0; i < corners; i++)
         {
             var a = rim[i]; var b = rim[(i + 1) % corners];
-            k.Paint = Snow;
+            k.Paint = _snow;
             k.Triangle(up, a + up, b + up, Vector3.UnitY);
-            k.Paint = IceBlue;
+            k.Paint = _iceBlue;
             var outward = Vector3.Normalize(a + b);
             k.Quad(a + down, b + down, b + up, a + up, outward);
         }
@@ -147,9 +147,9 @@ internal static class SceneryShapes
         (Vector3 At, float R, float H)[] peaks = { (Vector3.Zero, 4f, 12f), (new(3.2f, 0f, 1.5f), 2.8f, 7.5f), (new(-2.6f, 0f, -1.2f), 2.5f, 6f) };
         foreach (var (at, r, h) in peaks)
         {
-            k.Paint = IceBlue;
+            k.Paint = _iceBlue;
             k.Lathe(at, [new(0f, -0.2f), new(r, -0.2f), new(r * 0.9f, h * 0.35f), new(r * 0.45f, h * 0.75f), new(0f, h)], 5);
-            k.Paint = Snow;
+            k.Paint = _snow;
             k.Lathe(at + Vector3.UnitY * (h * 0.75f - 0.02f), [new(0f, 0f), new(r * 0.47f, 0f), new(0f, h * 0.25f + 0.05f)], 5);
         }
         return k.ToMesh("Iceberg");
@@ -159,17 +159,17 @@ internal static class SceneryShapes
     public static Mesh Boat()
     {
         var k = new ShapeKit();
-        k.Paint = Red;
+        k.Paint = _red;
         k.Lathe(Vector3.Zero, [new(0f, -0.6f), new(0.8f, -0.6f), new(1.05f, 0f), new(1.1f, 0.15f)], 10, 2.4f);
-        k.Paint = White;
+        k.Paint = _white;
         k.Lathe(Vector3.Zero, [new(1.1f, 0.15f), new(1.12f, 0.55f), new(0f, 0.56f)], 10, 2.4f);
-        k.Paint = White;
+        k.Paint = _white;
         k.Box(new Vector3(0f, 1.15f, -0.7f), new Vector3(1.2f, 1.1f, 1.3f));
-        k.Paint = Navy;
+        k.Paint = _navy;
         k.Box(new Vector3(0f, 1.78f, -0.7f), new Vector3(1.35f, 0.18f, 1.45f));
-        k.Paint = WoodDark;
+        k.Paint = _woodDark;
         k.Cylinder(new Vector3(0f, 0f, 0.8f), 0.08f, 0.5f, 4.2f, 5);
-        k.Paint = White;
+        k.Paint = _white;
         var foot = new Vector3(0f, 1f, 0.95f);
         var head = new Vector3(0f, 4.1f, 0.95f);
         var clew = new Vector3(0f, 1f, 2.6f);
@@ -184,10 +184,10 @@ internal static class SceneryShapes
         var k = new ShapeKit();
         for (int p = 0; p < 5; p++)
         {
-            k.Paint = p % 2 == 0 ? Wood : WoodDark;
+            k.Paint = p % 2 == 0 ? _wood : _woodDark;
             k.Box(new Vector3(0f, 2f, -4f + p * 2f), new Vector3(2.6f, 0.22f, 1.9f));
         }
-        k.Paint = WoodDark;
+        k.Paint = _woodDark;
         for (int p = 0; p < 4; p++)
             foreach (float x in (ReadOnlySpan<float>)[-1.15f, 1.15f])
                 k.Cylinder(new Vector3(x, 0f, -4.5f + p * 3f), 0.15f, -1f, 2.6f, 5);
@@ -198,21 +198,21 @@ internal static class SceneryShapes
     public static Mesh Lighthouse()
     {
         var k = new ShapeKit();
-        k.Paint = Stone;
+        k.Paint = _stone;
         k.Lathe(Vector3.Zero, [new(0f, -0.2f), new(3.1f, -0.2f), new(2.8f, 1f), new(1.6f, 1.8f), new(0f, 1.9f)], 7);
         for (int band = 0; band < 5; band++)
         {
             float y0 = 1.5f + band * 2.2f, y1 = y0 + 2.2f;
             float r0 = 1.3f - band * 0.12f, r1 = r0 - 0.12f;
-            k.Paint = band % 2 == 0 ? White : Red;
+            k.Paint = band % 2 == 0 ? _white : _red;
             k.Lathe(Vector3.Zero, [new(r0, y0), new(r1, y1)], 10);
         }
         float top = 1.5f + 5 * 2.2f;
-        k.Paint = Navy;
+        k.Paint = _navy;
         k.Cylinder(new Vector3(0f, top, 0f), 1.05f, 0f, 0.25f, 10);
-        k.Paint = Lamp;
+        k.Paint = _lamp;
         k.Cylinder(new Vector3(0f, top, 0f), 0.65f, 0.25f, 1.3f, 8);
-        k.Paint = Red;
+        k.Paint = _red;
         k.Lathe(new Vector3(0f, top + 1.3f, 0f), [new(0f, 0f), new(0.95f, 0f), new(0f, 0.9f)], 10);
         return k.ToMesh("Lighthouse");
     }
@@ -221,11 +221,11 @@ internal static class SceneryShapes
     public static Mesh Buoy()
     {
         var k = new ShapeKit();
-        k.Paint = Red;
+        k.Paint = _red;
         k.Lathe(Vector3.Zero, [new(0f, -0.4f), new(0.55f, -0.4f), new(0.6f, 0.2f), new(0.45f, 0.5f), new(0f, 0.55f)], 8);
-        k.Paint = White;
+        k.Paint = _white;
         k.Cylinder(Vector3.Zero, 0.12f, 0.5f, 1.6f, 5);
-        k.Paint = Lamp;
+        k.Paint = _lamp;
         k.Sphere(new Vector3(0f, 1.7f, 0f), 0.16f, 3, 5);
         return k.ToMesh("Buoy");
     }
@@ -235,7 +235,7 @@ internal static class SceneryShapes
     {
         var k = new ShapeKit();
         var random = new Random(seed);
-        k.Paint = White;
+        k.Paint = _white;
         int balls = 5 + seed % 3;
         for (int b = 0; b < balls; b++)
         {

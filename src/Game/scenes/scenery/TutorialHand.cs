@@ -13,9 +13,9 @@ internal static class TutorialHand
     public const int PictureSize = 160;
     public const float Size = 150f;
 
-    private static Texture2D? picture;
+    private static Texture2D? _picture;
 
-    public static Texture2D Picture => picture ??= Draw(PictureSize);
+    public static Texture2D Picture => _picture ??= Draw(PictureSize);
 
     /// <summary>A holder at <paramref name="position"/> with the sweeping hand inside it.</summary>
     public static movefinger Add(SceneObject parent, Vector2 anchor, Vector2 position)

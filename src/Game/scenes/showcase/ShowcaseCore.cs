@@ -190,12 +190,12 @@ public sealed class ShowcaseColourButton : Behaviour
 /// <summary>Sweeps a filled image from empty to full and again.</summary>
 public sealed class ShowcaseFillSweep : Behaviour
 {
-    private Image? image;
+    private Image? _image;
 
     protected override void OnUpdate()
     {
-        image ??= GetComponent<Image>();
-        if (image != null)
-            image.FillAmount = 0.5f + 0.5f * MathF.Sin(Time.TimeSinceStart * 1.5f);
+        _image ??= GetComponent<Image>();
+        if (_image != null)
+            _image.FillAmount = 0.5f + 0.5f * MathF.Sin(Time.TimeSinceStart * 1.5f);
     }
 }

@@ -10,7 +10,7 @@ namespace Game.Scenes;
 /// </summary>
 public static class ShowcaseFigures
 {
-    private static readonly Vector3 Origin = new(0f, 0f, -4f);
+    private static readonly Vector3 _origin = new(0f, 0f, -4f);
 
     public static void Build()
     {
@@ -21,7 +21,7 @@ public static class ShowcaseFigures
         var fever = new Material("Stickman Fever", Color.FromHsv(25f, 90f, 100f)) { Emission = new Color(0.45f, 0.15f, 0f) };
 
         var root = new SceneObject("Figures");
-        root.Transform.Position = Origin;
+        root.Transform.Position = _origin;
 
         Figure(root, "Run", new(-2f, 0f, 0f), 1f, blue, "Run", dust: true);
         Figure(root, "Idle", new(-1f, 0f, 0f), 1f, red, "Idle");

@@ -117,52 +117,52 @@ public static class ShowcasePhysics
     sealed class Chaser : Component
     {
         public Transform? Target;
-        NavAgent? agent;
-        Animator? animator;
+        NavAgent? _agent;
+        Animator? _animator;
 
         protected override void OnUpdate()
         {
             if (Target == null) return;
-            agent ??= GetComponent<NavAgent>();
-            if (agent == null) return;
-            float r = agent.RemainingDistance;
-            agent.Speed = r < 1e7f && r > 1 ? 3.5f + r * 0.25f : 3.5f;
-            agent.Destination = Target.Position;
-            animator ??= GetComponentInChildren<Animator>();
-            if (animator == null) return;
-            float speed = agent.Velocity.Length();
-            animator.Play(speed > 0.4f ? StickFigureRig.RunState : StickFigureRig.IdleState);
-            animator.SetFloat(StickFigureRig.CadenceParameter, Math.Clamp(speed / 3.5f, 0.6f, 2f));
-            animator.SetBool(StickFigureRig.JumpParameter, agent.IsOnOffMeshLink);
+            _agent ??= GetComponent<NavAgent>();
+            if (_agent == null) return;
+            float r = _agent.RemainingDistance;
+            _agent.Speed = r < 1e7f && r > 1 ? 3.5f + r * 0.25f : 3.5f;
+            _agent.Destination = Target.Position;
+            _animator ??= GetComponentInChildren<Animator>();
+            if (_animator == null) return;
+            float speed = _agent.Velocity.Length();
+            _animator.Play(speed > 0.4f ? StickFigureRig.RunState : StickFigureRig.IdleState);
+            _animator.SetFloat(StickFigureRig.CadenceParameter, Math.Clamp(speed / 3.5f, 0.6f, 2f));
+            _animator.SetBool(StickFigureRig.JumpParameter, _agent.IsOnOffMeshLink);
         }
     }
 
     /// <summary>Bursts the wall 1.5 s in and every 5 s after, then builds it up again.</summary>
     sealed class WallBurst : Component
     {
-        readonly List<(Rigidbody body, Vector3 position)> blocks = new();
-        float clock;
-        bool burst;
+        readonly List<(Rigidbody body, Vector3 position)> _blocks = new();
+        float _clock;
+        bool _burst;
 
-        public void Add(Rigidbody body) => blocks.Add((body, body.Transform.Position));
+        public void Add(Rigidbody body) => _blocks.Add((body, body.Transform.Position));
 
         protected override void OnUpdate()
         {
-            clock += Time.DeltaTime;
-            if (!burst && clock >= 1.5f)
+            _clock += Time.DeltaTime;
+            if (!_burst && _clock >= 1.5f)
             {
-                burst = true;
-                foreach (var (body, _) in blocks)
+                _burst = true;
+                foreach (var (body, _) in _blocks)
                 {
                     body.Constraints = RigidbodyConstraints.None;
                     body.UseGravity = true;
                     body.AddExplosionForce(600f, new Vector3(0.3f, 0.4f, WallZ - 1f), 10f);
                 }
             }
-            if (clock < 6.5f) return;
-            clock = 0;
-            burst = false;
-            foreach (var (body, position) in blocks)
+            if (_clock < 6.5f) return;
+            _clock = 0;
+            _burst = false;
+            foreach (var (body, position) in _blocks)
             {
                 body.Constraints = RigidbodyConstraints.FreezeAll;
                 body.UseGravity = false;

@@ -11,7 +11,7 @@ namespace Game.Scenes;
 public static class ShowcaseSpline
 {
     // A snake floating over the showcase road, stepping up twice as it runs away from the camera.
-    private static readonly Vector3[] Layout =
+    private static readonly Vector3[] _layout =
     [
         new(-3f, 1.8f, 7f), new(0f, 1.8f, 7.5f), new(3f, 1.8f, 8.5f), new(3f, 2.4f, 11.5f), new(0f, 2.4f, 13f),
         new(-3f, 2.4f, 14.5f), new(-3f, 3f, 17.5f), new(0f, 3f, 19f), new(3f, 3f, 20f),
@@ -21,8 +21,8 @@ public static class ShowcaseSpline
     {
         var light = new Material("Track Light", Color.FromHsv(40f, 8f, 98f));
         var dark = new Material("Track Dark", Color.FromHsv(225f, 75f, 75f));
-        var points = new PathPoint[Layout.Length];
-        for (int i = 0; i < Layout.Length; i++) points[i] = new PathPoint(Layout[i]);
+        var points = new PathPoint[_layout.Length];
+        for (int i = 0; i < _layout.Length; i++) points[i] = new PathPoint(_layout[i]);
         var track = StripedTrack("Spline Track", points, Vector3.Zero, light, dark, stripes: 25, copies: 3, new Vector3(1.3f, 0.25f, 1f));
 
         var runner = new SceneObject("Spline Runner");

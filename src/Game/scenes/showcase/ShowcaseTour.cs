@@ -9,7 +9,7 @@ namespace Game.Scenes;
 /// </summary>
 public sealed class ShowcaseTour : Component
 {
-    private static readonly (Vector3 Eye, Vector3 Target)[] Views =
+    private static readonly (Vector3 Eye, Vector3 Target)[] _views =
     {
         (new(0f, 5.5f, -11f), new(0f, 1f, 4f)),   // everything
         (new(0f, 2.6f, -3.5f), new(0f, 0.6f, 4f)),  // figures and particles
@@ -20,45 +20,45 @@ public sealed class ShowcaseTour : Component
     /// <summary>Seconds each view is held while touring.</summary>
     public float Dwell { get; set; } = 6f;
 
-    private int view;
-    private bool touring = true;
-    private float clock;
-    private Vector3 velocity;
-    private Vector3 lookAt;
+    private int _view;
+    private bool _touring = true;
+    private float _clock;
+    private Vector3 _velocity;
+    private Vector3 _lookAt;
 
-    public int View => view;
+    public int View => _view;
 
     protected override void OnStart()
     {
-        Transform.Position = Views[0].Eye;
-        lookAt = Views[0].Target;
-        Transform.LookAt(lookAt);
+        Transform.Position = _views[0].Eye;
+        _lookAt = _views[0].Target;
+        Transform.LookAt(_lookAt);
     }
 
     protected override void OnUpdate()
     {
-        for (int i = 0; i < Views.Length; i++)
+        for (int i = 0; i < _views.Length; i++)
         {
             if (!Input.KeyDown(Key.F1 + i)) continue;
-            view = i;
-            touring = false;
+            _view = i;
+            _touring = false;
         }
-        if (Input.KeyDown(Key.Space)) touring = true;
+        if (Input.KeyDown(Key.Space)) _touring = true;
 
-        if (touring)
+        if (_touring)
         {
-            clock += Time.UnscaledDeltaTime;
-            if (clock >= Dwell)
+            _clock += Time.UnscaledDeltaTime;
+            if (_clock >= Dwell)
             {
-                clock = 0f;
-                view = (view + 1) % Views.Length;
+                _clock = 0f;
+                _view = (_view + 1) % _views.Length;
             }
         }
 
-        var (eye, target) = Views[view];
+        var (eye, target) = _views[_view];
         float dt = Time.UnscaledDeltaTime;
-        Transform.Position = MathUtil.SmoothDamp(Transform.Position, eye, ref velocity, 0.6f, dt);
-        lookAt = Vector3.Lerp(lookAt, target, 1f - MathF.Exp(-4f * dt));
-        Transform.LookAt(lookAt);
+        Transform.Position = MathUtil.SmoothDamp(Transform.Position, eye, ref _velocity, 0.6f, dt);
+        _lookAt = Vector3.Lerp(_lookAt, target, 1f - MathF.Exp(-4f * dt));
+        Transform.LookAt(_lookAt);
     }
 }

@@ -11,7 +11,7 @@ namespace Game.Scenes;
 internal sealed class SlingView : Behaviour
 {
     private const int Points = 12;
-    private static readonly Vector3 Lift = new(0f, 0.12f, 0f);
+    private static readonly Vector3 _lift = new(0f, 0.12f, 0f);
 
     public ToolPlayerDash? dash;
 
@@ -33,7 +33,7 @@ internal sealed class SlingView : Behaviour
         if (aiming)
         {
             ToolPlayerDash.Trace(at, dash.DashDirection, Math.Min(dash.maxBounces, Points), _path);
-            _arrow!.Position = at + dash.DashDirection * 1.4f + Lift;
+            _arrow!.Position = at + dash.DashDirection * 1.4f + _lift;
             _arrow.Rotation = MathUtil.LookRotation(dash.DashDirection);
         }
         else
@@ -47,8 +47,8 @@ internal sealed class SlingView : Behaviour
             Show(_dots[i], on);
             Show(_lines[i], on);
             if (!on) continue;
-            var from = _path[i] + Lift;
-            var to = _path[i + 1] + Lift;
+            var from = _path[i] + _lift;
+            var to = _path[i + 1] + _lift;
             _dots[i].Position = to;
             var d = to - from;
             _lines[i].Position = (from + to) * 0.5f;

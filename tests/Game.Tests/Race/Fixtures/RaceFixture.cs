@@ -35,14 +35,14 @@ public sealed class RaceFixture : IDisposable
     public Template Block { get; private set; } = null!;
     public Material[][] BlockSets { get; } = new Material[4][];
 
-    private readonly int computerRoads;
-    private readonly string[] gates;
+    private readonly int _computerRoads;
+    private readonly string[] _gates;
 
     /// <param name="gates">Accepted stages per gate, as digits ("4", "12", "-" for none); gates beyond the list accept every stage.</param>
     public RaceFixture(int computerRoads = 1, int seed = 1, params string[] gates)
     {
-        this.computerRoads = computerRoads;
-        this.gates = gates;
+        this._computerRoads = computerRoads;
+        this._gates = gates;
         Host = new TestHost(seed);
         Platform = PlatformServices.UseRecording();
         Host.Register(SceneIndex, "race-fixture", Build);
@@ -146,7 +146,7 @@ public sealed class RaceFixture : IDisposable
             for (int i = 0; i < road.obstacleOrder.Count; i++)
             {
                 // gates past the test's list accept every stage
-                string accepted = i < gates.Length ? gates[i] : "1234";
+                string accepted = i < _gates.Length ? _gates[i] : "1234";
                 var o = road.obstacleOrder[i];
                 o.one = accepted.Contains('1');
                 o.two = accepted.Contains('2');
@@ -197,7 +197,7 @@ public sealed class RaceFixture : IDisposable
 
         var endLine = RaceTemplates.FinishLine(look);
         var endTrigger = RaceTemplates.FinishTrigger();
-        for (int n = 0; n <= computerRoads; n++)
+        for (int n = 0; n <= _computerRoads; n++)
         {
             var road = RoadBuilder.Build(n, look, endLine, endTrigger);
             // two crowd materials a test can tell apart, where the look gives a road one colour twice
@@ -234,8 +234,8 @@ public sealed class RaceRecorder : Behaviour
     public static RaceRecorder? scr;
     public readonly Dictionary<RoadScript, List<int>> Stages = new();
     public readonly List<string> Popups = new();
-    private readonly Dictionary<RoadScript, int> last = new();
-    private float lastScale;
+    private readonly Dictionary<RoadScript, int> _last = new();
+    private float _lastScale;
 
     protected override void OnCreate() => scr = this;
 
@@ -243,8 +243,8 @@ public sealed class RaceRecorder : Behaviour
     {
         foreach (var road in RoadScript.list)
         {
-            if (last.TryGetValue(road, out int before) && before == road.currentStage) continue;
-            last[road] = road.currentStage;
+            if (_last.TryGetValue(road, out int before) && before == road.currentStage) continue;
+            _last[road] = road.currentStage;
             if (!Stages.TryGetValue(road, out var seen)) Stages[road] = seen = new List<int>();
             seen.Add(road.currentStage);
         }
@@ -252,18 +252,18 @@ public sealed class RaceRecorder : Behaviour
         if (popup?.trScale == null || popup.text == null) return;
         float scale = popup.trScale.LocalScale.X;
         // A popup has started when one shows after none, its text changes or it is back to growing from less.
-        bool started = popup.scale && (!lastOn || popup.text.Value != lastText
-            || (popup.s == 0 && (lastS > 0 || scale < lastScale)));
+        bool started = popup.scale && (!_lastOn || popup.text.Value != _lastText
+            || (popup.s == 0 && (_lastS > 0 || scale < _lastScale)));
         if (started) Popups.Add(popup.text.Value);
-        lastOn = popup.scale;
-        lastText = popup.text.Value;
-        lastS = popup.s;
-        lastScale = scale;
+        _lastOn = popup.scale;
+        _lastText = popup.text.Value;
+        _lastS = popup.s;
+        _lastScale = scale;
     }
 
-    private bool lastOn;
-    private string lastText = "";
-    private int lastS;
+    private bool _lastOn;
+    private string _lastText = "";
+    private int _lastS;
 
     public List<int> StagesOf(RoadScript road) => Stages.TryGetValue(road, out var s) ? s : new List<int>();
 }
