@@ -37,6 +37,9 @@ public abstract class Component
     // Lifecycle bookkeeping owned by World, kept in one field so subclasses never collide with it.
     internal LifecycleState Lc = LifecycleState.New;
 
+    // The last fault logged for this component, so one that fails every frame is told once.
+    internal string? LastFault;
+
     internal void Attach(SceneObject obj) => _owner = obj;
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();

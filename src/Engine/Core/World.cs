@@ -206,9 +206,19 @@ internal sealed class World
         }
         catch (Exception e)
         {
-            Log.Error($"{hook} of {c}: {e.GetType().Name}: {e.Message}");
+            ReportFault(c, hook, e);
         }
         if (FrameProfile.Enabled) FrameProfile.AddType(c.GetType(), hook, mark);
+    }
+
+    // A component failing the same way every frame would fill the log with one line sixty times a second:
+    // it is told again only when its fault changes.
+    private static void ReportFault(Component c, string hook, Exception e)
+    {
+        string line = $"{hook} of {c}: {e.GetType().Name}: {e.Message}";
+        if (line == c.LastFault) return;
+        c.LastFault = line;
+        Log.Error(line);
     }
 
     private static Hooks HooksOf([DynamicallyAccessedMembers(ComponentMethods)] Type t)
@@ -285,7 +295,7 @@ internal sealed class World
                 }
                 catch (Exception e)
                 {
-                    Log.Error($"{_kind} of {c}: {e.GetType().Name}: {e.Message}");
+                    ReportFault(c, _kind.ToString(), e);
                 }
                 if (timed) FrameProfile.AddType(c.GetType(), (int)_kind, mark);
             }

@@ -142,8 +142,23 @@ public class LifecycleTests
         good.Journal = journal;
         host.Frames(2);
         Assert.Equal(2, journal.Count(j => j == "r.update"));
-        Assert.Equal(2, host.LogSink.ErrorCount);
         Assert.Contains(host.LogSink.Lines, l => l.Contains("boom", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AFaultRepeatedEveryFrameIsToldOnceUntilItChanges()
+    {
+        using var host = new TestHost();
+        var bad = new SceneObject("Bad").AddComponent<Recorder>();
+        bad.Journal = new List<string>();
+        string message = "boom";
+        bad.OnUpdateDo = _ => throw new InvalidOperationException(message);
+        host.Frames(30);
+        Assert.Equal(1, host.LogSink.ErrorCount);
+        message = "other";
+        host.Frames(30);
+        Assert.Equal(2, host.LogSink.ErrorCount);
+        Assert.Contains(host.LogSink.Lines, l => l.Contains("other", StringComparison.Ordinal));
     }
 
     [Fact]
