@@ -2,7 +2,7 @@ namespace Engine;
 
 /// <summary>
 /// Arrays that destroyed objects no longer need, kept by exact length for the objects of the next scene:
-/// every level rebuilds the same effects and meshes, so after the first level they reuse these instead of
+/// a scene built again rebuilds the same effects and meshes, so after the first build they reuse these instead of
 /// filling the heap (the large ones would otherwise land on the large-object heap and force full collections).
 /// </summary>
 internal static class SpareArrays<T>

@@ -15,7 +15,7 @@ public sealed class Transform
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
     // The inverse, worked out on first use after each change; held apart, as few transforms ever ask for it
-    // and every level builds thousands of them.
+    // and every scene builds thousands of them.
     private sealed class Inverse
     {
         public Matrix4x4 Matrix;
