@@ -79,6 +79,7 @@ internal static class RaceTemplates
         board.Materials = [look.GateFrame, look.Accept, look.Refuse, look.AcceptDigit, look.RefuseDigit];
 
         if (kind.BlockState != 0) BuildBlocks(root, kind.BlockState, look);
+        root.AddComponent<GateSeeThrough>();
     }
 
     private static readonly Dictionary<string, Mesh> _signMeshes = new();
