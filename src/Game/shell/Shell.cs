@@ -12,10 +12,19 @@ public static class Shell
 #pragma warning disable CA2255 // the reset must be registered before any test or host resets the engine
     [ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void RegisterReset() => EngineContext.SetGameReset(ResetProcessState);
+    internal static void RegisterReset()
+    {
+        EngineContext.SetGameReset(ResetProcessState);
+        // the context running when the game loads is named too: the window opens before the first boot
+        App.ProductName = ProductName;
+    }
+
+    /// <summary>The game's name: window title, screenshot names and the data folder where the save lives.</summary>
+    public const string ProductName = "Mergetide";
 
     public static void ResetProcessState()
     {
+        App.ProductName = ProductName;
         Values.ResetAll();
         RunStats.Reset();
         CK.ResetProcessState();

@@ -84,6 +84,17 @@ public class ConfigTests
     }
 
     [Fact]
+    public void EveryFreshContextNamesTheGameSoTheSaveKeepsItsFolder()
+    {
+        using var host = new TestHost();
+        Assert.Equal("Mergetide", App.ProductName);
+        EngineLoop.Reset();
+        Assert.Equal("Mergetide", App.ProductName);
+        // where saves were made before the engine had no name of its own: <data home>/Mergetide
+        Assert.Equal("Mergetide", Path.GetFileName(App.PersistentDataPath));
+    }
+
+    [Fact]
     public void PrivacyPageIsShippedAndAddressedAsAFileBesideTheProgram()
     {
         var uri = new Uri(Config.MarketingSettings.privacyPolicyURL);
@@ -114,7 +125,7 @@ public class ConfigTests
         try
         {
             Assert.Equal(expected, DesignChoice.FromLaunchOptions(Corekit.Version.fennel));
-            Assert.Equal(warnings, host.LogSink.Messages.Count(m => m.Level == LogLevel.Warning));
+            Assert.Equal(warnings, host.LogSink.Messages.Count(m => m.Severity == LogLevel.Warning));
         }
         finally
         {
