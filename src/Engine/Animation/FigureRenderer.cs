@@ -44,7 +44,7 @@ public sealed class FigureRenderer : Renderer
         _applied = m;
         foreach (var limb in _limbs)
         {
-            if (limb.Materials.Length == 1) limb.Materials[0] = m;
+            if (limb.MaterialSlots.Length == 1) limb.Material = m;
             else limb.Materials = [m];
         }
     }

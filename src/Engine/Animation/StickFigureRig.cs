@@ -107,7 +107,7 @@ public sealed class StickFigureRig : Component
         // Grounds the body; stays flat on the floor whatever the pose, and keeps its own colour.
         var shadow = new SceneObject("Shadow", model.Transform).AddComponent<MeshRenderer>();
         shadow.Mesh = FigureMeshes.Shadow;
-        shadow.Materials = [FigureMeshes.ShadowMaterial];
+        shadow.Material = FigureMeshes.ShadowMaterial;
         shadow.CastShadows = false;
         rig.ApplyPose();
         return rig;
@@ -190,7 +190,7 @@ public sealed class StickFigureRig : Component
     {
         var renderer = joint.SceneObject.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
-        renderer.Materials = [material];
+        renderer.Material = material;
         limbs.Add(renderer);
     }
 }
