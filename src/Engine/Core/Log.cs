@@ -7,11 +7,11 @@ public enum LogLevel
     Error,
 }
 
-public readonly record struct LogMessage(LogLevel Level, string Text);
+public readonly record struct LogMessage(LogLevel Severity, string Text);
 
 public interface ILogSink
 {
-    void Write(LogLevel level, string text);
+    void Write(LogLevel severity, string text);
 }
 
 /// <summary>The engine log: one-line messages handed to every sink.</summary>
@@ -35,13 +35,13 @@ public static class Log
     public static void Error(string text) => Write(LogLevel.Error, text);
 
     /// <summary>Writes to the program's sinks and to those of the current engine context (a test's own).</summary>
-    public static void Write(LogLevel level, string text)
+    public static void Write(LogLevel severity, string text)
     {
         var line = text.ReplaceLineEndings(" ");
         lock (_sinks)
-            foreach (var s in _sinks) s.Write(level, line);
+            foreach (var s in _sinks) s.Write(severity, line);
         var local = EngineContext.Current.LogSinks;
-        for (int i = 0; i < local.Count; i++) local[i].Write(level, line);
+        for (int i = 0; i < local.Count; i++) local[i].Write(severity, line);
     }
 }
 
@@ -56,10 +56,10 @@ public sealed class ListLogSink : ILogSink
 
     public int ErrorCount { get; private set; }
 
-    public void Write(LogLevel level, string text)
+    public void Write(LogLevel severity, string text)
     {
-        _messages.Add(new LogMessage(level, text));
-        if (level == LogLevel.Error) ErrorCount++;
+        _messages.Add(new LogMessage(severity, text));
+        if (severity == LogLevel.Error) ErrorCount++;
     }
 
     public int Count(string text) => _messages.Count(m => m.Text == text);
@@ -73,12 +73,12 @@ public sealed class ListLogSink : ILogSink
     }
 }
 
-/// <summary>Writes to standard output: the message itself, warnings and errors with their level in front.</summary>
+/// <summary>Writes to standard output: the message itself, warnings and errors with their severity in front.</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
-    public void Write(LogLevel level, string text)
+    public void Write(LogLevel severity, string text)
     {
-        var line = level switch
+        var line = severity switch
         {
             LogLevel.Warning => "warning: " + text,
             LogLevel.Error => "error: " + text,

@@ -5,7 +5,9 @@ namespace Engine;
 /// <summary>Position, rotation and scale of a scene object, relative to its parent.</summary>
 public sealed class Transform
 {
-    private readonly List<Transform> _children = new();
+    // Children in a spare array, returned when the object is destroyed (see SceneObject.ReleaseStorage).
+    private Transform[] _children = [];
+    private int _childCount;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -13,7 +15,7 @@ public sealed class Transform
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
     // The inverse, worked out on first use after each change; held apart, as few transforms ever ask for it
-    // and every level builds thousands of them.
+    // and every scene builds thousands of them.
     private sealed class Inverse
     {
         public Matrix4x4 Matrix;
@@ -27,7 +29,7 @@ public sealed class Transform
 
     public SceneObject SceneObject { get; }
     public Transform? Parent { get; private set; }
-    public int ChildCount => _children.Count;
+    public int ChildCount => _childCount;
 
     /// <summary>Bumps whenever this transform or one of its ancestors changes; renderers and caches compare it.</summary>
     public int Version
@@ -38,13 +40,17 @@ public sealed class Transform
 
     private int _version;
 
-    public Transform GetChild(int index) => _children[index];
+    public Transform GetChild(int index)
+    {
+        if ((uint)index >= (uint)_childCount) throw new ArgumentOutOfRangeException(nameof(index));
+        return _children[index];
+    }
 
     public int SiblingIndex
     {
         get
         {
-            if (Parent != null) return Parent._children.IndexOf(this);
+            if (Parent != null) return Parent.IndexOfChild(this);
             return SceneObject.Scene?.IndexOfRoot(SceneObject) ?? 0;
         }
     }
@@ -52,8 +58,8 @@ public sealed class Transform
     /// <summary>The direct child with this name, or null.</summary>
     public Transform? Find(string name)
     {
-        foreach (var c in _children)
-            if (c.SceneObject.Name == name) return c;
+        for (int i = 0; i < _childCount; i++)
+            if (_children[i].SceneObject.Name == name) return _children[i];
         return null;
     }
 
@@ -183,13 +189,13 @@ public sealed class Transform
             worldScale = LossyScale;
         }
 
-        if (Parent != null) Parent._children.Remove(this);
+        if (Parent != null) Parent.RemoveChild(this);
         else SceneObject.Scene?.RemoveRoot(SceneObject);
 
         Parent = parent;
         if (parent != null)
         {
-            parent._children.Add(this);
+            parent.InsertChild(parent._childCount, this);
             if (parent.SceneObject.Scene != SceneObject.Scene) SceneObject.MoveToScene(parent.SceneObject.Scene);
         }
         else SceneObject.Scene?.AddRoot(SceneObject);
@@ -217,19 +223,26 @@ public sealed class Transform
     public void SetSiblingIndex(int index)
     {
         if (Parent == null) return;
-        Parent._children.Remove(this);
-        Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
+        Parent.RemoveChild(this);
+        Parent.InsertChild(Math.Clamp(index, 0, Parent._childCount), this);
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     internal void DetachFromParent()
     {
-        Parent?._children.Remove(this);
+        Parent?.RemoveChild(this);
         Parent = null;
     }
 
-    internal List<Transform> ChildList => _children;
+    private int IndexOfChild(Transform child) => Array.IndexOf(_children, child, 0, _childCount);
+
+    private void InsertChild(int index, Transform child) => SpareList.Insert(ref _children, ref _childCount, index, child);
+
+    private void RemoveChild(Transform child) => SpareList.Remove(_children, ref _childCount, child);
+
+    /// <summary>After the destroy (children already gone): the array goes back for new objects.</summary>
+    internal void ReleaseStorage() => SpareList.Release(ref _children, ref _childCount);
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
@@ -244,8 +257,7 @@ public sealed class Transform
         _dirty = true;
         if (_inverse != null) _inverse.Valid = false;
         for (var w = FirstWatcher; w != null; w = w.NextWatcher) w.TransformMoved();
-        var list = _children;
-        for (int i = 0; i < list.Count; i++) list[i].MarkDirty();
+        for (int i = 0; i < _childCount; i++) _children[i].MarkDirty();
     }
 
     private void Refresh()

@@ -14,7 +14,7 @@ internal sealed partial class NavGrid
     }
 
     /// <summary>Builds the grid from world triangles (three vertices each) and blocking boxes.</summary>
-    // Runs once per surface and level: optimise at once rather than starting in the slow first tier.
+    // Runs once per surface and scene: optimise at once rather than starting in the slow first tier.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static NavGrid? Build(ReadOnlySpan<Vector3> triangles, ReadOnlySpan<WorldShape> obstacles, NavBuildSettings s, float cellSize)
     {
@@ -35,7 +35,7 @@ internal sealed partial class NavGrid
         return grid;
     }
 
-    // Rasterising scratch, kept between builds: a level builds several surfaces in a row.
+    // Rasterising scratch, kept between builds: a scene builds several surfaces in a row.
     [ThreadStatic] static float[]? _dist;
     [ThreadStatic] static int[]? _work;
     [ThreadStatic] static List<int>? _targets;
@@ -136,8 +136,8 @@ internal sealed partial class NavGrid
     }
 
     /// <summary>
-    /// The ground of the last rasterised triangle set. The agent types of one road share their ground and
-    /// differ only in obstacles, so the second surface of a road copies the first one's cells.
+    /// The ground of the last rasterised triangle set. The agent types of one lane share their ground and
+    /// differ only in obstacles, so the second surface of a lane copies the first one's cells.
     /// </summary>
     static class RasterCache
     {
@@ -161,7 +161,7 @@ internal sealed partial class NavGrid
 
         public static void Store(NavGrid g, ReadOnlySpan<Vector3> tris, NavBuildSettings s)
         {
-            // Refill the kept copies in place: a level's grids all have the same size.
+            // Refill the kept copies in place: a scene's grids all have the same size.
             _triangles = CopyInto(_triangles, tris);
             _height = CopyInto(_height, g._height);
             _gx = CopyInto(_gx, g._gx);

@@ -77,6 +77,17 @@ public class ConfigTests
     }
 
     [Fact]
+    public void EveryFreshContextNamesTheGameSoTheSaveKeepsItsFolder()
+    {
+        using var host = new TestHost();
+        Assert.Equal("Mergetide", App.ProductName);
+        EngineLoop.Reset();
+        Assert.Equal("Mergetide", App.ProductName);
+        // where saves were made before the engine had no name of its own: <data home>/Mergetide
+        Assert.Equal("Mergetide", Path.GetFileName(App.PersistentDataPath));
+    }
+
+    [Fact]
     public void PrivacyPageIsShippedAndAddressedAsAFileBesideTheProgram()
     {
         var uri = new Uri(Config.MarketingSettings.privacyPolicyURL);
@@ -105,6 +116,6 @@ public class ConfigTests
         using var host = new TestHost();
         LaunchOptions.Design = design;
         Assert.Equal(expected, DesignChoice.FromLaunchOptions(Corekit.Version.fennel));
-        Assert.Equal(warnings, host.LogSink.Messages.Count(m => m.Level == LogLevel.Warning));
+        Assert.Equal(warnings, host.LogSink.Messages.Count(m => m.Severity == LogLevel.Warning));
     }
 }

@@ -80,6 +80,7 @@ internal static class RaceTemplates
         board.Materials = [look.GateFrame, look.Accept, look.Refuse, look.AcceptDigit, look.RefuseDigit];
 
         if (kind.BlockState != 0) BuildBlocks(root, kind.BlockState, look);
+        root.AddComponent<GateSeeThrough>();
     }
 
     private static readonly ConcurrentDictionary<string, Mesh> _signMeshes = new();
@@ -232,7 +233,7 @@ internal static class RaceTemplates
                 brick.Transform.LocalPosition = new Vector3((x - (across - 1) * 0.5f) * (size + 0.04f), size * 0.5f + y * size, 0f);
                 var r = brick.AddComponent<MeshRenderer>();
                 r.Mesh = RaceMeshes.Block;
-                r.Materials = new[] { set[(x + y) % 2] };
+                r.Material = set[(x + y) % 2];
                 brick.Transform.LocalScale = new Vector3(size);
                 var col = brick.AddComponent<BoxCollider>();
                 col.Size = Vector3.One;
@@ -274,7 +275,7 @@ internal static class RaceTemplates
         obj.Transform.LocalScale = scale;
         var r = obj.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
-        r.Materials = new[] { material };
+        r.Material = material;
         return r;
     }
 }
