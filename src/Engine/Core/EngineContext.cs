@@ -4,9 +4,9 @@ namespace Engine;
 
 /// <summary>
 /// Everything the engine holds for one run: lifecycle bookkeeping, frame tasks and delayed calls, scenes,
-/// clocks, input, the physics world, and every module's own state (navigation, render settings, platform
-/// services, live object lists, ...). The static front (<see cref="Time"/>, <see cref="Input"/>,
-/// <see cref="SceneManager"/>, <see cref="Physics"/>, ...) forwards to <see cref="Current"/>.
+/// clocks, input, the steps modules added to the frame, and every module's own state (physics world,
+/// navigation, render settings, platform services, live object lists, ...). The static front (<see cref="Time"/>, <see cref="Input"/>,
+/// <see cref="SceneManager"/>, and each module's own front) forwards to <see cref="Current"/>.
 /// Starting a run is making a new context; nothing is cleared by hand.
 /// </summary>
 public sealed class EngineContext
@@ -18,13 +18,14 @@ public sealed class EngineContext
     private static EngineContext _process = new();
     private static Action? _gameReset;
     private static int _slotCount;
+    private static long _lastId;
 
     internal readonly World World;
     internal readonly Scheduler Scheduler = new();
     internal readonly Scenes Scenes;
     internal readonly Time.Clock Clock = new();
     internal readonly Input.State Input = new();
-    internal readonly PhysicsWorld Physics = new();
+    internal readonly FrameSteps Steps = new();
     internal readonly FrameProfile.Book Profile = new();
     internal Random Random = new();
     internal readonly List<ILogSink> LogSinks = new();
@@ -32,12 +33,13 @@ public sealed class EngineContext
     private EngineContext? _outer;
     private object?[] _slots = new object?[32];
 
+    /// <summary>Tells runs apart, for caches kept outside a context that must not outlive their run.</summary>
+    internal readonly long Id = Interlocked.Increment(ref _lastId);
+
     public EngineContext()
     {
         World = new World(this);
         Scenes = new Scenes(this);
-        // the navigation builder keeps its ground caches per thread; a new run starts without them
-        NavGrid.ClearCaches();
     }
 
     /// <summary>The context the static front talks to on this flow of execution.</summary>
@@ -114,6 +116,7 @@ public sealed class EngineContext
         if (slot >= _slots.Length) Array.Resize(ref _slots, Math.Max(slot + 1, _slots.Length * 2));
         var made = new T();
         _slots[slot] = made;
+        if (made is IContextModule module) module.Attach(this);
         return made;
     }
 
@@ -141,3 +144,9 @@ public sealed class EngineContext
 /// test binds starts without it.
 /// </summary>
 public interface ILaunchState;
+
+/// <summary>Module state that joins its context when first made: registers its frame steps there.</summary>
+internal interface IContextModule
+{
+    void Attach(EngineContext context);
+}
