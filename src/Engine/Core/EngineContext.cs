@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine;
 
 /// <summary>
@@ -63,6 +65,7 @@ public sealed class EngineContext
         lock (old.LogSinks) fresh.LogSinks.AddRange(old.LogSinks);
         old.HandOnHostState(fresh);
         fresh._outer = old._outer;
+        fresh.KeepLaunchStates(old);
         if (_ambientUsed && _ambient.Value != null) _ambient.Value = fresh;
         else _process = fresh;
         _gameReset?.Invoke();
@@ -109,6 +112,8 @@ public sealed class EngineContext
     /// A module's state in this context, made on first use. Modules keep their state in a class of their
     /// own and reach it through here instead of through statics, so every context starts clean.
     /// </summary>
+    // Inlined into each caller, where the slot of T is a constant: game code reads its state every frame.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T State<T>() where T : class, new()
     {
         int slot = Slot<T>.Index;
@@ -126,11 +131,30 @@ public sealed class EngineContext
         return made;
     }
 
+    // What the launcher set before the engine booted outlives the runs it starts.
+    private void KeepLaunchStates(EngineContext old)
+    {
+        var from = old._slots;
+        for (int i = 0; i < from.Length; i++)
+        {
+            if (from[i] is not ILaunchState kept) continue;
+            if (i >= _slots.Length) Array.Resize(ref _slots, from.Length);
+            _slots[i] = kept;
+        }
+    }
+
     private static class Slot<T>
     {
         public static readonly int Index = Interlocked.Increment(ref _slotCount) - 1;
     }
 }
+
+/// <summary>
+/// Module state that belongs to the launch, not to one run (what the command line chose, a writer thread
+/// the launcher started): <see cref="EngineContext.Restart"/> hands it to the fresh context. A context a
+/// test binds starts without it.
+/// </summary>
+public interface ILaunchState;
 
 /// <summary>Module state that joins its context when first made: registers its frame steps there.</summary>
 internal interface IContextModule
