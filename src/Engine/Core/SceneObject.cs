@@ -4,7 +4,7 @@ namespace Engine;
 public sealed class SceneObject
 {
     // Components in a spare array (returned when the object is destroyed, for the next scene's objects)
-    // rather than a list of their own: a level builds thousands of objects.
+    // rather than a list of their own: a scene builds thousands of objects.
     private Component[] _components = [];
     private int _componentCount;
     private bool _activeSelf = true;

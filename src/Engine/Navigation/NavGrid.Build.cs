@@ -18,6 +18,7 @@ internal sealed partial class NavGrid
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static NavGrid? Build(ReadOnlySpan<Vector3> triangles, ReadOnlySpan<WorldShape> obstacles, NavBuildSettings s, float cellSize)
     {
+        ForgetOtherRuns();
         if (!Extent(triangles, cellSize, out float ox, out float oz, out float cs, out int nx, out int nz)) return null;
         float slopeTan = MathF.Tan(Math.Clamp(s.MaxSlope, 0f, 89f) * MathF.PI / 180f);
         var grid = new NavGrid(ox, oz, cs, nx, nz, s.StepHeight + cs * slopeTan * 1.01f, NavCells.Rent(nx * nz));
@@ -183,6 +184,17 @@ internal sealed partial class NavGrid
             _height = _gx = _gz = null;
             _state = null;
         }
+    }
+
+    [ThreadStatic] static long _cachesRun;
+
+    /// <summary>The ground caches of this thread belong to the run that filled them: a new run starts without them.</summary>
+    internal static void ForgetOtherRuns()
+    {
+        long run = EngineContext.Current.Id;
+        if (_cachesRun == run) return;
+        ClearCaches();
+        _cachesRun = run;
     }
 
     internal static void ClearCaches()

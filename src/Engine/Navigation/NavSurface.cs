@@ -73,6 +73,7 @@ public sealed class NavSurface : Component
         // Built a moment ago from exactly the same ground and obstacles: that grid is what a build would give.
         if (Grid == null || inputs != _builtInputs || !SameBits(span, _builtTriangles) || !SameObstacles(obstacles))
         {
+            NavGrid.ForgetOtherRuns();
             var grid = NavGroundCache.FindShifted(inputs, span, obstacles);
             if (grid == null)
             {

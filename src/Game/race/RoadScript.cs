@@ -10,9 +10,18 @@ namespace Race;
 /// </summary>
 public partial class RoadScript : Behaviour
 {
-    public static List<RoadScript> list = new();
+    public static List<RoadScript> list { get => PerRun.list; set => PerRun.list = value; }
     /// <summary>How many computer roads have taken their figure material so far.</summary>
-    public static int a;
+    public static int a { get => PerRun.a; set => PerRun.a = value; }
+
+    // One set per engine context, so runs and tests side by side do not share them.
+    private sealed class PerRunStatics
+    {
+        public List<RoadScript> list = new();
+        public int a;
+    }
+
+    private static PerRunStatics PerRun => EngineContext.Current.State<PerRunStatics>();
 
     public class Stickmans
     {

@@ -4,8 +4,9 @@ using Engine;
 namespace Corekit;
 
 /// <summary>
-/// The game's one reset: every static the game keeps goes back to its start value whenever the engine
-/// starts a fresh context (a new run in one process, or a test). New game statics are reset here.
+/// The game's one reset, run whenever the engine starts a fresh context (a new run in one process, or a
+/// test). The game's statics live in each context's own state (made fresh with it), so what is left here
+/// is naming the fresh context and what reaches past one context: the save writer the launcher started.
 /// </summary>
 public static class Shell
 {
@@ -25,32 +26,6 @@ public static class Shell
     public static void ResetProcessState()
     {
         App.ProductName = ProductName;
-        Values.ResetAll();
-        RunStats.Reset();
-        CK.ResetProcessState();
         SaveStore.ResetProcessState();
-        GameSound.Reset();
-        LoadScript.maxOperation = 0;
-        LoadScript.loadProgress = 0f;
-        Initialize.scriptExists = false;
-        Fade.scr = null;
-        LevelFillBar.fillBar = null;
-        ShellLinks.gameScreen = null;
-        ShellLinks.stageIndicator = null;
-        DeveloperOnly.scr = null;
-        CK_Screenshots.s = 0;
-        CK_Screenshots.bl_exists = false;
-        Resources.scr = null;
-        UIGradient.uiGradient = null;
-        StageScript.scr = null;
-        TrackTools.TrackToolsState.Reset();
-        // The race's own lists are emptied by their components when a level goes; a run that ends
-        // mid-build leaves nothing behind either.
-        Race.RoadScript.list.Clear();
-        Race.RoadScript.a = 0;
-        Game.GameScript.scr = null;
-        Game.GameScript.gameReady = false;
-        Game.GameScript.points.Clear();
-        Game.GameScript.midPoints.Clear();
     }
 }
