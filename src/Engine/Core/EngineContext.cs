@@ -62,7 +62,8 @@ public sealed class EngineContext
         old.Shutdown();
         var fresh = new EngineContext();
         // sinks belong to whoever listens (a test host), not to the run
-        fresh.LogSinks.AddRange(old.LogSinks);
+        lock (old.LogSinks) fresh.LogSinks.AddRange(old.LogSinks);
+        old.HandOnHostState(fresh);
         fresh._outer = old._outer;
         fresh.KeepLaunchStates(old);
         if (_ambientUsed && _ambient.Value != null) _ambient.Value = fresh;
@@ -88,6 +89,16 @@ public sealed class EngineContext
         if (local == null) return;
         local.Shutdown();
         _ambient.Value = local._outer;
+    }
+
+    private void HandOnHostState(EngineContext fresh)
+    {
+        for (int i = 0; i < _slots.Length; i++)
+        {
+            if (_slots[i] is not IHostState kept) continue;
+            if (i >= fresh._slots.Length) Array.Resize(ref fresh._slots, Math.Max(i + 1, fresh._slots.Length * 2));
+            fresh._slots[i] = kept;
+        }
     }
 
     private void Shutdown()
@@ -150,3 +161,9 @@ internal interface IContextModule
 {
     void Attach(EngineContext context);
 }
+
+/// <summary>
+/// Module state that belongs to the host, not to one run (the text measurer of the renderer that draws): a
+/// restart hands it to the fresh context. A test's own context starts without it.
+/// </summary>
+internal interface IHostState;
