@@ -16,7 +16,11 @@ public static class RaceContent
 
     private static RaceLook? _look;
 
-    public static void Build()
+    /// <summary>Roads built in one stage of a scene load: four take about as long as the interface.</summary>
+    public const int RoadsPerStage = 4;
+
+    /// <summary>Builds the race part in stages (the roads, a few per stage, then the rest), so a scene load spreads it over frames.</summary>
+    public static IEnumerable<string> Build()
     {
         _look ??= new RaceLook();
         RaceNavigation.RegisterAgentTypes();
@@ -37,7 +41,11 @@ public static class RaceContent
         var endLine = RaceTemplates.FinishLine(_look);
         var endTrigger = RaceTemplates.FinishTrigger();
         var roads = new List<RoadScript>(RoadCount);
-        for (int n = 0; n < RoadCount; n++) roads.Add(RoadBuilder.Build(n, _look, endLine, endTrigger));
+        for (int n = 0; n < RoadCount; n++)
+        {
+            roads.Add(RoadBuilder.Build(n, _look, endLine, endTrigger));
+            if (n % RoadsPerStage == RoadsPerStage - 1 || n == RoadCount - 1) yield return "roads";
+        }
 
         var cam = FindOrMake<Camera>("Main Camera");
         cam.FieldOfView = 65f;
