@@ -1,6 +1,6 @@
 namespace Engine;
 
-/// <summary>Proportions of the stick figure rig, about one unit tall with the soles at y = 0.</summary>
+/// <summary>Proportions of the stick rig, about one unit tall with the soles at y = 0.</summary>
 public static class StickFigureDimensions
 {
     public const float LegRadius = 0.05f;

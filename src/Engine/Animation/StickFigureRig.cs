@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// A stick figure built as a tree of limb pivots with capsule meshes, posed every frame from its
+/// A stick-built humanoid: a tree of limb pivots with capsule meshes, posed every frame from its
 /// <see cref="Animator"/>: state "Run" (cadence scaled by the float "Flaut"), "Idle", "Dance" (the
 /// integer "dance" picks one of five), and the jump pose while the bool "jump" is set.
 /// Layout of the model object it builds: child 0 "Armature" (the pivots and limb renderers),
@@ -54,7 +54,7 @@ public sealed class StickFigureRig : Component
     }
 
     /// <summary>
-    /// Builds a figure model as a new child "Model" of <paramref name="parent"/> and returns its rig;
+    /// Builds a rig model as a new child "Model" of <paramref name="parent"/> and returns its rig;
     /// the animator sits on the model object.
     /// </summary>
     public static StickFigureRig Build(SceneObject parent, Material bodyMaterial)
@@ -104,10 +104,10 @@ public sealed class StickFigureRig : Component
         renderer.Material = bodyMaterial;
         rig.Renderer = renderer;
 
-        // Grounds the figure; stays flat on the floor whatever the pose, and keeps its own colour.
+        // Grounds the body; stays flat on the floor whatever the pose, and keeps its own colour.
         var shadow = new SceneObject("Shadow", model.Transform).AddComponent<MeshRenderer>();
         shadow.Mesh = FigureMeshes.Shadow;
-        shadow.Materials = [FigureMeshes.ShadowMaterial];
+        shadow.Material = FigureMeshes.ShadowMaterial;
         shadow.CastShadows = false;
         rig.ApplyPose();
         return rig;
@@ -115,7 +115,7 @@ public sealed class StickFigureRig : Component
 
     protected internal override void OnLateUpdate() => UpdatePose(Time.DeltaTime);
 
-    /// <summary>Poses the figure for the animator's current state; the frame loop calls it after all updates.</summary>
+    /// <summary>Poses the body for the animator's current state; the frame loop calls it after all updates.</summary>
     public void UpdatePose(float dt)
     {
         if (Animator == null) return;
@@ -190,7 +190,7 @@ public sealed class StickFigureRig : Component
     {
         var renderer = joint.SceneObject.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
-        renderer.Materials = [material];
+        renderer.Material = material;
         limbs.Add(renderer);
     }
 }

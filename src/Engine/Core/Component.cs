@@ -8,7 +8,7 @@ namespace Engine;
 /// </summary>
 // Keeps every component type's methods for the override check of the frame loop, also in a trimmed native build.
 [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
-public abstract class Component
+public abstract partial class Component
 {
     private SceneObject? _owner;
     private bool _enabled = true;
@@ -66,8 +66,6 @@ public abstract class Component
     protected internal virtual void OnPhysicsStep() { }
     protected internal virtual void OnLateUpdate() { }
     protected internal virtual void OnDestroy() { }
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-    protected internal virtual void OnTriggerExit(Collider other) { }
 
     /// <summary>What a scene editor's refresh would do; tools and tests call it, the running game never does.</summary>
     public virtual void OnDesignRefresh() { }

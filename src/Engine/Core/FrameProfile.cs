@@ -20,7 +20,7 @@ public static class FrameProfile
         public double WorstMicroseconds => WorstTicks * 1e6 / Stopwatch.Frequency;
     }
 
-    /// <summary>The switch and the figures of one engine context.</summary>
+    /// <summary>The switch and the measurements of one engine context.</summary>
     internal sealed class Book
     {
         public bool Enabled;

@@ -78,10 +78,9 @@ internal sealed class World
 
     public void ObjectActivated(SceneObject obj)
     {
-        var list = obj.ComponentList;
-        for (int i = 0; i < list.Count; i++)
+        for (int i = 0; i < obj.ComponentCount; i++)
         {
-            var c = list[i];
+            var c = obj.ComponentAt(i);
             if (c.Lc.Created) UpdateLive(c);
             else if (_batchDepth == 0) TryCreate(c);
         }
@@ -89,10 +88,9 @@ internal sealed class World
 
     public void ObjectDeactivated(SceneObject obj)
     {
-        var list = obj.ComponentList;
-        for (int i = 0; i < list.Count; i++)
+        for (int i = 0; i < obj.ComponentCount; i++)
         {
-            var c = list[i];
+            var c = obj.ComponentAt(i);
             if (c.Lc.Created) UpdateLive(c);
             // Tasks belong to an active object; deactivating it ends them.
             if (c is Behaviour b) _ctx.Scheduler.StopTasks(b);
@@ -181,15 +179,22 @@ internal sealed class World
     public void DestroyNow(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
-        var kids = obj.Transform.ChildList;
-        for (int i = kids.Count - 1; i >= 0; i--) DestroyNow(kids[i].SceneObject);
-        var comps = obj.ComponentList;
-        for (int i = 0; i < comps.Count; i++) Retire(comps[i]);
+        var t = obj.Transform;
+        for (int i = t.ChildCount - 1; i >= 0; i--)
+        {
+            // a hook of a child may have destroyed its siblings already
+            if (i < t.ChildCount) DestroyNow(t.GetChild(i).SceneObject);
+        }
+        for (int i = 0; i < obj.ComponentCount; i++) Retire(obj.ComponentAt(i));
         obj.IsDestroyed = true;
         obj.RefreshActiveInHierarchy();
-        if (obj.Transform.Parent != null) obj.Transform.DetachFromParent();
+        if (t.Parent != null) t.DetachFromParent();
         else obj.Scene.RemoveRoot(obj);
         LiveObjectCount--;
+        // Children that were added under it by its own OnDestroy are destroyed first, so nothing live holds a slot.
+        for (int i = t.ChildCount - 1; i >= 0; i--)
+            if (i < t.ChildCount) DestroyNow(t.GetChild(i).SceneObject);
+        obj.ReleaseStorage();
     }
 
     private void DestroyComponentNow(Component c)

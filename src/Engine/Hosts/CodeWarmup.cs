@@ -6,7 +6,7 @@ namespace Engine;
 
 /// <summary>
 /// Compiles every method of the given assemblies on background threads while the loading screen shows, so
-/// the first level and the first race do not stop to compile code on the game's thread. Only compilation
+/// the first scenes do not stop to compile code on the game's thread. Only compilation
 /// happens here: no game code runs and no static constructor is triggered.
 /// </summary>
 public static class CodeWarmup

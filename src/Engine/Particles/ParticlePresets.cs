@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// Ready-made effects for the race: each adds a configured <see cref="ParticleEffect"/> to an object.
-/// Directions are in the object's frame: +z is where a figure runs, +y is up.
-/// Colours multiply the material's colour, so a road's material tints dust and shards.
+/// Ready-made effects for moving characters: each adds a configured <see cref="ParticleEffect"/> to an object.
+/// Directions are in the object's frame: +z is where the object moves, +y is up.
+/// Colours multiply the material's colour, so the object's material tints dust and shards.
 /// </summary>
 public static class ParticlePresets
 {
@@ -41,7 +41,7 @@ public static class ParticlePresets
         return e;
     }
 
-    /// <summary>White streaks rushing past a fast figure.</summary>
+    /// <summary>White streaks rushing past a fast mover.</summary>
     public static ParticleEffect SpeedLines(SceneObject obj)
     {
         var e = obj.AddComponent<ParticleEffect>();
@@ -64,7 +64,7 @@ public static class ParticlePresets
         return e;
     }
 
-    /// <summary>Yellow-to-red flames licking up around a burning figure.</summary>
+    /// <summary>Yellow-to-red flames licking up around a burning body.</summary>
     public static ParticleEffect Flames(SceneObject obj)
     {
         var e = obj.AddComponent<ParticleEffect>();

@@ -8,7 +8,7 @@ namespace Engine;
 /// </summary>
 public abstract class Collider : Component, ITransformWatcher
 {
-    internal readonly int Id = EngineContext.Current.Physics.NextColliderId();
+    internal readonly int Id = PhysicsWorld.Current.NextColliderId();
     // the physics world this collider is registered with, and its index there
     internal PhysicsWorld? InWorld;
     internal int WorldIndex = -1;
@@ -106,7 +106,7 @@ public abstract class Collider : Component, ITransformWatcher
 
     internal abstract WorldShape BuildShape(Transform tr);
 
-    protected internal override void OnEnable() => EngineContext.Current.Physics.Add(this);
+    protected internal override void OnEnable() => PhysicsWorld.Current.Add(this);
     protected internal override void OnDisable() => InWorld?.Remove(this);
     protected internal override void OnDestroy() => InWorld?.Remove(this);
 }

@@ -17,7 +17,7 @@ public static partial class Physics
         set => W.Gravity = value;
     }
 
-    static PhysicsWorld W => EngineContext.Current.Physics;
+    static PhysicsWorld W => PhysicsWorld.Current;
 
     /// <summary>Stops (or restores) contacts and trigger events between two layers.</summary>
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)

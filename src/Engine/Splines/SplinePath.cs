@@ -187,6 +187,13 @@ public sealed class SplinePath : Component
 
     protected internal override void OnDisable() => Live.Remove(this);
 
+    // The built curve's arrays go to the next scene's paths; the points stay, so a late query builds it again.
+    protected internal override void OnDestroy()
+    {
+        _curve.Release();
+        _dirty = true;
+    }
+
     protected internal override void OnUpdate()
     {
         if (UpdateMode == PathUpdateMode.EveryFrame) EnsureBuilt();

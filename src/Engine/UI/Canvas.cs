@@ -18,11 +18,15 @@ public enum CanvasRenderMode
 public sealed class Canvas : Component
 {
     /// <summary>The canvases of one engine context.</summary>
-    private sealed class Registry
+    private sealed class Registry : IContextModule
     {
         public readonly List<Canvas> Live = new();
         public readonly List<Canvas> SortScratch = new();
         public long EnableCounter;
+
+        // taps reach an interface only once it has a canvas; from then on every frame hands them out
+        void IContextModule.Attach(EngineContext context) =>
+            context.Steps.Add(FramePoint.BeforeUpdate, FrameOrder.InterfaceEvents, "interface events", static _ => EventSystem.Process());
     }
 
     private static Registry R => EngineContext.Current.State<Registry>();

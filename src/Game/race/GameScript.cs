@@ -10,11 +10,23 @@ namespace Game;
 /// </summary>
 public class GameScript : Behaviour
 {
-    public static GameScript? scr;
-    public static int sections = 8;
-    public static List<Vector3> points = new();
-    public static List<Vector3> midPoints = new();
-    public static bool gameReady;
+    public static GameScript? scr { get => PerRun.scr; set => PerRun.scr = value; }
+    public static int sections { get => PerRun.sections; set => PerRun.sections = value; }
+    public static List<Vector3> points { get => PerRun.points; set => PerRun.points = value; }
+    public static List<Vector3> midPoints { get => PerRun.midPoints; set => PerRun.midPoints = value; }
+    public static bool gameReady { get => PerRun.gameReady; set => PerRun.gameReady = value; }
+
+    // One set per engine context, so runs and tests side by side do not share them.
+    private sealed class PerRunStatics
+    {
+        public GameScript? scr;
+        public int sections = 8;
+        public List<Vector3> points = new();
+        public List<Vector3> midPoints = new();
+        public bool gameReady;
+    }
+
+    private static PerRunStatics PerRun => EngineContext.Current.State<PerRunStatics>();
 
     /// <summary>Gap between building the level and readying the crowds.</summary>
     public const float FinishMapDelay = 0.0625f;

@@ -8,7 +8,15 @@ namespace Corekit;
 /// </summary>
 public sealed class Fade : Behaviour
 {
-    public static Fade? scr;
+    public static Fade? scr { get => PerRun.scr; set => PerRun.scr = value; }
+
+    // One set per engine context, so runs and tests side by side do not share them.
+    private sealed class PerRunStatics
+    {
+        public Fade? scr;
+    }
+
+    private static PerRunStatics PerRun => EngineContext.Current.State<PerRunStatics>();
 
     public Image? image;
     public Color color;

@@ -25,6 +25,7 @@ public class FrameProfileTests
         try
         {
             var c = new SceneObject("C").AddComponent<Counter>();
+            c.SceneObject.AddComponent<BoxCollider>(); // a collider brings the physics world's own step
             host.Frames(6);
             Assert.Equal(6, c.Updates);
             Assert.True(c.Steps > 0);

@@ -10,9 +10,10 @@ public class ButtonTests
 {
     sealed class Fixture : IDisposable
     {
-        public readonly DesignSettingsScope Settings = new(Corekit.Version.cobalt);
         public readonly TestHost Host = new();
         public int Clicks;
+
+        public Fixture() => Config.DesignSettings.version = Corekit.Version.cobalt;
 
         public ButtonScript Make(KitButton.Spec spec) => Host.Build(() =>
         {
@@ -24,7 +25,6 @@ public class ButtonTests
         public void Dispose()
         {
             Host.Dispose();
-            Settings.Dispose();
         }
     }
 

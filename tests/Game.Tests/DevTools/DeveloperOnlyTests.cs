@@ -11,8 +11,7 @@ public class DeveloperOnlyTests
     {
         public DevScene(bool dev = true)
         {
-            LaunchOptions.Developer = dev;
-            Race = new RaceSceneFixture();
+            Race = new RaceSceneFixture(setUp: () => LaunchOptions.Developer = dev);
             Race.UntilReady();
             Race.Host.RunUntil(() => Race.OpenSpot() != null, 120, "the screen never uncovered");
         }
@@ -22,7 +21,6 @@ public class DeveloperOnlyTests
         public void Dispose()
         {
             Race.Dispose();
-            LaunchOptions.Developer = false;
         }
     }
 

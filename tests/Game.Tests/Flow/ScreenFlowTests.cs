@@ -93,22 +93,13 @@ public class ScreenFlowTests
     [InlineData(Corekit.Version.saffron)]
     public void OnlyTheDesignVersionsGameContentIsShownInTheRace(Corekit.Version version)
     {
-        var before = Config.DesignSettings.version;
-        try
-        {
-            Config.DesignSettings.version = version;
-            using var f = new RaceSceneFixture();
-            f.TapToStart();
-            var screen = Corekit.GameScript.scr!;
-            var all = new[] { (Corekit.Version.cobalt, screen.cobalt), (Corekit.Version.fennel, screen.fennel),
-                (Corekit.Version.juniper, screen.juniper), (Corekit.Version.saffron, screen.saffron) };
-            foreach (var (v, record) in all) Assert.Equal(v == version, record.version!.ActiveSelf);
-            Assert.Same(all.First(a => a.Item1 == version).Item2, screen.currentVersion);
-        }
-        finally
-        {
-            Config.DesignSettings.version = before;
-        }
+        using var f = new RaceSceneFixture(setUp: () => Config.DesignSettings.version = version);
+        f.TapToStart();
+        var screen = Corekit.GameScript.scr!;
+        var all = new[] { (Corekit.Version.cobalt, screen.cobalt), (Corekit.Version.fennel, screen.fennel),
+            (Corekit.Version.juniper, screen.juniper), (Corekit.Version.saffron, screen.saffron) };
+        foreach (var (v, record) in all) Assert.Equal(v == version, record.version!.ActiveSelf);
+        Assert.Same(all.First(a => a.Item1 == version).Item2, screen.currentVersion);
     }
 
     [Theory]
