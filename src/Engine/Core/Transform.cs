@@ -81,12 +81,6 @@ public sealed class Transform
         set { _localScale = value; MarkDirty(); }
     }
 
-    public Vector3 LocalEulerAngles
-    {
-        get => MathUtil.ToEuler(_localRotation);
-        set => LocalRotation = MathUtil.Euler(value);
-    }
-
     public Vector3 Position
     {
         get { Refresh(); return _localToWorld.Translation; }
@@ -106,12 +100,6 @@ public sealed class Transform
             _localRotation = Parent == null ? v : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * v);
             MarkDirty();
         }
-    }
-
-    public Vector3 EulerAngles
-    {
-        get => MathUtil.ToEuler(Rotation);
-        set => Rotation = MathUtil.Euler(value);
     }
 
     /// <summary>Product of the scales up the chain; ignores skew from rotated, non-uniform parents.</summary>
@@ -168,8 +156,6 @@ public sealed class Transform
         if (dir.LengthSquared() < 1e-12f) return;
         Rotation = MathUtil.LookRotation(dir, up);
     }
-
-    public void Translate(Vector3 worldDelta) => Position += worldDelta;
 
     public void Rotate(Vector3 eulerDegrees) => LocalRotation = _localRotation * MathUtil.Euler(eulerDegrees);
 
