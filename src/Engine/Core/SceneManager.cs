@@ -23,6 +23,25 @@ public static class SceneManager
     /// </summary>
     public static void RegisterTool(int buildIndex, string name, Action builder) => S.Register(buildIndex, name, builder, isTool: true);
 
+    /// <summary>
+    /// Registers a scene built in stages: each item the builder yields ends one stage, and each stage is built
+    /// at the end of its own frame after the frame that destroyed the old scene (an immediate load builds them
+    /// all at once). The new scene's components are created together after the last stage.
+    /// </summary>
+    public static void RegisterStaged(int buildIndex, string name, Func<IEnumerable<string>> stages) => S.RegisterStaged(buildIndex, name, stages);
+
+    /// <summary>True while a staged scene is being built: the old scene is gone and the new one is not awake yet.</summary>
+    public static bool IsBuilding => S.IsBuilding;
+
+    /// <summary>
+    /// For a component that covers the screen and is destroyed with its scene by a load: keeps a full-screen
+    /// cover of <paramref name="color"/> over everything until the new scene is built. Outside a load it does nothing.
+    /// </summary>
+    public static void HoldCover(Color color) => S.HoldCover(color);
+
+    /// <summary>True while the cover held through a scene change is on screen.</summary>
+    public static bool CoverShowing => S.CoverShowing;
+
     public static bool IsTool(int buildIndex) => S.IsTool(buildIndex);
 
     public static bool IsRegistered(int buildIndex) => S.IsRegistered(buildIndex);

@@ -147,6 +147,8 @@ public sealed class SplinePath : Component
         return len > 0 ? Math.Clamp(percent + distance / len, 0.0, 1.0) : Math.Clamp(percent, 0.0, 1.0);
     }
 
+    internal SplineCurve Curve => Built;
+
     /// <summary>Builds if anything changed since the last build.</summary>
     internal void EnsureBuilt()
     {
@@ -166,6 +168,13 @@ public sealed class SplinePath : Component
     protected internal override void OnEnable() => Live.Add(this);
 
     protected internal override void OnDisable() => Live.Remove(this);
+
+    // The built curve's arrays go to the next scene's paths; the points stay, so a late query builds it again.
+    protected internal override void OnDestroy()
+    {
+        _curve.Release();
+        _dirty = true;
+    }
 
     protected internal override void OnUpdate()
     {
