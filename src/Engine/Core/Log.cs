@@ -14,34 +14,37 @@ public interface ILogSink
     void Write(LogLevel severity, string text);
 }
 
-/// <summary>The engine log: one-line messages handed to every sink.</summary>
+/// <summary>
+/// The engine log: one-line messages handed to every sink of the current engine context. The sinks belong to
+/// whoever listens (the program, a test, a bench), so a restart of the engine keeps them.
+/// </summary>
 public static class Log
 {
-    private static readonly List<ILogSink> _sinks = new();
-
     public static void AddSink(ILogSink sink)
     {
-        lock (_sinks)
-            if (!_sinks.Contains(sink)) _sinks.Add(sink);
+        var sinks = EngineContext.Current.LogSinks;
+        lock (sinks)
+            if (!sinks.Contains(sink)) sinks.Add(sink);
     }
 
     public static void RemoveSink(ILogSink sink)
     {
-        lock (_sinks) _sinks.Remove(sink);
+        var sinks = EngineContext.Current.LogSinks;
+        lock (sinks) sinks.Remove(sink);
     }
 
     public static void Info(string text) => Write(LogLevel.Info, text);
     public static void Warning(string text) => Write(LogLevel.Warning, text);
     public static void Error(string text) => Write(LogLevel.Error, text);
 
-    /// <summary>Writes to the program's sinks and to those of the current engine context (a test's own).</summary>
+    /// <summary>Writes to the sinks of the current engine context: the program's, or a test's own.</summary>
     public static void Write(LogLevel severity, string text)
     {
         var line = text.ReplaceLineEndings(" ");
-        lock (_sinks)
-            foreach (var s in _sinks) s.Write(severity, line);
-        var local = EngineContext.Current.LogSinks;
-        for (int i = 0; i < local.Count; i++) local[i].Write(severity, line);
+        // background work (a save on its way to disk) logs too
+        var sinks = EngineContext.Current.LogSinks;
+        lock (sinks)
+            for (int i = 0; i < sinks.Count; i++) sinks[i].Write(severity, line);
     }
 }
 
@@ -63,14 +66,6 @@ public sealed class ListLogSink : ILogSink
     }
 
     public int Count(string text) => _messages.Count(m => m.Text == text);
-
-    public bool Contains(string text) => _messages.Any(m => m.Text == text);
-
-    public void Clear()
-    {
-        _messages.Clear();
-        ErrorCount = 0;
-    }
 }
 
 /// <summary>Writes to standard output: the message itself, warnings and errors with their severity in front.</summary>

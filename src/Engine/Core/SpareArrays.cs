@@ -50,8 +50,8 @@ internal static class SpareArrays<T>
 }
 
 /// <summary>
-/// A list kept as a spare array and a count in its owner's fields (no list object of its own). A grown
-/// list leaves its old array to the collector, as a loop up the call stack may still be reading it.
+/// A list kept as a spare array and a count in its owner's fields (no list object of its own). Nothing else
+/// holds the array (readers go through the owner, index by index), so a grown list hands its old one on.
 /// </summary>
 internal static class SpareList
 {
@@ -61,6 +61,8 @@ internal static class SpareList
         {
             var bigger = SpareArrays<T>.Rent(Math.Max(4, items.Length * 2));
             Array.Copy(items, bigger, count);
+            Array.Clear(items, 0, count);
+            SpareArrays<T>.Return(items);
             items = bigger;
         }
         Array.Copy(items, index, items, index + 1, count - index);

@@ -27,6 +27,7 @@ internal sealed class World
     private readonly HookList _lateUpdates = new(HookList.Kind.Late);
     private readonly List<Component> _startQueue = new();
     private readonly List<Component> _pendingCreate = new();
+    private readonly List<Component> _heldCreate = new();
     private readonly List<SceneObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
     private int _batchDepth;
@@ -36,13 +37,31 @@ internal sealed class World
     /// <summary>While a batch is open, new components wait for OnCreate until the whole tree is built.</summary>
     public void BeginBatch() => _batchDepth++;
 
-    public void EndBatch()
+    /// <summary>
+    /// Closes a batch. With <paramref name="hold"/> its components keep waiting for OnCreate (a scene built over
+    /// several frames); the next batch closed without it creates them first, in the order they were added.
+    /// </summary>
+    public void EndBatch(bool hold = false)
     {
         if (_batchDepth == 0) return;
         if (--_batchDepth > 0) return;
+        if (hold)
+        {
+            _heldCreate.AddRange(_pendingCreate);
+            _pendingCreate.Clear();
+            return;
+        }
+        if (_heldCreate.Count > 0)
+        {
+            _pendingCreate.InsertRange(0, _heldCreate);
+            _heldCreate.Clear();
+        }
         for (int i = 0; i < _pendingCreate.Count; i++) TryCreate(_pendingCreate[i]);
         _pendingCreate.Clear();
     }
+
+    /// <summary>Forgets held components (their scene is going away unborn).</summary>
+    public void DropHeld() => _heldCreate.Clear();
 
     public void ObjectCreated(SceneObject obj) => LiveObjectCount++;
 
@@ -271,12 +290,6 @@ internal sealed class World
             _items[slot] = null;
             SetSlot(c, -1);
             _holes = true;
-        }
-
-        public void Clear()
-        {
-            _items.Clear();
-            _holes = false;
         }
 
         public void Run()

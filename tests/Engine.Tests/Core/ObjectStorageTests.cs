@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Testing;
 
 namespace Engine.Tests.Core;
@@ -172,5 +173,59 @@ public class ObjectStorageTests
         Assert.Same(later, next.Material);
         Assert.Null(silent.Material);
         Assert.Equal(0, silent.MaterialSlots.Length);
+    }
+
+    private static object StateOf(Transform t) =>
+        typeof(Transform).GetField("_s", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(t)!;
+
+    [Fact]
+    public void ADestroyedTransformReadsNeutralAndItsStateStartsTheNextTransformClean()
+    {
+        using var host = new TestHost();
+        var (parent, old) = host.Build(() =>
+        {
+            var p = new SceneObject("Parent");
+            p.Transform.Position = new Vector3(5, 0, 0);
+            var o = new SceneObject("Old", p.Transform);
+            o.Transform.LocalPosition = new Vector3(1, 2, 3);
+            o.Transform.LocalScale = new Vector3(2);
+            o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+            o.AddComponent<BoxCollider>();
+            new SceneObject("Kid", o.Transform);
+            return (p, o);
+        });
+        var oldState = StateOf(old.Transform);
+        var other = host.Build(() => new SceneObject("Other"));
+        // the old transform's state comes back last, so the next transform takes it
+        SceneObject.Destroy(other);
+        SceneObject.Destroy(old);
+        host.Frame();
+
+        var fresh = host.Build(() => new SceneObject("Fresh"));
+        Assert.Same(oldState, StateOf(fresh.Transform));
+        // the new transform starts where a new one starts, not where the old one was
+        Assert.Equal(Vector3.Zero, fresh.Transform.Position);
+        Assert.Equal(Vector3.One, fresh.Transform.LossyScale);
+        Assert.Equal(Quaternion.Identity, fresh.Transform.Rotation);
+        Assert.Null(fresh.Transform.Parent);
+        Assert.Equal(0, fresh.Transform.ChildCount);
+        Assert.Null(fresh.Transform.FirstWatcher);
+        Assert.Equal(Matrix4x4.Identity, fresh.Transform.WorldToLocalMatrix);
+
+        fresh.Transform.Position = new Vector3(9, 9, 9);
+        Assert.Equal(Vector3.Zero, old.Transform.Position);
+        Assert.Equal(Vector3.Zero, old.Transform.LocalPosition);
+        Assert.Null(old.Transform.Parent);
+        Assert.Equal(0, old.Transform.ChildCount);
+        Assert.Equal(0, parent.Transform.ChildCount);
+
+        // a write to a destroyed transform stays its own
+        old.Transform.LocalPosition = new Vector3(4, 4, 4);
+        new SceneObject("Late", other.Transform);
+        Assert.Equal(new Vector3(4, 4, 4), old.Transform.Position);
+        Assert.Equal(Vector3.Zero, other.Transform.Position);
+        Assert.Equal(1, other.Transform.ChildCount);
+        Assert.Equal(0, old.Transform.ChildCount);
+        Assert.Equal(new Vector3(9, 9, 9), fresh.Transform.Position);
     }
 }

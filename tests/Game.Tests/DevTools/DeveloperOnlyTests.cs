@@ -115,7 +115,9 @@ public class DeveloperOnlyTests
 
         // A reload destroys the first with its scene: the new scene's instance takes over.
         SceneManager.Load(Game.Scenes.GameScenes.Game);
-        dev.Race.Host.Frames(2);
+        dev.Race.Host.Frame();
+        dev.Race.Host.RunUntil(() => !SceneManager.IsBuilding, 10);
+        dev.Race.Host.Frame();
         Assert.NotSame(first, DeveloperOnly.scr);
         Assert.True(DeveloperOnly.scr!.Enabled);
     }

@@ -20,7 +20,11 @@ public static class RaceContent
         public readonly RaceLook Look = new();
     }
 
-    public static void Build()
+    /// <summary>Roads built in one stage of a scene load: four take about as long as the interface.</summary>
+    public const int RoadsPerStage = 4;
+
+    /// <summary>Builds the race part in stages (the roads, a few per stage, then the rest), so a scene load spreads it over frames.</summary>
+    public static IEnumerable<string> Build()
     {
         var look = EngineContext.Current.State<PerRun>().Look;
         RaceNavigation.RegisterAgentTypes();
@@ -41,7 +45,11 @@ public static class RaceContent
         var endLine = RaceTemplates.FinishLine(look);
         var endTrigger = RaceTemplates.FinishTrigger();
         var roads = new List<RoadScript>(RoadCount);
-        for (int n = 0; n < RoadCount; n++) roads.Add(RoadBuilder.Build(n, look, endLine, endTrigger));
+        for (int n = 0; n < RoadCount; n++)
+        {
+            roads.Add(RoadBuilder.Build(n, look, endLine, endTrigger));
+            if (n % RoadsPerStage == RoadsPerStage - 1 || n == RoadCount - 1) yield return "roads";
+        }
 
         var cam = FindOrMake<Camera>("Main Camera");
         cam.FieldOfView = 65f;
