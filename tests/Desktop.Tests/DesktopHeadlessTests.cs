@@ -7,6 +7,7 @@ using Engine;
 
 namespace Desktop.Tests;
 
+[Collection(InProcessLaunch.Name)]
 public class DesktopHeadlessTests
 {
     [Fact]

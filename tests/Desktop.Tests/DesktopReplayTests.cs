@@ -9,6 +9,7 @@ using Engine;
 
 namespace Desktop.Tests;
 
+[Collection(InProcessLaunch.Name)]
 public sealed class DesktopReplayTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("mergetide-replay-test-").FullName;

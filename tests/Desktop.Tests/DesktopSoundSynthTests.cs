@@ -27,6 +27,7 @@ public class DesktopSoundSynthTests
     public void AnUnknownNameMakesNothing() => Assert.Null(SoundSynth.Render("trumpet"));
 }
 
+[Collection(InProcessLaunch.Name)]
 public class DesktopHeadlessSoundTests
 {
     [Fact]

@@ -235,7 +235,9 @@ public sealed class RaceFixture : IDisposable
 /// <summary>Notes, after every frame's updates, each road's formation changes and each new popup.</summary>
 public sealed class RaceRecorder : Behaviour
 {
-    public static RaceRecorder? scr;
+    // one per test's engine context
+    private sealed class Registered { public RaceRecorder? Recorder; }
+    public static RaceRecorder? scr { get => EngineContext.Current.State<Registered>().Recorder; private set => EngineContext.Current.State<Registered>().Recorder = value; }
     public readonly Dictionary<RoadScript, List<int>> Stages = new();
     public readonly List<string> Popups = new();
     private readonly Dictionary<RoadScript, int> _last = new();
