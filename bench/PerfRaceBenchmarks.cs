@@ -197,7 +197,6 @@ internal sealed class PerfRaceRun : IDisposable
     public void Dispose()
     {
         Corekit.SaveStore.WriteOnGameThread();
-        SceneManager.SceneLoaded -= OnLoaded;
         Log.RemoveSink(_sink);
         EngineLoop.Reset();
         try { Directory.Delete(_dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

@@ -9,7 +9,6 @@ public static class StickFigureDimensions
     public const float ShinLength = 0.23f;
     public const float HipHeight = ThighLength + ShinLength + LegRadius;
     public const float HipHalfWidth = 0.07f;
-    public const float TorsoLength = 0.3f;
     public const float TorsoRadius = 0.085f;
     public const float ShoulderHeight = 0.27f;
     public const float ShoulderHalfWidth = 0.125f;
@@ -18,5 +17,4 @@ public static class StickFigureDimensions
     public const float NeckHeight = 0.32f;
     public const float HeadRadius = 0.125f;
     public const float HeadCentreAboveNeck = 0.12f;
-    public const float Height = HipHeight + NeckHeight + HeadCentreAboveNeck + HeadRadius;
 }

@@ -65,7 +65,6 @@ public sealed class EngineContext
         lock (old.LogSinks) fresh.LogSinks.AddRange(old.LogSinks);
         old.HandOnHostState(fresh);
         fresh._outer = old._outer;
-        fresh.KeepLaunchStates(old);
         if (_ambientUsed && _ambient.Value != null) _ambient.Value = fresh;
         else _process = fresh;
         _gameReset?.Invoke();
@@ -131,30 +130,11 @@ public sealed class EngineContext
         return made;
     }
 
-    // What the launcher set before the engine booted outlives the runs it starts.
-    private void KeepLaunchStates(EngineContext old)
-    {
-        var from = old._slots;
-        for (int i = 0; i < from.Length; i++)
-        {
-            if (from[i] is not ILaunchState kept) continue;
-            if (i >= _slots.Length) Array.Resize(ref _slots, from.Length);
-            _slots[i] = kept;
-        }
-    }
-
     private static class Slot<T>
     {
         public static readonly int Index = Interlocked.Increment(ref _slotCount) - 1;
     }
 }
-
-/// <summary>
-/// Module state that belongs to the launch, not to one run (what the command line chose, a writer thread
-/// the launcher started): <see cref="EngineContext.Restart"/> hands it to the fresh context. A context a
-/// test binds starts without it.
-/// </summary>
-public interface ILaunchState;
 
 /// <summary>Module state that joins its context when first made: registers its frame steps there.</summary>
 internal interface IContextModule
@@ -163,7 +143,8 @@ internal interface IContextModule
 }
 
 /// <summary>
-/// Module state that belongs to the host, not to one run (the text measurer of the renderer that draws): a
-/// restart hands it to the fresh context. A test's own context starts without it.
+/// Module state that belongs to the host, not to one run (the text measurer of the renderer that draws, what
+/// the command line chose, a writer thread the launcher started): a restart hands it to the fresh context.
+/// A test's own context starts without it.
 /// </summary>
-internal interface IHostState;
+public interface IHostState;

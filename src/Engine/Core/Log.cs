@@ -66,14 +66,6 @@ public sealed class ListLogSink : ILogSink
     }
 
     public int Count(string text) => _messages.Count(m => m.Text == text);
-
-    public bool Contains(string text) => _messages.Any(m => m.Text == text);
-
-    public void Clear()
-    {
-        _messages.Clear();
-        ErrorCount = 0;
-    }
 }
 
 /// <summary>Writes to standard output: the message itself, warnings and errors with their severity in front.</summary>

@@ -5,13 +5,6 @@ public static class SceneManager
 {
     private static Scenes S => EngineContext.Current.Scenes;
 
-    /// <summary>Loading progress gained per frame while a background load "reads" its scene.</summary>
-    public static float AsyncProgressPerFrame
-    {
-        get => S.AsyncProgressPerFrame;
-        set => S.AsyncProgressPerFrame = value;
-    }
-
     public static Scene ActiveScene => S.ActiveScene;
     internal static Scene PersistentScene => S.PersistentScene;
     internal static Scene SceneForNewObjects => S.SceneForNewObjects;
@@ -53,8 +46,6 @@ public static class SceneManager
 
     public static bool IsRegistered(int buildIndex) => S.IsRegistered(buildIndex);
 
-    public static int SceneCount => S.SceneCount;
-
     /// <summary>The build index of a registered scene name, or -1.</summary>
     public static int IndexOf(string name) => S.IndexOf(name);
 
@@ -62,8 +53,6 @@ public static class SceneManager
 
     /// <summary>Replaces the active scene at the end of this frame.</summary>
     public static void Load(int buildIndex) => S.Load(buildIndex);
-
-    public static void Load(string name) => S.Load(name);
 
     /// <summary>Replaces the active scene now (hosts and tests; inside a frame prefer <see cref="Load(int)"/>).</summary>
     public static void LoadNow(int buildIndex) => S.LoadNow(buildIndex);

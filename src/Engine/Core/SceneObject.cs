@@ -47,8 +47,6 @@ public sealed class SceneObject
     internal int ComponentCount => _componentCount;
     internal Component ComponentAt(int index) => _components[index];
 
-    public bool CompareTag(string tag) => Tag == tag;
-
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;

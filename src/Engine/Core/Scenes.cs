@@ -58,8 +58,6 @@ internal sealed class Scenes
 
     public bool IsRegistered(int buildIndex) => _registry.ContainsKey(buildIndex);
 
-    public int SceneCount => _registry.Count;
-
     /// <summary>The build index of a registered scene name, or -1.</summary>
     public int IndexOf(string name)
     {
@@ -79,13 +77,6 @@ internal sealed class Scenes
             return;
         }
         _pendingLoad = buildIndex;
-    }
-
-    public void Load(string name)
-    {
-        int index = IndexOf(name);
-        if (index < 0) Log.Error($"Scene '{name}' is not registered.");
-        else Load(index);
     }
 
     /// <summary>Replaces the active scene now, every stage at once (hosts and tests; inside a frame prefer <see cref="Load(int)"/>).</summary>

@@ -73,12 +73,6 @@ public sealed class Transform
         set { W.LocalScale = value; MarkDirty(); }
     }
 
-    public Vector3 LocalEulerAngles
-    {
-        get => MathUtil.ToEuler(_s.LocalRotation);
-        set => LocalRotation = MathUtil.Euler(value);
-    }
-
     public Vector3 Position
     {
         get { Refresh(); return _s.LocalToWorld.Translation; }
@@ -100,12 +94,6 @@ public sealed class Transform
             W.LocalRotation = local;
             MarkDirty();
         }
-    }
-
-    public Vector3 EulerAngles
-    {
-        get => MathUtil.ToEuler(Rotation);
-        set => Rotation = MathUtil.Euler(value);
     }
 
     /// <summary>Product of the scales up the chain; ignores skew from rotated, non-uniform parents.</summary>
@@ -162,8 +150,6 @@ public sealed class Transform
         if (dir.LengthSquared() < 1e-12f) return;
         Rotation = MathUtil.LookRotation(dir, up);
     }
-
-    public void Translate(Vector3 worldDelta) => Position += worldDelta;
 
     public void Rotate(Vector3 eulerDegrees) => LocalRotation = _s.LocalRotation * MathUtil.Euler(eulerDegrees);
 

@@ -292,12 +292,6 @@ internal sealed class World
             _holes = true;
         }
 
-        public void Clear()
-        {
-            _items.Clear();
-            _holes = false;
-        }
-
         public void Run()
         {
             _running++;

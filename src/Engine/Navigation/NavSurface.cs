@@ -204,9 +204,6 @@ public sealed class NavSurface : Component
         return Grid != null && Grid.Snap(position, out onGround, out _);
     }
 
-    /// <summary>Off-mesh links for drawing: start and end points.</summary>
-    public void GetLinks(List<(Vector3 from, Vector3 to)> into) => Grid?.GetLinks(into);
-
     protected internal override void OnEnable() => Navigation.Add(this);
     protected internal override void OnDisable() => Navigation.Remove(this);
     protected internal override void OnDestroy()

@@ -84,6 +84,4 @@ public static class Navigation
         }
         return best;
     }
-
-    public static int AgentCount => Agents.Count;
 }

@@ -81,8 +81,6 @@ public sealed class Rigidbody : Component
     public float Friction { get; set; } = 0.6f;
 
     public bool IsSleeping => _sleeping;
-    public Vector3 Position => Transform.Position;
-    public Quaternion Rotation => Transform.Rotation;
 
     /// <summary>No part of the body moves by itself.</summary>
     internal bool IsStaticLike => IsKinematic || (Constraints & RigidbodyConstraints.FreezeAll) == RigidbodyConstraints.FreezeAll;

@@ -18,8 +18,6 @@ public static class MainThread
 
     private static Queue Q => EngineContext.Current.State<Queue>();
 
-    public static int PendingCount => Q.Pending.Count;
-
     public static void Post(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);

@@ -36,8 +36,6 @@ public sealed class Camera : Component
         }
     }
 
-    public static IReadOnlyList<Camera> All => Live;
-
     protected internal override void OnEnable() => Live.Add(this);
     protected internal override void OnDisable() => Live.Remove(this);
 

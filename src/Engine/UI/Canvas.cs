@@ -2,14 +2,6 @@ using System.Numerics;
 
 namespace Engine;
 
-public enum CanvasRenderMode
-{
-    /// <summary>Drawn over the 3D view, in screen pixels.</summary>
-    ScreenSpaceOverlay,
-    /// <summary>Kept for scenes that name a camera; drawn like an overlay.</summary>
-    ScreenSpaceCamera,
-}
-
 /// <summary>
 /// The root of an interface tree. Root canvases are drawn after the 3D view in sort order (ties in the order
 /// they were enabled); inside one canvas, parents draw before children and earlier siblings before later ones.
@@ -33,7 +25,6 @@ public sealed class Canvas : Component
     private long _enableStamp;
 
     public int SortOrder { get; set; }
-    public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
     public Camera? WorldCamera { get; set; }
 
     /// <summary>Enabled canvases on active objects, in the order they were enabled.</summary>

@@ -41,7 +41,7 @@ public static class LaunchOptions
         Roads = DefaultRoads;
     }
 
-    private sealed class Options : ILaunchState
+    private sealed class Options : IHostState
     {
         public string? Design;
         public IReadOnlyList<string> DesignSets = [];

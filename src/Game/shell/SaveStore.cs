@@ -21,7 +21,7 @@ public static class SaveStore
 
     // Set by the game's launcher while it runs (saves go to disk off the game thread); it outlives the
     // engine's restarts.
-    sealed class WriterState : ILaunchState
+    sealed class WriterState : IHostState
     {
         public SaveWriter? Writer;
         public readonly List<SaveWriter.Outcome> Outcomes = new();

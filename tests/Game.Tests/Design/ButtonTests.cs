@@ -147,7 +147,6 @@ public class ButtonTests
         Assert.Equal(Vector3.One, s.Transform.LocalScale);
         Assert.False(click.startAnimate || click.animateUp);
         Assert.Equal(1, f.Clicks);
-        Time.TimeScale = 1f;
     }
 
     [Theory]
