@@ -57,9 +57,28 @@ public class GameScript : Behaviour
         scr = this;
     }
 
-    protected override void OnStart()
+    protected override void OnStart() => StartTask(CreateMapByRoads());
+
+    /// <summary>Roads set up in one frame while the level opens; two keep every frame well short.</summary>
+    public const int RoadsPerFrame = 2;
+
+    /// <summary>
+    /// <see cref="CreateMap"/> with its road loop spread over frames: the layout, the gates, the stripes, every
+    /// computer road's skill draw (in road order, as CreateMap draws them) and the first roads before the first
+    /// frame, then a few more roads each frame, so no frame carries the whole level while the fade still covers it.
+    /// FinishMap follows the last road by the usual delay.
+    /// </summary>
+    private IEnumerator<Wait> CreateMapByRoads()
     {
-        CreateMap();
+        BeginMap();
+        var roads = RoadScript.list;
+        foreach (var road in roads)
+            if (road.isCOM) road.DrawSkill();
+        for (int i = 0; i < roads.Count; i++)
+        {
+            if (i > 0 && i % RoadsPerFrame == 0) yield return Wait.NextFrame;
+            SetUpRoad(roads[i], drawSkill: false);
+        }
         _finishMap ??= FinishMap;
         Invoke(_finishMap, FinishMapDelay);
         StartTask(PrebuildNavigation());
@@ -108,6 +127,13 @@ public class GameScript : Behaviour
 
     public void CreateMap()
     {
+        BeginMap();
+        foreach (var road in RoadScript.list) SetUpRoad(road, drawSkill: true);
+    }
+
+    /// <summary>The layout, the gate choice, the agents off and the striped surfaces: all of the map but the roads' own set-up.</summary>
+    private void BeginMap()
+    {
         GetPoints();
 
         if (prefObstacles.Count == 0) Log.Error("GameScript: no gate templates, the roads get no gates");
@@ -120,16 +146,17 @@ public class GameScript : Behaviour
                 entry.stickman?.SetAgentEnabled(false);
 
         StripeRoads();
+    }
 
-        foreach (var road in RoadScript.list)
-        {
-            float sx = StripeScale.X;
-            if (road.roadPath?.GetComponent<PathMeshExtruder>() is { ChannelCount: > 0 } extruder
-                && extruder.GetChannel(0)?.GetMesh(0) is { } def)
-                sx = def.Scale.X;
-            road.Init();
-            PlaceCaps(road, sx);
-        }
+    private void SetUpRoad(RoadScript road, bool drawSkill)
+    {
+        float sx = StripeScale.X;
+        if (road.roadPath?.GetComponent<PathMeshExtruder>() is { ChannelCount: > 0 } extruder
+            && extruder.GetChannel(0)?.GetMesh(0) is { } def)
+            sx = def.Scale.X;
+        if (drawSkill) road.Init();
+        else road.SetUp();
+        PlaceCaps(road, sx);
     }
 
     private void StripeRoads()
