@@ -13,11 +13,12 @@ namespace Desktop.Tests;
 public sealed class DesktopReplayTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("mergetide-replay-test-").FullName;
+    // the launcher's restarts stay in this test's own context
+    private readonly TestHost _context = new();
 
     public void Dispose()
     {
-        EngineLoop.Reset();
-        LaunchOptions.Reset();
+        _context.Dispose();
         Directory.Delete(_dir, recursive: true);
     }
 
