@@ -100,27 +100,29 @@ public sealed class StickFigureRig : Component
         var rig = model.AddComponent<StickFigureRig>();
         rig.Animator = animator;
 
-        var limbs = new List<MeshRenderer>(10);
+        // torso, head, and upper arm, forearm, thigh and shin on each side
+        var limbs = new MeshRenderer[10];
+        int limbCount = 0;
         Transform root = rig.Joint(FigureJoint.Root, "Armature", model.Transform, new(0f, StickFigureDimensions.HipHeight, 0f));
         Transform spine = rig.Joint(FigureJoint.Spine, "Spine", root, Vector3.Zero);
-        Limb(spine, FigureMeshes.Torso, bodyMaterial, limbs);
+        limbs[limbCount++] = Limb(spine, FigureMeshes.Torso, bodyMaterial);
         Transform head = rig.Joint(FigureJoint.Head, "Head", spine, new(0f, StickFigureDimensions.NeckHeight, 0f));
-        Limb(head, FigureMeshes.Head, bodyMaterial, limbs);
+        limbs[limbCount++] = Limb(head, FigureMeshes.Head, bodyMaterial);
         foreach (bool left in (ReadOnlySpan<bool>)[true, false])
         {
             float side = left ? -1f : 1f;
             Transform shoulder = rig.Joint(left ? FigureJoint.ShoulderL : FigureJoint.ShoulderR, left ? "ShoulderL" : "ShoulderR", spine,
                 new(side * StickFigureDimensions.ShoulderHalfWidth, StickFigureDimensions.ShoulderHeight, 0f));
-            Limb(shoulder, FigureMeshes.UpperArm, bodyMaterial, limbs);
+            limbs[limbCount++] = Limb(shoulder, FigureMeshes.UpperArm, bodyMaterial);
             Transform elbow = rig.Joint(left ? FigureJoint.ElbowL : FigureJoint.ElbowR, left ? "ElbowL" : "ElbowR", shoulder,
                 new(0f, -StickFigureDimensions.UpperArmLength, 0f));
-            Limb(elbow, FigureMeshes.Forearm, bodyMaterial, limbs);
+            limbs[limbCount++] = Limb(elbow, FigureMeshes.Forearm, bodyMaterial);
             Transform hip = rig.Joint(left ? FigureJoint.HipL : FigureJoint.HipR, left ? "HipL" : "HipR", root,
                 new(side * StickFigureDimensions.HipHalfWidth, 0f, 0f));
-            Limb(hip, FigureMeshes.Thigh, bodyMaterial, limbs);
+            limbs[limbCount++] = Limb(hip, FigureMeshes.Thigh, bodyMaterial);
             Transform knee = rig.Joint(left ? FigureJoint.KneeL : FigureJoint.KneeR, left ? "KneeL" : "KneeR", hip,
                 new(0f, -StickFigureDimensions.ThighLength, 0f));
-            Limb(knee, FigureMeshes.Shin, bodyMaterial, limbs);
+            limbs[limbCount++] = Limb(knee, FigureMeshes.Shin, bodyMaterial);
         }
 
         var body = new SceneObject("Body", model.Transform);
@@ -214,11 +216,11 @@ public sealed class StickFigureRig : Component
         return obj.Transform;
     }
 
-    private static void Limb(Transform joint, Mesh mesh, Material material, List<MeshRenderer> limbs)
+    private static MeshRenderer Limb(Transform joint, Mesh mesh, Material material)
     {
         var renderer = joint.SceneObject.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.Material = material;
-        limbs.Add(renderer);
+        return renderer;
     }
 }

@@ -51,7 +51,10 @@ public sealed partial class ParticleEffect : Component
     public float RateOverTime { get; set; } = 10f;
     /// <summary>Particles per unit the object moves in the world.</summary>
     public float RateOverDistance { get; set; }
-    public List<ParticleBurst> Bursts { get; } = new();
+    // made on first use: most effects never burst, and a scene builds hundreds of them
+    public List<ParticleBurst> Bursts => _bursts ??= new();
+
+    private List<ParticleBurst>? _bursts;
 
     // Each particle.
     public ParticleRange StartLifetime { get; set; } = 1f;
