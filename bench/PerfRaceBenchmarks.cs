@@ -197,7 +197,6 @@ internal sealed class PerfRaceRun : IDisposable
     public void Dispose()
     {
         Corekit.SaveStore.WriteOnGameThread();
-        SceneManager.SceneLoaded -= OnLoaded;
         Log.RemoveSink(_sink);
         EngineLoop.Reset();
         try { Directory.Delete(_dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
@@ -290,7 +289,8 @@ public sealed class RaceBuildBenchmarks : IBenchmark
 
 /// <summary>
 /// A fingerprint of the played game: a hash over every object's place and activity each frame, printed per
-/// won level. Two builds that behave the same print the same lines (PERFRACE_LEVELS levels, 3 by default).
+/// won level, and one over the race frames alone. Two builds that behave the same print the same lines
+/// (PERFRACE_LEVELS levels, 3 by default); loading a level in more frames moves only the first hash.
 /// </summary>
 public sealed class RaceTraceBenchmarks : IBenchmark
 {
@@ -305,21 +305,33 @@ public sealed class RaceTraceBenchmarks : IBenchmark
         int stride = PerfRaceRun.EnvInt("PERFRACE_TRACE_STRIDE", 1);
         using var run = new PerfRaceRun();
         ulong hash = 1469598103934665603UL;
+        // The race alone (from the tap to the finish): unmoved by how many frames the level took to load.
+        ulong race = hash;
+        int raceFrames = 0;
         int won = 0;
         while (run.LevelsWon < levels && run.Frames < levels * 6000)
         {
             run.Frame();
+            bool racing = CK.isGame;
             hash = Mix(hash, Physics.TriggerContactCount);
+            if (racing) race = Mix(race, Physics.TriggerContactCount);
             if (run.Frames % stride == 0)
             {
                 _roots.Clear();
                 SceneManager.ActiveScene.GetRootObjects(_roots);
-                foreach (var r in _roots) hash = Mix(hash, r.Transform);
+                foreach (var r in _roots)
+                {
+                    hash = Mix(hash, r.Transform);
+                    if (racing) race = Mix(race, r.Transform);
+                }
             }
+            if (racing) raceFrames++;
             if (run.LevelsWon != won)
             {
                 won = run.LevelsWon;
-                Console.WriteLine($"level {won}: frame {run.Frames}, trace {hash:x16}");
+                Console.WriteLine($"level {won}: frame {run.Frames}, trace {hash:x16}, race {raceFrames} frames, race trace {race:x16}");
+                race = 1469598103934665603UL;
+                raceFrames = 0;
             }
         }
         Console.WriteLine($"errors {run.Errors}, warnings {run.Warnings}");

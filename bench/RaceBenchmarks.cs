@@ -42,7 +42,6 @@ internal static class RaceRun
         }, GameScenes.Loading, seed);
         Log.AddSink(log);
         Input.FeedScreen(720, 1280);
-        RunStats.Reset();
         var bot = new AutoplayBot();
 
         long raceTicks = 0, raceWorst = 0, raceBytes = 0, allTicks = 0, allWorst = 0, allBytes = 0;
@@ -92,7 +91,7 @@ internal static class RaceRun
         }
 
         double us = 1e6 / Stopwatch.Frequency;
-        int errors = log.Messages.Count(m => m.Level == LogLevel.Error);
+        int errors = log.Messages.Count(m => m.Severity == LogLevel.Error);
         Console.WriteLine($"levels won {RunStats.LevelsWon} of {levels} in {frames} frames ({frames * Step:F0} s simulated)");
         Console.WriteLine($"all frames:    mean {allTicks * us / frames,8:F1} µs  worst {allWorst * us,9:F1} µs  alloc {(double)allBytes / frames,9:F1} B/frame");
         Console.WriteLine($"racing frames: mean {raceTicks * us / Math.Max(1, raceFrames),8:F1} µs  worst {raceWorst * us,9:F1} µs  alloc {(double)raceBytes / Math.Max(1, raceFrames),9:F1} B/frame ({raceFrames} frames)");
@@ -101,7 +100,7 @@ internal static class RaceRun
             Console.WriteLine($"live objects after each load: {liveAfterLoad.Skip(1).Min()}..{liveAfterLoad.Skip(1).Max()} (first {liveAfterLoad[0]})");
         if (soak)
             Console.WriteLine($"heap after full collection: level 10 {heapAt10 / 1024} KiB, level {levels - 1} {heapAtEnd / 1024} KiB ({(heapAtEnd - heapAt10) * 100.0 / Math.Max(1, heapAt10):F1} %)");
-        foreach (var m in log.Messages.Where(m => m.Level == LogLevel.Error).Take(5)) Console.WriteLine("error: " + m.Text);
+        foreach (var m in log.Messages.Where(m => m.Severity == LogLevel.Error).Take(5)) Console.WriteLine("error: " + m.Text);
         Log.RemoveSink(log);
         EngineLoop.Reset();
         try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

@@ -89,7 +89,7 @@ public sealed class SaveCaseTable : IBenchmark
         host.RunUntil(() => SceneManager.ActiveScene.BuildIndex == GameScenes.Game, 240);
         CK.AddLevel();
         var lines = host.LogSink.Messages
-            .Where(m => m.Level >= LogLevel.Warning && !m.Text.StartsWith("Sendet", StringComparison.Ordinal))
+            .Where(m => m.Severity >= LogLevel.Warning && !m.Text.StartsWith("Sendet", StringComparison.Ordinal))
             .Select(m => m.Text.Length > 90 ? m.Text[..90] + "..." : m.Text).ToList();
         return (lines, Values.currentLevel);
     }

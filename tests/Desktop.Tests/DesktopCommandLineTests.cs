@@ -107,6 +107,7 @@ public class DesktopCommandLineTests
     [Fact]
     public void HelpOffersOnlyScenesThatExist()
     {
+        using var host = new Engine.Testing.TestHost();
         var (_, _, output, _) = Parse("--help");
         string line = output.Split('\n').Single(l => l.TrimStart().StartsWith("--scene", StringComparison.Ordinal));
         string list = line[(line.IndexOf("scene:", StringComparison.Ordinal) + 6)..line.IndexOf(';')];

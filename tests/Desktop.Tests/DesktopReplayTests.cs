@@ -9,21 +9,21 @@ using Engine;
 
 namespace Desktop.Tests;
 
+[Collection(InProcessLaunch.Name)]
 public sealed class DesktopReplayTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("mergetide-replay-test-").FullName;
+    // the launcher's restarts stay in this test's own context
+    private readonly TestHost _context = new();
 
     public void Dispose()
     {
-        EngineLoop.Reset();
-        LaunchOptions.Reset();
+        _context.Dispose();
         Directory.Delete(_dir, recursive: true);
     }
 
     private static RunSummary RunHeadless(LaunchArgs args)
     {
-        // Each run is a fresh process as far as its counters go.
-        RunStats.Reset();
         var launch = ReplayLaunch.Prepare(args, TextWriter.Null);
         Assert.NotNull(launch);
         using (launch.Session)
@@ -133,7 +133,10 @@ public sealed class DesktopReplayTests : IDisposable
     [Theory]
     [InlineData("", "not a replay file")]
     [InlineData("PNG\n", "not a replay file")]
-    [InlineData("mergetide-replay 2\n", "format 2")]
+    [InlineData("mergetide-replay 3\n", "format 3 is not the format 2")]
+    [InlineData("mergetide-replay two\n", "format two is not")]
+    // The layout before roads, developer tools and hidden interface were written down.
+    [InlineData("mergetide-replay 1\nversion 1.0.0\nseed 7\ndesign -\nscene -\nsave -\n0 step 0.016666668\nend 10\n", "format 1 is an older layout")]
     [InlineData("cut:end", "without its end line")]
     [InlineData("swap:version 1.0.0|version 0.0.1-old", "recorded by version 0.0.1-old")]
     [InlineData("swap:seed 7|seed seven", "seed 'seven'")]

@@ -32,6 +32,7 @@ public class DesktopHeadlessSoundTests
     [Fact]
     public void AHeadlessRunNeverOpensAudio()
     {
+        using var context = new Engine.Testing.TestHost();
         var dir = Directory.CreateTempSubdirectory("mergetide-silent-").FullName;
         try
         {
@@ -41,8 +42,6 @@ public class DesktopHeadlessSoundTests
         }
         finally
         {
-            EngineLoop.Reset();
-            Corekit.LaunchOptions.Reset();
             Directory.Delete(dir, recursive: true);
         }
     }

@@ -229,7 +229,7 @@ internal sealed class SceneRenderer : IDisposable
     private void Collect(MeshRenderer renderer, Engine.Mesh mesh, Vector3 eye)
     {
         Matrix4x4 model = renderer.Transform.LocalToWorldMatrix;
-        var materials = renderer.Materials;
+        var materials = renderer.MaterialSlots;
         if (!InView(mesh.Bounds, model, out Vector3 center, out float radius) || LostInFog(_fogEnd, center, radius, eye, materials))
         {
             renderer.Visible = false;
@@ -273,7 +273,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private static float Unit(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
 
-    private static Engine.Material MaterialFor(Engine.Material[] materials, int submesh) =>
+    private static Engine.Material MaterialFor(ReadOnlySpan<Engine.Material> materials, int submesh) =>
         materials.Length == 0 ? _fallbackMaterial : materials[Math.Min(submesh, materials.Length - 1)] ?? _fallbackMaterial;
 
     /// <summary>Frustum planes (inward normals) from a row-vector, depth 0..1 view-projection matrix.</summary>
@@ -287,7 +287,7 @@ internal sealed class SceneRenderer : IDisposable
     /// Wholly past the end of linear fog, a fogged object is drawn in the fog's own colour, which the sky
     /// behind it already shows at the horizon: it is left out rather than drawn.
     /// </summary>
-    internal static bool LostInFog(float? fogEnd, Vector3 center, float radius, Vector3 eye, Engine.Material[] materials)
+    internal static bool LostInFog(float? fogEnd, Vector3 center, float radius, Vector3 eye, ReadOnlySpan<Engine.Material> materials)
     {
         if (fogEnd is not { } end || Vector3.Distance(center, eye) - radius < end) return false;
         if (materials.Length == 0) return _fallbackMaterial.Fogged;

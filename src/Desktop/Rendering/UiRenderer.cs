@@ -76,7 +76,11 @@ internal sealed class UiRenderer
         {
             _canvases[c].CollectGraphics(_graphics);
             for (int i = 0; i < _graphics.Count; i++)
+            {
+                bool turned = UiTurn.Begin(_graphics[i], _k, _screenHeight);
                 DrawGraphic(_graphics[i]);
+                if (turned) Rlgl.PopMatrix();
+            }
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();

@@ -34,7 +34,8 @@ public sealed record ReplayLog(ReplayHeader Header, IReadOnlyList<ReplayEvent> E
 public static class ReplayFile
 {
     public const string Magic = "mergetide-replay";
-    public const int FormatVersion = 1;
+    /// <summary>Raised whenever the lines change, so a file in an older layout is refused as such rather than misread.</summary>
+    public const int FormatVersion = 2;
 
     /// <summary>Replays are small; anything far larger is not one of ours.</summary>
     public const long MaxBytes = 64L * 1024 * 1024;
@@ -108,7 +109,10 @@ public static class ReplayFile
         }
         if (fmt != FormatVersion.ToString(_inv))
         {
-            problem = $"replay format {fmt} is not the format {FormatVersion} this version reads";
+            bool older = int.TryParse(fmt, NumberStyles.None, _inv, out int n) && n < FormatVersion;
+            problem = older
+                ? $"replay format {fmt} is an older layout than the format {FormatVersion} this version reads; record the run again with this version"
+                : $"replay format {fmt} is not the format {FormatVersion} this version reads";
             return null;
         }
 

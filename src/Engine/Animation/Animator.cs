@@ -44,14 +44,8 @@ public sealed class Animator : Component
     /// <summary>Highest speed a speed parameter may set, so a runaway value cannot blur the motion.</summary>
     public float MaxParameterSpeed { get; set; } = 4f;
 
-    public int StateCount => _stateCount;
-
-    public int ParameterCount => _parameterCount;
-
     /// <summary>Name of the state playing, or "" before any state exists.</summary>
     public string CurrentStateName => _current < 0 ? "" : _states[_current].Name;
-
-    public int CurrentStateIndex => _current;
 
     /// <summary>Seconds the current state has played, scaled by its speed.</summary>
     public float StateTime => _stateTime;
@@ -109,10 +103,6 @@ public sealed class Animator : Component
         return _parameterCount++;
     }
 
-    public bool HasState(string name) => FindState(name) >= 0;
-
-    public bool HasParameter(string name) => FindParameter(name) >= 0;
-
     public bool IsInState(string name) => _current >= 0 && string.Equals(_states[_current].Name, name, StringComparison.Ordinal);
 
     /// <summary>
@@ -131,20 +121,6 @@ public sealed class Animator : Component
         _current = index;
         _stateTime = 0f;
         StateChanges++;
-    }
-
-    /// <summary>Switches to the named state (also the current one) at a given loop fraction.</summary>
-    public void Play(string state, float normalizedTime)
-    {
-        int index = FindState(state);
-        if (index < 0)
-        {
-            WarnOnce(state, "has no state");
-            return;
-        }
-        if (index != _current) StateChanges++;
-        _current = index;
-        _stateTime = (float.IsFinite(normalizedTime) ? normalizedTime : 0f) * _states[index].Length;
     }
 
     public void SetFloat(string name, float value)

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// Low-poly limb meshes shared by every stick figure (sixty figures draw from six meshes).
+/// Low-poly limb meshes shared by every stick rig (sixty rigs draw from six meshes).
 /// Each hangs from its pivot along -y, so a joint rotation swings the whole limb.
 /// </summary>
 public static class FigureMeshes
@@ -32,7 +32,7 @@ public static class FigureMeshes
     /// <summary>A flat disc just above the ground, facing up.</summary>
     public static Mesh Shadow => _shadow ??= Disc("Blob Shadow", 0.26f, 14);
 
-    /// <summary>See-through dark grey, shared by every figure's blob shadow.</summary>
+    /// <summary>See-through dark grey, shared by every rig's blob shadow.</summary>
     public static Material ShadowMaterial => _shadowMaterial ??= new Material("Blob Shadow", new Color(0f, 0f, 0.05f, 0.28f))
     {
         Unlit = true,

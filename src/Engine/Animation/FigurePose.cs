@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 
 namespace Engine;
 
-/// <summary>The pivots of a stick figure, parent before child.</summary>
+/// <summary>The pivots of a stick rig, parent before child.</summary>
 public enum FigureJoint
 {
     Root,
@@ -26,7 +26,7 @@ public struct FigureJointAngles
 }
 
 /// <summary>
-/// One frame of a stick figure: local Euler angles (degrees, x pitch, y yaw, z roll) per joint
+/// One frame of a stick rig: local Euler angles (degrees, x pitch, y yaw, z roll) per joint
 /// and an offset of the root. A plain value so poses can be computed, blended and compared without allocating.
 /// </summary>
 public struct FigurePose

@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>
-/// The procedural motions of a stick figure. Each writes a whole pose from a clock so that
+/// The procedural motions of a stick rig. Each writes a whole pose from a clock so that
 /// poses are pure functions of time and can be checked without a scene.
 /// Joint conventions: limbs hang along -y from their pivots; negative pitch swings a limb forward,
 /// raise lifts an arm or leg sideways away from the body, knees bend backward and elbows forward.
@@ -77,7 +77,7 @@ public static class FigurePoses
         pose.RootOffset = new(0f, 0.05f, 0f);
     }
 
-    /// <summary>Seconds the fall of <see cref="Die"/> takes; after it the figure lies still.</summary>
+    /// <summary>Seconds the fall of <see cref="Die"/> takes; after it the body lies still.</summary>
     public const float DieFallSeconds = 0.55f;
 
     /// <summary>Knocked over backwards: it topples about the hips, lands flat on its back with limbs spread, and stays down.</summary>
@@ -98,7 +98,7 @@ public static class FigurePoses
         pose.RootOffset = new(0f, -(StickFigureDimensions.HipHeight - rest) * fall, 0f);
     }
 
-    // Arms overhead swaying like a crowd at a concert.
+    // Arms overhead swaying like an audience at a concert.
     private static void Wave(float beat, ref FigurePose pose)
     {
         float sway = MathF.Sin(beat);

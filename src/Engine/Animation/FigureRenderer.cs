@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>
-/// The one renderer a road recolours a stick figure through: its materials go to every limb.
+/// The one renderer that recolours a stick rig: its materials go to every limb.
 /// It draws nothing itself; the limbs are ordinary mesh renderers.
 /// Switching it off hides the whole body.
 /// </summary>
@@ -12,9 +12,9 @@ public sealed class FigureRenderer : Renderer
 
     public IReadOnlyList<MeshRenderer> Limbs => _limbs;
 
-    internal void SetLimbs(List<MeshRenderer> limbs)
+    internal void SetLimbs(MeshRenderer[] limbs)
     {
-        _limbs = limbs.ToArray();
+        _limbs = limbs;
         _applied = null;
         Sync();
     }
@@ -29,7 +29,7 @@ public sealed class FigureRenderer : Renderer
     protected internal override void OnDisable()
     {
         base.OnDisable();
-        if (!SceneObject.ActiveInHierarchy) return; // the whole figure is hidden; limbs go with it
+        if (!SceneObject.ActiveInHierarchy) return; // the whole body is hidden; limbs go with it
         foreach (var limb in _limbs) limb.Enabled = false;
     }
 
@@ -44,7 +44,7 @@ public sealed class FigureRenderer : Renderer
         _applied = m;
         foreach (var limb in _limbs)
         {
-            if (limb.Materials.Length == 1) limb.Materials[0] = m;
+            if (limb.MaterialSlots.Length == 1) limb.Material = m;
             else limb.Materials = [m];
         }
     }

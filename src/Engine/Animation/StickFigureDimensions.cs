@@ -1,6 +1,6 @@
 namespace Engine;
 
-/// <summary>Proportions of the stick figure rig, about one unit tall with the soles at y = 0.</summary>
+/// <summary>Proportions of the stick rig, about one unit tall with the soles at y = 0.</summary>
 public static class StickFigureDimensions
 {
     public const float LegRadius = 0.05f;
@@ -9,7 +9,6 @@ public static class StickFigureDimensions
     public const float ShinLength = 0.23f;
     public const float HipHeight = ThighLength + ShinLength + LegRadius;
     public const float HipHalfWidth = 0.07f;
-    public const float TorsoLength = 0.3f;
     public const float TorsoRadius = 0.085f;
     public const float ShoulderHeight = 0.27f;
     public const float ShoulderHalfWidth = 0.125f;
@@ -18,5 +17,4 @@ public static class StickFigureDimensions
     public const float NeckHeight = 0.32f;
     public const float HeadRadius = 0.125f;
     public const float HeadCentreAboveNeck = 0.12f;
-    public const float Height = HipHeight + NeckHeight + HeadCentreAboveNeck + HeadRadius;
 }

@@ -33,9 +33,12 @@ public static class App
     /// <summary>The application settings of one engine context.</summary>
     private sealed class Settings
     {
+        // set by a host; else the default folder, worked out on first read and again after a new product name
         public string? DataPath;
+        public string? DefaultPath;
         public RuntimePlatform Platform = RuntimePlatform.Desktop;
-        public string ProductName = "Mergetide";
+        // the app names itself (window title, data folder); the engine knows no name of its own
+        public string ProductName = "";
         public string Version = DefaultVersion();
         public int TargetFrameRate = 60;
         public int VSyncCount;
@@ -51,10 +54,16 @@ public static class App
         set => S.Platform = value;
     }
 
+    /// <summary>The app's name: window title and the name of its data folder. Empty until the app sets it.</summary>
     public static string ProductName
     {
         get => S.ProductName;
-        set => S.ProductName = value;
+        set
+        {
+            var s = S;
+            s.ProductName = value ?? "";
+            s.DefaultPath = null;
+        }
     }
 
     public static string Version
@@ -87,12 +96,16 @@ public static class App
     public static bool QuitRequested => S.QuitRequested;
 
     /// <summary>
-    /// Where the save file lives: XDG data home + "/Mergetide" unless a host set another folder. No trailing
-    /// separator. Empty when no folder is known (see <see cref="HasPersistentDataPath"/>).
+    /// Where the app keeps its files: XDG data home + "/" + <see cref="ProductName"/> unless a host set another
+    /// folder. No trailing separator. Empty when no folder is known (see <see cref="HasPersistentDataPath"/>).
     /// </summary>
     public static string PersistentDataPath
     {
-        get => S.DataPath ??= DefaultDataPath(Environment.GetEnvironmentVariable) ?? "";
+        get
+        {
+            var s = S;
+            return s.DataPath ?? (s.DefaultPath ??= DefaultDataPath(Environment.GetEnvironmentVariable, s.ProductName) ?? "");
+        }
         set => S.DataPath = string.IsNullOrWhiteSpace(value) ? null : TrimSeparators(Path.GetFullPath(value));
     }
 
@@ -115,17 +128,19 @@ public static class App
 
     /// <summary>
     /// The XDG rule: XDG_DATA_HOME if it is an absolute path, else HOME/.local/share; null with neither,
-    /// rather than a shared folder such as the temporary directory that every user can reach.
+    /// rather than a shared folder such as the temporary directory that every user can reach. Null too for
+    /// an app without a name: its files would land loose in the shared data folder.
     /// </summary>
-    internal static string? DefaultDataPath(Func<string, string?> environment)
+    internal static string? DefaultDataPath(Func<string, string?> environment, string productName)
     {
+        if (string.IsNullOrWhiteSpace(productName)) return null;
         string? xdg = environment("XDG_DATA_HOME");
         string? home = environment("HOME");
         string baseDir;
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) baseDir = xdg;
         else if (!string.IsNullOrWhiteSpace(home) && Path.IsPathRooted(home)) baseDir = Path.Combine(home, ".local", "share");
         else return null;
-        return TrimSeparators(Path.Combine(baseDir, "Mergetide"));
+        return TrimSeparators(Path.Combine(baseDir, productName));
     }
 
     private static string TrimSeparators(string path)

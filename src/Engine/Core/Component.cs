@@ -8,7 +8,7 @@ namespace Engine;
 /// </summary>
 // Keeps every component type's methods for the override check of the frame loop, also in a trimmed native build.
 [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
-public abstract class Component
+public abstract partial class Component
 {
     private SceneObject? _owner;
     private bool _enabled = true;
@@ -17,7 +17,6 @@ public abstract class Component
     internal SceneObject? SceneObjectOrNull => _owner;
     public Transform Transform => SceneObject.Transform;
     public string Name => SceneObject.Name;
-    public string Tag => SceneObject.Tag;
     public bool IsDestroyed { get; internal set; }
 
     public bool Enabled
@@ -66,8 +65,6 @@ public abstract class Component
     protected internal virtual void OnPhysicsStep() { }
     protected internal virtual void OnLateUpdate() { }
     protected internal virtual void OnDestroy() { }
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-    protected internal virtual void OnTriggerExit(Collider other) { }
 
     /// <summary>What a scene editor's refresh would do; tools and tests call it, the running game never does.</summary>
     public virtual void OnDesignRefresh() { }
@@ -84,16 +81,11 @@ public abstract class Behaviour : Component
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of real time, ignoring the time scale.</summary>
     public void InvokeRealtime(Action action, float seconds) => EngineContext.Current.Scheduler.AddCall(this, action, seconds, realtime: true);
 
-    public void CancelInvoke() => EngineContext.Current.Scheduler.CancelCalls(this, null);
     public void CancelInvoke(Action action) => EngineContext.Current.Scheduler.CancelCalls(this, action);
     public bool IsInvoking(Action action) => EngineContext.Current.Scheduler.HasCall(this, action);
-    public bool IsInvoking() => EngineContext.Current.Scheduler.HasCall(this, null);
 
     /// <summary>Runs the iterator at once up to its first wait, then resumes it each time the wait is over.</summary>
     public FrameTask StartTask(IEnumerator<Wait> routine) => EngineContext.Current.Scheduler.StartTask(this, routine);
-
-    public void StopTask(FrameTask? task) => task?.Stop();
-    public void StopAllTasks() => EngineContext.Current.Scheduler.StopTasks(this);
 }
 
 internal struct LifecycleState

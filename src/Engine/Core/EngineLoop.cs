@@ -4,7 +4,8 @@ namespace Engine;
 public static class EngineLoop
 {
     /// <summary>
-    /// Input snapshot, physics steps (components, then the physics world and its trigger events), updates,
+    /// Input snapshot, fixed steps (components, then the steps modules registered there, such as the physics
+    /// world), the steps registered before the updates (interface events, platform callbacks, agents), updates,
     /// frame tasks, delayed calls, late updates, then destroys and a pending scene change.
     /// With <see cref="FrameProfile"/> on, every phase is timed into it.
     /// </summary>
@@ -13,6 +14,7 @@ public static class EngineLoop
         var ctx = EngineContext.Current;
         var world = ctx.World;
         var clock = ctx.Clock;
+        var frameSteps = ctx.Steps;
         // Read once so a bench switching profiling on mid-frame never laps from an unset mark.
         bool timed = FrameProfile.Enabled;
         var m = timed ? FrameProfile.Mark.Now() : default;
@@ -27,18 +29,14 @@ public static class EngineLoop
             if (timed) m = FrameProfile.Mark.Now();
             world.RunPhysicsSteps();
             Lap(timed, "physics components", ref m);
-            ctx.Physics.Step(clock.FixedDeltaTime);
-            Lap(timed, "physics simulate", ref m);
+            frameSteps.Run(FramePoint.FixedStep, clock.FixedDeltaTime, timed, ref m);
             world.RunStarts();
             Lap(timed, "starts", ref m);
         }
         clock.EndPhysicsSteps();
 
         if (timed) m = FrameProfile.Mark.Now();
-        // interface events, platform callbacks, then navigation agents, before any update sees the frame
-        EventSystem.Process();
-        MainThread.Pump();
-        Navigation.StepFrame();
+        frameSteps.Run(FramePoint.BeforeUpdate, clock.DeltaTime, false, ref m);
         Lap(timed, "pre-update", ref m);
         world.RunStarts();
         Lap(timed, "starts", ref m);

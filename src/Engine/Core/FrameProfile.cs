@@ -20,13 +20,14 @@ public static class FrameProfile
         public double WorstMicroseconds => WorstTicks * 1e6 / Stopwatch.Frequency;
     }
 
-    /// <summary>The switch and the figures of one engine context.</summary>
+    /// <summary>The switch and the measurements of one engine context.</summary>
     internal sealed class Book
     {
         public bool Enabled;
         public readonly Dictionary<(Type, int), Entry> ByType = new();
         public readonly Dictionary<string, Entry> ByName = new();
         public readonly Dictionary<(Type, string), Entry> ByHook = new();
+        public readonly Dictionary<string, Entry> ByStage = new();
     }
 
     private static Book B => EngineContext.Current.Profile;
@@ -42,7 +43,7 @@ public static class FrameProfile
         get
         {
             var b = B;
-            return b.ByName.Values.Concat(b.ByType.Values).Concat(b.ByHook.Values);
+            return b.ByName.Values.Concat(b.ByType.Values).Concat(b.ByHook.Values).Concat(b.ByStage.Values);
         }
     }
 
@@ -52,6 +53,7 @@ public static class FrameProfile
         b.ByType.Clear();
         b.ByName.Clear();
         b.ByHook.Clear();
+        b.ByStage.Clear();
     }
 
     internal readonly struct Mark
@@ -85,6 +87,15 @@ public static class FrameProfile
         var byName = B.ByName;
         if (!byName.TryGetValue(phase, out var e))
             byName[phase] = e = new Entry("phase " + phase);
+        Add(e, start);
+    }
+
+    /// <summary>A stage of a scene load (the old scene's unload, each build stage, the wake of the new scene).</summary>
+    internal static void AddStage(string stage, Mark start)
+    {
+        var byStage = B.ByStage;
+        if (!byStage.TryGetValue(stage, out var e))
+            byStage[stage] = e = new Entry("scene " + stage);
         Add(e, start);
     }
 

@@ -33,16 +33,6 @@ public static class Input
 
     public static bool KeyDown(Key key) => key > Key.None && (int)key < KeyCount && S.KeysDown[(int)key];
 
-    public static bool AnyKeyDown
-    {
-        get
-        {
-            foreach (var k in S.KeysDown)
-                if (k) return true;
-            return false;
-        }
-    }
-
     // Host side: what the platform reported since the last frame.
 
     /// <summary>The pointer's state now; a press and release between two frames are both kept.</summary>

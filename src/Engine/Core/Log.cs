@@ -7,41 +7,44 @@ public enum LogLevel
     Error,
 }
 
-public readonly record struct LogMessage(LogLevel Level, string Text);
+public readonly record struct LogMessage(LogLevel Severity, string Text);
 
 public interface ILogSink
 {
-    void Write(LogLevel level, string text);
+    void Write(LogLevel severity, string text);
 }
 
-/// <summary>The engine log: one-line messages handed to every sink.</summary>
+/// <summary>
+/// The engine log: one-line messages handed to every sink of the current engine context. The sinks belong to
+/// whoever listens (the program, a test, a bench), so a restart of the engine keeps them.
+/// </summary>
 public static class Log
 {
-    private static readonly List<ILogSink> _sinks = new();
-
     public static void AddSink(ILogSink sink)
     {
-        lock (_sinks)
-            if (!_sinks.Contains(sink)) _sinks.Add(sink);
+        var sinks = EngineContext.Current.LogSinks;
+        lock (sinks)
+            if (!sinks.Contains(sink)) sinks.Add(sink);
     }
 
     public static void RemoveSink(ILogSink sink)
     {
-        lock (_sinks) _sinks.Remove(sink);
+        var sinks = EngineContext.Current.LogSinks;
+        lock (sinks) sinks.Remove(sink);
     }
 
     public static void Info(string text) => Write(LogLevel.Info, text);
     public static void Warning(string text) => Write(LogLevel.Warning, text);
     public static void Error(string text) => Write(LogLevel.Error, text);
 
-    /// <summary>Writes to the program's sinks and to those of the current engine context (a test's own).</summary>
-    public static void Write(LogLevel level, string text)
+    /// <summary>Writes to the sinks of the current engine context: the program's, or a test's own.</summary>
+    public static void Write(LogLevel severity, string text)
     {
         var line = text.ReplaceLineEndings(" ");
-        lock (_sinks)
-            foreach (var s in _sinks) s.Write(level, line);
-        var local = EngineContext.Current.LogSinks;
-        for (int i = 0; i < local.Count; i++) local[i].Write(level, line);
+        // background work (a save on its way to disk) logs too
+        var sinks = EngineContext.Current.LogSinks;
+        lock (sinks)
+            for (int i = 0; i < sinks.Count; i++) sinks[i].Write(severity, line);
     }
 }
 
@@ -56,29 +59,21 @@ public sealed class ListLogSink : ILogSink
 
     public int ErrorCount { get; private set; }
 
-    public void Write(LogLevel level, string text)
+    public void Write(LogLevel severity, string text)
     {
-        _messages.Add(new LogMessage(level, text));
-        if (level == LogLevel.Error) ErrorCount++;
+        _messages.Add(new LogMessage(severity, text));
+        if (severity == LogLevel.Error) ErrorCount++;
     }
 
     public int Count(string text) => _messages.Count(m => m.Text == text);
-
-    public bool Contains(string text) => _messages.Any(m => m.Text == text);
-
-    public void Clear()
-    {
-        _messages.Clear();
-        ErrorCount = 0;
-    }
 }
 
-/// <summary>Writes to standard output: the message itself, warnings and errors with their level in front.</summary>
+/// <summary>Writes to standard output: the message itself, warnings and errors with their severity in front.</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
-    public void Write(LogLevel level, string text)
+    public void Write(LogLevel severity, string text)
     {
-        var line = level switch
+        var line = severity switch
         {
             LogLevel.Warning => "warning: " + text,
             LogLevel.Error => "error: " + text,

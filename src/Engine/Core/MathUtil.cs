@@ -82,13 +82,6 @@ public static class MathUtil
         return 2f * MathF.Acos(dot) * Rad2Deg;
     }
 
-    public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
-    {
-        float angle = Angle(from, to);
-        if (angle <= maxDegrees || angle < 1e-4f) return to;
-        return Quaternion.Slerp(from, to, maxDegrees / angle);
-    }
-
     public static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
 
     public static float MoveTowards(float current, float target, float maxDelta) =>

@@ -33,29 +33,4 @@ public static class Rand
             }
         }
     }
-
-    public static Vector3 InsideUnitSphere
-    {
-        get
-        {
-            while (true)
-            {
-                var p = new Vector3(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
-                if (p.LengthSquared() <= 1f) return p;
-            }
-        }
-    }
-
-    public static Vector3 OnUnitSphere
-    {
-        get
-        {
-            while (true)
-            {
-                var p = InsideUnitSphere;
-                float len = p.Length();
-                if (len > 1e-4f) return p / len;
-            }
-        }
-    }
 }

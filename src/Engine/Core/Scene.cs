@@ -27,8 +27,6 @@ public sealed class Scene
         into.AddRange(_roots);
     }
 
-    public SceneObject GetRoot(int index) => _roots[index];
-
     internal void AddRoot(SceneObject obj) => _roots.Add(obj);
     internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
     internal int IndexOfRoot(SceneObject obj) => _roots.IndexOf(obj);

@@ -5,13 +5,6 @@ public static class SceneManager
 {
     private static Scenes S => EngineContext.Current.Scenes;
 
-    /// <summary>Loading progress gained per frame while a background load "reads" its scene.</summary>
-    public static float AsyncProgressPerFrame
-    {
-        get => S.AsyncProgressPerFrame;
-        set => S.AsyncProgressPerFrame = value;
-    }
-
     public static Scene ActiveScene => S.ActiveScene;
     internal static Scene PersistentScene => S.PersistentScene;
     internal static Scene SceneForNewObjects => S.SceneForNewObjects;
@@ -30,11 +23,30 @@ public static class SceneManager
     /// </summary>
     public static void RegisterTool(int buildIndex, string name, Action builder) => S.Register(buildIndex, name, builder, isTool: true);
 
+    /// <summary>
+    /// Registers a scene built in stages: the old scene is switched off at the end of the frame the load is asked
+    /// for and destroyed a part a frame after it; then each item the builder yields ends one stage, built at the
+    /// end of its own frame (an immediate load does it all at once). The new scene's components are created
+    /// together after the last stage.
+    /// </summary>
+    public static void RegisterStaged(int buildIndex, string name, Func<IEnumerable<string>> stages) => S.RegisterStaged(buildIndex, name, stages);
+
+    /// <summary>True while a staged scene is being built: the old scene is gone and the new one is not awake yet.</summary>
+    public static bool IsBuilding => S.IsBuilding;
+
+    /// <summary>
+    /// For a component that covers the screen and leaves with its scene (called from its OnDisable or OnDestroy
+    /// while a load switches the scene off or destroys it): keeps a full-screen cover of <paramref name="color"/>
+    /// over everything until the new scene is built. Outside a load it does nothing.
+    /// </summary>
+    public static void HoldCover(Color color) => S.HoldCover(color);
+
+    /// <summary>True while the cover held through a scene change is on screen.</summary>
+    public static bool CoverShowing => S.CoverShowing;
+
     public static bool IsTool(int buildIndex) => S.IsTool(buildIndex);
 
     public static bool IsRegistered(int buildIndex) => S.IsRegistered(buildIndex);
-
-    public static int SceneCount => S.SceneCount;
 
     /// <summary>The build index of a registered scene name, or -1.</summary>
     public static int IndexOf(string name) => S.IndexOf(name);
@@ -43,8 +55,6 @@ public static class SceneManager
 
     /// <summary>Replaces the active scene at the end of this frame.</summary>
     public static void Load(int buildIndex) => S.Load(buildIndex);
-
-    public static void Load(string name) => S.Load(name);
 
     /// <summary>Replaces the active scene now (hosts and tests; inside a frame prefer <see cref="Load(int)"/>).</summary>
     public static void LoadNow(int buildIndex) => S.LoadNow(buildIndex);

@@ -3,7 +3,8 @@ namespace Engine;
 /// <summary>A node of the scene: name, tag, layer, active flag, a transform and components.</summary>
 public sealed class SceneObject
 {
-    private readonly List<Component> _components = new();
+    // The components are kept in the transform's pooled state, in a spare array (both go back for the next
+    // scene's objects when this one is destroyed) rather than a list of the object's own: a scene builds thousands.
     private bool _activeSelf = true;
     private int _layer;
 
@@ -40,9 +41,9 @@ public sealed class SceneObject
     public bool ActiveInHierarchy { get; private set; }
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyPending { get; set; }
-    public IReadOnlyList<Component> Components => _components;
-
-    public bool CompareTag(string tag) => Tag == tag;
+    public ComponentView Components => new(this);
+    internal int ComponentCount => Transform.Storage.ComponentCount;
+    internal Component ComponentAt(int index) => Transform.Storage.Components[index];
 
     public void SetActive(bool value)
     {
@@ -70,16 +71,31 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         if (c.SceneObjectOrNull != null) throw new InvalidOperationException("A component belongs to one object only.");
         c.Attach(this);
-        _components.Add(c);
+        var s = Transform.WritableStorage;
+        SpareList.Insert(ref s.Components, ref s.ComponentCount, s.ComponentCount, c);
         EngineContext.Current.World.ComponentAdded(c);
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        var s = Transform.Storage;
+        if (!s.Dead) SpareList.Remove(s.Components, ref s.ComponentCount, c);
+    }
+
+    /// <summary>After the destroy: the array goes back for new objects, and this object holds no components.</summary>
+    internal void ReleaseStorage()
+    {
+        var s = Transform.Storage;
+        for (int i = 0; i < s.ComponentCount; i++)
+            if (s.Components[i] is Renderer r) r.ReleaseMaterials();
+        Transform.ReleaseStorage();
+    }
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed) return t;
+        var s = Transform.Storage;
+        for (int i = 0; i < s.ComponentCount; i++)
+            if (s.Components[i] is T t && !s.Components[i].IsDestroyed) return t;
         return null;
     }
 
@@ -92,8 +108,9 @@ public sealed class SceneObject
 
     public void GetComponents<T>(List<T> into) where T : class
     {
-        foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed) into.Add(t);
+        var s = Transform.Storage;
+        for (int i = 0; i < s.ComponentCount; i++)
+            if (s.Components[i] is T t && !s.Components[i].IsDestroyed) into.Add(t);
     }
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
@@ -101,9 +118,9 @@ public sealed class SceneObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform.ChildList)
+        for (int i = 0; i < Transform.ChildCount; i++)
         {
-            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            var found = Transform.GetChild(i).SceneObject.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -114,8 +131,8 @@ public sealed class SceneObject
     {
         if (!includeInactive && !ActiveInHierarchy) return;
         GetComponents(into);
-        foreach (var child in Transform.ChildList)
-            child.SceneObject.GetComponentsInChildren(into, includeInactive);
+        for (int i = 0; i < Transform.ChildCount; i++)
+            Transform.GetChild(i).SceneObject.GetComponentsInChildren(into, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class
@@ -151,7 +168,7 @@ public sealed class SceneObject
             scene.AddRoot(this);
         }
         Scene = scene;
-        foreach (var c in Transform.ChildList) c.SceneObject.MoveToScene(scene);
+        for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.MoveToScene(scene);
     }
 
     internal void RefreshActiveInHierarchy()
@@ -163,20 +180,64 @@ public sealed class SceneObject
             return;
         }
         ActiveInHierarchy = now;
-        var kids = Transform.ChildList;
+        // Children are read through the transform each step: a hook may add one, which can move its array.
+        var t = Transform;
         if (now)
         {
             EngineContext.Current.World.ObjectActivated(this);
-            for (int i = 0; i < kids.Count; i++) kids[i].SceneObject.RefreshActiveInHierarchy();
+            for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).SceneObject.RefreshActiveInHierarchy();
         }
         else
         {
-            for (int i = 0; i < kids.Count; i++) kids[i].SceneObject.RefreshActiveInHierarchy();
+            for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).SceneObject.RefreshActiveInHierarchy();
             EngineContext.Current.World.ObjectDeactivated(this);
         }
     }
 
-    internal List<Component> ComponentList => _components;
-
     public override string ToString() => Name;
+
+    /// <summary>
+    /// The object's components, read live through the object: a view taken before a component is added or the
+    /// object destroyed sees the change (after a destroy it is empty) and never another object's components.
+    /// </summary>
+    public readonly struct ComponentView : IReadOnlyList<Component>
+    {
+        private readonly SceneObject _owner;
+
+        internal ComponentView(SceneObject owner) => _owner = owner;
+
+        public int Count => _owner.ComponentCount;
+
+        public Component this[int index]
+        {
+            get
+            {
+                var s = _owner.Transform.Storage;
+                if ((uint)index >= (uint)s.ComponentCount) throw new ArgumentOutOfRangeException(nameof(index));
+                return s.Components[index];
+            }
+        }
+
+        public Enumerator GetEnumerator() => new(_owner);
+        IEnumerator<Component> IEnumerable<Component>.GetEnumerator() => GetEnumerator();
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+
+        public struct Enumerator : IEnumerator<Component>
+        {
+            private readonly SceneObject _owner;
+            private int _index;
+
+            internal Enumerator(SceneObject owner)
+            {
+                _owner = owner;
+                _index = -1;
+            }
+
+            public readonly Component Current => _owner.ComponentAt(_index);
+            readonly object System.Collections.IEnumerator.Current => Current;
+            public bool MoveNext() => ++_index < _owner.ComponentCount;
+            public void Reset() => _index = -1;
+            public readonly void Dispose() { }
+        }
+    }
 }

@@ -1,13 +1,22 @@
 namespace Engine;
 
-/// <summary>The scenes of one engine context: registered builders, the active and persistent scenes, loads in flight.</summary>
+/// <summary>
+/// The scenes of one engine context: registered builders, the active and persistent scenes, loads in flight.
+/// A scene built in stages is put together over several frames: the old scene is switched off at the end of
+/// one frame and destroyed a part a frame, then one stage is built at the end of each following frame, with
+/// every component's OnCreate held back until the last stage, so the scene wakes up whole as if built at once.
+/// </summary>
 internal sealed class Scenes
 {
     private readonly EngineContext _ctx;
 
-    public Scenes(EngineContext ctx) => _ctx = ctx;
+    public Scenes(EngineContext ctx)
+    {
+        _ctx = ctx;
+        _cover = new SceneCover();
+    }
 
-    private sealed record Entry(string Name, Action Builder, bool IsTool);
+    private sealed record Entry(string Name, Action? Builder, Func<IEnumerable<string>>? Stages, bool IsTool);
 
     private readonly Dictionary<int, Entry> _registry = new();
     private readonly List<SceneLoadOperation> _asyncLoads = new();
@@ -16,23 +25,44 @@ internal sealed class Scenes
     private Scene? _building;
     private int _pendingLoad = -1;
 
+    // the old scene of a staged load: switched off whole, then destroyed a part a frame
+    private Scene? _leaving;
+
+    // the staged build in progress: its scene, its remaining stages, the background load it finishes
+    private Scene? _staged;
+    private IEnumerator<string>? _stages;
+    private SceneLoadOperation? _stagedOp;
+    private readonly SceneCover _cover;
+    private bool _unloading;
+
     /// <summary>Loading progress gained per frame while a background load "reads" its scene.</summary>
     public float AsyncProgressPerFrame { get; set; } = 0.3f;
 
-    public Scene ActiveScene => _active;
+    // A staged scene is the active one while its stages run and once it is awake; between stages the old
+    // (emptied) scene still answers, and objects made there join the scene being built.
+    public Scene ActiveScene => _building ?? _active;
     internal Scene PersistentScene => _persistent;
-    internal Scene SceneForNewObjects => _building ?? _active;
+    internal Scene SceneForNewObjects => _building ?? _staged ?? _active;
+
+    /// <summary>True from the frame the old scene is switched off until the last stage of the new one is built.</summary>
+    public bool IsBuilding => _stages != null || _leaving != null;
+
+    /// <summary>Objects a frame destroys of a scene switched off for a staged load (a game scene has a few thousand).</summary>
+    public const int DestroyPerFrame = 1500;
+
+    public bool CoverShowing => _cover.Showing;
 
     public Action<Scene>? SceneLoaded { get; set; }
 
     public void Register(int buildIndex, string name, Action builder, bool isTool) =>
-        _registry[buildIndex] = new Entry(name, builder, isTool);
+        _registry[buildIndex] = new Entry(name, builder, null, isTool);
+
+    public void RegisterStaged(int buildIndex, string name, Func<IEnumerable<string>> stages) =>
+        _registry[buildIndex] = new Entry(name, null, stages, false);
 
     public bool IsTool(int buildIndex) => _registry.TryGetValue(buildIndex, out var e) && e.IsTool;
 
     public bool IsRegistered(int buildIndex) => _registry.ContainsKey(buildIndex);
-
-    public int SceneCount => _registry.Count;
 
     /// <summary>The build index of a registered scene name, or -1.</summary>
     public int IndexOf(string name)
@@ -55,14 +85,7 @@ internal sealed class Scenes
         _pendingLoad = buildIndex;
     }
 
-    public void Load(string name)
-    {
-        int index = IndexOf(name);
-        if (index < 0) Log.Error($"Scene '{name}' is not registered.");
-        else Load(index);
-    }
-
-    /// <summary>Replaces the active scene now (hosts and tests; inside a frame prefer <see cref="Load(int)"/>).</summary>
+    /// <summary>Replaces the active scene now, every stage at once (hosts and tests; inside a frame prefer <see cref="Load(int)"/>).</summary>
     public void LoadNow(int buildIndex)
     {
         if (!_registry.TryGetValue(buildIndex, out var entry))
@@ -70,30 +93,65 @@ internal sealed class Scenes
             Log.Error($"Scene {buildIndex} is not registered.");
             return;
         }
-        var old = _active;
-        for (int i = old.Roots.Count - 1; i >= 0; i--) _ctx.World.DestroyNow(old.Roots[i]);
-        old.IsLoaded = false;
-        _ctx.World.FlushDestroys();
-
-        var scene = new Scene(buildIndex, entry.Name, entry.IsTool);
+        FinishStagedNow();
+        var scene = Unload(buildIndex, entry);
         _active = scene;
         _building = scene;
         _ctx.World.BeginBatch();
         try
         {
-            entry.Builder();
+            if (entry.Builder != null) entry.Builder();
+            else foreach (var _ in entry.Stages!()) { }
         }
         catch (Exception e)
         {
-            Log.Error($"Building scene '{entry.Name}' failed: {e.GetType().Name}: {e.Message}");
+            BuildFailed(entry, e);
         }
         finally
         {
             _building = null;
             _ctx.World.EndBatch();
         }
+        Loaded(scene);
+    }
+
+    /// <summary>
+    /// While the old scene is being switched off or destroyed for a load, keeps a full-screen cover of this colour
+    /// over everything until the new scene is built: for a component that covers the screen and leaves with its scene.
+    /// </summary>
+    public void HoldCover(Color color)
+    {
+        if (_unloading) _cover.Show(color);
+    }
+
+    /// <summary>Destroys the active scene and makes an empty one of <paramref name="buildIndex"/> active.</summary>
+    private Scene Unload(int buildIndex, Entry entry)
+    {
+        var mark = FrameProfile.Enabled ? FrameProfile.Mark.Now() : default;
+        var old = _active;
+        _unloading = true;
+        try
+        {
+            for (int i = old.Roots.Count - 1; i >= 0; i--) _ctx.World.DestroyNow(old.Roots[i]);
+            old.IsLoaded = false;
+            _ctx.World.FlushDestroys();
+        }
+        finally
+        {
+            _unloading = false;
+        }
+        if (FrameProfile.Enabled) FrameProfile.AddStage("unload", mark);
+        return new Scene(buildIndex, entry.Name, entry.IsTool);
+    }
+
+    private void Loaded(Scene scene)
+    {
+        _cover.Hide();
         SceneLoaded?.Invoke(scene);
     }
+
+    private static void BuildFailed(Entry entry, Exception e) =>
+        Log.Error($"Building scene '{entry.Name}' failed: {e.GetType().Name}: {e.Message}");
 
     public SceneLoadOperation? LoadAsync(int buildIndex)
     {
@@ -109,6 +167,17 @@ internal sealed class Scenes
 
     internal void EndOfFrame()
     {
+        // A staged load takes the end of every frame until it is done; other loads wait for it.
+        if (_leaving != null)
+        {
+            DestroySomeOfLeaving();
+            return;
+        }
+        if (_stages != null)
+        {
+            BuildNextStage();
+            return;
+        }
         for (int i = 0; i < _asyncLoads.Count; i++)
         {
             var op = _asyncLoads[i];
@@ -116,8 +185,7 @@ internal sealed class Scenes
             else if (op.AllowActivation)
             {
                 _asyncLoads.RemoveAt(i);
-                LoadNow(op.BuildIndex);
-                op.Complete();
+                Begin(op.BuildIndex, op);
                 return;
             }
         }
@@ -125,12 +193,134 @@ internal sealed class Scenes
         {
             int index = _pendingLoad;
             _pendingLoad = -1;
-            LoadNow(index);
+            Begin(index, null);
         }
+    }
+
+    /// <summary>A plain scene is replaced at once; a staged one loses its old scene now and is built from the next frame on.</summary>
+    private void Begin(int buildIndex, SceneLoadOperation? op)
+    {
+        var entry = _registry[buildIndex];
+        if (entry.Stages == null)
+        {
+            LoadNow(buildIndex);
+            op?.Complete();
+            return;
+        }
+        SwitchOff(_active);
+        _staged = new Scene(buildIndex, entry.Name, entry.IsTool);
+        _stagedOp = op;
+        try
+        {
+            _stages = entry.Stages().GetEnumerator();
+        }
+        catch (Exception e)
+        {
+            BuildFailed(entry, e);
+            _stages = Enumerable.Empty<string>().GetEnumerator();
+        }
+    }
+
+    /// <summary>
+    /// The old scene of a staged load stops at once: every root switched off (OnDisable, so a screen cover can be
+    /// held), its delayed calls and tasks dropped. It is destroyed over the next frames, where nothing of it runs.
+    /// </summary>
+    private void SwitchOff(Scene old)
+    {
+        var mark = FrameProfile.Enabled ? FrameProfile.Mark.Now() : default;
+        _unloading = true;
+        try
+        {
+            for (int i = old.Roots.Count - 1; i >= 0; i--) old.Roots[i].SetActive(false);
+            _ctx.Scheduler.DropScene(old);
+        }
+        finally
+        {
+            _unloading = false;
+        }
+        _leaving = old;
+        if (FrameProfile.Enabled) FrameProfile.AddStage("switch off", mark);
+    }
+
+    private void DestroySomeOfLeaving()
+    {
+        var old = _leaving!;
+        var mark = FrameProfile.Enabled ? FrameProfile.Mark.Now() : default;
+        int target = _ctx.World.LiveObjectCount - DestroyPerFrame;
+        _unloading = true;
+        try
+        {
+            for (int i = old.Roots.Count - 1; i >= 0 && _ctx.World.LiveObjectCount > target; i--)
+                _ctx.World.DestroyNow(old.Roots[i]);
+            _ctx.World.FlushDestroys();
+        }
+        finally
+        {
+            _unloading = false;
+        }
+        if (FrameProfile.Enabled) FrameProfile.AddStage("unload", mark);
+        if (old.Roots.Count > 0) return;
+        old.IsLoaded = false;
+        _leaving = null;
+    }
+
+    private void BuildNextStage()
+    {
+        var scene = _staged!;
+        var mark = FrameProfile.Enabled ? FrameProfile.Mark.Now() : default;
+        bool more = false;
+        string stage = "stage";
+        _building = scene;
+        _ctx.World.BeginBatch();
+        try
+        {
+            more = _stages!.MoveNext();
+            if (more) stage = _stages.Current;
+        }
+        catch (Exception e)
+        {
+            BuildFailed(_registry[scene.BuildIndex], e);
+        }
+        finally
+        {
+            _building = null;
+            // Until the last stage the new components stay unborn: no OnCreate sees half a scene.
+            if (!more) _active = scene;
+            _ctx.World.EndBatch(hold: more);
+        }
+        if (FrameProfile.Enabled) FrameProfile.AddStage(more ? stage : "wake", mark);
+        if (more) return;
+        EndStaged();
+    }
+
+    private void EndStaged()
+    {
+        var scene = _staged!;
+        var op = _stagedOp;
+        _stages?.Dispose();
+        _stages = null;
+        _staged = null;
+        _stagedOp = null;
+        Loaded(scene);
+        op?.Complete();
+    }
+
+    /// <summary>An immediate load or a reset during a staged build: its remaining stages are built first.</summary>
+    private void FinishStagedNow()
+    {
+        while (_leaving != null) DestroySomeOfLeaving();
+        while (_stages != null) BuildNextStage();
     }
 
     internal void DestroyAll()
     {
+        _stages?.Dispose();
+        _stages = null;
+        _leaving = null;
+        _ctx.World.DropHeld();
+        if (_staged != null)
+            for (int i = _staged.Roots.Count - 1; i >= 0; i--) _ctx.World.DestroyNow(_staged.Roots[i]);
+        _staged = null;
         for (int i = _active.Roots.Count - 1; i >= 0; i--) _ctx.World.DestroyNow(_active.Roots[i]);
         for (int i = _persistent.Roots.Count - 1; i >= 0; i--) _ctx.World.DestroyNow(_persistent.Roots[i]);
     }

@@ -21,13 +21,6 @@ public static class Time
         set => C.FixedDeltaTime = value;
     }
 
-    /// <summary>A real frame longer than this counts as this long, so one stall cannot flood the game.</summary>
-    public static float MaximumDeltaTime
-    {
-        get => C.MaximumDeltaTime;
-        set => C.MaximumDeltaTime = value;
-    }
-
     /// <summary>Physics steps caught up in one frame at most; the rest of a long stall is dropped.</summary>
     public static int MaxPhysicsStepsPerFrame
     {

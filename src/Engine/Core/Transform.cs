@@ -5,46 +5,49 @@ namespace Engine;
 /// <summary>Position, rotation and scale of a scene object, relative to its parent.</summary>
 public sealed class Transform
 {
-    private readonly List<Transform> _children = new();
-    private Vector3 _localPosition;
-    private Quaternion _localRotation = Quaternion.Identity;
-    private Vector3 _localScale = Vector3.One;
-    private Matrix4x4 _localToWorld = Matrix4x4.Identity;
-    private Quaternion _worldRotation = Quaternion.Identity;
-    private Vector3 _lossyScale = Vector3.One;
-    // The inverse, worked out on first use after each change; held apart, as few transforms ever ask for it
-    // and every level builds thousands of them.
-    private sealed class Inverse
+    // Everything but the transform's identity lives in a state object that goes back to a pool when the
+    // object is destroyed and comes out again for a transform of the next scene: a scene builds thousands.
+    // A destroyed transform then reads a shared neutral state (never another transform's), and a write to
+    // it gives it a fresh state of its own.
+    private TransformState _s;
+
+    private TransformState W => _s.Dead ? _s = TransformState.Fresh() : _s;
+
+    /// <summary>The state to read (the object keeps its components in it).</summary>
+    internal TransformState Storage => _s;
+
+    /// <summary>The state to change: a destroyed transform's shared one is swapped for its own first.</summary>
+    internal TransformState WritableStorage => W;
+
+    internal Transform(SceneObject owner)
     {
-        public Matrix4x4 Matrix;
-        public bool Valid;
+        SceneObject = owner;
+        _s = TransformState.Rent();
     }
 
-    private Inverse? _inverse;
-    private bool _dirty = true;
-
-    internal Transform(SceneObject owner) => SceneObject = owner;
-
     public SceneObject SceneObject { get; }
-    public Transform? Parent { get; private set; }
-    public int ChildCount => _children.Count;
+    public Transform? Parent => _s.Parent;
+    public int ChildCount => _s.ChildCount;
 
     /// <summary>Bumps whenever this transform or one of its ancestors changes; renderers and caches compare it.</summary>
     public int Version
     {
         // Reading settles the matrices so the next change anywhere up the chain bumps it again.
-        get { Refresh(); return _version; }
+        get { Refresh(); return _s.Version; }
     }
 
-    private int _version;
-
-    public Transform GetChild(int index) => _children[index];
+    public Transform GetChild(int index)
+    {
+        var s = _s;
+        if ((uint)index >= (uint)s.ChildCount) throw new ArgumentOutOfRangeException(nameof(index));
+        return s.Children[index];
+    }
 
     public int SiblingIndex
     {
         get
         {
-            if (Parent != null) return Parent._children.IndexOf(this);
+            if (Parent != null) return Parent.IndexOfChild(this);
             return SceneObject.Scene?.IndexOfRoot(SceneObject) ?? 0;
         }
     }
@@ -52,66 +55,57 @@ public sealed class Transform
     /// <summary>The direct child with this name, or null.</summary>
     public Transform? Find(string name)
     {
-        foreach (var c in _children)
-            if (c.SceneObject.Name == name) return c;
+        var s = _s;
+        for (int i = 0; i < s.ChildCount; i++)
+            if (s.Children[i].SceneObject.Name == name) return s.Children[i];
         return null;
     }
 
     public Vector3 LocalPosition
     {
-        get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        get => _s.LocalPosition;
+        set { W.LocalPosition = value; MarkDirty(); }
     }
 
     public Quaternion LocalRotation
     {
-        get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        get => _s.LocalRotation;
+        set { W.LocalRotation = Quaternion.Normalize(value); MarkDirty(); }
     }
 
     public Vector3 LocalScale
     {
-        get => _localScale;
-        set { _localScale = value; MarkDirty(); }
-    }
-
-    public Vector3 LocalEulerAngles
-    {
-        get => MathUtil.ToEuler(_localRotation);
-        set => LocalRotation = MathUtil.Euler(value);
+        get => _s.LocalScale;
+        set { W.LocalScale = value; MarkDirty(); }
     }
 
     public Vector3 Position
     {
-        get { Refresh(); return _localToWorld.Translation; }
+        get { Refresh(); return _s.LocalToWorld.Translation; }
         set
         {
-            _localPosition = Parent == null ? value : Vector3.Transform(value, Parent.WorldToLocalMatrix);
+            var local = Parent == null ? value : Vector3.Transform(value, Parent.WorldToLocalMatrix);
+            W.LocalPosition = local;
             MarkDirty();
         }
     }
 
     public Quaternion Rotation
     {
-        get { Refresh(); return _worldRotation; }
+        get { Refresh(); return _s.WorldRotation; }
         set
         {
             var v = Quaternion.Normalize(value);
-            _localRotation = Parent == null ? v : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * v);
+            var local = Parent == null ? v : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * v);
+            W.LocalRotation = local;
             MarkDirty();
         }
-    }
-
-    public Vector3 EulerAngles
-    {
-        get => MathUtil.ToEuler(Rotation);
-        set => Rotation = MathUtil.Euler(value);
     }
 
     /// <summary>Product of the scales up the chain; ignores skew from rotated, non-uniform parents.</summary>
     public Vector3 LossyScale
     {
-        get { Refresh(); return _lossyScale; }
+        get { Refresh(); return _s.LossyScale; }
     }
 
     public Vector3 Forward
@@ -125,7 +119,7 @@ public sealed class Transform
 
     public Matrix4x4 LocalToWorldMatrix
     {
-        get { Refresh(); return _localToWorld; }
+        get { Refresh(); return _s.LocalToWorld; }
     }
 
     public Matrix4x4 WorldToLocalMatrix
@@ -133,13 +127,13 @@ public sealed class Transform
         get
         {
             Refresh();
-            var cached = _inverse ??= new Inverse();
-            if (!cached.Valid)
+            var s = _s;
+            if (!s.InverseValid)
             {
-                cached.Matrix = Matrix4x4.Invert(_localToWorld, out var inv) ? inv : Matrix4x4.Identity;
-                cached.Valid = true;
+                s.Inverse = Matrix4x4.Invert(s.LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+                s.InverseValid = true;
             }
-            return cached.Matrix;
+            return s.Inverse;
         }
     }
 
@@ -163,9 +157,7 @@ public sealed class Transform
         Rotation = MathUtil.LookRotation(dir, up);
     }
 
-    public void Translate(Vector3 worldDelta) => Position += worldDelta;
-
-    public void Rotate(Vector3 eulerDegrees) => LocalRotation = _localRotation * MathUtil.Euler(eulerDegrees);
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = _s.LocalRotation * MathUtil.Euler(eulerDegrees);
 
     /// <summary>Re-parents; with <paramref name="keepWorldPosition"/> the object stays where it is in the world.</summary>
     public void SetParent(Transform? parent, bool keepWorldPosition = true)
@@ -183,31 +175,32 @@ public sealed class Transform
             worldScale = LossyScale;
         }
 
-        if (Parent != null) Parent._children.Remove(this);
+        if (Parent != null) Parent.RemoveChild(this);
         else SceneObject.Scene?.RemoveRoot(SceneObject);
 
-        Parent = parent;
+        W.Parent = parent;
         if (parent != null)
         {
-            parent._children.Add(this);
+            parent.InsertChild(parent.ChildCount, this);
             if (parent.SceneObject.Scene != SceneObject.Scene) SceneObject.MoveToScene(parent.SceneObject.Scene);
         }
         else SceneObject.Scene?.AddRoot(SceneObject);
 
         if (keepWorldPosition)
         {
+            var s = W;
             if (parent == null)
             {
-                _localPosition = worldPos;
-                _localRotation = worldRot;
-                _localScale = worldScale;
+                s.LocalPosition = worldPos;
+                s.LocalRotation = worldRot;
+                s.LocalScale = worldScale;
             }
             else
             {
-                _localPosition = Vector3.Transform(worldPos, parent.WorldToLocalMatrix);
-                _localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * worldRot);
+                s.LocalPosition = Vector3.Transform(worldPos, parent.WorldToLocalMatrix);
+                s.LocalRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * worldRot);
                 var ps = parent.LossyScale;
-                _localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
+                s.LocalScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
             }
         }
         MarkDirty();
@@ -217,54 +210,82 @@ public sealed class Transform
     public void SetSiblingIndex(int index)
     {
         if (Parent == null) return;
-        Parent._children.Remove(this);
-        Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
+        Parent.RemoveChild(this);
+        Parent.InsertChild(Math.Clamp(index, 0, Parent.ChildCount), this);
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     internal void DetachFromParent()
     {
-        Parent?._children.Remove(this);
-        Parent = null;
+        if (Parent == null) return;
+        Parent.RemoveChild(this);
+        W.Parent = null;
     }
 
-    internal List<Transform> ChildList => _children;
+    private int IndexOfChild(Transform child) => Array.IndexOf(_s.Children, child, 0, _s.ChildCount);
+
+    private void InsertChild(int index, Transform child)
+    {
+        var s = W;
+        SpareList.Insert(ref s.Children, ref s.ChildCount, index, child);
+    }
+
+    private void RemoveChild(Transform child)
+    {
+        var s = W;
+        SpareList.Remove(s.Children, ref s.ChildCount, child);
+    }
+
+    /// <summary>After the destroy (detached, children already gone): the state goes back for new transforms.</summary>
+    internal void ReleaseStorage()
+    {
+        var s = _s;
+        if (s.Dead) return;
+        _s = TransformState.DeadState;
+        TransformState.Return(s);
+    }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
     /// <summary>Told when this transform starts to move (colliders, so the physics step only rebuilds those).</summary>
-    internal ITransformWatcher? FirstWatcher;
+    internal ITransformWatcher? FirstWatcher
+    {
+        get => _s.FirstWatcher;
+        set => W.FirstWatcher = value;
+    }
 
     private void MarkDirty()
     {
-        _version++;
-        if (_dirty) return;
+        var s = W;
+        s.Version++;
+        if (s.Dirty) return;
         // A clean transform has clean ancestors, so every change after a settle passes through here.
-        _dirty = true;
-        if (_inverse != null) _inverse.Valid = false;
-        for (var w = FirstWatcher; w != null; w = w.NextWatcher) w.TransformMoved();
-        var list = _children;
-        for (int i = 0; i < list.Count; i++) list[i].MarkDirty();
+        s.Dirty = true;
+        s.InverseValid = false;
+        for (var w = s.FirstWatcher; w != null; w = w.NextWatcher) w.TransformMoved();
+        for (int i = 0; i < s.ChildCount; i++) s.Children[i].MarkDirty();
     }
 
     private void Refresh()
     {
-        if (!_dirty) return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation)
-                    * Matrix4x4.CreateTranslation(_localPosition);
-        if (Parent == null)
+        var s = _s;
+        if (!s.Dirty) return;
+        var local = Matrix4x4.CreateScale(s.LocalScale) * Matrix4x4.CreateFromQuaternion(s.LocalRotation)
+                    * Matrix4x4.CreateTranslation(s.LocalPosition);
+        var parent = s.Parent;
+        if (parent == null)
         {
-            _localToWorld = local;
-            _worldRotation = _localRotation;
-            _lossyScale = _localScale;
+            s.LocalToWorld = local;
+            s.WorldRotation = s.LocalRotation;
+            s.LossyScale = s.LocalScale;
         }
         else
         {
-            _localToWorld = local * Parent.LocalToWorldMatrix;
-            _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
-            _lossyScale = Parent.LossyScale * _localScale;
+            s.LocalToWorld = local * parent.LocalToWorldMatrix;
+            s.WorldRotation = Quaternion.Normalize(parent.Rotation * s.LocalRotation);
+            s.LossyScale = parent.LossyScale * s.LocalScale;
         }
-        _dirty = false;
+        s.Dirty = false;
     }
 }

@@ -27,6 +27,7 @@ internal sealed class World
     private readonly HookList _lateUpdates = new(HookList.Kind.Late);
     private readonly List<Component> _startQueue = new();
     private readonly List<Component> _pendingCreate = new();
+    private readonly List<Component> _heldCreate = new();
     private readonly List<SceneObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
     private int _batchDepth;
@@ -36,13 +37,31 @@ internal sealed class World
     /// <summary>While a batch is open, new components wait for OnCreate until the whole tree is built.</summary>
     public void BeginBatch() => _batchDepth++;
 
-    public void EndBatch()
+    /// <summary>
+    /// Closes a batch. With <paramref name="hold"/> its components keep waiting for OnCreate (a scene built over
+    /// several frames); the next batch closed without it creates them first, in the order they were added.
+    /// </summary>
+    public void EndBatch(bool hold = false)
     {
         if (_batchDepth == 0) return;
         if (--_batchDepth > 0) return;
+        if (hold)
+        {
+            _heldCreate.AddRange(_pendingCreate);
+            _pendingCreate.Clear();
+            return;
+        }
+        if (_heldCreate.Count > 0)
+        {
+            _pendingCreate.InsertRange(0, _heldCreate);
+            _heldCreate.Clear();
+        }
         for (int i = 0; i < _pendingCreate.Count; i++) TryCreate(_pendingCreate[i]);
         _pendingCreate.Clear();
     }
+
+    /// <summary>Forgets held components (their scene is going away unborn).</summary>
+    public void DropHeld() => _heldCreate.Clear();
 
     public void ObjectCreated(SceneObject obj) => LiveObjectCount++;
 
@@ -59,10 +78,9 @@ internal sealed class World
 
     public void ObjectActivated(SceneObject obj)
     {
-        var list = obj.ComponentList;
-        for (int i = 0; i < list.Count; i++)
+        for (int i = 0; i < obj.ComponentCount; i++)
         {
-            var c = list[i];
+            var c = obj.ComponentAt(i);
             if (c.Lc.Created) UpdateLive(c);
             else if (_batchDepth == 0) TryCreate(c);
         }
@@ -70,10 +88,9 @@ internal sealed class World
 
     public void ObjectDeactivated(SceneObject obj)
     {
-        var list = obj.ComponentList;
-        for (int i = 0; i < list.Count; i++)
+        for (int i = 0; i < obj.ComponentCount; i++)
         {
-            var c = list[i];
+            var c = obj.ComponentAt(i);
             if (c.Lc.Created) UpdateLive(c);
             // Tasks belong to an active object; deactivating it ends them.
             if (c is Behaviour b) _ctx.Scheduler.StopTasks(b);
@@ -162,15 +179,22 @@ internal sealed class World
     public void DestroyNow(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
-        var kids = obj.Transform.ChildList;
-        for (int i = kids.Count - 1; i >= 0; i--) DestroyNow(kids[i].SceneObject);
-        var comps = obj.ComponentList;
-        for (int i = 0; i < comps.Count; i++) Retire(comps[i]);
+        var t = obj.Transform;
+        for (int i = t.ChildCount - 1; i >= 0; i--)
+        {
+            // a hook of a child may have destroyed its siblings already
+            if (i < t.ChildCount) DestroyNow(t.GetChild(i).SceneObject);
+        }
+        for (int i = 0; i < obj.ComponentCount; i++) Retire(obj.ComponentAt(i));
         obj.IsDestroyed = true;
         obj.RefreshActiveInHierarchy();
-        if (obj.Transform.Parent != null) obj.Transform.DetachFromParent();
+        if (t.Parent != null) t.DetachFromParent();
         else obj.Scene.RemoveRoot(obj);
         LiveObjectCount--;
+        // Children that were added under it by its own OnDestroy are destroyed first, so nothing live holds a slot.
+        for (int i = t.ChildCount - 1; i >= 0; i--)
+            if (i < t.ChildCount) DestroyNow(t.GetChild(i).SceneObject);
+        obj.ReleaseStorage();
     }
 
     private void DestroyComponentNow(Component c)
@@ -266,12 +290,6 @@ internal sealed class World
             _items[slot] = null;
             SetSlot(c, -1);
             _holes = true;
-        }
-
-        public void Clear()
-        {
-            _items.Clear();
-            _holes = false;
         }
 
         public void Run()

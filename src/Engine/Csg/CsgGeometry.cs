@@ -61,8 +61,6 @@ internal sealed class CsgPolygon
         for (int i = 0; i < Vertices.Count; i++) Vertices[i] = Vertices[i].Flipped();
         Plane = Plane.Flipped();
     }
-
-    public CsgPolygon Clone() => new(new List<CsgVertex>(Vertices), Plane, Material);
 }
 
 /// <summary>An oriented plane: points with Dot(Normal, p) &gt; W lie in front (outside the solid).</summary>

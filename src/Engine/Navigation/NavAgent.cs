@@ -83,9 +83,6 @@ public sealed class NavAgent : Component
 
     /// <summary>Distance left along the path; positive infinity without a path.</summary>
     public float RemainingDistance => _hasPath ? _remaining : float.PositiveInfinity;
-    public bool HasPath => _hasPath;
-    public bool PathPending => _needsPlan && _hasDestination;
-    public bool IsOnNavMesh => _surface != null && IsActiveAndEnabled;
     public bool IsOnOffMeshLink => _onLink;
     public OffMeshLinkData CurrentOffMeshLinkData => _onLink ? new(true, _linkStart, _linkEnd) : default;
 
@@ -95,9 +92,6 @@ public sealed class NavAgent : Component
         get => _position;
         set => Place(value, keepDestination: true);
     }
-
-    /// <summary>Moves the agent to the ground nearest <paramref name="target"/> and forgets its path.</summary>
-    public bool Warp(Vector3 target) => Place(target, keepDestination: false);
 
     public void ResetPath()
     {

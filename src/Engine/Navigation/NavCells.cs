@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>
-/// The cell storage of a navigation grid, shared by the grid and its translated copies. A level builds
+/// The cell storage of a navigation grid, shared by the grid and its translated copies. A scene builds
 /// grids of the same size again and again; arrays this big would land on the large-object heap and
 /// force full collections, so storage nobody holds any more goes back to a small pool for the next build.
 /// </summary>

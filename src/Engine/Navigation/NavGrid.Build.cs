@@ -14,10 +14,11 @@ internal sealed partial class NavGrid
     }
 
     /// <summary>Builds the grid from world triangles (three vertices each) and blocking boxes.</summary>
-    // Runs once per surface and level: optimise at once rather than starting in the slow first tier.
+    // Runs once per surface and scene: optimise at once rather than starting in the slow first tier.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static NavGrid? Build(ReadOnlySpan<Vector3> triangles, ReadOnlySpan<WorldShape> obstacles, NavBuildSettings s, float cellSize)
     {
+        ForgetOtherRuns();
         if (!Extent(triangles, cellSize, out float ox, out float oz, out float cs, out int nx, out int nz)) return null;
         float slopeTan = MathF.Tan(Math.Clamp(s.MaxSlope, 0f, 89f) * MathF.PI / 180f);
         var grid = new NavGrid(ox, oz, cs, nx, nz, s.StepHeight + cs * slopeTan * 1.01f, NavCells.Rent(nx * nz));
@@ -35,7 +36,7 @@ internal sealed partial class NavGrid
         return grid;
     }
 
-    // Rasterising scratch, kept between builds: a level builds several surfaces in a row.
+    // Rasterising scratch, kept between builds: a scene builds several surfaces in a row.
     [ThreadStatic] static float[]? _dist;
     [ThreadStatic] static int[]? _work;
     [ThreadStatic] static List<int>? _targets;
@@ -136,8 +137,8 @@ internal sealed partial class NavGrid
     }
 
     /// <summary>
-    /// The ground of the last rasterised triangle set. The agent types of one road share their ground and
-    /// differ only in obstacles, so the second surface of a road copies the first one's cells.
+    /// The ground of the last rasterised triangle set. The agent types of one lane share their ground and
+    /// differ only in obstacles, so the second surface of a lane copies the first one's cells.
     /// </summary>
     static class RasterCache
     {
@@ -161,7 +162,7 @@ internal sealed partial class NavGrid
 
         public static void Store(NavGrid g, ReadOnlySpan<Vector3> tris, NavBuildSettings s)
         {
-            // Refill the kept copies in place: a level's grids all have the same size.
+            // Refill the kept copies in place: a scene's grids all have the same size.
             _triangles = CopyInto(_triangles, tris);
             _height = CopyInto(_height, g._height);
             _gx = CopyInto(_gx, g._gx);
@@ -183,6 +184,17 @@ internal sealed partial class NavGrid
             _height = _gx = _gz = null;
             _state = null;
         }
+    }
+
+    [ThreadStatic] static long _cachesRun;
+
+    /// <summary>The ground caches of this thread belong to the run that filled them: a new run starts without them.</summary>
+    internal static void ForgetOtherRuns()
+    {
+        long run = EngineContext.Current.Id;
+        if (_cachesRun == run) return;
+        ClearCaches();
+        _cachesRun = run;
     }
 
     internal static void ClearCaches()

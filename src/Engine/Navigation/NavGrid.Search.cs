@@ -192,12 +192,4 @@ internal sealed partial class NavGrid
         }
         corners.Add(new NavCorner { Position = to });
     }
-
-    /// <summary>Links for drawing and tests: start and end cell centres.</summary>
-    public void GetLinks(List<(Vector3 from, Vector3 to)> into)
-    {
-        for (int c = 0; c < Nx * Nz; c++)
-            for (int l = _linkStart[c]; l < _linkStart[c + 1]; l++)
-                into.Add((CellCenter(c), CellCenter(_linkTarget[l])));
-    }
 }

@@ -61,7 +61,7 @@ public sealed class NavSurface : Component
         }
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(TriangleScratch);
         ObstacleScratch.Clear();
-        // Only obstacles over this ground's grid can block a cell; the rest (other lanes' gates) change nothing.
+        // Only obstacles over this ground's grid can block a cell; the rest (other lanes' obstacles) change nothing.
         if (NavGrid.Extent(span, CellSize, out float ox, out float oz, out float cs, out int nx, out int nz))
             foreach (var o in NavObstacle.Live)
             {
@@ -73,6 +73,7 @@ public sealed class NavSurface : Component
         // Built a moment ago from exactly the same ground and obstacles: that grid is what a build would give.
         if (Grid == null || inputs != _builtInputs || !SameBits(span, _builtTriangles) || !SameObstacles(obstacles))
         {
+            NavGrid.ForgetOtherRuns();
             var grid = NavGroundCache.FindShifted(inputs, span, obstacles);
             if (grid == null)
             {
@@ -202,9 +203,6 @@ public sealed class NavSurface : Component
         onGround = position;
         return Grid != null && Grid.Snap(position, out onGround, out _);
     }
-
-    /// <summary>Off-mesh links for drawing: start and end points.</summary>
-    public void GetLinks(List<(Vector3 from, Vector3 to)> into) => Grid?.GetLinks(into);
 
     protected internal override void OnEnable() => Navigation.Add(this);
     protected internal override void OnDisable() => Navigation.Remove(this);

@@ -4,10 +4,13 @@ namespace Engine;
 public static class Navigation
 {
     /// <summary>The surfaces and agents of one engine context.</summary>
-    sealed class Registry
+    sealed class Registry : IContextModule
     {
         public readonly List<NavSurface> Surfaces = new();
         public readonly List<NavAgent> Agents = new();
+
+        void IContextModule.Attach(EngineContext context) =>
+            context.Steps.Add(FramePoint.BeforeUpdate, FrameOrder.Agents, "agents", static dt => StepFrame(dt));
     }
 
     static Registry R => EngineContext.Current.State<Registry>();
@@ -48,9 +51,8 @@ public static class Navigation
         a.Index = -1;
     }
 
-    internal static void StepFrame()
+    private static void StepFrame(float dt)
     {
-        float dt = Time.DeltaTime;
         if (dt > 0) Step(dt);
     }
 
@@ -82,6 +84,4 @@ public static class Navigation
         }
         return best;
     }
-
-    public static int AgentCount => Agents.Count;
 }

@@ -85,9 +85,11 @@ public sealed partial class ParticleEffect
 
     private void FireBursts(float from, float to, bool inclusiveEnd)
     {
-        for (int i = 0; i < Bursts.Count; i++)
+        var bursts = _bursts;
+        if (bursts == null) return;
+        for (int i = 0; i < bursts.Count; i++)
         {
-            ParticleBurst b = Bursts[i];
+            ParticleBurst b = bursts[i];
             if (b.Time >= from && (b.Time < to || (inclusiveEnd && b.Time <= to))) EmitNow(b.Count);
         }
     }

@@ -18,8 +18,8 @@ public sealed partial class ParticleEffect : Component
 
     private static Registry R => EngineContext.Current.State<Registry>();
 
-    // Rented while the effect is enabled: a level builds hundreds of effects, most of which never emit, and
-    // fresh arrays for each new scene made up most of what a level load allocated.
+    // Rented while the effect is enabled: a scene builds hundreds of effects, most of which never emit, and
+    // fresh arrays for each new scene made up most of what a scene load allocated.
     private Particle[] _particles = [];
     private int _capacity = 100;
     private int _count;
@@ -51,7 +51,10 @@ public sealed partial class ParticleEffect : Component
     public float RateOverTime { get; set; } = 10f;
     /// <summary>Particles per unit the object moves in the world.</summary>
     public float RateOverDistance { get; set; }
-    public List<ParticleBurst> Bursts { get; } = new();
+    // made on first use: most effects never burst, and a scene builds hundreds of them
+    public List<ParticleBurst> Bursts => _bursts ??= new();
+
+    private List<ParticleBurst>? _bursts;
 
     // Each particle.
     public ParticleRange StartLifetime { get; set; } = 1f;
@@ -80,7 +83,7 @@ public sealed partial class ParticleEffect : Component
 
     // Drawing.
     public Material? Material { get; set; }
-    /// <summary>The particle's picture when the material has no texture (a road's plain figure material tints soft dust).</summary>
+    /// <summary>The particle's picture when the material has no texture (a plain material tints soft dust).</summary>
     public Texture2D? Sprite { get; set; }
     public ParticleRenderMode RenderMode { get; set; } = ParticleRenderMode.Billboard;
     /// <summary>For stretched particles: length per unit of speed, added to the size.</summary>
@@ -208,7 +211,7 @@ public sealed partial class ParticleEffect : Component
     protected internal override void OnLateUpdate()
     {
         // Out of the camera's view, with room for everything it could throw into view, an effect waits
-        // where it is instead of stepping: on a wide field of roads most effects are out of sight.
+        // where it is instead of stepping: on a wide field of lanes most effects are out of sight.
         if (IsAlive && !ViewVolume.MaySee(EmitterWorldPosition(), Reach())) return;
         Simulate(Time.DeltaTime);
     }

@@ -3,12 +3,26 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// Ready-made effects for the race: each adds a configured <see cref="ParticleEffect"/> to an object.
-/// Directions are in the object's frame: +z is where a figure runs, +y is up.
-/// Colours multiply the material's colour, so a road's material tints dust and shards.
+/// Ready-made effects for moving characters: each adds a configured <see cref="ParticleEffect"/> to an object.
+/// Directions are in the object's frame: +z is where the object moves, +y is up.
+/// Colours multiply the material's colour, so the object's material tints dust and shards.
+/// The effects of one preset share their material and colour gradient (per engine context): a scene builds
+/// hundreds of effects. To tint one effect alone, give it a copy of the material.
 /// </summary>
 public static class ParticlePresets
 {
+    private sealed class Shared
+    {
+        public Material? Dust, SpeedLines, Flames, Wind, Shatter, Confetti;
+        public ParticleGradient? DustFade, Flash, FlameFade, ConfettiFade;
+    }
+
+    private static Shared S => EngineContext.Current.State<Shared>();
+
+    // White in and out: streaks that flash up and fade.
+    private static ParticleGradient Flash =>
+        S.Flash ??= new ParticleGradient(Color.White.WithAlpha(0f), Color.White, Color.White.WithAlpha(0f));
+
     private static Texture2D? _softDot;
     private static Texture2D? _square;
 
@@ -35,13 +49,13 @@ public static class ParticlePresets
         e.GravityScale = -0.03f;
         e.SizeOverLife = new(0.6f, 1.2f, 1.6f);
         e.StartColor = new Color(0.93f, 0.9f, 0.84f, 0.7f);
-        e.ColorOverLife = new ParticleGradient(Color.White, Color.White.WithAlpha(0.6f), Color.White.WithAlpha(0f));
-        e.Material = Soft("Dust");
+        e.ColorOverLife = S.DustFade ??= new ParticleGradient(Color.White, Color.White.WithAlpha(0.6f), Color.White.WithAlpha(0f));
+        e.Material = S.Dust ??= Soft("Dust");
         e.Sprite = SoftDot;
         return e;
     }
 
-    /// <summary>White streaks rushing past a fast figure.</summary>
+    /// <summary>White streaks rushing past a fast mover.</summary>
     public static ParticleEffect SpeedLines(SceneObject obj)
     {
         var e = obj.AddComponent<ParticleEffect>();
@@ -58,13 +72,13 @@ public static class ParticlePresets
         e.RenderMode = ParticleRenderMode.Stretched;
         e.LengthScale = 0.06f;
         e.StartColor = new Color(1f, 1f, 1f, 0.85f);
-        e.ColorOverLife = new ParticleGradient(Color.White.WithAlpha(0f), Color.White, Color.White.WithAlpha(0f));
-        e.Material = Soft("SpeedLines");
+        e.ColorOverLife = Flash;
+        e.Material = S.SpeedLines ??= Soft("SpeedLines");
         e.Sprite = SoftDot;
         return e;
     }
 
-    /// <summary>Yellow-to-red flames licking up around a burning figure.</summary>
+    /// <summary>Yellow-to-red flames licking up around a burning body.</summary>
     public static ParticleEffect Flames(SceneObject obj)
     {
         var e = obj.AddComponent<ParticleEffect>();
@@ -79,12 +93,16 @@ public static class ParticlePresets
         e.AngularVelocity = new(-120f, 120f);
         e.GravityScale = -0.4f;
         e.SizeOverLife = new(0.9f, 0.75f, 0.15f);
-        e.ColorOverLife = new ParticleGradient(
+        e.ColorOverLife = S.FlameFade ??= new ParticleGradient(
             [0f, 0.3f, 1f],
             [new Color(1f, 0.85f, 0.2f, 1f), new Color(1f, 0.42f, 0.04f, 0.95f), new Color(0.85f, 0.1f, 0f, 0f)]);
-        var m = Soft("Flames");
-        m.Emission = new Color(0.25f, 0.08f, 0f);
-        e.Material = m;
+        if (S.Flames == null)
+        {
+            var m = Soft("Flames");
+            m.Emission = new Color(0.25f, 0.08f, 0f);
+            S.Flames = m;
+        }
+        e.Material = S.Flames;
         e.Sprite = SoftDot;
         return e;
     }
@@ -105,8 +123,8 @@ public static class ParticlePresets
         e.RenderMode = ParticleRenderMode.Stretched;
         e.LengthScale = 0.12f;
         e.StartColor = new Color(1f, 1f, 1f, 0.5f);
-        e.ColorOverLife = new ParticleGradient(Color.White.WithAlpha(0f), Color.White, Color.White.WithAlpha(0f));
-        e.Material = Soft("Wind");
+        e.ColorOverLife = Flash;
+        e.Material = S.Wind ??= Soft("Wind");
         e.Sprite = SoftDot;
         return e;
     }
@@ -129,7 +147,7 @@ public static class ParticlePresets
         e.AngularVelocity = new(-540f, 540f);
         e.GravityScale = 1.2f;
         e.SizeOverLife = new(1f, 1f, 0.3f);
-        e.Material = new Material("Shatter", Color.White) { Texture = Square, Unlit = false, Transparent = true };
+        e.Material = S.Shatter ??= new Material("Shatter", Color.White) { Texture = Square, Unlit = false, Transparent = true };
         e.Sprite = Square;
         return e;
     }
@@ -158,8 +176,8 @@ public static class ParticlePresets
             Color.FromHsv(350f, 75f, 100f), Color.FromHsv(45f, 85f, 100f), Color.FromHsv(130f, 65f, 90f),
             Color.FromHsv(200f, 80f, 100f), Color.FromHsv(280f, 60f, 100f), Color.White,
         ];
-        e.ColorOverLife = new ParticleGradient([0f, 0.85f, 1f], [Color.White, Color.White, Color.White.WithAlpha(0f)]);
-        e.Material = new Material("Confetti", Color.White) { Texture = Square, Unlit = true, Transparent = true };
+        e.ColorOverLife = S.ConfettiFade ??= new ParticleGradient([0f, 0.85f, 1f], [Color.White, Color.White, Color.White.WithAlpha(0f)]);
+        e.Material = S.Confetti ??= new Material("Confetti", Color.White) { Texture = Square, Unlit = true, Transparent = true };
         e.Sprite = Square;
         return e;
     }

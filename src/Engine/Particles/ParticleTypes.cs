@@ -102,8 +102,6 @@ public sealed class ParticleGradient
         _colors = (Color[])colors.Clone();
     }
 
-    public int KeyCount => _times.Length;
-
     public Color Evaluate(float t)
     {
         if (t <= _times[0]) return _colors[0];

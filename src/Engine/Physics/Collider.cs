@@ -8,7 +8,7 @@ namespace Engine;
 /// </summary>
 public abstract class Collider : Component, ITransformWatcher
 {
-    internal readonly int Id = EngineContext.Current.Physics.NextColliderId();
+    internal readonly int Id = PhysicsWorld.Current.NextColliderId();
     // the physics world this collider is registered with, and its index there
     internal PhysicsWorld? InWorld;
     internal int WorldIndex = -1;
@@ -40,9 +40,6 @@ public abstract class Collider : Component, ITransformWatcher
         set { _center = value; Changed(); }
     }
 
-    /// <summary>The object's layer (0..31).</summary>
-    public int Layer => SceneObject.Layer;
-
     /// <summary>The rigid body this collider moves with: on its object or the nearest parent.</summary>
     public Rigidbody? AttachedRigidbody => InWorld?.BodyOf(this);
 
@@ -65,17 +62,6 @@ public abstract class Collider : Component, ITransformWatcher
         var d = point - c;
         float len = d.Length();
         return len <= s.Radius ? point : c + d * (s.Radius / len);
-    }
-
-    /// <summary>Casts a ray against this collider alone.</summary>
-    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
-    {
-        hit = default;
-        if (ray.Direction.LengthSquared() < 1e-12f) return false;
-        var dir = Vector3.Normalize(ray.Direction);
-        if (!ShapeMath.Raycast(CurrentShape(), ray.Origin, dir, maxDistance, out float t, out var n)) return false;
-        hit = new RaycastHit(ray.Origin + dir * t, n, t, this);
-        return true;
     }
 
     protected void Changed() => MarkChanged();
@@ -106,7 +92,7 @@ public abstract class Collider : Component, ITransformWatcher
 
     internal abstract WorldShape BuildShape(Transform tr);
 
-    protected internal override void OnEnable() => EngineContext.Current.Physics.Add(this);
+    protected internal override void OnEnable() => PhysicsWorld.Current.Add(this);
     protected internal override void OnDisable() => InWorld?.Remove(this);
     protected internal override void OnDestroy() => InWorld?.Remove(this);
 }

@@ -6,7 +6,7 @@ namespace Engine;
 /// <summary>World-space triangles of a mesh, wound so that their face normal agrees with the mesh's vertex normals.</summary>
 internal static class MeshTriangles
 {
-    // Runs a few times per level over thousands of triangles: optimised at once, no swap on the stack mid-frame.
+    // Runs a few times per scene over thousands of triangles: optimised at once, no swap on the stack mid-frame.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void AppendWorld(Mesh mesh, Matrix4x4 toWorld, List<Vector3> into)
     {

@@ -5,8 +5,6 @@ namespace Engine;
 /// <summary>The physics world. The frame loop steps it once per fixed step, after the components' physics steps.</summary>
 public static partial class Physics
 {
-    /// <summary>Layer mask of every layer.</summary>
-    public const int AllLayers = -1;
     /// <summary>Layer 2 is skipped by ray casts unless asked for.</summary>
     public const int IgnoreRaycastLayer = 2;
     public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
@@ -17,7 +15,7 @@ public static partial class Physics
         set => W.Gravity = value;
     }
 
-    static PhysicsWorld W => EngineContext.Current.Physics;
+    static PhysicsWorld W => PhysicsWorld.Current;
 
     /// <summary>Stops (or restores) contacts and trigger events between two layers.</summary>
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
@@ -40,17 +38,6 @@ public static partial class Physics
 
     public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
         W.Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask);
-
-    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
-        W.Raycast(origin, direction, out _, maxDistance, layerMask);
-
-    /// <summary>Colliders (triggers included) on <paramref name="layerMask"/> layers that overlap the sphere; returns the count added.</summary>
-    public static int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = AllLayers) =>
-        W.Overlap(WorldShape.Sphere(center, radius), results, layerMask);
-
-    /// <summary>Colliders (triggers included) overlapping an oriented box of the given half extents.</summary>
-    public static int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, List<Collider> results, int layerMask = AllLayers) =>
-        W.Overlap(WorldShape.Box(center, rotation, halfExtents), results, layerMask);
 
     /// <summary>Number of collider pairs touching right now (trigger contacts).</summary>
     public static int TriggerContactCount => W.ContactCount;

@@ -24,7 +24,7 @@ internal sealed partial class PhysicsWorld
     /// Sort and sweep for contacts: a pair needs a moving body, so a collider without one is only checked
     /// against the (few) that have one; pairs come in sweep order.
     /// </summary>
-    // Loop-heavy: compiled optimised once, never swapped on the stack in the middle of a race frame.
+    // Loop-heavy: compiled optimised once, never swapped on the stack in the middle of a busy frame.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void SweepBodies()
     {

@@ -50,18 +50,4 @@ internal sealed partial class PhysicsWorld
         }
         return true;
     }
-
-    public int Overlap(in WorldShape shape, List<Collider> results, int layerMask)
-    {
-        int added = 0;
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            if (c is MeshCollider || (layerMask & (1 << (c.SceneObject.Layer & 31))) == 0) continue;
-            if (!ShapeMath.Overlap(shape, c.CurrentShape())) continue;
-            results.Add(c);
-            added++;
-        }
-        return added;
-    }
 }

@@ -13,7 +13,7 @@ internal sealed partial class PhysicsWorld
     internal int GridMinColliders { get; set; } = DefaultGridMinColliders;
     internal const int DefaultGridMinColliders = 256;
 
-    // Cells about the size of a gate, so a figure's box covers one or two of them.
+    // Cells about the size of a trigger volume, so an agent's box covers one or two of them.
     const float GridCell = 4f;
     // A box over more cells than this (a long trigger, a ground plate) is tested against every moved collider.
     const int MaxCellsPerBox = 32;
@@ -44,7 +44,7 @@ internal sealed partial class PhysicsWorld
         int buckets = 1024;
         while (buckets < n * 2) buckets *= 2;
         // two tables of buckets: triggers first, then the shapes that pair only with triggers, so a
-        // mover that is no trigger never walks past the crowd of plain shapes around it
+        // mover that is no trigger never walks past the throng of plain shapes around it
         int table = 2 * buckets;
         if (_gridStart.Length < table + 1) _gridStart = new int[table + 1];
         if (_gridSeen.Length < n) _gridSeen = new int[Math.Max(n, _gridSeen.Length * 2)];

@@ -12,7 +12,7 @@ internal sealed partial class PhysicsWorld
     /// Trigger pairs, kept from the last pass where neither collider moved; a collider that moved is
     /// tested against every box it may touch. The result stays sorted by pair key.
     /// </summary>
-    // Loop-heavy: compiled optimised once, never swapped on the stack in the middle of a race frame.
+    // Loop-heavy: compiled optimised once, never swapped on the stack in the middle of a busy frame.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void FindTriggerPairs()
     {
@@ -29,7 +29,7 @@ internal sealed partial class PhysicsWorld
         moved.RemoveRange(w, moved.Count - w);
         _cur.Clear();
         _fresh.Clear();
-        // Past a few hundred colliders (many roads) a grid keeps each moved collider to its neighbours;
+        // Past a few hundred colliders (many lanes) a grid keeps each moved collider to its neighbours;
         // both ways test the same boxes exactly, so they find the same pairs.
         if (_colliders.Count >= GridMinColliders) PairsByGrid(moved, p);
         else PairsBySweep(moved, p);

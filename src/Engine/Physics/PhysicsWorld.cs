@@ -7,7 +7,7 @@ namespace Engine;
 /// solver for rigid bodies and the trigger bookkeeping. This file holds the collider store and the step;
 /// the trigger pass, the queries and the body solver have files of their own.
 /// </summary>
-internal sealed partial class PhysicsWorld
+internal sealed partial class PhysicsWorld : IContextModule
 {
     struct Pair
     {
@@ -72,6 +72,12 @@ internal sealed partial class PhysicsWorld
     public Vector3 Gravity = new(0, -9.81f, 0);
 
     public PhysicsWorld() => Array.Fill(_layerMatrix, uint.MaxValue);
+
+    /// <summary>The physics world of the current engine context, made (and stepped from then on) on first use.</summary>
+    public static PhysicsWorld Current => EngineContext.Current.State<PhysicsWorld>();
+
+    void IContextModule.Attach(EngineContext context) =>
+        context.Steps.Add(FramePoint.FixedStep, FrameOrder.Simulation, "physics simulate", Step);
 
     /// <summary>Collider ids order the trigger pairs, so each run numbers its colliders from the start.</summary>
     public int NextColliderId() => ++_lastColliderId;

@@ -81,8 +81,6 @@ public sealed class Rigidbody : Component
     public float Friction { get; set; } = 0.6f;
 
     public bool IsSleeping => _sleeping;
-    public Vector3 Position => Transform.Position;
-    public Quaternion Rotation => Transform.Rotation;
 
     /// <summary>No part of the body moves by itself.</summary>
     internal bool IsStaticLike => IsKinematic || (Constraints & RigidbodyConstraints.FreezeAll) == RigidbodyConstraints.FreezeAll;
@@ -128,7 +126,7 @@ public sealed class Rigidbody : Component
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
         torque = Finite(torque);
-        var dw = (InWorld ?? EngineContext.Current.Physics).ApplyInvInertia(this, torque);
+        var dw = (InWorld ?? PhysicsWorld.Current).ApplyInvInertia(this, torque);
         bool perMass = mode == ForceMode.Force || mode == ForceMode.Impulse;
         if (!perMass) dw = torque;
         if (mode == ForceMode.Force || mode == ForceMode.Acceleration) PendingTorque += dw;
@@ -152,14 +150,14 @@ public sealed class Rigidbody : Component
         float fall = radius > 0 ? 1f - dist / radius : 1f;
         var dir = dist > 1e-5f ? delta / dist : Vector3.UnitY;
         var f = dir * (force * fall);
-        var at = (InWorld ?? EngineContext.Current.Physics).ClosestPointOfBody(this, position);
+        var at = (InWorld ?? PhysicsWorld.Current).ClosestPointOfBody(this, position);
         AddForceAtPosition(f, at, mode);
     }
 
     static Vector3 Finite(Vector3 v) =>
         float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) ? v : Vector3.Zero;
 
-    protected internal override void OnEnable() => EngineContext.Current.Physics.Add(this);
+    protected internal override void OnEnable() => PhysicsWorld.Current.Add(this);
     protected internal override void OnDisable() => InWorld?.Remove(this);
     protected internal override void OnDestroy() => InWorld?.Remove(this);
 }

@@ -7,15 +7,16 @@ namespace Engine;
 public static class MainThread
 {
     /// <summary>Callbacks waiting for the next frame, for one engine context.</summary>
-    private sealed class Queue
+    private sealed class Queue : IContextModule
     {
         public readonly List<(Action Action, int PostedFrame)> Pending = new();
         public readonly List<Action> Due = new();
+
+        void IContextModule.Attach(EngineContext context) =>
+            context.Steps.Add(FramePoint.BeforeUpdate, FrameOrder.PlatformCallbacks, "platform callbacks", static _ => Pump());
     }
 
     private static Queue Q => EngineContext.Current.State<Queue>();
-
-    public static int PendingCount => Q.Pending.Count;
 
     public static void Post(Action action)
     {

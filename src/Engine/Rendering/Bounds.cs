@@ -10,14 +10,8 @@ public record struct Bounds(Vector3 Center, Vector3 Size)
     public readonly Vector3 Max => Center + Extents;
 
     public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
-
-    public readonly bool Contains(Vector3 p) =>
-        p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y && p.Z >= Min.Z && p.Z <= Max.Z;
-
-    public readonly Bounds Encapsulate(Vector3 p) => FromMinMax(Vector3.Min(Min, p), Vector3.Max(Max, p));
 }
 
 public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
 {
-    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
 }

@@ -36,8 +36,6 @@ public sealed class Camera : Component
         }
     }
 
-    public static IReadOnlyList<Camera> All => Live;
-
     protected internal override void OnEnable() => Live.Add(this);
     protected internal override void OnDisable() => Live.Remove(this);
 
@@ -57,18 +55,18 @@ public sealed class Camera : Component
         Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(FieldOfView * MathUtil.Deg2Rad, Aspect, Near, Far);
 
     /// <summary>
-    /// Where the horizon (the level line far ahead) crosses the view, as a fraction of the view's height
+    /// Where the horizon (the flat line far ahead) crosses the view, as a fraction of the view's height
     /// from its bottom: 0 when it lies at or below the bottom edge, 1 at or above the top.
     /// </summary>
     public float HorizonHeight(float aspect)
     {
         var f = Transform.Forward;
-        var level = new Vector3(f.X, 0f, f.Z);
-        if (level.LengthSquared() < 1e-8f) return f.Y < 0f ? 1f : 0f;
+        var flat = new Vector3(f.X, 0f, f.Z);
+        if (flat.LengthSquared() < 1e-8f) return f.Y < 0f ? 1f : 0f;
         var viewProj = ViewMatrix * Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(
             FieldOfView * MathUtil.Deg2Rad, aspect > 0f ? aspect : 1f, Math.Max(0.01f, Near), Math.Max(Near + 0.01f, Far));
-        // A point very far along the level direction sits on the horizon; the eye's own height no longer counts.
-        var clip = Vector4.Transform(new Vector4(Transform.Position + Vector3.Normalize(level) * 1e5f, 1f), viewProj);
+        // A point very far along the flat direction sits on the horizon; the eye's own height no longer counts.
+        var clip = Vector4.Transform(new Vector4(Transform.Position + Vector3.Normalize(flat) * 1e5f, 1f), viewProj);
         if (clip.W <= 1e-6f) return 0f;
         return Math.Clamp((clip.Y / clip.W + 1f) * 0.5f, 0f, 1f);
     }

@@ -7,10 +7,8 @@ public record struct Color(float R, float G, float B, float A = 1f)
     public static readonly Color Black = new(0, 0, 0);
     public static readonly Color Clear = new(0, 0, 0, 0);
     public static readonly Color Red = new(1, 0, 0);
-    public static readonly Color Green = new(0, 1, 0);
     public static readonly Color Blue = new(0, 0, 1);
     public static readonly Color Yellow = new(1, 0.92f, 0.016f);
-    public static readonly Color Gray = new(0.5f, 0.5f, 0.5f);
 
     /// <summary>From hue in degrees, saturation and value in percent.</summary>
     public static Color FromHsv(float hueDegrees, float saturationPercent, float valuePercent, float alpha = 1f)
@@ -32,21 +30,6 @@ public record struct Color(float R, float G, float B, float A = 1f)
         };
     }
 
-    /// <summary>Hue in degrees [0, 360), saturation and value in percent.</summary>
-    public readonly (float H, float S, float V) ToHsv()
-    {
-        float max = MathF.Max(R, MathF.Max(G, B)), min = MathF.Min(R, MathF.Min(G, B));
-        float d = max - min;
-        float h = 0f;
-        if (d > 1e-6f)
-        {
-            if (max == R) h = 60f * (((G - B) / d) % 6f);
-            else if (max == G) h = 60f * ((B - R) / d + 2f);
-            else h = 60f * ((R - G) / d + 4f);
-        }
-        return (MathUtil.Wrap360(h), max <= 0f ? 0f : d / max * 100f, max * 100f);
-    }
-
     public static Color Lerp(Color a, Color b, float t)
     {
         t = Math.Clamp(t, 0f, 1f);
@@ -57,7 +40,4 @@ public record struct Color(float R, float G, float B, float A = 1f)
 
     public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
     public static Color operator *(Color a, float k) => new(a.R * k, a.G * k, a.B * k, a.A * k);
-
-    /// <summary>From 0–255 channels.</summary>
-    public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 }

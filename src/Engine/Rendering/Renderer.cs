@@ -6,6 +6,9 @@ public abstract class Renderer : Component
     // the live ones of the current engine context
     private static List<Renderer> Live => EngineContext.Current.State<List<Renderer>>();
     private Material[] _materials = [];
+    // A one-slot array rented here by the Material setter and never handed out: it goes back for the
+    // next scene's renderers when the object is destroyed.
+    private bool _ownsMaterials;
     private int _liveIndex = -1;
 
     public static IReadOnlyList<Renderer> All => Live;
@@ -13,9 +16,21 @@ public abstract class Renderer : Component
     /// <summary>The shared materials by slot.</summary>
     public Material[] Materials
     {
-        get => _materials;
-        set => _materials = value ?? [];
+        get
+        {
+            // whoever takes the array may keep it
+            _ownsMaterials = false;
+            return _materials;
+        }
+        set
+        {
+            ReleaseMaterials();
+            _materials = value ?? [];
+        }
     }
+
+    /// <summary>The materials by slot, to read (the drawing path).</summary>
+    public ReadOnlySpan<Material> MaterialSlots => _materials;
 
     /// <summary>The first material; setting it replaces slot 0.</summary>
     public Material? Material
@@ -24,9 +39,23 @@ public abstract class Renderer : Component
         set
         {
             if (value == null) return;
-            if (_materials.Length == 0) _materials = [value];
-            else _materials[0] = value;
+            if (_materials.Length == 0)
+            {
+                _materials = SpareArrays<Material>.Rent(1);
+                _ownsMaterials = true;
+            }
+            _materials[0] = value;
         }
+    }
+
+    internal void ReleaseMaterials()
+    {
+        if (!_ownsMaterials) return;
+        var array = _materials;
+        _materials = [];
+        _ownsMaterials = false;
+        array[0] = null!;
+        SpareArrays<Material>.Return(array);
     }
 
     /// <summary>Seen by a camera in the last drawn frame (the renderer sets it; headless hosts leave it true).</summary>

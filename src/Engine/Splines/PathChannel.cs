@@ -84,17 +84,6 @@ public sealed class PathChannel
         return def;
     }
 
-    public void RemoveMesh(int index)
-    {
-        if ((uint)index >= (uint)_meshes.Count)
-        {
-            Log.Warning($"Path channel {Name}: no mesh definition {index} to remove");
-            return;
-        }
-        _meshes.RemoveAt(index);
-        Changed();
-    }
-
     internal PathMeshDefinition MeshAt(int index) => _meshes[index];
 
     internal void Changed() => Owner.MarkDirty();

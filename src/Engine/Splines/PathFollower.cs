@@ -72,9 +72,6 @@ public sealed class PathFollower : Component
         set => SetPercent(value);
     }
 
-    /// <summary>The path sample at the last applied position.</summary>
-    public PathSample Sample => _sample;
-
     /// <summary>Raised on reaching the clip end while moving forward (each lap in loop mode).</summary>
     public event Action? EndReached;
 

@@ -3,13 +3,13 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// Extruders side by side with the same channels along the same path moved sideways (the roads of one
-/// level share a layout) build the same mesh in their own space: the second one copies the first one's
+/// Extruders side by side with the same channels along the same path moved sideways (the lanes of one
+/// scene share a layout) build the same mesh in their own space: the second one copies the first one's
 /// arrays instead of bending every vertex again.
 /// </summary>
 public sealed partial class PathMeshExtruder
 {
-    // Positions closer than this count as the same shift: far below what a vertex of a road can show.
+    // Positions closer than this count as the same shift: far below what a vertex of a mesh can show.
     private const float ShiftTolerance = 1e-4f;
 
     /// <summary>The extruder that last built a mesh of its own, in this engine context.</summary>

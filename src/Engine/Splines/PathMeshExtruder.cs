@@ -84,7 +84,7 @@ public sealed partial class PathMeshExtruder : Component
     }
 
     /// <summary>Builds the mesh now; a mesh built from unchanged channels, sources, path and place is kept.</summary>
-    // Runs a few times per level over thousands of vertices: optimised at once, no swap on the stack mid-frame.
+    // Runs a few times per scene over thousands of vertices: optimised at once, no swap on the stack mid-frame.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Rebuild()
     {
@@ -234,7 +234,7 @@ public sealed partial class PathMeshExtruder : Component
             }
     }
 
-    // Arrays of the wanted length: the ones in hand, or spares (a new level's roads have the old ones' sizes).
+    // Arrays of the wanted length: the ones in hand, or spares (a scene built again has the old meshes' sizes).
     private static T[] Resized<T>(T[] current, int length)
     {
         if (current.Length == length) return current;

@@ -325,9 +325,38 @@ public sealed partial class SplineCurve
         return dir.LengthSquared() > 1e-14f ? Vector3.Normalize(dir) : Vector3.UnitZ;
     }
 
+    // Capacities are powers of two, so the curves of the next scene, whose lengths differ a little, reuse these.
+    // An outgrown array is left to the collector: a caller may still hold a span over it.
     private static void Ensure<T>(ref T[] array, int length)
     {
-        if (array.Length < length) array = new T[Math.Max(length, array.Length * 2)];
+        if (array.Length < length)
+            array = SpareArrays<T>.Rent((int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(length, array.Length * 2)));
+    }
+
+    private static void Release<T>(ref T[] array)
+    {
+        SpareArrays<T>.Return(array);
+        array = [];
+    }
+
+    /// <summary>Gives the arrays back for other curves; the curve is empty until it is built again.</summary>
+    public void Release()
+    {
+        Release(ref _points);
+        Release(ref _normals);
+        Release(ref _sizes);
+        Release(ref _colors);
+        Release(ref _inTangents);
+        Release(ref _outTangents);
+        Release(ref _ca);
+        Release(ref _cb);
+        Release(ref _cc);
+        Release(ref _cd);
+        Release(ref _tableDist);
+        Release(ref _tablePos);
+        Release(ref _samples);
+        _count = _segments = _tableCount = _sampleCount = 0;
+        Length = 0;
     }
 
     internal static double Clamp01(double v) => double.IsNaN(v) ? 0.0 : Math.Clamp(v, 0.0, 1.0);

@@ -94,16 +94,6 @@ public sealed class SplinePath : Component
         _dirty = true;
     }
 
-    /// <summary>Replaces one control point.</summary>
-    public void SetPoint(int index, PathPoint point, PathSpace pointSpace = PathSpace.World)
-    {
-        if (!CheckIndex(index)) return;
-        if (pointSpace != _space)
-            point = Convert(point, pointSpace == PathSpace.World ? Transform.WorldToLocalMatrix : Transform.LocalToWorldMatrix);
-        _points[index] = point;
-        _dirty = true;
-    }
-
     /// <summary>Control point <paramref name="index"/>, by default in world coordinates.</summary>
     public PathPoint GetPoint(int index, PathSpace pointSpace = PathSpace.World)
     {
@@ -114,14 +104,6 @@ public sealed class SplinePath : Component
 
     /// <summary>Position of control point <paramref name="index"/>, by default in world coordinates.</summary>
     public Vector3 GetPointPosition(int index, PathSpace pointSpace = PathSpace.World) => GetPoint(index, pointSpace).Position;
-
-    /// <summary>Copies of all control points.</summary>
-    public PathPoint[] GetPoints(PathSpace pointSpace = PathSpace.World)
-    {
-        var result = new PathPoint[_pointCount];
-        for (int i = 0; i < _pointCount; i++) result[i] = GetPoint(i, pointSpace);
-        return result;
-    }
 
     /// <summary>Builds the curve and its samples now; with nothing changed since the last build the curve stays as it is.</summary>
     public void Rebuild()
@@ -187,11 +169,17 @@ public sealed class SplinePath : Component
 
     protected internal override void OnDisable() => Live.Remove(this);
 
+    // The built curve's arrays go to the next scene's paths; the points stay, so a late query builds it again.
+    protected internal override void OnDestroy()
+    {
+        _curve.Release();
+        _dirty = true;
+    }
+
     protected internal override void OnUpdate()
     {
         if (UpdateMode == PathUpdateMode.EveryFrame) EnsureBuilt();
     }
-
 
     private bool CheckIndex(int index)
     {

@@ -16,7 +16,7 @@ public sealed class TestHost : IDisposable
     public TestHost(int seed = 1, int width = 720, int height = 1280)
     {
         Engine.StartLocal(seed);
-        EngineContext.Current.LogSinks.Add(LogSink);
+        Log.AddSink(LogSink);
         Screen(width, height);
     }
 

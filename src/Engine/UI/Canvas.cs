@@ -2,14 +2,6 @@ using System.Numerics;
 
 namespace Engine;
 
-public enum CanvasRenderMode
-{
-    /// <summary>Drawn over the 3D view, in screen pixels.</summary>
-    ScreenSpaceOverlay,
-    /// <summary>Kept for scenes that name a camera; drawn like an overlay.</summary>
-    ScreenSpaceCamera,
-}
-
 /// <summary>
 /// The root of an interface tree. Root canvases are drawn after the 3D view in sort order (ties in the order
 /// they were enabled); inside one canvas, parents draw before children and earlier siblings before later ones.
@@ -18,18 +10,21 @@ public enum CanvasRenderMode
 public sealed class Canvas : Component
 {
     /// <summary>The canvases of one engine context.</summary>
-    private sealed class Registry
+    private sealed class Registry : IContextModule
     {
         public readonly List<Canvas> Live = new();
         public readonly List<Canvas> SortScratch = new();
         public long EnableCounter;
+
+        // taps reach an interface only once it has a canvas; from then on every frame hands them out
+        void IContextModule.Attach(EngineContext context) =>
+            context.Steps.Add(FramePoint.BeforeUpdate, FrameOrder.InterfaceEvents, "interface events", static _ => EventSystem.Process());
     }
 
     private static Registry R => EngineContext.Current.State<Registry>();
     private long _enableStamp;
 
     public int SortOrder { get; set; }
-    public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
     public Camera? WorldCamera { get; set; }
 
     /// <summary>Enabled canvases on active objects, in the order they were enabled.</summary>

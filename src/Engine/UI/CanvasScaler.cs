@@ -57,7 +57,4 @@ public sealed class CanvasScaler : Component
     {
         get { Vector2 s = UITree.ScreenSize; return ComputeScaleFactor(s.X, s.Y); }
     }
-
-    /// <summary>The canvas size in reference units on the current screen.</summary>
-    public Vector2 CanvasSize => UITree.ScreenSize / ScaleFactor;
 }

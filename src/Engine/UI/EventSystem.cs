@@ -46,15 +46,6 @@ public static class EventSystem
         return null;
     }
 
-    /// <summary>Every graphic that catches taps at <paramref name="screenPoint"/>, top-most first.</summary>
-    public static void RaycastAll(Vector2 screenPoint, List<Graphic> hits)
-    {
-        hits.Clear();
-        var all = Canvas.CollectAll(S.Scratch);
-        for (int i = all.Count - 1; i >= 0; i--)
-            if (Catches(all[i], screenPoint)) hits.Add(all[i]);
-    }
-
     private static bool Catches(Graphic g, Vector2 p) => g.RaycastTarget && g.BlocksRaycasts && g.HitTest(p);
 
     /// <summary>One frame of pointer handling; the engine loop calls it, tests with a bare loop may too.</summary>

@@ -188,11 +188,4 @@ public sealed class Image : Graphic
         float h = rect.Width / aspect;
         return new Rect(rect.X, rect.Y + (rect.Height - h) * 0.5f, rect.Width, h);
     }
-
-    /// <summary>Sizes the rectangle to the picture's pixel size.</summary>
-    public void SetNativeSize()
-    {
-        if (_texture is null) return;
-        RectTransform.Of(SceneObject).SetSize(_texture.Width, _texture.Height);
-    }
 }

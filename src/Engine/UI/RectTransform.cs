@@ -77,7 +77,6 @@ public sealed class RectTransform : Component
 
     /// <summary>The rectangle's size in its own (unscaled) canvas units.</summary>
     public Vector2 Size => Frame.Rect.Size;
-    public float Width => Size.X;
     public float Height => Size.Y;
 
     /// <summary>Where the element sits now, resolved up to its canvas.</summary>

@@ -36,7 +36,11 @@ public sealed class FallbackTextMeasurer : ITextMeasurer
 /// <summary>A line or block of text in the element's rectangle. Measuring and drawing belong to the renderer.</summary>
 public sealed class Text : Graphic
 {
-    private static ITextMeasurer _measurer = FallbackTextMeasurer.Instance;
+    /// <summary>The measurer the host's renderer set; it outlives a restart of the engine.</summary>
+    private sealed class Measuring : IHostState
+    {
+        public ITextMeasurer Measurer = FallbackTextMeasurer.Instance;
+    }
 
     private string _value = "";
     private string? _font;
@@ -52,8 +56,8 @@ public sealed class Text : Graphic
     /// <summary>The measurer used for layout; setting null goes back to the headless fallback.</summary>
     public static ITextMeasurer Measurer
     {
-        get => _measurer;
-        set => _measurer = value ?? FallbackTextMeasurer.Instance;
+        get => EngineContext.Current.State<Measuring>().Measurer;
+        set => EngineContext.Current.State<Measuring>().Measurer = value ?? FallbackTextMeasurer.Instance;
     }
 
     public string Value

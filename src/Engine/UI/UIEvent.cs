@@ -6,15 +6,11 @@ public sealed class UIEvent
     private readonly List<Action> _listeners = new();
     private Action[] _snapshot = [];
 
-    public int Count => _listeners.Count;
-
     public void AddListener(Action listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
         _listeners.Add(listener);
     }
-
-    public void RemoveListener(Action listener) => _listeners.Remove(listener);
 
     public void RemoveAllListeners() => _listeners.Clear();
 

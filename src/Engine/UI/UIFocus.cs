@@ -75,7 +75,7 @@ public static class UIFocus
         Vector2 at = Centre(button);
         var e = new PointerEvent(at, at, hit, target);
         Handlers.Clear();
-        Handlers.AddRange(target.Components);
+        foreach (var c in target.Components) Handlers.Add(c);
         foreach (var c in Handlers) if (c is IPointerDownHandler h && c.IsActiveAndEnabled) Safely(c, () => h.OnPointerDown(e));
         foreach (var c in Handlers) if (c is IPointerUpHandler h && c.IsActiveAndEnabled) Safely(c, () => h.OnPointerUp(e));
         foreach (var c in Handlers) if (c is IPointerClickHandler h && c.IsActiveAndEnabled) Safely(c, () => h.OnPointerClick(e));

@@ -154,19 +154,25 @@ public sealed class AutoplayBot
         return null;
     }
 
-    private static readonly List<ButtonClick> _buttons = new();
+    // Scratch of one call; per thread, as bots of tests side by side look at the same moment.
+    [ThreadStatic] private static List<ButtonClick>? _buttons;
 
     private static Vector2? ButtonOn(SceneObject panel)
     {
-        _buttons.Clear();
-        panel.GetComponentsInChildren(_buttons);
-        foreach (var b in _buttons)
+        var buttons = _buttons ??= new();
+        buttons.Clear();
+        panel.GetComponentsInChildren(buttons);
+        Vector2? found = null;
+        foreach (var b in buttons)
         {
             if (!b.IsActiveAndEnabled) continue;
             var r = RectTransform.Of(b.SceneObject).ScreenRect;
             if (r.Width <= 0f || r.Height <= 0f) continue;
-            return new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+            found = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+            break;
         }
-        return null;
+        // the list keeps no scene of this run alive
+        buttons.Clear();
+        return found;
     }
 }

@@ -15,10 +15,10 @@ public class Resources : Behaviour
     }
 
     /// <summary>The registered instance; widgets reach fonts and icons through it.</summary>
-    public static Resources? scr;
+    public static Resources? scr { get => PerRun.scr; set => PerRun.scr = value; }
 
     /// <summary>The palette buffer every look-up writes into and returns; read it before the next look-up.</summary>
-    public static readonly Color[] colors = new Color[Palettes.Slots];
+    public static Color[] colors => PerRun.colors;
 
     /// <summary>Five font names in the order of <see cref="UIFont"/>.</summary>
     public string[] fonts = DesignFonts.Names();
@@ -30,6 +30,15 @@ public class Resources : Behaviour
 
     /// <summary>True when an instance is registered and still alive.</summary>
     public static bool Live => scr is { IsDestroyed: false };
+
+    // One set per engine context, so runs and tests side by side do not share them.
+    private sealed class PerRunStatics
+    {
+        public Resources? scr;
+        public readonly Color[] colors = new Color[Palettes.Slots];
+    }
+
+    private static PerRunStatics PerRun => EngineContext.Current.State<PerRunStatics>();
 
     protected override void OnCreate() => Init();
 

@@ -5,7 +5,15 @@ namespace Corekit;
 /// <summary>The row of stage dots on the game screen: built by <c>CK.Stages</c>, switched on one by one by <c>CK.ActivateNextStage</c>.</summary>
 public class StageScript : Behaviour, IStageIndicator
 {
-    public static StageScript? scr;
+    public static StageScript? scr { get => PerRun.scr; set => PerRun.scr = value; }
+
+    // One set per engine context, so runs and tests side by side do not share them.
+    private sealed class PerRunStatics
+    {
+        public StageScript? scr;
+    }
+
+    private static PerRunStatics PerRun => EngineContext.Current.State<PerRunStatics>();
 
     public Template? stagePoint;
     public Template? stagePointC;

@@ -11,7 +11,15 @@ public class UIGradient : Behaviour
     public enum SkyColor { blue = 0, orange = 1, green = 2, purple = 3, red = 4, space = 5, beach = 6 }
 
     /// <summary>The live instance refreshed last.</summary>
-    public static UIGradient? uiGradient;
+    public static UIGradient? uiGradient { get => PerRun.uiGradient; set => PerRun.uiGradient = value; }
+
+    // One set per engine context, so runs and tests side by side do not share them.
+    private sealed class PerRunStatics
+    {
+        public UIGradient? uiGradient;
+    }
+
+    private static PerRunStatics PerRun => EngineContext.Current.State<PerRunStatics>();
 
     public RawImage? img;
     public Texture2D? backgroundTexture;

@@ -6,7 +6,15 @@ namespace Race;
 /// <summary>The centre-screen popup: grows past full size, settles, holds, fades; a new one cuts the old off.</summary>
 public class SpeedText : Behaviour
 {
-    public static SpeedText? scr;
+    public static SpeedText? scr { get => PerRun.scr; set => PerRun.scr = value; }
+
+    // One set per engine context, so runs and tests side by side do not share them.
+    private sealed class PerRunStatics
+    {
+        public SpeedText? scr;
+    }
+
+    private static PerRunStatics PerRun => EngineContext.Current.State<PerRunStatics>();
 
     public static readonly Vector3 Overshoot = new(1.25f);
     public const float GrowRate = 16f;

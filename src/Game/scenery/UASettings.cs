@@ -5,7 +5,15 @@ namespace Scenery;
 /// <summary>The scene-wide look switches and colours: ground and water materials, and which scenery parts show.</summary>
 public class UASettings : Behaviour
 {
-    public static UASettings? scr;
+    public static UASettings? scr { get => PerRun.scr; set => PerRun.scr = value; }
+
+    // One set per engine context, so runs and tests side by side do not share them.
+    private sealed class PerRunStatics
+    {
+        public UASettings? scr;
+    }
+
+    private static PerRunStatics PerRun => EngineContext.Current.State<PerRunStatics>();
 
     public Color[] groundColor = [];
     public bool water = true;

@@ -15,7 +15,7 @@ public static class GameScenes
     public static void RegisterAll()
     {
         SceneManager.Register(Loading, "loading", LoadingScene.Build);
-        SceneManager.Register(Game, "game", GameScene.Build);
+        SceneManager.RegisterStaged(Game, "game", GameScene.Build);
         SceneManager.RegisterTool(Showcase, "showcase", ShowcaseScene.Build);
         SceneManager.RegisterTool(TrackTools, "tracktools", TrackToolsScene.Build);
         SceneManager.RegisterTool(Icons, "icons", IconsScene.Build);

@@ -8,18 +8,21 @@ public static class CK
     public enum EventType { LevelFinish = 0, FirstTimeStart = 1 }
 
     /// <summary>True while a race runs: set by <see cref="StartGame"/>, cleared by <see cref="End"/>.</summary>
-    public static bool isGame;
+    public static bool isGame { get => PerRun.isGame; set => PerRun.isGame = value; }
 
     // Shared, stateless button actions of the privacy dialog, created once.
     static readonly Action _acceptStep = AcceptPrivacyPolicy;
     static readonly Action _termsStep = ShowTermsAndAskAgain;
 
-    internal static void ResetProcessState()
+    public static string SaveFilePath => App.PersistentDataPath + Config.Settings.saveDataFileName;
+
+    // One set per engine context, so runs and tests side by side do not share them.
+    private sealed class PerRunStatics
     {
-        isGame = false;
+        public bool isGame;
     }
 
-    public static string SaveFilePath => App.PersistentDataPath + Config.Settings.saveDataFileName;
+    private static PerRunStatics PerRun => EngineContext.Current.State<PerRunStatics>();
 
     public static void StartGame()
     {

@@ -12,10 +12,19 @@ public class CK_Screenshots : Behaviour
     public const string Folder = "/CK/Screenshots/";
 
     /// <summary>The next screenshot number.</summary>
-    public static int s;
+    public static int s { get => PerRun.s; set => PerRun.s = value; }
 
     /// <summary>True once an instance has registered.</summary>
-    public static bool bl_exists;
+    public static bool bl_exists { get => PerRun.bl_exists; set => PerRun.bl_exists = value; }
+
+    // One set per engine context, so runs and tests side by side do not share them.
+    private sealed class PerRunStatics
+    {
+        public int s;
+        public bool bl_exists;
+    }
+
+    private static PerRunStatics PerRun => EngineContext.Current.State<PerRunStatics>();
 
     protected override void OnCreate()
     {

@@ -5,7 +5,15 @@ namespace Corekit;
 /// <summary>Finds the interface layers of the scene by role when the scene starts.</summary>
 public class CanvasChecker : Behaviour
 {
-    public static CanvasChecker? scr;
+    public static CanvasChecker? scr { get => PerRun.scr; set => PerRun.scr = value; }
+
+    // One set per engine context, so runs and tests side by side do not share them.
+    private sealed class PerRunStatics
+    {
+        public CanvasChecker? scr;
+    }
+
+    private static PerRunStatics PerRun => EngineContext.Current.State<PerRunStatics>();
 
     public SceneObject? menu;
     public SceneObject? settings;

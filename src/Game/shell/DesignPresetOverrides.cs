@@ -6,17 +6,17 @@ namespace Corekit;
 
 /// <summary>
 /// Design preset fields set for one run (--design-set NAME=VALUE), written into
-/// <see cref="Config.DesignVersion"/> as it initialises, so every setting copied from it sees them.
+/// <see cref="Config.DesignVersion"/> as an engine context makes it, so every setting copied from it sees them.
 /// </summary>
 public static class DesignPresetOverrides
 {
     /// <summary>The preset field called <paramref name="name"/>, without initialising the configuration.</summary>
     private static FieldInfo? Field(string name) =>
-        typeof(Config.DesignVersion).GetField(name, BindingFlags.Public | BindingFlags.Static);
+        typeof(Config.DesignVersion.PerRunStatics).GetField(name, BindingFlags.Public | BindingFlags.Instance);
 
     /// <summary>Every preset field name, for help and error lines.</summary>
     public static IEnumerable<string> Names() =>
-        typeof(Config.DesignVersion).GetFields(BindingFlags.Public | BindingFlags.Static).Select(f => f.Name);
+        typeof(Config.DesignVersion.PerRunStatics).GetFields(BindingFlags.Public | BindingFlags.Instance).Select(f => f.Name);
 
     /// <summary>Reads one NAME=VALUE; false with a one-line reason when the name or the value does not fit.</summary>
     public static bool TryParse(string setting, out string name, out object? value, out string problem)
@@ -77,16 +77,15 @@ public static class DesignPresetOverrides
         : type == typeof(Color) ? "r,g,b or r,g,b,a from 0 to 1"
         : "a number";
 
-    /// <summary>Writes the launch's settings into the preset; runs once, as the preset initialises.</summary>
-    internal static bool Apply()
+    /// <summary>Writes the launch's settings into the preset; runs as each engine context makes its preset.</summary>
+    internal static void Apply(Config.DesignVersion.PerRunStatics preset)
     {
         foreach (string setting in LaunchOptions.DesignSets)
         {
             if (TryParse(setting, out string name, out object? value, out string problem))
-                Field(name)!.SetValue(null, value);
+                Field(name)!.SetValue(preset, value);
             else
                 Log.Warning("--design-set " + problem + "; ignored");
         }
-        return true;
     }
 }

@@ -9,7 +9,15 @@ namespace Corekit;
 /// </summary>
 public class DeveloperOnly : Behaviour
 {
-    public static DeveloperOnly? scr;
+    public static DeveloperOnly? scr { get => PerRun.scr; set => PerRun.scr = value; }
+
+    // One set per engine context, so runs and tests side by side do not share them.
+    private sealed class PerRunStatics
+    {
+        public DeveloperOnly? scr;
+    }
+
+    private static PerRunStatics PerRun => EngineContext.Current.State<PerRunStatics>();
 
     /// <summary>How far in front of the main camera a cut is shown.</summary>
     public const float ViewDistance = 5f;

@@ -8,7 +8,15 @@ namespace Corekit;
 /// </summary>
 public sealed class Fade : Behaviour
 {
-    public static Fade? scr;
+    public static Fade? scr { get => PerRun.scr; set => PerRun.scr = value; }
+
+    // One set per engine context, so runs and tests side by side do not share them.
+    private sealed class PerRunStatics
+    {
+        public Fade? scr;
+    }
+
+    private static PerRunStatics PerRun => EngineContext.Current.State<PerRunStatics>();
 
     public Image? image;
     public Color color;
@@ -62,6 +70,12 @@ public sealed class Fade : Behaviour
         animate = false;
         if (image != null) image.RaycastTarget = true;
         LoadScript.maxOperation -= 1;
+    }
+
+    // Leaving with its scene while the screen is covered: the engine keeps the cover up until the next scene is built.
+    protected override void OnDisable()
+    {
+        if (image != null && image.Color.A >= 1f) SceneManager.HoldCover(image.Color);
     }
 
     protected override void OnDestroy() => LoadScript.maxOperation -= 1;

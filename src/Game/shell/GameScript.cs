@@ -16,7 +16,15 @@ public class GameScript : Behaviour, IGameScreen
         public SceneObject? losePanel;
     }
 
-    public static GameScript? scr;
+    public static GameScript? scr { get => PerRun.scr; set => PerRun.scr = value; }
+
+    // One set per engine context, so runs and tests side by side do not share them.
+    private sealed class PerRunStatics
+    {
+        public GameScript? scr;
+    }
+
+    private static PerRunStatics PerRun => EngineContext.Current.State<PerRunStatics>();
 
     public Version currentVersion = new();
     public Version cobalt = new();

@@ -23,24 +23,28 @@ public static class GameSound
     public static readonly string[] All = [Fuse, Split, Gate, Held, Fever, FeverLoop, Shatter, Finish, Win, Lose, Button];
 
     // One request per sound and frame: four blocks breaking together are one crash, not four stacked.
-    private static readonly Dictionary<string, int> _lastFrame = new();
-    private static bool _feverWanted;
-    private static bool _feverPlaying;
-    private static bool _paused;
+    // Per engine context: a new run starts silent.
+    private sealed class Playing
+    {
+        public readonly Dictionary<string, int> LastFrame = new();
+        public bool FeverWanted, FeverPlaying, Paused;
+    }
+
+    private static Playing Now => EngineContext.Current.State<Playing>();
 
     public static void Play(string sound)
     {
         if (!Values.soundOn) return;
         int frame = Time.FrameCount;
-        if (_lastFrame.TryGetValue(sound, out int last) && last == frame) return;
-        _lastFrame[sound] = frame;
+        if (Now.LastFrame.TryGetValue(sound, out int last) && last == frame) return;
+        Now.LastFrame[sound] = frame;
         PlatformServices.Audio.Play(sound);
     }
 
     /// <summary>The fever's burning loop, from its start to its end.</summary>
     public static void SetFeverLoop(bool on)
     {
-        _feverWanted = on;
+        Now.FeverWanted = on;
         UpdateLoop();
     }
 
@@ -49,7 +53,7 @@ public static class GameSound
     {
         if (!Values.soundOn)
         {
-            _feverPlaying = false;
+            Now.FeverPlaying = false;
             PlatformServices.Audio.StopAll();
         }
         UpdateLoop();
@@ -58,7 +62,7 @@ public static class GameSound
     /// <summary>A paused race holds its loop; going on brings it back.</summary>
     public static void SetPaused(bool paused)
     {
-        _paused = paused;
+        Now.Paused = paused;
         UpdateLoop();
     }
 
@@ -67,15 +71,9 @@ public static class GameSound
 
     private static void UpdateLoop()
     {
-        bool play = _feverWanted && Values.soundOn && !_paused;
-        if (play == _feverPlaying) return;
-        _feverPlaying = play;
+        bool play = Now.FeverWanted && Values.soundOn && !Now.Paused;
+        if (play == Now.FeverPlaying) return;
+        Now.FeverPlaying = play;
         PlatformServices.Audio.SetLoop(FeverLoop, play);
-    }
-
-    public static void Reset()
-    {
-        _lastFrame.Clear();
-        _feverWanted = _feverPlaying = _paused = false;
     }
 }

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Corekit;
 
 /// <summary>What the facade asks of the in-game screen controller of the current scene.</summary>
@@ -24,6 +26,15 @@ public interface IStageIndicator
 /// </summary>
 public static class ShellLinks
 {
-    public static IGameScreen? gameScreen;
-    public static IStageIndicator? stageIndicator;
+    public static IGameScreen? gameScreen { get => PerRun.gameScreen; set => PerRun.gameScreen = value; }
+    public static IStageIndicator? stageIndicator { get => PerRun.stageIndicator; set => PerRun.stageIndicator = value; }
+
+    // One set per engine context, so runs and tests side by side do not share them.
+    private sealed class PerRunStatics
+    {
+        public IGameScreen? gameScreen;
+        public IStageIndicator? stageIndicator;
+    }
+
+    private static PerRunStatics PerRun => EngineContext.Current.State<PerRunStatics>();
 }

@@ -14,7 +14,15 @@ public sealed class Initialize : Behaviour
     public const int LoadingSceneIndex = 0;
 
     /// <summary>True once start-up has run in this process.</summary>
-    public static bool scriptExists;
+    public static bool scriptExists { get => PerRun.scriptExists; set => PerRun.scriptExists = value; }
+
+    // One set per engine context, so runs and tests side by side do not share them.
+    private sealed class PerRunStatics
+    {
+        public bool scriptExists;
+    }
+
+    private static PerRunStatics PerRun => EngineContext.Current.State<PerRunStatics>();
 
     static readonly Action _socialInitComplete = OnSocialInitComplete;
 

@@ -12,10 +12,19 @@ public sealed class LoadScript : Behaviour
     public const float StartDelay = 0.5f;
 
     /// <summary>The app-wide pending-operation counter; at or below 0 nothing is pending.</summary>
-    public static int maxOperation;
+    public static int maxOperation { get => PerRun.maxOperation; set => PerRun.maxOperation = value; }
 
     /// <summary>Progress of the game scene load, 0 to 1.</summary>
-    public static float loadProgress;
+    public static float loadProgress { get => PerRun.loadProgress; set => PerRun.loadProgress = value; }
+
+    // One set per engine context, so runs and tests side by side do not share them.
+    private sealed class PerRunStatics
+    {
+        public int maxOperation;
+        public float loadProgress;
+    }
+
+    private static PerRunStatics PerRun => EngineContext.Current.State<PerRunStatics>();
 
     public SceneObject? juniper;
     public SceneObject? cobalt;

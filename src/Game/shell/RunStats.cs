@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Corekit;
 
 /// <summary>
@@ -6,15 +8,18 @@ namespace Corekit;
 /// </summary>
 public static class RunStats
 {
-    /// <summary>Levels won since the program started.</summary>
-    public static int LevelsWon { get; set; }
+    /// <summary>Levels won in this run.</summary>
+    public static int LevelsWon { get => PerRun.LevelsWon; set => PerRun.LevelsWon = value; }
 
     /// <summary>The level the player is on (0 until the game knows it).</summary>
-    public static int CurrentLevel { get; set; }
+    public static int CurrentLevel { get => PerRun.CurrentLevel; set => PerRun.CurrentLevel = value; }
 
-    public static void Reset()
+    // One set per engine context: a new run counts from nothing.
+    private sealed class PerRunStatics
     {
-        LevelsWon = 0;
-        CurrentLevel = 0;
+        public int LevelsWon;
+        public int CurrentLevel;
     }
+
+    private static PerRunStatics PerRun => EngineContext.Current.State<PerRunStatics>();
 }

@@ -9,44 +9,55 @@ namespace Corekit;
 /// </summary>
 public static class SaveStore
 {
-    // Why this process does not write the save, once start-up found a reason; null while it may.
-    static string? _heldBack;
-    static bool _toldNoFolder;
-    static bool _toldTool;
-    static bool _toldTopLevel;
-    // The last save failure told, so a folder that stays unwritable gives one line, not one per save.
-    static string? _lastFailure;
-    // Set by the game's launcher while it runs: saves go to disk off the game thread.
-    static SaveWriter? _writer;
-    static readonly List<SaveWriter.Outcome> _outcomes = new();
+    // Why this run does not write the save, once start-up found a reason; null while it may. With the
+    // lines already told, one set per engine context.
+    sealed class RunState
+    {
+        public string? HeldBack;
+        public bool ToldNoFolder, ToldTool, ToldTopLevel;
+        // The last save failure told, so a folder that stays unwritable gives one line, not one per save.
+        public string? LastFailure;
+    }
+
+    // Set by the game's launcher while it runs (saves go to disk off the game thread); it outlives the
+    // engine's restarts.
+    sealed class WriterState : IHostState
+    {
+        public SaveWriter? Writer;
+        public readonly List<SaveWriter.Outcome> Outcomes = new();
+    }
+
+    static RunState Run => EngineContext.Current.State<RunState>();
+    static WriterState Writing => EngineContext.Current.State<WriterState>();
 
     internal static void ResetProcessState()
     {
         // A reset never leaves a save of the old run half done, nor its failure untold.
         Flush();
-        _heldBack = null;
-        _toldNoFolder = _toldTool = _toldTopLevel = false;
-        _lastFailure = null;
+        var run = Run;
+        run.HeldBack = null;
+        run.ToldNoFolder = run.ToldTool = run.ToldTopLevel = false;
+        run.LastFailure = null;
     }
 
     /// <summary>True while saves are written; false after start-up met a save it must not replace.</summary>
-    public static bool Writable => _heldBack == null;
+    public static bool Writable => Run.HeldBack == null;
 
     public static void Save()
     {
         // A tool scene runs without start-up: its values are not the player's and must not replace them.
         if (SceneManager.ActiveScene.IsTool)
         {
-            if (!_toldTool) Log.Info($"Not saved: '{SceneManager.ActiveScene.Name}' is a tool scene");
-            _toldTool = true;
+            if (!Run.ToldTool) Log.Info($"Not saved: '{SceneManager.ActiveScene.Name}' is a tool scene");
+            Run.ToldTool = true;
             return;
         }
-        if (!HasFolder() || _heldBack != null) return;
+        if (!HasFolder() || Run.HeldBack != null) return;
         string path = CK.SaveFilePath;
-        if (_writer != null)
+        if (Writing.Writer != null)
         {
             TellOutcomes();
-            _writer.Write(path, SaveFormat.Write(Data.FromValues()));
+            Writing.Writer.Write(path, SaveFormat.Write(Data.FromValues()));
             return;
         }
         bool saved = SaveFile.TryWrite(path, Data.FromValues(), out string problem);
@@ -59,48 +70,48 @@ public static class SaveStore
     /// </summary>
     public static void WriteInBackground()
     {
-        if (_writer != null) return;
+        if (Writing.Writer != null) return;
         var writer = new SaveWriter(PosixFiles.Sync);
         // A process ended from outside (SIGTERM) still finishes the save it was given before it goes.
         AppDomain.CurrentDomain.ProcessExit += (_, _) => writer.Flush();
-        _writer = writer;
+        Writing.Writer = writer;
     }
 
     /// <summary>Finishes the saves still being written and writes the next ones on the game thread again.</summary>
     public static void WriteOnGameThread()
     {
         Flush();
-        _writer?.Dispose();
-        _writer = null;
+        Writing.Writer?.Dispose();
+        Writing.Writer = null;
     }
 
     /// <summary>Waits for every save given so far, and tells how they went.</summary>
     public static void Flush()
     {
-        if (_writer == null) return;
-        _writer.Flush();
+        if (Writing.Writer == null) return;
+        Writing.Writer.Flush();
         TellOutcomes();
     }
 
     static void TellOutcomes()
     {
-        if (_writer == null || !_writer.HasOutcomes) return;
-        _outcomes.Clear();
-        _writer.TakeOutcomes(_outcomes);
-        foreach (var o in _outcomes) Tell(o.Path, o.Saved, o.Problem);
-        _outcomes.Clear();
+        if (Writing.Writer == null || !Writing.Writer.HasOutcomes) return;
+        Writing.Outcomes.Clear();
+        Writing.Writer.TakeOutcomes(Writing.Outcomes);
+        foreach (var o in Writing.Outcomes) Tell(o.Path, o.Saved, o.Problem);
+        Writing.Outcomes.Clear();
     }
 
     static void Tell(string path, bool saved, string problem)
     {
         if (saved)
         {
-            if (_lastFailure != null) Log.Info($"Saved to {path} again");
-            _lastFailure = null;
+            if (Run.LastFailure != null) Log.Info($"Saved to {path} again");
+            Run.LastFailure = null;
             return;
         }
-        if (problem != _lastFailure) Log.Warning($"Could not save {path}: {problem}");
-        _lastFailure = problem;
+        if (problem != Run.LastFailure) Log.Warning($"Could not save {path}: {problem}");
+        Run.LastFailure = problem;
     }
 
     public static void Load()
@@ -123,7 +134,7 @@ public static class SaveStore
                 Log.Info($"No save file at {path}; starting with the defaults");
                 break;
             case SaveFile.ReadOutcome.Unreadable:
-                _heldBack = problem;
+                Run.HeldBack = problem;
                 Log.Warning($"Save file {path} exists but cannot be read ({problem}); playing with the defaults and leaving it untouched: nothing is saved in this run");
                 break;
             default:
@@ -132,7 +143,7 @@ public static class SaveStore
                     Log.Warning($"Save file {path} is unreadable ({problem}); kept as {SaveFile.BadPathFor(path)}, playing with the defaults");
                     break;
                 }
-                _heldBack = problem;
+                Run.HeldBack = problem;
                 Log.Warning($"Save file {path} is unreadable ({problem}) and could not be kept aside ({keepProblem}); playing with the defaults and leaving it untouched: nothing is saved in this run");
                 break;
         }
@@ -143,8 +154,8 @@ public static class SaveStore
     {
         if (Values.currentLevel == int.MaxValue)
         {
-            if (!_toldTopLevel) Log.Warning($"Level counter is at its top ({int.MaxValue}); it stays there");
-            _toldTopLevel = true;
+            if (!Run.ToldTopLevel) Log.Warning($"Level counter is at its top ({int.MaxValue}); it stays there");
+            Run.ToldTopLevel = true;
             return;
         }
         Values.currentLevel = Math.Max(0, Values.currentLevel) + 1;
@@ -153,9 +164,9 @@ public static class SaveStore
     static bool HasFolder()
     {
         if (App.HasPersistentDataPath) return true;
-        if (!_toldNoFolder)
+        if (!Run.ToldNoFolder)
             Log.Warning("No data folder: neither XDG_DATA_HOME nor HOME names one (or --data-dir); playing without saving");
-        _toldNoFolder = true;
+        Run.ToldNoFolder = true;
         return false;
     }
 }

@@ -5,7 +5,15 @@ namespace Corekit;
 /// <summary>Switches between the menu, game and settings layouts of the game scene.</summary>
 public class StaticObjects : Behaviour
 {
-    public static StaticObjects? scr;
+    public static StaticObjects? scr { get => PerRun.scr; set => PerRun.scr = value; }
+
+    // One set per engine context, so runs and tests side by side do not share them.
+    private sealed class PerRunStatics
+    {
+        public StaticObjects? scr;
+    }
+
+    private static PerRunStatics PerRun => EngineContext.Current.State<PerRunStatics>();
 
     protected override void OnCreate() => scr = this;
 

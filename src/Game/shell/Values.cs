@@ -1,18 +1,36 @@
+using Engine;
+
 namespace Corekit;
 
-/// <summary>Live state of the process: five saved fields and the per-run, per-level values.</summary>
+/// <summary>Live state of the run: five saved fields and the per-run, per-level values.</summary>
 public static class Values
 {
-    public static bool privacyPolicyAccepted;
-    public static int currentLevel;
-    public static bool soundOn = true;
-    public static bool hapticOn = true;
-    public static bool firstStart = true;
+    public static bool privacyPolicyAccepted { get => PerRun.privacyPolicyAccepted; set => PerRun.privacyPolicyAccepted = value; }
+    public static int currentLevel { get => PerRun.currentLevel; set => PerRun.currentLevel = value; }
+    public static bool soundOn { get => PerRun.soundOn; set => PerRun.soundOn = value; }
+    public static bool hapticOn { get => PerRun.hapticOn; set => PerRun.hapticOn = value; }
+    public static bool firstStart { get => PerRun.firstStart; set => PerRun.firstStart = value; }
 
-    public static bool hapticAvailable;
-    public static float neededTime;
-    public static bool? levelCompleted;
-    public static float fillBar;
+    public static bool hapticAvailable { get => PerRun.hapticAvailable; set => PerRun.hapticAvailable = value; }
+    public static float neededTime { get => PerRun.neededTime; set => PerRun.neededTime = value; }
+    public static bool? levelCompleted { get => PerRun.levelCompleted; set => PerRun.levelCompleted = value; }
+    public static float fillBar { get => PerRun.fillBar; set => PerRun.fillBar = value; }
+
+    // One set per engine context, so runs and tests side by side do not share them.
+    private sealed class PerRunStatics
+    {
+        public bool privacyPolicyAccepted;
+        public int currentLevel;
+        public bool soundOn = true;
+        public bool hapticOn = true;
+        public bool firstStart = true;
+        public bool hapticAvailable;
+        public float neededTime;
+        public bool? levelCompleted;
+        public float fillBar;
+    }
+
+    private static PerRunStatics PerRun => EngineContext.Current.State<PerRunStatics>();
 
     /// <summary>Clears the per-level values; the saved ones are never reset.</summary>
     public static void ResetLevelValues()
@@ -20,17 +38,5 @@ public static class Values
         neededTime = 0f;
         levelCompleted = null;
         fillBar = 0f;
-    }
-
-    /// <summary>Back to process-start values (hosts and tests that run several "processes" in one).</summary>
-    public static void ResetAll()
-    {
-        privacyPolicyAccepted = false;
-        currentLevel = 0;
-        soundOn = true;
-        hapticOn = true;
-        firstStart = true;
-        hapticAvailable = false;
-        ResetLevelValues();
     }
 }

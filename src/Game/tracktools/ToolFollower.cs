@@ -17,7 +17,15 @@ public sealed partial class ToolFollower : Behaviour
     /// <summary>Largest turn of the runner towards its sideways movement, in degrees.</summary>
     public const float MaxTurn = 45f;
 
-    public static ToolFollower? Singleton;
+    public static ToolFollower? Singleton { get => PerRun.Singleton; set => PerRun.Singleton = value; }
+
+    // One set per engine context, so runs and tests side by side do not share them.
+    private sealed class PerRunStatics
+    {
+        public ToolFollower? Singleton;
+    }
+
+    private static PerRunStatics PerRun => EngineContext.Current.State<PerRunStatics>();
 
     public MainProperties mainProperties = new();
     public ExtraProperties extraProperties = new();

@@ -16,7 +16,15 @@ public sealed class ToolPlayerDash : Behaviour
     // largest step) lets every dash finish.
     private const float MinStepShare = 1e-3f;
 
-    public static ToolPlayerDash? Singleton;
+    public static ToolPlayerDash? Singleton { get => PerRun.Singleton; set => PerRun.Singleton = value; }
+
+    // One set per engine context, so runs and tests side by side do not share them.
+    private sealed class PerRunStatics
+    {
+        public ToolPlayerDash? Singleton;
+    }
+
+    private static PerRunStatics PerRun => EngineContext.Current.State<PerRunStatics>();
 
     /// <summary>An empty settings group.</summary>
     public sealed class MainProperties;

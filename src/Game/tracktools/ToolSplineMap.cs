@@ -7,7 +7,15 @@ namespace TrackTools;
 public sealed class ToolSplineMap : SplineMapGenerator
 {
     /// <summary>The generator created last; the follower reads its track width from it.</summary>
-    public static ToolSplineMap? Singleton;
+    public static ToolSplineMap? Singleton { get => PerRun.Singleton; set => PerRun.Singleton = value; }
+
+    // One set per engine context, so runs and tests side by side do not share them.
+    private sealed class PerRunStatics
+    {
+        public ToolSplineMap? Singleton;
+    }
+
+    private static PerRunStatics PerRun => EngineContext.Current.State<PerRunStatics>();
 
     protected override void Register() => Singleton = this;
 

@@ -1,3 +1,4 @@
+using Engine;
 using System.Numerics;
 
 namespace TrackTools;
@@ -5,7 +6,15 @@ namespace TrackTools;
 /// <summary>The straight variant of the spline map generator: every straight runs forward, <see cref="offset"/> to the left of the origin.</summary>
 public sealed class ToolSplineMap1 : SplineMapGenerator
 {
-    public static ToolSplineMap1? Singleton;
+    public static ToolSplineMap1? Singleton { get => PerRun.Singleton; set => PerRun.Singleton = value; }
+
+    // One set per engine context, so runs and tests side by side do not share them.
+    private sealed class PerRunStatics
+    {
+        public ToolSplineMap1? Singleton;
+    }
+
+    private static PerRunStatics PerRun => EngineContext.Current.State<PerRunStatics>();
 
     /// <summary>Distance of the track to the left of the world origin.</summary>
     public float offset;

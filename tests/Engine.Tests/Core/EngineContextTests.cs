@@ -73,6 +73,46 @@ public class EngineContextTests
     }
 
     [Fact]
+    public void ALogSinkHearsItsOwnRunOnlyAndKeepsListeningAcrossARestart()
+    {
+        using var host = new TestHost();
+        var sink = new ListLogSink();
+        Log.AddSink(sink);
+        Log.AddSink(sink);
+        Log.Info("mine");
+        var other = new Thread(() =>
+        {
+            using var elsewhere = new TestHost();
+            Log.Info("another run's");
+        });
+        other.Start();
+        other.Join();
+        EngineLoop.Reset();
+        Log.Info("after restart");
+        Log.RemoveSink(sink);
+        Log.Info("after removal");
+        Assert.Equal(["mine", "after restart"], sink.Lines);
+    }
+
+    sealed class WideMeasurer : ITextMeasurer
+    {
+        public float MeasureWidth(ReadOnlySpan<char> text, string? font, float fontSize, FontStyle style) => text.Length * fontSize;
+    }
+
+    [Fact]
+    public void TheHostsTextMeasurerOutlivesARestartButAnotherRunNeverSeesIt()
+    {
+        using var host = new TestHost();
+        var wide = new WideMeasurer();
+        Text.Measurer = wide;
+        EngineLoop.Reset();
+        Assert.Same(wide, Text.Measurer);
+        using (new TestHost())
+            Assert.Same(FallbackTextMeasurer.Instance, Text.Measurer);
+        Assert.Same(wide, Text.Measurer);
+    }
+
+    [Fact]
     public void ModuleStateIsMadeOncePerContext()
     {
         using var host = new TestHost();

@@ -20,30 +20,23 @@ public class FrameProfileTests
     public void ProfilingTimesEveryPhaseWithoutChangingTheFrame(bool profiled)
     {
         using var host = new TestHost();
-        FrameProfile.Clear();
+        // the profile belongs to the test's own context: nothing to switch back afterwards
         FrameProfile.Enabled = profiled;
-        try
+        var c = new SceneObject("C").AddComponent<Counter>();
+        c.SceneObject.AddComponent<BoxCollider>(); // a collider brings the physics world's own step
+        host.Frames(6);
+        Assert.Equal(6, c.Updates);
+        Assert.True(c.Steps > 0);
+        if (!profiled)
         {
-            var c = new SceneObject("C").AddComponent<Counter>();
-            host.Frames(6);
-            Assert.Equal(6, c.Updates);
-            Assert.True(c.Steps > 0);
-            if (!profiled)
-            {
-                Assert.Empty(FrameProfile.Entries);
-                return;
-            }
-            foreach (var phase in new[] { "pre-update", "updates", "tasks", "delayed calls", "late updates", "destroys and scene load" })
-                Assert.Equal(6, Calls("phase " + phase));
-            Assert.Equal(c.Steps, Calls("phase physics simulate"));
-            Assert.Equal(c.Steps, Calls("phase physics components"));
-            // Once at the top, once per physics step, once before the updates.
-            Assert.Equal(6 * 2 + c.Steps, Calls("phase starts"));
+            Assert.Empty(FrameProfile.Entries);
+            return;
         }
-        finally
-        {
-            FrameProfile.Enabled = false;
-            FrameProfile.Clear();
-        }
+        foreach (var phase in new[] { "pre-update", "updates", "tasks", "delayed calls", "late updates", "destroys and scene load" })
+            Assert.Equal(6, Calls("phase " + phase));
+        Assert.Equal(c.Steps, Calls("phase physics simulate"));
+        Assert.Equal(c.Steps, Calls("phase physics components"));
+        // Once at the top, once per physics step, once before the updates.
+        Assert.Equal(6 * 2 + c.Steps, Calls("phase starts"));
     }
 }

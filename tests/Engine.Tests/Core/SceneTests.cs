@@ -97,6 +97,118 @@ public class SceneTests
         Assert.Equal(["gate.create", "gate.enable", "gate.create", "gate.enable"], journal);
     }
 
+    private static IEnumerable<string> TwoStages(List<string> journal)
+    {
+        Recorded("a", journal);
+        journal.Add("built a");
+        yield return "a";
+        Recorded("b", journal);
+        journal.Add("built b");
+        yield return "b";
+    }
+
+    private static void Recorded(string id, List<string> journal)
+    {
+        var r = new SceneObject(id).AddComponent<Recorder>();
+        r.Journal = journal;
+        r.Id = id;
+    }
+
+    private static List<string> WithoutSteps(List<string> journal) =>
+        journal.Where(l => !l.EndsWith(".update", StringComparison.Ordinal) && !l.EndsWith(".late", StringComparison.Ordinal)
+            && !l.EndsWith(".physics", StringComparison.Ordinal)).ToList();
+
+    [Fact]
+    public void StagedLoadSwitchesTheOldSceneOffDestroysItInPartsThenBuildsAStageAFrameAndWakesWhole()
+    {
+        using var host = new TestHost();
+        var journal = new List<string>();
+        host.Register(0, "old", () =>
+        {
+            Recorded("old", journal);
+            for (int i = 0; i < 2000; i++) new SceneObject("Filler");
+        });
+        SceneManager.RegisterStaged(1, "staged", () => TwoStages(journal));
+        host.LoadScene(0);
+        host.Frame();
+        int loads = 0;
+        SceneManager.SceneLoaded += _ => loads++;
+        journal.Clear();
+
+        var old = SceneManager.ActiveScene.Roots[0].GetComponent<Recorder>()!;
+        EngineContext.Current.Scheduler.AddCall(old, () => journal.Add("old call"), 0.02f, realtime: false);
+        SceneManager.Load(1);
+        var seen = new List<(bool building, int active, int roots)>();
+        for (int i = 0; i < 7; i++)
+        {
+            host.Frame();
+            seen.Add((SceneManager.IsBuilding, SceneManager.ActiveScene.BuildIndex, SceneManager.ActiveScene.RootCount));
+        }
+        // Off at once, gone in two parts; the old scene answers until the new one is awake, and nothing of the
+        // new one is born before then.
+        Assert.Equal([(true, 0, 2001), (true, 0, 2001 - Scenes.DestroyPerFrame), (true, 0, 0), (true, 0, 0), (true, 0, 0),
+            (false, 1, 2), (false, 1, 2)], seen);
+        // Switched off, the old scene runs nothing more: no step, no delayed call.
+        Assert.Equal(["old.disable", "old.destroy", "built a", "built b",
+            "a.create", "a.enable", "b.create", "b.enable", "a.start", "b.start"], WithoutSteps(journal));
+        Assert.DoesNotContain(journal.SkipWhile(l => l != "old.disable"), l => l is "old.update" or "old.physics" or "old.late");
+        Assert.Equal(1, loads);
+
+        // An immediate load builds every stage at once.
+        journal.Clear();
+        host.LoadScene(1);
+        Assert.False(SceneManager.IsBuilding);
+        Assert.Equal(["b.disable", "b.destroy", "a.disable", "a.destroy", "built a", "built b",
+            "a.create", "a.enable", "b.create", "b.enable"], WithoutSteps(journal));
+    }
+
+    private sealed class CoverOnDisable : Behaviour
+    {
+        public Color Cover;
+        protected internal override void OnDisable() => SceneManager.HoldCover(Cover);
+    }
+
+    [Fact]
+    public void ACoverHeldByALeavingComponentStaysOnTopUntilTheStagedSceneIsAwake()
+    {
+        using var host = new TestHost();
+        var cover = new Color(0.2f, 0.3f, 0.4f, 0.5f);
+        host.Register(0, "covered", () => new SceneObject("Leaving").AddComponent<CoverOnDisable>().Cover = cover);
+        SceneManager.RegisterStaged(1, "staged", () => TwoStages(new List<string>()));
+        host.LoadScene(0);
+        host.Frame();
+
+        // Outside a load nobody leaves: nothing is held.
+        SceneManager.HoldCover(cover);
+        Assert.False(SceneManager.CoverShowing);
+
+        var op = SceneManager.LoadAsync(1)!;
+        var centre = new System.Numerics.Vector2(360f, 640f);
+        var canvases = new List<Canvas>();
+        var graphics = new List<Graphic>();
+        int covered = 0;
+        host.RunUntil(() =>
+        {
+            if (!SceneManager.IsBuilding && SceneManager.ActiveScene.BuildIndex == 1) return true;
+            if (SceneManager.IsBuilding)
+            {
+                covered++;
+                Assert.True(SceneManager.CoverShowing);
+                Assert.False(op.IsDone);
+                Canvas.GetDrawOrder(canvases);
+                canvases[^1].CollectGraphics(graphics);
+                Assert.Equal(new Color(0.2f, 0.3f, 0.4f, 1f), graphics[0].FinalColor);
+                Assert.Equal(new Rect(0f, 0f, 720f, 1280f), graphics[0].ScreenRect);
+                Assert.True(EventSystem.IsPointerOverUI(centre));
+            }
+            return false;
+        }, 20);
+        Assert.Equal(4, covered);
+        Assert.True(op.IsDone);
+        Assert.False(SceneManager.CoverShowing);
+        Assert.False(EventSystem.IsPointerOverUI(centre));
+    }
+
     internal static void AssertNear(System.Numerics.Vector3 expected, System.Numerics.Vector3 actual, float tol = 1e-4f) =>
         Assert.True(System.Numerics.Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
 }

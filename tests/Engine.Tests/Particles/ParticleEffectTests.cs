@@ -277,33 +277,55 @@ public class ParticleEffectTests
         foreach (var p in e.Particles) Assert.Equal(0f, p.Age);
     }
 
+    public static TheoryData<string> PresetNames => new() { "Dust", "SpeedLines", "Flames", "Shatter", "Confetti" };
+
+    private static ParticleEffect Preset(string preset, SceneObject obj) => preset switch
+    {
+        "Dust" => ParticlePresets.Dust(obj),
+        "SpeedLines" => ParticlePresets.SpeedLines(obj),
+        "Flames" => ParticlePresets.Flames(obj),
+        "Shatter" => ParticlePresets.Shatter(obj),
+        _ => ParticlePresets.Confetti(obj),
+    };
+
     [Theory]
-    [InlineData("Dust")]
-    [InlineData("SpeedLines")]
-    [InlineData("Flames")]
-    [InlineData("Shatter")]
-    [InlineData("Confetti")]
+    [MemberData(nameof(PresetNames))]
     public void PresetsShowParticlesWithAMaterial(string preset)
     {
         using var host = new TestHost();
-        var e = host.Build(() =>
-        {
-            var obj = new SceneObject(preset);
-            return preset switch
-            {
-                "Dust" => ParticlePresets.Dust(obj),
-                "SpeedLines" => ParticlePresets.SpeedLines(obj),
-                "Flames" => ParticlePresets.Flames(obj),
-                "Shatter" => ParticlePresets.Shatter(obj),
-                _ => ParticlePresets.Confetti(obj),
-            };
-        });
+        var e = host.Build(() => Preset(preset, new SceneObject(preset)));
         e.Play();
         host.Seconds(0.3f);
         Assert.True(e.ParticleCount > 0);
         Assert.NotNull(e.Material);
         Assert.NotNull(e.Sprite); // still soft when a road gives it a plain material
         foreach (var p in e.Particles) Assert.True(p.Size > 0f && p.Color.A > 0f && float.IsFinite(p.Position.Y));
+    }
+
+    [Theory]
+    [MemberData(nameof(PresetNames))]
+    public void EffectsOfOnePresetShareTheirLookWithinARunOnly(string preset)
+    {
+        Material firstMaterial;
+        ParticleGradient? firstFade;
+        using (var host = new TestHost())
+        {
+            var a = host.Build(() => Preset(preset, new SceneObject("A")));
+            var b = host.Build(() => Preset(preset, new SceneObject("B")));
+            Assert.Same(a.Material, b.Material);
+            Assert.Same(a.ColorOverLife, b.ColorOverLife);
+            firstMaterial = a.Material!;
+            firstFade = a.ColorOverLife;
+            // a tint in one run stays in it
+            firstMaterial.Color = new Color(1f, 0f, 0f);
+        }
+        using (var host = new TestHost())
+        {
+            var c = host.Build(() => Preset(preset, new SceneObject("C")));
+            Assert.NotSame(firstMaterial, c.Material);
+            if (firstFade != null) Assert.NotSame(firstFade, c.ColorOverLife);
+            Assert.Equal(Color.White, c.Material!.Color);
+        }
     }
 }
 

@@ -13,7 +13,7 @@ public class TriggerGridTests
     static List<string> Run(int gridFrom, int lanes, int seed)
     {
         using var host = new TestHost(seed);
-        EngineContext.Current.Physics.GridMinColliders = gridFrom;
+        PhysicsWorld.Current.GridMinColliders = gridFrom;
         {
             var heard = new List<string>();
             var logs = new List<ContactLog>();

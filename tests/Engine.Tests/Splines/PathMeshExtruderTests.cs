@@ -190,7 +190,7 @@ public class PathMeshExtruderTests
         Assert.Null(ex.GetChannel(0)!.GetMesh(2));
         ex.GetChannel(0)!.Count = 0;
         Assert.Equal(1, ex.GetChannel(0)!.Count);
-        Assert.Equal(4, host.LogSink.Messages.Count(m => m.Level == LogLevel.Warning));
+        Assert.Equal(4, host.LogSink.Messages.Count(m => m.Severity == LogLevel.Warning));
         ex.RemoveChannel(0);
         host.Frame();
         Assert.Empty(ex.Mesh.Vertices);

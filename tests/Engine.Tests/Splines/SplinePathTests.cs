@@ -101,4 +101,38 @@ public class SplinePathTests
         a.SceneObject.SetActive(false);
         Assert.Equal([b], SplinePath.All);
     }
+
+    [Fact]
+    public void ADestroyedPathHandsItsSamplesOnAndStillAnswersFromItsPoints()
+    {
+        using var host = new TestHost();
+        var old = host.Build(() =>
+        {
+            var p = new SceneObject("Old").AddComponent<SplinePath>();
+            p.SetPoints(SplineCurveTests.Points(_layout));
+            return p;
+        });
+        var before = old.GetSamples();
+        var length = old.Length;
+        var samples = SampleArray(old.Curve);
+        SceneObject.Destroy(old.SceneObject);
+        host.Frame();
+
+        // a new path of a different layout takes the old arrays and fills them with its own curve
+        var next = host.Build(() =>
+        {
+            var p = new SceneObject("Next").AddComponent<SplinePath>();
+            p.SetPoints(SplineCurveTests.Points([new(3, 0, 0), new(3, 0, 12), new(8, 0, 25), new(8, 2, 31)]));
+            return p;
+        });
+        Assert.Equal(new Vector3(3, 0, 0), next.Samples[0].Position);
+        Assert.Same(samples, SampleArray(next.Curve));
+        Assert.Equal(before, old.GetSamples());
+        Assert.Equal(length, old.Length);
+        Assert.Equal(new Vector3(3, 0, 0), next.Samples[0].Position);
+        Assert.NotSame(samples, SampleArray(old.Curve));
+    }
+
+    private static PathSample[] SampleArray(SplineCurve curve) =>
+        (PathSample[])typeof(SplineCurve).GetField("_samples", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(curve)!;
 }

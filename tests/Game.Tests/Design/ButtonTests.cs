@@ -10,9 +10,10 @@ public class ButtonTests
 {
     sealed class Fixture : IDisposable
     {
-        public readonly DesignSettingsScope Settings = new(Corekit.Version.cobalt);
         public readonly TestHost Host = new();
         public int Clicks;
+
+        public Fixture() => Config.DesignSettings.version = Corekit.Version.cobalt;
 
         public ButtonScript Make(KitButton.Spec spec) => Host.Build(() =>
         {
@@ -24,7 +25,6 @@ public class ButtonTests
         public void Dispose()
         {
             Host.Dispose();
-            Settings.Dispose();
         }
     }
 
@@ -147,7 +147,6 @@ public class ButtonTests
         Assert.Equal(Vector3.One, s.Transform.LocalScale);
         Assert.False(click.startAnimate || click.animateUp);
         Assert.Equal(1, f.Clicks);
-        Time.TimeScale = 1f;
     }
 
     [Theory]

@@ -27,7 +27,6 @@ public class EffectTests
             furthest = MathF.Max(furthest, x);
             previous = x;
         }
-        Time.TimeScale = 1f;
         Assert.Equal(205f, furthest, 0);
         // About a second and a half per sweep at 60 frames per second, then back to the left.
         Assert.InRange(restartFrame, 70, 130);

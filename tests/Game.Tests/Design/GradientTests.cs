@@ -25,7 +25,6 @@ public class GradientTests
     [InlineData(BackgroundColor.drittel, 60, 40)]
     public void RowsRunFromTheBottomColourTo95PercentOfTheTop(BackgroundColor style, int rows, int rampStart)
     {
-        using var _ = new DesignSettingsScope();
         using var host = new TestHost();
         Config.DesignSettings.backgroundColor = style;
         var g = Gradient(host, sky: false);
@@ -43,7 +42,6 @@ public class GradientTests
     [Fact]
     public void ScenePresetsReplaceTheColoursOnlyWhenSkyIsOn()
     {
-        using var _ = new DesignSettingsScope();
         using var host = new TestHost();
         var g = Gradient(host, sky: false);
         g.skyColor = UIGradient.SkyColor.orange;
@@ -75,7 +73,6 @@ public class GradientTests
     [Fact]
     public void AnUnknownPresetKeepsTheColoursAndASceneSkyReachesTheRenderer()
     {
-        using var _ = new DesignSettingsScope();
         using var host = new TestHost();
         var g = Gradient(host, sky: true);
         g.skyColor = (UIGradient.SkyColor)99;

@@ -98,8 +98,8 @@ public class IconTests
     [Fact]
     public void TheGameSceneLookUpServiceHandsOutTheVersionsIcons()
     {
-        using var _ = new DesignSettingsScope(Corekit.Version.saffron);
         using var host = new TestHost();
+        Config.DesignSettings.version = Corekit.Version.saffron;
         var res = host.Build(() =>
         {
             var r = new SceneObject("Kit").AddComponent<Resources>();

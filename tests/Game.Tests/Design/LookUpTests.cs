@@ -20,7 +20,6 @@ public class LookUpTests
     [InlineData(UIShapeDesign.edge, (UIColorDesign)7, 0f, 0f, 0f, 0f)]
     public void ButtonShapeFollowsShapeAndColourDesign(UIShapeDesign shape, UIColorDesign colors, float a, float b, float c, float d)
     {
-        using var _ = new DesignSettingsScope();
         using var host = new TestHost();
         var res = NewResources(host);
         Config.DesignSettings.uiShapeDesign = shape;
@@ -41,7 +40,6 @@ public class LookUpTests
     [InlineData((UIFont)9, 0)]
     public void FontFollowsTheSettingAndNeedsAnInstance(UIFont font, int index)
     {
-        using var _ = new DesignSettingsScope();
         using var host = new TestHost();
         Config.DesignSettings.uiFont = font;
         Assert.Null(Resources.GetFont());
@@ -53,7 +51,6 @@ public class LookUpTests
     [Fact]
     public void IconsComeFromTheVersionsSetAndSaffronBorrowsFennels()
     {
-        using var _ = new DesignSettingsScope();
         using var host = new TestHost();
         var res = NewResources(host);
         var c = new Texture2D(1, 1, "c"); var j = new Texture2D(1, 1, "j"); var f = new Texture2D(1, 1, "f");
@@ -73,7 +70,6 @@ public class LookUpTests
     [Fact]
     public void ShadowsPileUpDisabledAndOnlyTheNewOneFollowsTheSettings()
     {
-        using var _ = new DesignSettingsScope();
         using var host = new TestHost();
         var obj = host.Build(() => new SceneObject("Text"));
         Config.DesignSettings.textShadow = false;

@@ -12,7 +12,6 @@ public class PopupTests
     [InlineData(AnimationStyle.Popup, true)]
     public void APopupGrowsFromNothingToItsRestScaleAndStops(AnimationStyle style, bool overshoots)
     {
-        using var _ = new DesignSettingsScope();
         using var host = new TestHost();
         Config.AnimationSettings.animationStyle = style;
         var pop = host.Build(() => new SceneObject("Panel").AddComponent<AnimationPopup>());
@@ -37,7 +36,6 @@ public class PopupTests
     [Fact]
     public void UnderTheFadeStyleAPopupStillAppearsAtRestScale()
     {
-        using var _ = new DesignSettingsScope();
         using var host = new TestHost();
         Config.AnimationSettings.animationStyle = AnimationStyle.Fade;
         var pop = host.Build(() => new SceneObject("Panel").AddComponent<AnimationPopup>());
@@ -57,7 +55,6 @@ public class PopupTests
     [Fact]
     public void AnActiveListRevealsAGroupEvery0075SecondsOfRealTime()
     {
-        using var _ = new DesignSettingsScope();
         using var host = new TestHost();
         Config.AnimationSettings.animationPopupListActive = true;
         const float step = 1f / 256f;
@@ -89,7 +86,6 @@ public class PopupTests
     [Fact]
     public void AnInactiveListShowsEveryGroupAtOnceAndWarnsAboutAMissingEntry()
     {
-        using var _ = new DesignSettingsScope();
         using var host = new TestHost();
         var (list, items) = List(host, 3);
         Assert.All(items, i => Assert.True(i.ActiveSelf));
@@ -104,7 +100,6 @@ public class PopupTests
     [InlineData(false, 0.4f, 0.4f)]
     public void FadeInLayerReachesFullAlphaIn02Seconds(bool on, float first, float after)
     {
-        using var _ = new DesignSettingsScope();
         using var host = new TestHost();
         Config.AnimationSettings.animationFadeInOn = on;
         var fade = host.Build(() =>

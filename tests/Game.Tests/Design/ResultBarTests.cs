@@ -38,7 +38,6 @@ public class ResultBarTests
     [InlineData(EndOutcome.Bonus, "BONUS LEVEL FAILED", UIColors.gold)]
     public void EachOutcomeGetsItsWordsAndPaletteOnTheShownVariantOnly(EndOutcome outcome, string words, UIColors palette)
     {
-        using var _ = new DesignSettingsScope();
         using var host = new TestHost();
         var bar = Make(host, outcome);
         host.Frame();
@@ -55,7 +54,6 @@ public class ResultBarTests
     [InlineData(UIColorDesign.outer, 2)]
     public void TheBarDesignAndColourDesignPickTheirVariants(UIColorDesign colours, int shown)
     {
-        using var _ = new DesignSettingsScope();
         using var host = new TestHost();
         Config.DesignSettings.uiEndPanelDesign = UIEndPanelDesign.bar;
         Config.DesignSettings.uiColorDesign = colours;

@@ -10,12 +10,14 @@ public class SceneShadowTests
     static bool Shadowed(SceneObject obj) => obj.Components.OfType<DropShadow>().Any(s => s.Enabled);
 
     [Theory]
-    [MemberData(nameof(Game.Tests.Screens.DesignScope.All), MemberType = typeof(Game.Tests.Screens.DesignScope))]
+    [MemberData(nameof(Game.Tests.Screens.DesignVersions.All), MemberType = typeof(Game.Tests.Screens.DesignVersions))]
     public void ButtonLabelsAndIconsCastNoShadowWhateverStartsFirst(Corekit.Version version)
     {
-        using var _ = new DesignSettingsScope(version);
-        Config.DesignSettings.textShadow = true;
-        using var f = new RaceSceneFixture();
+        using var f = new RaceSceneFixture(setUp: () =>
+        {
+            Config.DesignSettings.version = version;
+            Config.DesignSettings.textShadow = true;
+        });
         f.UntilReady();
         StaticObjects.scr!.OpenSettings();
         f.Host.Frames(2);

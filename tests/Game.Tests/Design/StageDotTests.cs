@@ -34,8 +34,8 @@ public class StageDotTests
     [Fact]
     public void ThreeDotsSwitchOnInOrderAndAFourthCallOnlyWarns()
     {
-        using var _ = new DesignSettingsScope(Corekit.Version.juniper);
         using var host = new TestHost();
+        Config.DesignSettings.version = Corekit.Version.juniper;
         var stages = Indicator(host);
         Assert.Same(stages, ShellLinks.stageIndicator);
         Assert.Equal("J", stages.stagePoint!.Name);
@@ -58,8 +58,8 @@ public class StageDotTests
     [Fact]
     public void ASecondRowAppendsDotsAndTheCountCarriesOn()
     {
-        using var _ = new DesignSettingsScope(Corekit.Version.cobalt);
         using var host = new TestHost();
+        Config.DesignSettings.version = Corekit.Version.cobalt;
         var stages = Indicator(host);
         stages.Initialize(3);
         stages.Initialize(3);
@@ -75,8 +75,8 @@ public class StageDotTests
     [InlineData(StagePointDesign.diagonal, 0f, 33.75f, 11.25f)]
     public void DotShapeFollowsTheStageDotDesign(StagePointDesign design, float radius, float x, float y)
     {
-        using var _ = new DesignSettingsScope(Corekit.Version.cobalt);
         using var host = new TestHost();
+        Config.DesignSettings.version = Corekit.Version.cobalt;
         Config.DesignSettings.stagePointDesign = design;
         var stages = Indicator(host);
         stages.Initialize(1);

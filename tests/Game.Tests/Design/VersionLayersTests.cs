@@ -17,11 +17,10 @@ public class VersionLayersTests
     }
 
     [Theory]
-    [MemberData(nameof(DesignScope.All), MemberType = typeof(DesignScope))]
+    [MemberData(nameof(DesignVersions.All), MemberType = typeof(DesignVersions))]
     public void TheGameSceneShowsTheChosenVariantOnEveryLayer(Corekit.Version version)
     {
-        using var _ = new DesignScope(version);
-        using var f = new RaceSceneFixture();
+        using var f = new RaceSceneFixture(setUp: () => Config.DesignSettings.version = version);
         f.UntilReady();
         var layers = CanvasChecker.scr!;
         var menu = layers.menu!.GetComponent<MenuScript>()!;
@@ -51,11 +50,11 @@ public class VersionLayersTests
     }
 
     [Theory]
-    [MemberData(nameof(DesignScope.All), MemberType = typeof(DesignScope))]
+    [MemberData(nameof(DesignVersions.All), MemberType = typeof(DesignVersions))]
     public void TheLoadingSceneShowsTheChosenVariant(Corekit.Version version)
     {
-        using var _ = new DesignScope(version);
         using var f = new Game.Tests.Shell.ShellFixture();
+        Config.DesignSettings.version = version;
         f.Start();
         f.Host.Frames(2);
         var load = RaceSceneFixture.FindAll<LoadScript>().Single();

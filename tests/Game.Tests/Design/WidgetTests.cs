@@ -12,8 +12,8 @@ public class WidgetTests
     [Fact]
     public void SetColorPaintsEachLayerFromItsSlotAndSkipsMissingImages()
     {
-        using var _ = new DesignSettingsScope(Corekit.Version.fennel);
         using var host = new TestHost();
+        Config.DesignSettings.version = Corekit.Version.fennel;
         var (widget, layers) = host.Build(() =>
         {
             var root = new SceneObject("Bar");
@@ -47,7 +47,6 @@ public class WidgetTests
     [InlineData(UIFont.Sans, FontStyle.Bold)]
     public void TextsTakeTheDesignFontInCapitals(UIFont font, FontStyle style)
     {
-        using var _ = new DesignSettingsScope();
         using var host = new TestHost();
         Config.DesignSettings.uiFont = font;
         var text = host.Build(() =>
@@ -68,8 +67,8 @@ public class WidgetTests
     [Fact]
     public void IconsShowTheVersionsPictureAndNeedTheLookUpService()
     {
-        using var _ = new DesignSettingsScope(Corekit.Version.saffron);
         using var host = new TestHost();
+        Config.DesignSettings.version = Corekit.Version.saffron;
         var lone = host.Build(() => new SceneObject("Lone").AddComponent<Image>());
         lone.SceneObject.AddComponent<IconScript>().Init(UIIcon.Settings, true);
         Assert.Null(lone.Texture);
@@ -92,7 +91,6 @@ public class WidgetTests
     [InlineData((UIShapeDesign)5, 3f)]
     public void BarEndsFollowTheShapeDesign(UIShapeDesign shape, float radius)
     {
-        using var _ = new DesignSettingsScope();
         using var host = new TestHost();
         Config.DesignSettings.uiShapeDesign = shape;
         var bar = host.Build(() =>
@@ -115,8 +113,8 @@ public class WidgetTests
     [InlineData(Corekit.Version.saffron, false)]
     public void OnlyCobaltBacksTheStartHint(Corekit.Version version, bool backing)
     {
-        using var _ = new DesignSettingsScope(version);
         using var host = new TestHost();
+        Config.DesignSettings.version = version;
         var hint = host.Build(() =>
         {
             var obj = new SceneObject("Hint");
@@ -133,7 +131,6 @@ public class WidgetTests
     [Fact]
     public void CoinBarHidesItselfEachTimeItIsEnabledAndTitleAndSeeThroughFollowTheConfiguration()
     {
-        using var _ = new DesignSettingsScope();
         using var host = new TestHost();
         var (coins, title, glass) = host.Build(() =>
         {

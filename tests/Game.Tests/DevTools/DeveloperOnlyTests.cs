@@ -11,8 +11,7 @@ public class DeveloperOnlyTests
     {
         public DevScene(bool dev = true)
         {
-            LaunchOptions.Developer = dev;
-            Race = new RaceSceneFixture();
+            Race = new RaceSceneFixture(setUp: () => LaunchOptions.Developer = dev);
             Race.UntilReady();
             Race.Host.RunUntil(() => Race.OpenSpot() != null, 120, "the screen never uncovered");
         }
@@ -22,7 +21,6 @@ public class DeveloperOnlyTests
         public void Dispose()
         {
             Race.Dispose();
-            LaunchOptions.Developer = false;
         }
     }
 
@@ -117,7 +115,9 @@ public class DeveloperOnlyTests
 
         // A reload destroys the first with its scene: the new scene's instance takes over.
         SceneManager.Load(Game.Scenes.GameScenes.Game);
-        dev.Race.Host.Frames(2);
+        dev.Race.Host.Frame();
+        dev.Race.Host.RunUntil(() => !SceneManager.IsBuilding, 10);
+        dev.Race.Host.Frame();
         Assert.NotSame(first, DeveloperOnly.scr);
         Assert.True(DeveloperOnly.scr!.Enabled);
     }

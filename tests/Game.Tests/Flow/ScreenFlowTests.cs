@@ -46,6 +46,46 @@ public class ScreenFlowTests
         Assert.True(f.Player.roadFollower!.Follow, "the tap did not set the crowds running");
     }
 
+    /// <summary>The top of the picture: the first graphic of the last canvas drawn.</summary>
+    private static Graphic TopGraphic()
+    {
+        var canvases = new List<Canvas>();
+        Canvas.GetDrawOrder(canvases);
+        var graphics = new List<Graphic>();
+        canvases[^1].CollectGraphics(graphics);
+        return graphics[0];
+    }
+
+    [Fact]
+    public void AReloadShowsTheOpaqueCoverOnEveryFrameFromTheFadeOutUntilTheNewSceneFadesIn()
+    {
+        using var f = new RaceSceneFixture();
+        f.UntilReady();
+        f.Host.RunUntil(() => !Fade.scr!.animate, 60);
+        var oldFade = Fade.scr!;
+        var c = Game.Scenes.LoadingScene.FadeCover;
+        var opaque = new Color(c.R, c.G, c.B, 1f);
+        var screen = new Rect(0f, 0f, Input.ScreenWidth, Input.ScreenHeight);
+
+        CK.LoadScene(-1);
+        f.Host.RunUntil(() => oldFade.alpha == 1f, 30);
+        int frames = 0;
+        while (Fade.scr == oldFade || Fade.scr is not { IsActiveAndEnabled: true })
+        {
+            Assert.Equal((opaque, screen), (TopGraphic().FinalColor, TopGraphic().ScreenRect));
+            Assert.True(EventSystem.IsPointerOverUI(new Vector2(360f, 640f)), "the covered screen let a tap through");
+            f.Host.Frame();
+            Assert.True(++frames < 30, "the new scene never took over");
+        }
+        // The new scene's own fade starts where the old one ended and then uncovers the level as before.
+        Assert.Equal((opaque, screen), (TopGraphic().FinalColor, TopGraphic().ScreenRect));
+        Assert.False(SceneManager.CoverShowing);
+        Assert.NotNull(Game.GameScript.scr);
+        f.Host.Frame();
+        Assert.InRange(TopGraphic().FinalColor.A, 0.9f, 0.99f);
+        f.UntilReady();
+    }
+
     [Theory]
     [InlineData(Corekit.Version.cobalt)]
     [InlineData(Corekit.Version.fennel)]
@@ -53,22 +93,13 @@ public class ScreenFlowTests
     [InlineData(Corekit.Version.saffron)]
     public void OnlyTheDesignVersionsGameContentIsShownInTheRace(Corekit.Version version)
     {
-        var before = Config.DesignSettings.version;
-        try
-        {
-            Config.DesignSettings.version = version;
-            using var f = new RaceSceneFixture();
-            f.TapToStart();
-            var screen = Corekit.GameScript.scr!;
-            var all = new[] { (Corekit.Version.cobalt, screen.cobalt), (Corekit.Version.fennel, screen.fennel),
-                (Corekit.Version.juniper, screen.juniper), (Corekit.Version.saffron, screen.saffron) };
-            foreach (var (v, record) in all) Assert.Equal(v == version, record.version!.ActiveSelf);
-            Assert.Same(all.First(a => a.Item1 == version).Item2, screen.currentVersion);
-        }
-        finally
-        {
-            Config.DesignSettings.version = before;
-        }
+        using var f = new RaceSceneFixture(setUp: () => Config.DesignSettings.version = version);
+        f.TapToStart();
+        var screen = Corekit.GameScript.scr!;
+        var all = new[] { (Corekit.Version.cobalt, screen.cobalt), (Corekit.Version.fennel, screen.fennel),
+            (Corekit.Version.juniper, screen.juniper), (Corekit.Version.saffron, screen.saffron) };
+        foreach (var (v, record) in all) Assert.Equal(v == version, record.version!.ActiveSelf);
+        Assert.Same(all.First(a => a.Item1 == version).Item2, screen.currentVersion);
     }
 
     [Theory]

@@ -11,6 +11,8 @@ public class WindowSizeTests
     [Theory]
     [InlineData(450, 800)]
     [InlineData(300, 900)]
+    [InlineData(200, 1000)]
+    [InlineData(180, 320)]
     [InlineData(800, 600)]
     public void EveryFigureOfThePlayersCrowdIsOnScreen(int width, int height)
     {

@@ -16,9 +16,11 @@ public sealed class RaceSceneFixture : IDisposable
     public RecordingPlatform Platform { get; }
     private readonly string _dataDir;
 
-    public RaceSceneFixture(int seed = 1, int width = 720, int height = 1280)
+    /// <param name="setUp">Runs in the test's own engine context before the scene is built (design settings, launch options).</param>
+    public RaceSceneFixture(int seed = 1, int width = 720, int height = 1280, Action? setUp = null)
     {
         Host = new TestHost(seed, width, height);
+        setUp?.Invoke();
         Platform = PlatformServices.UseRecording();
         _dataDir = Path.Combine(Path.GetTempPath(), "mergetide-race-" + Guid.NewGuid().ToString("N"));
         App.PersistentDataPath = _dataDir;

@@ -107,7 +107,7 @@ public class EnvironmentTests
         using var d = new Dressing(2, pieces, _threeFogs.Take(colours).ToArray());
         Assert.Null(d.PlacedName);
         Assert.Equal(_startFog, RenderSettings.FogColor);
-        Assert.Single(d.Host.LogSink.Messages, m => m.Level == LogLevel.Warning && m.Text.StartsWith("EnvironmentScript", StringComparison.Ordinal));
+        Assert.Single(d.Host.LogSink.Messages, m => m.Severity == LogLevel.Warning && m.Text.StartsWith("EnvironmentScript", StringComparison.Ordinal));
         Assert.True(d.Water.ActiveSelf);
     }
 
@@ -126,7 +126,7 @@ public class EnvironmentTests
         host.Frames(2);
         Assert.Null(env.Placed);
         Assert.Equal(_startFog, RenderSettings.FogColor);
-        Assert.Single(host.LogSink.Messages, m => m.Level == LogLevel.Warning);
+        Assert.Single(host.LogSink.Messages, m => m.Severity == LogLevel.Warning);
     }
 
     [Fact]
@@ -157,7 +157,7 @@ public class EnvironmentTests
         Assert.Equal(new Color(0.2f, 0.8f, 0.2f), grass.Color);
         // One colour short: that material keeps its own, and the log says so once.
         Assert.Equal(Color.White, rock.Color);
-        Assert.Single(host.LogSink.Messages, m => m.Level == LogLevel.Warning);
+        Assert.Single(host.LogSink.Messages, m => m.Severity == LogLevel.Warning);
         Assert.Equal(new Color(0f, 0.4f, 0.8f), sea.Color);
         Assert.False(clouds.ActiveSelf);
         Assert.True(background.ActiveSelf);

@@ -71,7 +71,7 @@ public class SkyPropsTests
         var ring = host.Build(() => new SceneObject("Clouds").AddComponent<CloudScript>());
         host.Frames(2);
         Assert.Equal(0, ring.Transform.ChildCount);
-        Assert.Single(host.LogSink.Messages, m => m.Level == LogLevel.Warning);
+        Assert.Single(host.LogSink.Messages, m => m.Severity == LogLevel.Warning);
     }
 
     [Theory]
@@ -112,7 +112,7 @@ public class SkyPropsTests
         });
         Assert.Equal(DepthTextureMode.MotionVectors | DepthTextureMode.Depth, cam.DepthTextureMode);
         host.Build(() => new SceneObject("No camera").AddComponent<FixDepthForAndroid>());
-        Assert.Single(host.LogSink.Messages, m => m.Level == LogLevel.Warning);
+        Assert.Single(host.LogSink.Messages, m => m.Severity == LogLevel.Warning);
     }
 
     [Fact]

@@ -17,14 +17,11 @@ public class SettingsScreenTests
 
     private sealed class Screen : IDisposable
     {
-        private readonly DesignScope _design;
         public RaceSceneFixture F { get; }
 
         public Screen(Corekit.Version version = Corekit.Version.fennel)
         {
-            Values.ResetAll();
-            _design = new DesignScope(version);
-            F = new RaceSceneFixture();
+            F = new RaceSceneFixture(setUp: () => Config.DesignSettings.version = version);
             F.UntilReady();
             F.Host.RunUntil(() => F.OpenSpot() != null, 120, "the screen never uncovered");
         }
@@ -74,8 +71,6 @@ public class SettingsScreenTests
         public void Dispose()
         {
             F.Dispose();
-            _design.Dispose();
-            Values.ResetAll();
         }
     }
 

@@ -1,5 +1,3 @@
-using System.Reflection;
-using System.Runtime.Loader;
 using Corekit;
 using Engine;
 using Engine.Testing;
@@ -8,67 +6,62 @@ namespace Game.Tests.Shell;
 
 public class ConfigTests
 {
-    /// <summary>A fresh copy of the game module, so its configuration is initialised anew.</summary>
-    sealed class FreshGameModule() : AssemblyLoadContext("fresh-config", isCollectible: false)
-    {
-        protected override Assembly? Load(AssemblyName name) =>
-            name.Name == typeof(Config).Assembly.GetName().Name ? LoadFromAssemblyPath(typeof(Config).Assembly.Location) : null;
-    }
-
-    static Type Nested(Assembly game, string path) => game.GetType("Corekit.Config+" + path, throwOnError: true)!;
-
     [Fact]
     public void PresetValuesReachTheDesignAndAnimationSettingsAndNothingElse()
     {
-        var game = new FreshGameModule().LoadFromAssemblyName(typeof(Config).Assembly.GetName());
-        var preset = Nested(game, "DesignVersion");
-        var versionType = game.GetType("Corekit.Version")!;
-        var styleType = game.GetType("Corekit.AnimationStyle")!;
-        preset.GetField("version")!.SetValue(null, Enum.Parse(versionType, "saffron"));
-        preset.GetField("animationStyle")!.SetValue(null, Enum.Parse(styleType, "Fade"));
-        preset.GetField("buttonScaling")!.SetValue(null, 0.5f);
+        using var host = new TestHost();
+        Config.DesignVersion.version = Corekit.Version.saffron;
+        Config.DesignVersion.animationStyle = AnimationStyle.Fade;
+        Config.DesignVersion.buttonScaling = 0.5f;
 
-        var design = Nested(game, "DesignSettings");
-        var anim = Nested(game, "AnimationSettings");
-        Assert.Equal("saffron", design.GetField("version")!.GetValue(null)!.ToString());
-        Assert.Equal(0.5f, design.GetField("buttonScaling")!.GetValue(null));
-        Assert.Equal("Fade", anim.GetField("animationStyle")!.GetValue(null)!.ToString());
+        Assert.Equal(Corekit.Version.saffron, Config.DesignSettings.version);
+        Assert.Equal(0.5f, Config.DesignSettings.buttonScaling);
+        Assert.Equal(AnimationStyle.Fade, Config.AnimationSettings.animationStyle);
         // Fields without a preset counterpart keep their own defaults.
-        Assert.Equal(0.5f, design.GetField("transparentAlpha")!.GetValue(null));
-        Assert.Equal(new Color(1f, 0f, 0f, 1f), design.GetField("customUIOutlineColor")!.GetValue(null));
-        Assert.Equal(3.75f, anim.GetField("fadeSceneSpeed")!.GetValue(null));
-        Assert.Equal(0.875f, anim.GetField("animationPopupScaleDown")!.GetValue(null));
+        Assert.Equal(0.5f, Config.DesignSettings.transparentAlpha);
+        Assert.Equal(new Color(1f, 0f, 0f, 1f), Config.DesignSettings.customUIOutlineColor);
+        Assert.Equal(3.75f, Config.AnimationSettings.fadeSceneSpeed);
+        Assert.Equal(0.875f, Config.AnimationSettings.animationPopupScaleDown);
     }
 
     [Fact]
     public void LaunchDesignSettingsLandInThePresetBeforeTheSettingsCopyIt()
     {
-        var log = new ListLogSink();
-        Log.AddSink(log);
-        try
-        {
-            // The launch options live in the game module, so the fresh copy has its own.
-            var game = new FreshGameModule().LoadFromAssemblyName(typeof(Config).Assembly.GetName());
-            game.GetType("Corekit.LaunchOptions", throwOnError: true)!.GetProperty("DesignSets")!
-                .SetValue(null, new[] { "uiFont=Titan", "uiShapeDesign=edge", "textShadow=true", "buttonScaling=0.5", "uiOutline=nothing" });
-            var design = Nested(game, "DesignSettings");
-            Assert.Equal("Titan", design.GetField("uiFont")!.GetValue(null)!.ToString());
-            Assert.Equal("edge", design.GetField("uiShapeDesign")!.GetValue(null)!.ToString());
-            Assert.Equal(true, design.GetField("textShadow")!.GetValue(null));
-            Assert.Equal(0.5f, design.GetField("buttonScaling")!.GetValue(null));
-            // A value that slipped past the command line is left at its default, with one line.
-            Assert.Equal("white", design.GetField("uiOutline")!.GetValue(null)!.ToString());
-            Assert.Single(log.Lines, l => l.Contains("uiOutline"));
-        }
-        finally
-        {
-            Log.RemoveSink(log);
-        }
+        using var host = new TestHost();
+        LaunchOptions.DesignSets = ["uiFont=Titan", "uiShapeDesign=edge", "textShadow=true", "buttonScaling=0.5", "uiOutline=nothing"];
+        Assert.Equal(UIFont.Titan, Config.DesignSettings.uiFont);
+        Assert.Equal(UIShapeDesign.edge, Config.DesignSettings.uiShapeDesign);
+        Assert.True(Config.DesignSettings.textShadow);
+        Assert.Equal(0.5f, Config.DesignSettings.buttonScaling);
+        // A value that slipped past the command line is left at its default, with one line.
+        Assert.Equal(UIDesignOutline.white, Config.DesignSettings.uiOutline);
+        Assert.Single(host.LogLines, l => l.Contains("uiOutline"));
+    }
+
+    [Fact]
+    public void EachEngineContextMakesTheConfigurationAnewFromItsOwnLaunchOptions()
+    {
+        using var host = new TestHost();
+        LaunchOptions.Design = "juniper";
+        LaunchOptions.HideInterface = true;
+        Config.DesignSettings.uiFont = UIFont.Titan;
+        Assert.Equal((Corekit.Version.juniper, false), (Config.DesignSettings.version, Config.Developer.uiActive));
+
+        // A restart keeps what the launch chose and forgets what the run changed.
+        EngineLoop.Reset();
+        Assert.Equal(("juniper", true), (LaunchOptions.Design, LaunchOptions.HideInterface));
+        Assert.Equal((Corekit.Version.juniper, false, UIFont.Tommy), (Config.DesignSettings.version, Config.Developer.uiActive, Config.DesignSettings.uiFont));
+
+        // A test's own context starts from the defaults, whatever another context chose.
+        using (new TestHost())
+            Assert.Equal((null, Corekit.Version.fennel, true), (LaunchOptions.Design, Config.DesignSettings.version, Config.Developer.uiActive));
+        Assert.Equal(Corekit.Version.juniper, Config.DesignSettings.version);
     }
 
     [Fact]
     public void BuildDefaultsOfTheDesignPreset()
     {
+        using var host = new TestHost();
         Assert.Equal(Corekit.Version.fennel, Config.DesignSettings.version);
         Assert.Equal(1f, Config.DesignSettings.transparentColor.A);
         Assert.Equal(0.5f, Config.DesignSettings.transparentAlpha);
@@ -81,6 +74,17 @@ public class ConfigTests
         using var host = new TestHost();
         App.PersistentDataPath = "/tmp/mergetide-path-check";
         Assert.Equal("/tmp/mergetide-path-check/data.dat", CK.SaveFilePath);
+    }
+
+    [Fact]
+    public void EveryFreshContextNamesTheGameSoTheSaveKeepsItsFolder()
+    {
+        using var host = new TestHost();
+        Assert.Equal("Mergetide", App.ProductName);
+        EngineLoop.Reset();
+        Assert.Equal("Mergetide", App.ProductName);
+        // where saves were made before the engine had no name of its own: <data home>/Mergetide
+        Assert.Equal("Mergetide", Path.GetFileName(App.PersistentDataPath));
     }
 
     [Fact]
@@ -111,14 +115,7 @@ public class ConfigTests
     {
         using var host = new TestHost();
         LaunchOptions.Design = design;
-        try
-        {
-            Assert.Equal(expected, DesignChoice.FromLaunchOptions(Corekit.Version.fennel));
-            Assert.Equal(warnings, host.LogSink.Messages.Count(m => m.Level == LogLevel.Warning));
-        }
-        finally
-        {
-            LaunchOptions.Design = null;
-        }
+        Assert.Equal(expected, DesignChoice.FromLaunchOptions(Corekit.Version.fennel));
+        Assert.Equal(warnings, host.LogSink.Messages.Count(m => m.Severity == LogLevel.Warning));
     }
 }

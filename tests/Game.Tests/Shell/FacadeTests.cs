@@ -62,7 +62,7 @@ public class FacadeTests
         Assert.Null(Values.levelCompleted);
         Assert.Equal(0f, Values.fillBar);
         Assert.Equal(0, LoadScript.maxOperation);
-        var warning = Assert.Single(f.Host.LogSink.Messages, m => m.Level == LogLevel.Warning);
+        var warning = Assert.Single(f.Host.LogSink.Messages, m => m.Severity == LogLevel.Warning);
         Assert.StartsWith($"CK.{operation}: no ", warning.Text);
     }
 

@@ -27,7 +27,7 @@ public class PlatformServiceTests
         Assert.Equal(opened ? 1 : 0, started.Count);
         if (!opened)
         {
-            Assert.Single(host.LogSink.Messages, m => m.Level == LogLevel.Warning);
+            Assert.Single(host.LogSink.Messages, m => m.Severity == LogLevel.Warning);
             return;
         }
         var info = started[0];
@@ -53,7 +53,7 @@ public class PlatformServiceTests
         using var host = new TestHost();
         var opener = new DesktopUrlOpener(_ => throw new System.ComponentModel.Win32Exception(2, "No such file"), OSPlatform.Linux);
         opener.Open("https://example.org/");
-        Assert.Single(host.LogSink.Messages, m => m.Level == LogLevel.Warning && m.Text.StartsWith("Could not open"));
+        Assert.Single(host.LogSink.Messages, m => m.Severity == LogLevel.Warning && m.Text.StartsWith("Could not open"));
     }
 
     [Fact]

@@ -5,7 +5,6 @@ using Engine;
 namespace Game.Tests.Shell;
 
 /// <summary>The file side of the save: replace without a window for loss, only regular files read, failures without exceptions.</summary>
-[Collection(TestGroups.NoGameState)]
 public sealed class SaveFileTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("mergetide-save-").FullName;

@@ -5,7 +5,6 @@ using static Game.Tests.Shell.SaveStreams;
 
 namespace Game.Tests.Shell;
 
-[Collection(TestGroups.NoGameState)]
 public class SaveFormatTests
 {
     // A save written by an earlier build: accepted, level 17, sound off, haptics on, not the first start.

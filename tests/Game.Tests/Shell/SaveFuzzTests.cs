@@ -6,7 +6,6 @@ using FsCheck.Fluent;
 namespace Game.Tests.Shell;
 
 /// <summary>Property checks of the reader on mutated and random files (the long run lives in bench/).</summary>
-[Collection(TestGroups.NoGameState)]
 public class SaveFuzzTests
 {
     enum Edit { FlipBit, SetByte, Insert, Delete, Truncate, OverwriteInt }

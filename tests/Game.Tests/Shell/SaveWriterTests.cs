@@ -4,7 +4,6 @@ using Microsoft.Win32.SafeHandles;
 namespace Game.Tests.Shell;
 
 /// <summary>Saves written off the game thread: same safe write, newest last on disk, nothing left pending after a flush.</summary>
-[Collection(TestGroups.NoGameState)]
 public sealed class SaveWriterTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("mergetide-writer-").FullName;

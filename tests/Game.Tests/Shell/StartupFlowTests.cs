@@ -188,7 +188,7 @@ public class StartupFlowTests
         File.WriteAllBytes(f.SavePath, bytes);
         f.Start();
         Assert.True(f.Platform.Dialog.OpenCount == 1, what);
-        Assert.Single(f.Host.LogSink.Messages, m => m.Level == LogLevel.Warning && m.Text.Contains("unreadable"));
+        Assert.Single(f.Host.LogSink.Messages, m => m.Severity == LogLevel.Warning && m.Text.Contains("unreadable"));
         Assert.Equal((false, 0, true, true, false), ShellFixture.Tuple(f.ReadSave()));
         // The damaged file is kept aside, in case it held progress another build can read.
         Assert.Equal(bytes, File.ReadAllBytes(f.SavePath + ".bad"));
@@ -241,7 +241,7 @@ public class StartupFlowTests
         CK.AddLevel();
         Assert.Equal(afterAWin, Values.currentLevel);
         Assert.Equal(afterAWin, f.ReadSave().currentLevel);
-        Assert.Single(f.Host.LogSink.Messages, m => m.Level == LogLevel.Warning && m.Text.Contains("level", StringComparison.OrdinalIgnoreCase));
+        Assert.Single(f.Host.LogSink.Messages, m => m.Severity == LogLevel.Warning && m.Text.Contains("level", StringComparison.OrdinalIgnoreCase));
     }
 
     [Fact]
@@ -260,7 +260,7 @@ public class StartupFlowTests
             f.Platform.Dialog.PressPositive();
             f.Host.RunUntil(() => f.Scene == 1, 120);
             CK.AddLevel();
-            Assert.Single(f.Host.LogSink.Messages, m => m.Level == LogLevel.Warning && m.Text.StartsWith("No data folder"));
+            Assert.Single(f.Host.LogSink.Messages, m => m.Severity == LogLevel.Warning && m.Text.StartsWith("No data folder"));
             Assert.Equal(tmpBefore, string.Join(",", Directory.GetFileSystemEntries(Path.GetTempPath(), "Mergetide*")));
             Assert.False(File.Exists("/data.dat"));
         }
@@ -272,7 +272,7 @@ public class StartupFlowTests
     }
 
     static IEnumerable<LogMessage> SaveWarnings(ShellFixture f) =>
-        f.Host.LogSink.Messages.Where(m => m.Level == LogLevel.Warning && m.Text.Contains("data.dat"));
+        f.Host.LogSink.Messages.Where(m => m.Severity == LogLevel.Warning && m.Text.Contains("data.dat"));
 
     sealed class BrokenDialog : IAlertDialog
     {
@@ -286,7 +286,7 @@ public class StartupFlowTests
         using var f = new ShellFixture();
         PlatformServices.AlertDialog = new BrokenDialog();
         f.Start();
-        Assert.Single(f.Host.LogSink.Messages, m => m.Level == LogLevel.Error && m.Text.Contains("privacy dialog"));
+        Assert.Single(f.Host.LogSink.Messages, m => m.Severity == LogLevel.Error && m.Text.Contains("privacy dialog"));
         f.Host.RunUntil(() => f.Scene == 1, 120, "the loading screen waited for a dialog that never opened");
     }
 
@@ -307,7 +307,7 @@ public class StartupFlowTests
         CK.AddLevel();
         SaveStore.Flush();
         // Three saves failed the same way: one line says so.
-        Assert.Single(f.Host.LogSink.Messages, m => m.Level == LogLevel.Warning && m.Text.StartsWith("Could not save"));
+        Assert.Single(f.Host.LogSink.Messages, m => m.Severity == LogLevel.Warning && m.Text.StartsWith("Could not save"));
     });
 
     [Fact]

@@ -25,9 +25,14 @@ public class RaceCamera : Behaviour
     /// <summary>The window shape the framing is made for; narrower windows widen the view instead of cutting the sides off.</summary>
     public float designAspect = 9f / 16f;
 
+    /// <summary>Wider than this the picture bends too much at its edges.</summary>
+    public const float MaxFieldOfView = 100f;
+
     private Vector3 _velocity, _aimVelocity, _aim;
     private bool _placed, _raced;
     private float _baseFieldOfView = -1f;
+    // Below 1 in windows too narrow to widen the view enough: the aim swings back towards the player's crowd.
+    private float _sideways = 1f;
     private Camera? _cam;
 
     protected override void OnLateUpdate()
@@ -41,7 +46,7 @@ public class RaceCamera : Behaviour
         // At the finish the figures have stopped short of their slots: watch the figures themselves.
         if (finished && ShownFigures(road) is { } crowd) focus = crowd;
         var wantPos = focus + (finished ? finishOffset : offset);
-        var wantAim = focus + (finished ? finishAim : aimAhead);
+        var wantAim = focus + (finished ? finishAim : aimAhead with { X = aimAhead.X * _sideways });
         float smooth = finished ? finishSmoothTime : smoothTime;
         float dt = Time.DeltaTime;
         if (!_placed)
@@ -78,10 +83,14 @@ public class RaceCamera : Behaviour
         if (_baseFieldOfView < 0f) _baseFieldOfView = _cam.FieldOfView;
         float aspect = Input.ScreenWidth / (float)Input.ScreenHeight;
         float fov = _baseFieldOfView;
+        _sideways = 1f;
         if (aspect > 0f && aspect < designAspect)
         {
-            float halfTan = MathF.Tan(_baseFieldOfView * 0.5f * MathUtil.Deg2Rad) * designAspect / aspect;
-            fov = MathF.Min(2f * MathF.Atan(halfTan) / MathUtil.Deg2Rad, 100f);
+            float baseTan = MathF.Tan(_baseFieldOfView * 0.5f * MathUtil.Deg2Rad);
+            fov = MathF.Min(2f * MathF.Atan(baseTan * designAspect / aspect) / MathUtil.Deg2Rad, MaxFieldOfView);
+            // The share of the designed width the widest view still shows.
+            float kept = MathF.Tan(fov * 0.5f * MathUtil.Deg2Rad) * aspect / (baseTan * designAspect);
+            _sideways = kept * kept;
         }
         _cam.FieldOfView = fov;
     }

@@ -14,30 +14,42 @@ public static class RaceContent
     /// <summary>The player's road and the computer roads beside it: four, unless a benchmark asks for more.</summary>
     public static int RoadCount => Math.Clamp(Corekit.LaunchOptions.Roads, 1, Corekit.LaunchOptions.MaxRoads);
 
-    private static RaceLook? _look;
-
-    public static void Build()
+    // Made once per engine context: its materials are the run's own, whatever a test changes in them.
+    private sealed class PerRun
     {
-        _look ??= new RaceLook();
+        public readonly RaceLook Look = new();
+    }
+
+    /// <summary>Roads built in one stage of a scene load: four take about as long as the interface.</summary>
+    public const int RoadsPerStage = 4;
+
+    /// <summary>Builds the race part in stages (the roads, a few per stage, then the rest), so a scene load spreads it over frames.</summary>
+    public static IEnumerable<string> Build()
+    {
+        var look = EngineContext.Current.State<PerRun>().Look;
         RaceNavigation.RegisterAgentTypes();
         RaceLayers.Apply();
         ApplyLook();
 
         var builderObj = new SceneObject("Level Builder");
         var builder = builderObj.AddComponent<GameScript>();
-        builder.prefObstacles = RaceTemplates.GateTemplates(_look);
-        builder.prefTrigger = RaceTemplates.ApproachMarker(_look);
-        builder.HakenKreuz = RaceTemplates.TickCross(_look);
-        builder.prefCylinder = RaceTemplates.Cap(_look);
-        builder.mat1 = _look.BlockSets[0];
-        builder.mat2 = _look.BlockSets[1];
-        builder.mat3 = _look.BlockSets[2];
-        builder.mat4 = _look.BlockSets[3];
+        builder.prefObstacles = RaceTemplates.GateTemplates(look);
+        builder.prefTrigger = RaceTemplates.ApproachMarker(look);
+        builder.HakenKreuz = RaceTemplates.TickCross(look);
+        builder.prefCylinder = RaceTemplates.Cap(look);
+        builder.mat1 = look.BlockSets[0];
+        builder.mat2 = look.BlockSets[1];
+        builder.mat3 = look.BlockSets[2];
+        builder.mat4 = look.BlockSets[3];
 
-        var endLine = RaceTemplates.FinishLine(_look);
+        var endLine = RaceTemplates.FinishLine(look);
         var endTrigger = RaceTemplates.FinishTrigger();
         var roads = new List<RoadScript>(RoadCount);
-        for (int n = 0; n < RoadCount; n++) roads.Add(RoadBuilder.Build(n, _look, endLine, endTrigger));
+        for (int n = 0; n < RoadCount; n++)
+        {
+            roads.Add(RoadBuilder.Build(n, look, endLine, endTrigger));
+            if (n % RoadsPerStage == RoadsPerStage - 1 || n == RoadCount - 1) yield return "roads";
+        }
 
         var cam = FindOrMake<Camera>("Main Camera");
         cam.FieldOfView = 65f;
@@ -46,7 +58,15 @@ public static class RaceContent
         cam.Depth = 1f;
         cam.ClearColor = RenderSettings.SkyBottom;
         cam.SceneObject.AddComponent<RaceCamera>().road = roads[0];
-        SceneryContent.Build(_look.Water, cam);
+        SceneryContent.Build(look.Water, cam);
+        // A piece placed for the first time in the run is baked in a frame of its own before the level starts.
+        int piece = Scenery.EnvironmentScript.PieceIndex(Corekit.Values.currentLevel, SceneryPieces.Count);
+        if (!SceneryPieces.IsBaked(piece))
+        {
+            yield return "scenery";
+            SceneryPieces.Bake(piece);
+            yield return "scenery bake";
+        }
 
         var sun = FindOrMake<Light>("Sun");
         sun.Kind = LightKind.Directional;

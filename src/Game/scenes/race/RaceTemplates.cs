@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Engine;
 using Race;
@@ -79,45 +80,39 @@ internal static class RaceTemplates
         board.Materials = [look.GateFrame, look.Accept, look.Refuse, look.AcceptDigit, look.RefuseDigit];
 
         if (kind.BlockState != 0) BuildBlocks(root, kind.BlockState, look);
+        root.AddComponent<GateSeeThrough>();
     }
 
-    private static readonly Dictionary<string, Mesh> _signMeshes = new();
+    private static readonly ConcurrentDictionary<string, Mesh> _signMeshes = new();
     private static Mesh? _postsMesh, _spinnerMesh;
 
     /// <summary>The two posts (slot 0) standing on their feet (slot 1).</summary>
-    private static Mesh PostsMesh
-    {
-        get
+    private static Mesh PostsMesh => SharedOnce.Get(ref _postsMesh, static () =>
         {
-            if (_postsMesh != null) return _postsMesh;
             var batch = new PropBatch(2);
             foreach (float side in new[] { -1f, 1f })
             {
                 batch.Add(RaceMeshes.Block, 0, new Vector3(side * PostX, 1.75f, FrameZ), 0f, new Vector3(0.42f, 3.5f, 0.6f));
                 batch.Add(RaceMeshes.Block, 1, new Vector3(side * PostX, 0.12f, FrameZ), 0f, new Vector3(0.62f, 0.24f, 0.8f));
             }
-            return _postsMesh = batch.BakeOne("Gate Posts");
-        }
-    }
+            return batch.BakeOne("Gate Posts");
+        });
 
     /// <summary>A spinner: two crossed blades (slot 0) round a hub (slot 1).</summary>
-    private static Mesh SpinnerMesh
-    {
-        get
+    private static Mesh SpinnerMesh => SharedOnce.Get(ref _spinnerMesh, static () =>
         {
-            if (_spinnerMesh != null) return _spinnerMesh;
             var batch = new PropBatch(2);
             batch.Add(RaceMeshes.Block, 0, Vector3.Zero, 0f, new Vector3(1.3f, 0.22f, 0.22f));
             batch.Add(RaceMeshes.Block, 0, Vector3.Zero, 0f, new Vector3(0.22f, 0.22f, 1.3f));
             batch.Add(RaceMeshes.Block, 1, Vector3.Zero, 0f, new Vector3(0.4f, 0.4f, 0.4f));
-            return _spinnerMesh = batch.BakeOne("Gate Spinner");
-        }
-    }
+            return batch.BakeOne("Gate Spinner");
+        });
 
     /// <summary>The sign of a gate kind: the beam (slot 0), the four count tiles (1 accepted, 2 refused) and their counts (3, 4).</summary>
-    private static Mesh SignMesh(GateKind kind)
+    private static Mesh SignMesh(GateKind kind) => _signMeshes.GetOrAdd(kind.Name, static (_, kind) => BuildSign(kind), kind);
+
+    private static Mesh BuildSign(GateKind kind)
     {
-        if (_signMeshes.TryGetValue(kind.Name, out var mesh)) return mesh;
         var batch = new PropBatch(5);
         batch.Add(RaceMeshes.Block, 0, new Vector3(0f, SignY, 0f), 0f, new Vector3(RoadWidth - 0.2f, SignHeight, 0.4f));
         bool[] accepts = { kind.One, kind.Two, kind.Three, kind.Four };
@@ -127,7 +122,7 @@ internal static class RaceTemplates
             batch.Add(RaceMeshes.Block, accepts[i] ? 1 : 2, new Vector3(x, SignY, -0.22f), 0f, new Vector3(1.1f, 1.1f, 0.1f));
             batch.Add(RaceMeshes.Digit(_countDigits[i]), accepts[i] ? 3 : 4, new Vector3(x, SignY, -0.34f), 0f, Vector3.One);
         }
-        return _signMeshes[kind.Name] = batch.BakeOne("Sign " + kind.Name);
+        return batch.BakeOne("Sign " + kind.Name);
     }
 
     /// <summary>Two breakable crates in the middle of the lane past the gate; normal figures go round them.</summary>
@@ -238,7 +233,7 @@ internal static class RaceTemplates
                 brick.Transform.LocalPosition = new Vector3((x - (across - 1) * 0.5f) * (size + 0.04f), size * 0.5f + y * size, 0f);
                 var r = brick.AddComponent<MeshRenderer>();
                 r.Mesh = RaceMeshes.Block;
-                r.Materials = new[] { set[(x + y) % 2] };
+                r.Material = set[(x + y) % 2];
                 brick.Transform.LocalScale = new Vector3(size);
                 var col = brick.AddComponent<BoxCollider>();
                 col.Size = Vector3.One;
@@ -280,7 +275,7 @@ internal static class RaceTemplates
         obj.Transform.LocalScale = scale;
         var r = obj.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
-        r.Materials = new[] { material };
+        r.Material = material;
         return r;
     }
 }

@@ -29,6 +29,6 @@ public class RoadStilts : Behaviour
         stilt.Transform.LocalScale = new Vector3(1.1f, top - groundY, 1.1f);
         var r = stilt.AddComponent<MeshRenderer>();
         r.Mesh = RaceMeshes.Stilt;
-        if (material != null) r.Materials = new[] { material };
+        r.Material = material;
     }
 }

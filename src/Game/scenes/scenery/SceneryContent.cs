@@ -32,7 +32,6 @@ public static class SceneryContent
     public static readonly Color WaterColor = Color.FromHsv(198f, 68f, 84f);
 
     private static Template[]? _clouds;
-    private static Material? _cloudMaterial;
 
     public static UASettings Build(Material water, Camera camera)
     {
@@ -81,11 +80,10 @@ public static class SceneryContent
     }
 
     /// <summary>Three cloud shapes, a little self-lit so their shaded sides stay soft, and kept out of the fog.</summary>
-    private static Template[] CloudTemplates()
+    private static Template[] CloudTemplates() => SharedOnce.Get(ref _clouds, static () =>
     {
-        if (_clouds != null) return _clouds;
         // Off-white with soft shading, so white lettering in front of a cloud keeps some contrast.
-        _cloudMaterial ??= new Material("Cloud", Color.FromHsv(215f, 7f, 94f)) { Emission = new Color(0.18f, 0.18f, 0.21f), Fogged = false };
+        var material = new Material("Cloud", Color.FromHsv(215f, 7f, 94f)) { Emission = new Color(0.18f, 0.18f, 0.21f), Fogged = false };
         var list = new Template[3];
         for (int i = 0; i < list.Length; i++)
         {
@@ -94,10 +92,10 @@ public static class SceneryContent
             {
                 var r = root.AddComponent<MeshRenderer>();
                 r.Mesh = mesh;
-                r.Materials = [_cloudMaterial];
+                r.Materials = [material];
                 r.CastShadows = false;
             });
         }
-        return _clouds = list;
-    }
+        return list;
+    });
 }

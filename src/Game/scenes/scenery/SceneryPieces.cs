@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Engine;
 
@@ -21,18 +22,18 @@ internal static class SceneryPieces
     private static Mesh? _islandShore, _islandGrass, _palm, _rock, _stack, _pine, _berg, _boat, _jetty, _lighthouse, _buoy;
     private static Mesh[]? _floes;
 
-    private static Mesh IslandShoreMesh => _islandShore ??= SceneryShapes.IslandShore();
-    private static Mesh IslandGrassMesh => _islandGrass ??= SceneryShapes.IslandGrass();
-    private static Mesh PalmMesh => _palm ??= SceneryShapes.Palm();
-    private static Mesh RockMesh => _rock ??= SceneryShapes.Rock();
-    private static Mesh StackMesh => _stack ??= SceneryShapes.SeaStack();
-    private static Mesh PineMesh => _pine ??= SceneryShapes.PineTree();
-    private static Mesh BergMesh => _berg ??= SceneryShapes.Iceberg();
-    private static Mesh BoatMesh => _boat ??= SceneryShapes.Boat();
-    private static Mesh JettyMesh => _jetty ??= SceneryShapes.Jetty();
-    private static Mesh LighthouseMesh => _lighthouse ??= SceneryShapes.Lighthouse();
-    private static Mesh BuoyMesh => _buoy ??= SceneryShapes.Buoy();
-    private static Mesh[] Floes => _floes ??= [SceneryShapes.IceFloe(1), SceneryShapes.IceFloe(2), SceneryShapes.IceFloe(3)];
+    private static Mesh IslandShoreMesh => SharedOnce.Get(ref _islandShore, static () => SceneryShapes.IslandShore());
+    private static Mesh IslandGrassMesh => SharedOnce.Get(ref _islandGrass, static () => SceneryShapes.IslandGrass());
+    private static Mesh PalmMesh => SharedOnce.Get(ref _palm, static () => SceneryShapes.Palm());
+    private static Mesh RockMesh => SharedOnce.Get(ref _rock, static () => SceneryShapes.Rock());
+    private static Mesh StackMesh => SharedOnce.Get(ref _stack, static () => SceneryShapes.SeaStack());
+    private static Mesh PineMesh => SharedOnce.Get(ref _pine, static () => SceneryShapes.PineTree());
+    private static Mesh BergMesh => SharedOnce.Get(ref _berg, static () => SceneryShapes.Iceberg());
+    private static Mesh BoatMesh => SharedOnce.Get(ref _boat, static () => SceneryShapes.Boat());
+    private static Mesh JettyMesh => SharedOnce.Get(ref _jetty, static () => SceneryShapes.Jetty());
+    private static Mesh LighthouseMesh => SharedOnce.Get(ref _lighthouse, static () => SceneryShapes.Lighthouse());
+    private static Mesh BuoyMesh => SharedOnce.Get(ref _buoy, static () => SceneryShapes.Buoy());
+    private static Mesh[] Floes => SharedOnce.Get(ref _floes, static () => [SceneryShapes.IceFloe(1), SceneryShapes.IceFloe(2), SceneryShapes.IceFloe(3)]);
 
     /// <summary>The materials a piece is drawn with: one white for the painted props, and the ground ones the settings colour.</summary>
     public sealed record Materials(Material Props, Material Sand, Material Grass);
@@ -47,7 +48,7 @@ internal static class SceneryPieces
     };
 
     // The baked meshes of each piece: the layouts never change, so they are built once.
-    private static readonly Dictionary<string, List<Mesh>> _baked = new();
+    private static readonly ConcurrentDictionary<string, List<Mesh>> _baked = new();
 
     public static Template[] All(Materials m)
     {
@@ -68,14 +69,25 @@ internal static class SceneryPieces
         return batch;
     }
 
-    private static void Dress(SceneObject root, string name, Action<PropBatch> lay, Materials m)
-    {
-        if (!_baked.TryGetValue(name, out var meshes))
+    public static int Count => _layouts.Length;
+
+    /// <summary>True once the piece's meshes are baked; they are kept for the whole run.</summary>
+    public static bool IsBaked(int piece) => _baked.ContainsKey(_layouts[piece].Name);
+
+    /// <summary>Bakes a piece ahead of its first placing, so a level load can give the bake a frame of its own.</summary>
+    public static void Bake(int piece) => Baked(_layouts[piece].Name, _layouts[piece].Lay);
+
+    private static List<Mesh> Baked(string name, Action<PropBatch> lay) =>
+        _baked.GetOrAdd(name, static (name, lay) =>
         {
             var batch = new PropBatch();
             lay(batch);
-            _baked[name] = meshes = batch.Bake(name);
-        }
+            return batch.Bake(name);
+        }, lay);
+
+    private static void Dress(SceneObject root, string name, Action<PropBatch> lay, Materials m)
+    {
+        var meshes = Baked(name, lay);
         var materials = new Material[PropBatch.SlotCount];
         materials[PropBatch.Props] = m.Props;
         materials[PropBatch.Sand] = m.Sand;

@@ -44,7 +44,9 @@ public static class ShowcaseFigures
         var block = new SceneObject("Breaking Block", root.Transform);
         block.Transform.LocalPosition = new Vector3(-1.1f, 0.5f, 4.6f);
         var shards = ParticlePresets.Shatter(block);
-        shards.Material!.Color = Color.FromHsv(30f, 70f, 95f);
+        // the preset's material is shared by every shatter effect: this one is tinted through a copy
+        shards.Material = shards.Material!.Copy("Shards");
+        shards.Material.Color = Color.FromHsv(30f, 70f, 95f);
         block.AddComponent<Replayer>().Effect = shards;
 
         var party = new SceneObject("Confetti", root.Transform);

@@ -1,0 +1,105 @@
+using Engine;
+using Race;
+
+namespace Game.Scenes;
+
+/// <summary>
+/// Right after the player's crowd runs through a gate, the gate's sign and marker stand between the
+/// camera and the crowd and would hide it: from a little past the gate until the camera has passed
+/// it, the gate's frame, sign and marker fade to see-through. The crates past the gate stay solid.
+/// </summary>
+public class GateSeeThrough : Behaviour
+{
+    /// <summary>How much of the gate still shows while the crowd is seen through it.</summary>
+    public float seeThroughAlpha = 0.25f;
+    /// <summary>How far past the gate the crowd's leader runs before the fade starts; the rear of the crowd is still inside.</summary>
+    public float startPast = 0.5f;
+    /// <summary>Alpha change per second: quick enough to clear the view before the sign reaches the crowd.</summary>
+    public float fadeSpeed = 6f;
+
+    private Obstacle? _gate;
+    private MeshRenderer[] _renderers = [];
+    private Material[][] _solid = [], _faded = [];
+    private readonly Dictionary<Material, Material> _copies = new();
+    private float _alpha = 1f;
+    private bool _ready;
+
+    /// <summary>1 when the gate is drawn solid, less while it is faded.</summary>
+    public float Alpha => _alpha;
+
+    protected override void OnLateUpdate()
+    {
+        _gate ??= GetComponent<Obstacle>();
+        if (_gate?.roadScript is not { } road) return;
+        // Only the player's crowd is followed by the camera.
+        if (road.isCOM)
+        {
+            Enabled = false;
+            return;
+        }
+        if (!_ready) Prepare(_gate);
+
+        float target = 1f;
+        if (road.roadFollower is { } leader && Camera.Main is { } cam)
+        {
+            float z = Transform.Position.Z;
+            if (z > cam.Transform.Position.Z && z < leader.Transform.Position.Z - startPast)
+                target = seeThroughAlpha;
+        }
+        float next = MathUtil.MoveTowards(_alpha, target, fadeSpeed * Time.DeltaTime);
+        if (next != _alpha) Apply(next);
+    }
+
+    /// <summary>Pairs each renderer's own materials with see-through copies, once the marker exists (it is made before the first frame).</summary>
+    private void Prepare(Obstacle gate)
+    {
+        _ready = true;
+        var found = new List<MeshRenderer>();
+        var scratch = new List<MeshRenderer>();
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var part = t.GetChild(i).SceneObject;
+            if (part.Layer == RaceLayers.Breakable) continue;
+            scratch.Clear();
+            part.GetComponentsInChildren(scratch, includeInactive: true);
+            found.AddRange(scratch);
+        }
+        gate.tempHacken?.GetComponentsInChildren(found, includeInactive: true);
+        _renderers = found.ToArray();
+        _solid = new Material[_renderers.Length][];
+        _faded = new Material[_renderers.Length][];
+        for (int r = 0; r < _renderers.Length; r++)
+        {
+            var own = _renderers[r].Materials;
+            _solid[r] = own;
+            _faded[r] = new Material[own.Length];
+            for (int m = 0; m < own.Length; m++)
+                _faded[r][m] = own[m] is { } mat ? CopyOf(mat) : own[m];
+        }
+    }
+
+    private Material CopyOf(Material mat)
+    {
+        if (_copies.TryGetValue(mat, out var copy)) return copy;
+        copy = mat.Copy(mat.Name + " (see-through)");
+        copy.Transparent = true;
+        return _copies[mat] = copy;
+    }
+
+    private void Apply(float alpha)
+    {
+        _alpha = alpha;
+        bool solid = alpha >= 1f;
+        if (!solid)
+            foreach (var (own, copy) in _copies)
+            {
+                // The own colour may change meanwhile (a glow); the copy follows it.
+                var c = own.Color;
+                copy.Color = c.WithAlpha(c.A * alpha);
+                copy.Emission = own.Emission;
+            }
+        for (int r = 0; r < _renderers.Length; r++)
+            _renderers[r].Materials = solid ? _solid[r] : _faded[r];
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Corekit;
+using Engine;
+using Game.Autoplay;
+using Game.Scenes;
+using Race;
+
+namespace Game.Tests.Scene;
+
+public class GateSeeThroughTests
+{
+    /// <summary>
+    /// The line of sight from the camera to the player's figures crosses a just-passed gate's sign or
+    /// marker for a moment; every time it does, that part must be drawn see-through. Gates the crowd
+    /// has not reached stay solid, and so do the computer roads' gates.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void APassedGateBetweenCameraAndCrowdIsSeeThroughAndGatesAheadStaySolid(int seed)
+    {
+        using var f = new RaceSceneFixture(seed: seed);
+        var bot = new AutoplayBot();
+        var cam = Camera.Main!;
+        f.RunBot(bot, () => CK.isGame, 600);
+        var gates = RaceSceneFixture.FindAll<Obstacle>();
+        var mine = gates.Where(g => g.roadScript == f.Player).ToList();
+        Assert.NotEmpty(mine);
+        var parts = mine.ToDictionary(g => g, g => Covering(g));
+
+        int crossings = 0, frames = 0;
+        while (CK.isGame && frames++ < 60 * 120)
+        {
+            bot.BeforeFrame();
+            f.Host.Frame();
+            float leader = f.Player.roadFollower!.Transform.Position.Z;
+            var eye = cam.Transform.Position;
+            foreach (var g in mine)
+            {
+                if (g.Transform.Position.Z > leader + 1f)
+                {
+                    Assert.True(AllSolid(parts[g]), $"{g.Name} ahead of the crowd is see-through");
+                    continue;
+                }
+                foreach (var e in f.Player.stickmans)
+                {
+                    if (e.stickman is not { } man || !man.SceneObject.ActiveInHierarchy) continue;
+                    var chest = man.Transform.Position + Vector3.UnitY * 0.8f;
+                    foreach (var part in parts[g])
+                    {
+                        if (!SegmentHits(eye, chest, WorldBounds(part))) continue;
+                        crossings++;
+                        Assert.True(part.Materials.All(m => m.Transparent && m.Color.A <= 0.5f),
+                            $"frame {frames}: {g.Name}'s {part.Name} hides a figure and is drawn solid");
+                    }
+                }
+            }
+        }
+        Assert.False(CK.isGame, "the level did not finish");
+        Assert.True(crossings > 0, "the camera never looked through a gate: the check saw nothing");
+        Assert.All(gates.Where(g => g.roadScript != f.Player), g => Assert.True(AllSolid(Covering(g)), $"{g.Name} of a computer road faded"));
+    }
+
+    private static bool AllSolid(List<MeshRenderer> parts) => parts.All(p => p.Materials.All(m => !m.Transparent));
+
+    /// <summary>The sign and marker of a gate: what stands across the view high enough to hide a figure (the posts stand at the sides).</summary>
+    private static List<MeshRenderer> Covering(Obstacle gate)
+    {
+        var list = new List<MeshRenderer>();
+        gate.Transform.Find("Sign")?.SceneObject.GetComponentsInChildren(list, includeInactive: true);
+        gate.tempHacken?.GetComponentsInChildren(list, includeInactive: false);
+        return list;
+    }
+
+    private static Bounds WorldBounds(MeshRenderer r)
+    {
+        var b = r.Mesh!.Bounds;
+        var m = r.Transform.LocalToWorldMatrix;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = b.Center + b.Extents * new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1);
+            var w = Vector3.Transform(corner, m);
+            min = Vector3.Min(min, w);
+            max = Vector3.Max(max, w);
+        }
+        return Bounds.FromMinMax(min, max);
+    }
+
+    /// <summary>Slab test of the segment a-b against a box.</summary>
+    private static bool SegmentHits(Vector3 a, Vector3 b, Bounds box)
+    {
+        float t0 = 0f, t1 = 1f;
+        var d = b - a;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float o = a[axis], dir = d[axis], lo = box.Min[axis], hi = box.Max[axis];
+            if (MathF.Abs(dir) < 1e-6f)
+            {
+                if (o < lo || o > hi) return false;
+                continue;
+            }
+            float u = (lo - o) / dir, v = (hi - o) / dir;
+            if (u > v) (u, v) = (v, u);
+            t0 = MathF.Max(t0, u);
+            t1 = MathF.Min(t1, v);
+            if (t0 > t1) return false;
+        }
+        return true;
+    }
+}
