@@ -24,8 +24,6 @@ public sealed class DesktopReplayTests : IDisposable
 
     private static RunSummary RunHeadless(LaunchArgs args)
     {
-        // Each run is a fresh process as far as its counters go.
-        RunStats.Reset();
         var launch = ReplayLaunch.Prepare(args, TextWriter.Null);
         Assert.NotNull(launch);
         using (launch.Session)

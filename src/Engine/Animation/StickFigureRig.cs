@@ -21,7 +21,7 @@ public sealed class StickFigureRig : Component
     public const string CadenceParameter = "Flaut";
 
     // The rig's working state comes from the engine context's spares and goes back when the rig is destroyed:
-    // every level builds dozens of figures. A destroyed rig has none (no joints, the neutral pose).
+    // every scene load builds dozens of rigs. A destroyed rig has none (no joints, the neutral pose).
     private sealed class RigState
     {
         public readonly Transform?[] Joints = new Transform?[FigurePose.JointCount];

@@ -87,7 +87,7 @@ public class GameScript : Behaviour
     /// <summary>
     /// Builds the roads' navigation surfaces a few per frame while the level waits for <see cref="FinishMap"/>,
     /// so no single frame carries all of them; FinishMap's own build then finds the ground unchanged and keeps
-    /// what was built. Each frame takes surfaces until about half a millisecond is spent (at least one).
+    /// what was built. Each frame takes one surface, and more while they fit in about half a millisecond.
     /// </summary>
     private static IEnumerator<Wait> PrebuildNavigation()
     {
@@ -96,15 +96,19 @@ public class GameScript : Behaviour
         while (true)
         {
             yield return Wait.NextFrame;
-            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            long start = System.Diagnostics.Stopwatch.GetTimestamp(), last = 0, now = start;
+            // Another surface only if one more like the last still fits in the budget.
             do
             {
                 if (gameReady || r >= RoadScript.list.Count) yield break;
                 var surfaces = RoadScript.list[r].navSurfaces;
                 if (s < surfaces.Length) surfaces[s++]?.BuildNavMesh();
                 if (s >= surfaces.Length) { r++; s = 0; }
+                long then = now;
+                now = System.Diagnostics.Stopwatch.GetTimestamp();
+                last = now - then;
             }
-            while (System.Diagnostics.Stopwatch.GetTimestamp() - start < budget);
+            while (now - start + last < budget);
         }
     }
 
