@@ -1,4 +1,5 @@
 using Engine;
+
 namespace Corekit;
 
 /// <summary>Live state of the run: five saved fields and the per-run, per-level values.</summary>
