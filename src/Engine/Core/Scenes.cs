@@ -38,11 +38,12 @@ internal sealed class Scenes
     /// <summary>Loading progress gained per frame while a background load "reads" its scene.</summary>
     public float AsyncProgressPerFrame { get; set; } = 0.3f;
 
-    // A staged scene is the active one while its stages run and once it is awake; between stages the old
-    // (emptied) scene still answers, and objects made there join the scene being built.
+    // A staged scene is the active one while its stages run and once it is awake; before, the old scene still
+    // answers. Objects made between stages join the scene being built; objects its old components make while
+    // they are switched off or destroyed stay in the old scene and go with it.
     public Scene ActiveScene => _building ?? _active;
     internal Scene PersistentScene => _persistent;
-    internal Scene SceneForNewObjects => _building ?? _staged ?? _active;
+    internal Scene SceneForNewObjects => _building ?? (_unloading ? _active : _staged ?? _active);
 
     /// <summary>True from the frame the old scene is switched off until the last stage of the new one is built.</summary>
     public bool IsBuilding => _stages != null || _leaving != null;
@@ -231,7 +232,9 @@ internal sealed class Scenes
         _unloading = true;
         try
         {
-            for (int i = old.Roots.Count - 1; i >= 0; i--) old.Roots[i].SetActive(false);
+            // twice: a root its own components made while switching off is switched off too
+            for (int pass = 0; pass < 2; pass++)
+                for (int i = old.Roots.Count - 1; i >= 0; i--) old.Roots[i].SetActive(false);
             _ctx.Scheduler.DropScene(old);
         }
         finally
@@ -250,8 +253,13 @@ internal sealed class Scenes
         _unloading = true;
         try
         {
-            for (int i = old.Roots.Count - 1; i >= 0 && _ctx.World.LiveObjectCount > target; i--)
-                _ctx.World.DestroyNow(old.Roots[i]);
+            // last root first, as an immediate load goes; one its components make on the way goes too
+            while (old.Roots.Count > 0 && _ctx.World.LiveObjectCount > target)
+            {
+                var last = old.Roots[^1];
+                if (last.IsDestroyed) old.RemoveRoot(last);
+                else _ctx.World.DestroyNow(last);
+            }
             _ctx.World.FlushDestroys();
         }
         finally
