@@ -42,7 +42,6 @@ internal static class RaceRun
         }, GameScenes.Loading, seed);
         Log.AddSink(log);
         Input.FeedScreen(720, 1280);
-        RunStats.Reset();
         var bot = new AutoplayBot();
 
         long raceTicks = 0, raceWorst = 0, raceBytes = 0, allTicks = 0, allWorst = 0, allBytes = 0;

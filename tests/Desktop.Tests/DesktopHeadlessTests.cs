@@ -8,8 +8,13 @@ using Engine;
 namespace Desktop.Tests;
 
 [Collection(InProcessLaunch.Name)]
-public class DesktopHeadlessTests
+public sealed class DesktopHeadlessTests : IDisposable
 {
+    // the launcher's restarts stay in this test's own context
+    private readonly Engine.Testing.TestHost _context = new();
+
+    public void Dispose() => _context.Dispose();
+
     [Fact]
     public void SummaryIsOneJsonLineWithTheRunFields()
     {
@@ -157,14 +162,12 @@ public class DesktopHeadlessTests
     [InlineData("game", 1)]
     public void StartSceneComesFromTheRegisteredNames(string? name, int index)
     {
-        EngineLoop.Reset();
         Assert.Equal(index, Launcher.ResolveStartScene(name, TextWriter.Null));
     }
 
     [Fact]
     public void UnknownSceneNamesTheKnownOnes()
     {
-        EngineLoop.Reset();
         var error = new StringWriter();
         Assert.Null(Launcher.ResolveStartScene("nowhere", error));
         Assert.Contains("'nowhere'", error.ToString());
@@ -194,7 +197,5 @@ public class DesktopHeadlessTests
         Assert.Equal(30, doc.RootElement.GetProperty("frames").GetInt32());
         Assert.Equal(3, doc.RootElement.GetProperty("scene").GetInt32());
         Assert.Equal(0.5, doc.RootElement.GetProperty("simSeconds").GetDouble(), 3);
-        LaunchOptions.Reset();
-        EngineLoop.Reset();
     }
 }

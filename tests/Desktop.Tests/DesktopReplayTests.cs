@@ -13,18 +13,17 @@ namespace Desktop.Tests;
 public sealed class DesktopReplayTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("mergetide-replay-test-").FullName;
+    // the launcher's restarts stay in this test's own context
+    private readonly TestHost _context = new();
 
     public void Dispose()
     {
-        EngineLoop.Reset();
-        LaunchOptions.Reset();
+        _context.Dispose();
         Directory.Delete(_dir, recursive: true);
     }
 
     private static RunSummary RunHeadless(LaunchArgs args)
     {
-        // Each run is a fresh process as far as its counters go.
-        RunStats.Reset();
         var launch = ReplayLaunch.Prepare(args, TextWriter.Null);
         Assert.NotNull(launch);
         using (launch.Session)

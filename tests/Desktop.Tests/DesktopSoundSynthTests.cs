@@ -27,12 +27,12 @@ public class DesktopSoundSynthTests
     public void AnUnknownNameMakesNothing() => Assert.Null(SoundSynth.Render("trumpet"));
 }
 
-[Collection(InProcessLaunch.Name)]
 public class DesktopHeadlessSoundTests
 {
     [Fact]
     public void AHeadlessRunNeverOpensAudio()
     {
+        using var context = new Engine.Testing.TestHost();
         var dir = Directory.CreateTempSubdirectory("mergetide-silent-").FullName;
         try
         {
@@ -42,8 +42,6 @@ public class DesktopHeadlessSoundTests
         }
         finally
         {
-            EngineLoop.Reset();
-            Corekit.LaunchOptions.Reset();
             Directory.Delete(dir, recursive: true);
         }
     }

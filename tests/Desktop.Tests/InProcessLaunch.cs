@@ -1,10 +1,10 @@
 namespace Desktop.Tests;
 
 /// <summary>
-/// Tests that run the launcher in the program's own engine context and redirect the process's console: one at
-/// a time, apart from the rest, which run side by side.
+/// Tests that redirect the process's console while the launcher runs (each in an engine context of its own):
+/// one at a time, beside the rest.
 /// </summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
+[CollectionDefinition(Name)]
 public sealed class InProcessLaunch
 {
     public const string Name = "in-process launch";

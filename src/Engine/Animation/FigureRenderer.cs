@@ -12,9 +12,9 @@ public sealed class FigureRenderer : Renderer
 
     public IReadOnlyList<MeshRenderer> Limbs => _limbs;
 
-    internal void SetLimbs(List<MeshRenderer> limbs)
+    internal void SetLimbs(MeshRenderer[] limbs)
     {
-        _limbs = limbs.ToArray();
+        _limbs = limbs;
         _applied = null;
         Sync();
     }

@@ -20,13 +20,37 @@ public sealed class StickFigureRig : Component
     public const string JumpParameter = "jump";
     public const string CadenceParameter = "Flaut";
 
-    private readonly Transform?[] _joints = new Transform?[FigurePose.JointCount];
-    private readonly Vector3[] _restPositions = new Vector3[FigurePose.JointCount];
-    // what ApplyPose last gave each joint; NaN angles never match, so the first pose sets them all
-    private readonly Vector3[] _appliedAngles = NaNAngles();
-    private readonly Quaternion[] _appliedRotations = new Quaternion[FigurePose.JointCount];
-    private FigurePose _pose;
-    private FigurePose _blendFrom;
+    // The rig's working state comes from the engine context's spares and goes back when the rig is destroyed:
+    // every scene load builds dozens of rigs. A destroyed rig has none (no joints, the neutral pose).
+    private sealed class RigState
+    {
+        public readonly Transform?[] Joints = new Transform?[FigurePose.JointCount];
+        public readonly Vector3[] RestPositions = new Vector3[FigurePose.JointCount];
+        // what ApplyPose last gave each joint; NaN angles never match, so the first pose sets them all
+        public readonly Vector3[] AppliedAngles = new Vector3[FigurePose.JointCount];
+        public readonly Quaternion[] AppliedRotations = new Quaternion[FigurePose.JointCount];
+        public FigurePose Pose;
+        public FigurePose BlendFrom;
+
+        public RigState() => Reset();
+
+        public void Reset()
+        {
+            Array.Clear(Joints);
+            Array.Clear(RestPositions);
+            Array.Fill(AppliedAngles, new Vector3(float.NaN));
+            Array.Clear(AppliedRotations);
+            Pose = default;
+            BlendFrom = default;
+        }
+    }
+
+    private sealed class Spares
+    {
+        public readonly Stack<RigState> Free = new();
+    }
+
+    private RigState? _s = EngineContext.Current.State<Spares>().Free.TryPop(out var kept) ? kept : new RigState();
     private float _blendLeft;
     private int _seenStateChanges;
     private bool _wasJumping;
@@ -42,15 +66,16 @@ public sealed class StickFigureRig : Component
     public float BlendSeconds { get; set; } = 0.12f;
 
     /// <summary>The pose applied in the last frame.</summary>
-    public FigurePose Pose => _pose;
+    public FigurePose Pose => _s?.Pose ?? default;
 
-    public Transform? GetJoint(FigureJoint joint) => _joints[(int)joint];
+    public Transform? GetJoint(FigureJoint joint) => _s?.Joints[(int)joint];
 
-    private static Vector3[] NaNAngles()
+    protected internal override void OnDestroy()
     {
-        var a = new Vector3[FigurePose.JointCount];
-        Array.Fill(a, new Vector3(float.NaN));
-        return a;
+        if (_s == null) return;
+        _s.Reset();
+        EngineContext.Current.State<Spares>().Free.Push(_s);
+        _s = null;
     }
 
     /// <summary>
@@ -75,27 +100,29 @@ public sealed class StickFigureRig : Component
         var rig = model.AddComponent<StickFigureRig>();
         rig.Animator = animator;
 
-        var limbs = new List<MeshRenderer>(10);
+        // torso, head, and upper arm, forearm, thigh and shin on each side
+        var limbs = new MeshRenderer[10];
+        int limbCount = 0;
         Transform root = rig.Joint(FigureJoint.Root, "Armature", model.Transform, new(0f, StickFigureDimensions.HipHeight, 0f));
         Transform spine = rig.Joint(FigureJoint.Spine, "Spine", root, Vector3.Zero);
-        Limb(spine, FigureMeshes.Torso, bodyMaterial, limbs);
+        limbs[limbCount++] = Limb(spine, FigureMeshes.Torso, bodyMaterial);
         Transform head = rig.Joint(FigureJoint.Head, "Head", spine, new(0f, StickFigureDimensions.NeckHeight, 0f));
-        Limb(head, FigureMeshes.Head, bodyMaterial, limbs);
+        limbs[limbCount++] = Limb(head, FigureMeshes.Head, bodyMaterial);
         foreach (bool left in (ReadOnlySpan<bool>)[true, false])
         {
             float side = left ? -1f : 1f;
             Transform shoulder = rig.Joint(left ? FigureJoint.ShoulderL : FigureJoint.ShoulderR, left ? "ShoulderL" : "ShoulderR", spine,
                 new(side * StickFigureDimensions.ShoulderHalfWidth, StickFigureDimensions.ShoulderHeight, 0f));
-            Limb(shoulder, FigureMeshes.UpperArm, bodyMaterial, limbs);
+            limbs[limbCount++] = Limb(shoulder, FigureMeshes.UpperArm, bodyMaterial);
             Transform elbow = rig.Joint(left ? FigureJoint.ElbowL : FigureJoint.ElbowR, left ? "ElbowL" : "ElbowR", shoulder,
                 new(0f, -StickFigureDimensions.UpperArmLength, 0f));
-            Limb(elbow, FigureMeshes.Forearm, bodyMaterial, limbs);
+            limbs[limbCount++] = Limb(elbow, FigureMeshes.Forearm, bodyMaterial);
             Transform hip = rig.Joint(left ? FigureJoint.HipL : FigureJoint.HipR, left ? "HipL" : "HipR", root,
                 new(side * StickFigureDimensions.HipHalfWidth, 0f, 0f));
-            Limb(hip, FigureMeshes.Thigh, bodyMaterial, limbs);
+            limbs[limbCount++] = Limb(hip, FigureMeshes.Thigh, bodyMaterial);
             Transform knee = rig.Joint(left ? FigureJoint.KneeL : FigureJoint.KneeR, left ? "KneeL" : "KneeR", hip,
                 new(0f, -StickFigureDimensions.ThighLength, 0f));
-            Limb(knee, FigureMeshes.Shin, bodyMaterial, limbs);
+            limbs[limbCount++] = Limb(knee, FigureMeshes.Shin, bodyMaterial);
         }
 
         var body = new SceneObject("Body", model.Transform);
@@ -118,7 +145,8 @@ public sealed class StickFigureRig : Component
     /// <summary>Poses the body for the animator's current state; the frame loop calls it after all updates.</summary>
     public void UpdatePose(float dt)
     {
-        if (Animator == null) return;
+        var s = _s;
+        if (Animator == null || s == null) return;
         FigurePose target = default;
         bool jumping = Animator.GetBool(JumpParameter);
         if (jumping && !_wasJumping) _jumpTime = 0f;
@@ -134,35 +162,37 @@ public sealed class StickFigureRig : Component
         _seenStateChanges = Animator.StateChanges;
         if (switched && _posedOnce && BlendSeconds > 0f)
         {
-            _blendFrom = _pose;
+            s.BlendFrom = s.Pose;
             _blendLeft = BlendSeconds;
         }
         if (_blendLeft > 0f)
         {
             _blendLeft = MathF.Max(0f, _blendLeft - MathF.Max(0f, dt));
-            _pose = FigurePose.Lerp(target, _blendFrom, _blendLeft / BlendSeconds);
+            s.Pose = FigurePose.Lerp(target, s.BlendFrom, _blendLeft / BlendSeconds);
         }
-        else _pose = target;
+        else s.Pose = target;
         _posedOnce = true;
         ApplyPose();
     }
 
     private void ApplyPose()
     {
+        var s = _s;
+        if (s == null) return;
         for (int i = 0; i < FigurePose.JointCount; i++)
         {
-            Transform? t = _joints[i];
+            Transform? t = s.Joints[i];
             if (t == null) continue;
             // A joint whose angles and rotation are as this rig last left them keeps its rotation
             // (elbows and the root while running); anything else is set again.
-            Vector3 angles = _pose.Angles[i];
-            if (!SameBits(angles, _appliedAngles[i]) || !SameBits(t.LocalRotation, _appliedRotations[i]))
+            Vector3 angles = s.Pose.Angles[i];
+            if (!SameBits(angles, s.AppliedAngles[i]) || !SameBits(t.LocalRotation, s.AppliedRotations[i]))
             {
                 t.LocalRotation = MathUtil.Euler(angles);
-                _appliedAngles[i] = angles;
-                _appliedRotations[i] = t.LocalRotation;
+                s.AppliedAngles[i] = angles;
+                s.AppliedRotations[i] = t.LocalRotation;
             }
-            if (i == (int)FigureJoint.Root) t.LocalPosition = _restPositions[i] + _pose.RootOffset;
+            if (i == (int)FigureJoint.Root) t.LocalPosition = s.RestPositions[i] + s.Pose.RootOffset;
         }
     }
 
@@ -181,16 +211,16 @@ public sealed class StickFigureRig : Component
     {
         var obj = new SceneObject(name, parent);
         obj.Transform.LocalPosition = position;
-        _joints[(int)joint] = obj.Transform;
-        _restPositions[(int)joint] = position;
+        _s!.Joints[(int)joint] = obj.Transform;
+        _s.RestPositions[(int)joint] = position;
         return obj.Transform;
     }
 
-    private static void Limb(Transform joint, Mesh mesh, Material material, List<MeshRenderer> limbs)
+    private static MeshRenderer Limb(Transform joint, Mesh mesh, Material material)
     {
         var renderer = joint.SceneObject.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.Material = material;
-        limbs.Add(renderer);
+        return renderer;
     }
 }

@@ -46,9 +46,8 @@ public sealed class EngineContext
     public static EngineContext Current => _ambientUsed ? _ambient.Value ?? _process : _process;
 
     /// <summary>
-    /// The game's one reset of its own statics, run whenever a fresh context starts. The first module to
-    /// set it keeps it: a second copy of the game loaded beside the first (a test of static start values)
-    /// must not take the real game's reset away.
+    /// The game's one reset, run whenever a fresh context starts (for what reaches past one context; the
+    /// game's own state lives in <see cref="State{T}"/>). The first module to set it keeps it.
     /// </summary>
     public static void SetGameReset(Action reset) => Interlocked.CompareExchange(ref _gameReset, reset, null);
 

@@ -24,9 +24,10 @@ public static class SceneManager
     public static void RegisterTool(int buildIndex, string name, Action builder) => S.Register(buildIndex, name, builder, isTool: true);
 
     /// <summary>
-    /// Registers a scene built in stages: each item the builder yields ends one stage, and each stage is built
-    /// at the end of its own frame after the frame that destroyed the old scene (an immediate load builds them
-    /// all at once). The new scene's components are created together after the last stage.
+    /// Registers a scene built in stages: the old scene is switched off at the end of the frame the load is asked
+    /// for and destroyed a part a frame after it; then each item the builder yields ends one stage, built at the
+    /// end of its own frame (an immediate load does it all at once). The new scene's components are created
+    /// together after the last stage.
     /// </summary>
     public static void RegisterStaged(int buildIndex, string name, Func<IEnumerable<string>> stages) => S.RegisterStaged(buildIndex, name, stages);
 
@@ -34,8 +35,9 @@ public static class SceneManager
     public static bool IsBuilding => S.IsBuilding;
 
     /// <summary>
-    /// For a component that covers the screen and is destroyed with its scene by a load: keeps a full-screen
-    /// cover of <paramref name="color"/> over everything until the new scene is built. Outside a load it does nothing.
+    /// For a component that covers the screen and leaves with its scene (called from its OnDisable or OnDestroy
+    /// while a load switches the scene off or destroys it): keeps a full-screen cover of <paramref name="color"/>
+    /// over everything until the new scene is built. Outside a load it does nothing.
     /// </summary>
     public static void HoldCover(Color color) => S.HoldCover(color);
 

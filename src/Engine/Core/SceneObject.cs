@@ -3,10 +3,8 @@ namespace Engine;
 /// <summary>A node of the scene: name, tag, layer, active flag, a transform and components.</summary>
 public sealed class SceneObject
 {
-    // Components in a spare array (returned when the object is destroyed, for the next scene's objects)
-    // rather than a list of their own: a scene builds thousands of objects.
-    private Component[] _components = [];
-    private int _componentCount;
+    // The components are kept in the transform's pooled state, in a spare array (both go back for the next
+    // scene's objects when this one is destroyed) rather than a list of the object's own: a scene builds thousands.
     private bool _activeSelf = true;
     private int _layer;
 
@@ -44,8 +42,8 @@ public sealed class SceneObject
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyPending { get; set; }
     public ComponentView Components => new(this);
-    internal int ComponentCount => _componentCount;
-    internal Component ComponentAt(int index) => _components[index];
+    internal int ComponentCount => Transform.Storage.ComponentCount;
+    internal Component ComponentAt(int index) => Transform.Storage.Components[index];
 
     public void SetActive(bool value)
     {
@@ -73,25 +71,31 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         if (c.SceneObjectOrNull != null) throw new InvalidOperationException("A component belongs to one object only.");
         c.Attach(this);
-        SpareList.Insert(ref _components, ref _componentCount, _componentCount, c);
+        var s = Transform.WritableStorage;
+        SpareList.Insert(ref s.Components, ref s.ComponentCount, s.ComponentCount, c);
         EngineContext.Current.World.ComponentAdded(c);
     }
 
-    internal void RemoveComponent(Component c) => SpareList.Remove(_components, ref _componentCount, c);
+    internal void RemoveComponent(Component c)
+    {
+        var s = Transform.Storage;
+        if (!s.Dead) SpareList.Remove(s.Components, ref s.ComponentCount, c);
+    }
 
     /// <summary>After the destroy: the array goes back for new objects, and this object holds no components.</summary>
     internal void ReleaseStorage()
     {
-        for (int i = 0; i < _componentCount; i++)
-            if (_components[i] is Renderer r) r.ReleaseMaterials();
-        SpareList.Release(ref _components, ref _componentCount);
+        var s = Transform.Storage;
+        for (int i = 0; i < s.ComponentCount; i++)
+            if (s.Components[i] is Renderer r) r.ReleaseMaterials();
         Transform.ReleaseStorage();
     }
 
     public T? GetComponent<T>() where T : class
     {
-        for (int i = 0; i < _componentCount; i++)
-            if (_components[i] is T t && !_components[i].IsDestroyed) return t;
+        var s = Transform.Storage;
+        for (int i = 0; i < s.ComponentCount; i++)
+            if (s.Components[i] is T t && !s.Components[i].IsDestroyed) return t;
         return null;
     }
 
@@ -104,8 +108,9 @@ public sealed class SceneObject
 
     public void GetComponents<T>(List<T> into) where T : class
     {
-        for (int i = 0; i < _componentCount; i++)
-            if (_components[i] is T t && !_components[i].IsDestroyed) into.Add(t);
+        var s = Transform.Storage;
+        for (int i = 0; i < s.ComponentCount; i++)
+            if (s.Components[i] is T t && !s.Components[i].IsDestroyed) into.Add(t);
     }
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
@@ -201,14 +206,15 @@ public sealed class SceneObject
 
         internal ComponentView(SceneObject owner) => _owner = owner;
 
-        public int Count => _owner._componentCount;
+        public int Count => _owner.ComponentCount;
 
         public Component this[int index]
         {
             get
             {
-                if ((uint)index >= (uint)_owner._componentCount) throw new ArgumentOutOfRangeException(nameof(index));
-                return _owner._components[index];
+                var s = _owner.Transform.Storage;
+                if ((uint)index >= (uint)s.ComponentCount) throw new ArgumentOutOfRangeException(nameof(index));
+                return s.Components[index];
             }
         }
 
@@ -227,9 +233,9 @@ public sealed class SceneObject
                 _index = -1;
             }
 
-            public readonly Component Current => _owner._components[_index];
+            public readonly Component Current => _owner.ComponentAt(_index);
             readonly object System.Collections.IEnumerator.Current => Current;
-            public bool MoveNext() => ++_index < _owner._componentCount;
+            public bool MoveNext() => ++_index < _owner.ComponentCount;
             public void Reset() => _index = -1;
             public readonly void Dispose() { }
         }

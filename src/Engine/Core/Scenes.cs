@@ -2,9 +2,9 @@ namespace Engine;
 
 /// <summary>
 /// The scenes of one engine context: registered builders, the active and persistent scenes, loads in flight.
-/// A scene built in stages is put together over several frames: the old scene goes at the end of one frame,
-/// then one stage is built at the end of each following frame, with every component's OnCreate held back
-/// until the last stage, so the scene wakes up whole as if built at once.
+/// A scene built in stages is put together over several frames: the old scene is switched off at the end of
+/// one frame and destroyed a part a frame, then one stage is built at the end of each following frame, with
+/// every component's OnCreate held back until the last stage, so the scene wakes up whole as if built at once.
 /// </summary>
 internal sealed class Scenes
 {
@@ -25,6 +25,9 @@ internal sealed class Scenes
     private Scene? _building;
     private int _pendingLoad = -1;
 
+    // the old scene of a staged load: switched off whole, then destroyed a part a frame
+    private Scene? _leaving;
+
     // the staged build in progress: its scene, its remaining stages, the background load it finishes
     private Scene? _staged;
     private IEnumerator<string>? _stages;
@@ -35,14 +38,18 @@ internal sealed class Scenes
     /// <summary>Loading progress gained per frame while a background load "reads" its scene.</summary>
     public float AsyncProgressPerFrame { get; set; } = 0.3f;
 
-    // A staged scene is the active one while its stages run and once it is awake; between stages the old
-    // (emptied) scene still answers, and objects made there join the scene being built.
+    // A staged scene is the active one while its stages run and once it is awake; before, the old scene still
+    // answers. Objects made between stages join the scene being built; objects its old components make while
+    // they are switched off or destroyed stay in the old scene and go with it.
     public Scene ActiveScene => _building ?? _active;
     internal Scene PersistentScene => _persistent;
-    internal Scene SceneForNewObjects => _building ?? _staged ?? _active;
+    internal Scene SceneForNewObjects => _building ?? (_unloading ? _active : _staged ?? _active);
 
-    /// <summary>True from the frame the old scene goes until the last stage of the new one is built.</summary>
-    public bool IsBuilding => _stages != null;
+    /// <summary>True from the frame the old scene is switched off until the last stage of the new one is built.</summary>
+    public bool IsBuilding => _stages != null || _leaving != null;
+
+    /// <summary>Objects a frame destroys of a scene switched off for a staged load (a game scene has a few thousand).</summary>
+    public const int DestroyPerFrame = 1500;
 
     public bool CoverShowing => _cover.Showing;
 
@@ -110,8 +117,8 @@ internal sealed class Scenes
     }
 
     /// <summary>
-    /// While the old scene is being destroyed for a load, keeps a full-screen cover of this colour over
-    /// everything until the new scene is built: for a component that covers the screen and leaves with its scene.
+    /// While the old scene is being switched off or destroyed for a load, keeps a full-screen cover of this colour
+    /// over everything until the new scene is built: for a component that covers the screen and leaves with its scene.
     /// </summary>
     public void HoldCover(Color color)
     {
@@ -161,7 +168,12 @@ internal sealed class Scenes
 
     internal void EndOfFrame()
     {
-        // A staged build takes the end of every frame until it is done; other loads wait for it.
+        // A staged load takes the end of every frame until it is done; other loads wait for it.
+        if (_leaving != null)
+        {
+            DestroySomeOfLeaving();
+            return;
+        }
         if (_stages != null)
         {
             BuildNextStage();
@@ -196,7 +208,8 @@ internal sealed class Scenes
             op?.Complete();
             return;
         }
-        _staged = Unload(buildIndex, entry);
+        SwitchOff(_active);
+        _staged = new Scene(buildIndex, entry.Name, entry.IsTool);
         _stagedOp = op;
         try
         {
@@ -207,6 +220,56 @@ internal sealed class Scenes
             BuildFailed(entry, e);
             _stages = Enumerable.Empty<string>().GetEnumerator();
         }
+    }
+
+    /// <summary>
+    /// The old scene of a staged load stops at once: every root switched off (OnDisable, so a screen cover can be
+    /// held), its delayed calls and tasks dropped. It is destroyed over the next frames, where nothing of it runs.
+    /// </summary>
+    private void SwitchOff(Scene old)
+    {
+        var mark = FrameProfile.Enabled ? FrameProfile.Mark.Now() : default;
+        _unloading = true;
+        try
+        {
+            // twice: a root its own components made while switching off is switched off too
+            for (int pass = 0; pass < 2; pass++)
+                for (int i = old.Roots.Count - 1; i >= 0; i--) old.Roots[i].SetActive(false);
+            _ctx.Scheduler.DropScene(old);
+        }
+        finally
+        {
+            _unloading = false;
+        }
+        _leaving = old;
+        if (FrameProfile.Enabled) FrameProfile.AddStage("switch off", mark);
+    }
+
+    private void DestroySomeOfLeaving()
+    {
+        var old = _leaving!;
+        var mark = FrameProfile.Enabled ? FrameProfile.Mark.Now() : default;
+        int target = _ctx.World.LiveObjectCount - DestroyPerFrame;
+        _unloading = true;
+        try
+        {
+            // last root first, as an immediate load goes; one its components make on the way goes too
+            while (old.Roots.Count > 0 && _ctx.World.LiveObjectCount > target)
+            {
+                var last = old.Roots[^1];
+                if (last.IsDestroyed) old.RemoveRoot(last);
+                else _ctx.World.DestroyNow(last);
+            }
+            _ctx.World.FlushDestroys();
+        }
+        finally
+        {
+            _unloading = false;
+        }
+        if (FrameProfile.Enabled) FrameProfile.AddStage("unload", mark);
+        if (old.Roots.Count > 0) return;
+        old.IsLoaded = false;
+        _leaving = null;
     }
 
     private void BuildNextStage()
@@ -253,7 +316,7 @@ internal sealed class Scenes
     /// <summary>An immediate load or a reset during a staged build: its remaining stages are built first.</summary>
     private void FinishStagedNow()
     {
-        if (_stages == null) return;
+        while (_leaving != null) DestroySomeOfLeaving();
         while (_stages != null) BuildNextStage();
     }
 
@@ -261,6 +324,7 @@ internal sealed class Scenes
     {
         _stages?.Dispose();
         _stages = null;
+        _leaving = null;
         _ctx.World.DropHeld();
         if (_staged != null)
             for (int i = _staged.Roots.Count - 1; i >= 0; i--) _ctx.World.DestroyNow(_staged.Roots[i]);

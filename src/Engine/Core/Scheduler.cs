@@ -78,6 +78,16 @@ internal sealed class Scheduler
         return task;
     }
 
+    /// <summary>Drops every delayed call and task owned in <paramref name="scene"/>: a scene on its way out runs nothing more.</summary>
+    public void DropScene(Scene scene)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_calls);
+        for (int i = 0; i < span.Length; i++)
+            if (span[i].Owner.SceneObjectOrNull?.Scene == scene) span[i].Dead = true;
+        foreach (var t in _tasks)
+            if (t.Owner.SceneObjectOrNull?.Scene == scene) t.Stop();
+    }
+
     public void StopTasks(Behaviour owner)
     {
         foreach (var t in _tasks)

@@ -13,6 +13,12 @@ public sealed class Transform
 
     private TransformState W => _s.Dead ? _s = TransformState.Fresh() : _s;
 
+    /// <summary>The state to read (the object keeps its components in it).</summary>
+    internal TransformState Storage => _s;
+
+    /// <summary>The state to change: a destroyed transform's shared one is swapped for its own first.</summary>
+    internal TransformState WritableStorage => W;
+
     internal Transform(SceneObject owner)
     {
         SceneObject = owner;

@@ -3,11 +3,14 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// What a <see cref="Transform"/> holds besides its identity. Destroyed transforms give theirs back to the engine
-/// context's pool; every transform of the next scene takes one from it instead of growing the heap.
+/// What a <see cref="Transform"/> and its object hold besides their identity (the object's components live here
+/// too). Destroyed transforms give theirs back to the engine context's pool; every transform of the next scene
+/// takes one from it instead of growing the heap.
 /// </summary>
 internal sealed class TransformState
 {
+    public Component[] Components = [];
+    public int ComponentCount;
     public Transform[] Children = [];
     public int ChildCount;
     public Transform? Parent;
@@ -29,6 +32,8 @@ internal sealed class TransformState
 
     private void Reset()
     {
+        Components = [];
+        ComponentCount = 0;
         Children = [];
         ChildCount = 0;
         Parent = null;
@@ -68,6 +73,7 @@ internal sealed class TransformState
     public static void Return(TransformState s)
     {
         SpareList.Release(ref s.Children, ref s.ChildCount);
+        SpareList.Release(ref s.Components, ref s.ComponentCount);
         s.Reset();
         var p = P;
         if (p.Free.Count < Limit) p.Free.Push(s);

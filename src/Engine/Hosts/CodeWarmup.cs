@@ -20,9 +20,12 @@ public static class CodeWarmup
         return Task.Run(() =>
         {
             var methods = new List<RuntimeMethodHandle>();
+            var closed = new GenericUses();
             foreach (var assembly in assemblies.Append(typeof(CodeWarmup).Assembly).Distinct())
-                Collect(assembly, methods);
-            Parallel.ForEach(methods, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, Prepare);
+                Collect(assembly, methods, closed);
+            var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+            Parallel.ForEach(methods, options, Prepare);
+            Parallel.ForEach(closed.Found, options, Prepare);
         });
     }
 
@@ -31,7 +34,7 @@ public static class CodeWarmup
     [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = "Warm-up only; no behaviour depends on what it finds.")]
     [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Warm-up only; no behaviour depends on what it finds.")]
     [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Warm-up only; no behaviour depends on what it finds.")]
-    private static void Collect(Assembly assembly, List<RuntimeMethodHandle> into)
+    private static void Collect(Assembly assembly, List<RuntimeMethodHandle> into, GenericUses closed)
     {
         const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
         Type[] types;
@@ -43,9 +46,28 @@ public static class CodeWarmup
             if (type.ContainsGenericParameters) continue;
             foreach (var m in type.GetMethods(All))
                 if (!m.IsAbstract && !m.ContainsGenericParameters && (m.MethodImplementationFlags & MethodImplAttributes.InternalCall) == 0 && m.GetMethodBody() != null)
+                {
                     into.Add(m.MethodHandle);
+                    closed.Scan(m, 0);
+                }
             foreach (var c in type.GetConstructors(All))
-                if (!c.IsStatic && c.GetMethodBody() != null) into.Add(c.MethodHandle);
+                if (!c.IsStatic && c.GetMethodBody() != null)
+                {
+                    into.Add(c.MethodHandle);
+                    closed.Scan(c, 0);
+                }
+        }
+    }
+
+    private static void Prepare(MethodBase closed)
+    {
+        try
+        {
+            RuntimeHelpers.PrepareMethod(closed.MethodHandle, GenericUses.Instantiation(closed));
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // as below: left to its first call
         }
     }
 

@@ -72,6 +72,7 @@ public sealed partial class ParticleEffect
             _distanceCarry += RateOverDistance * moved;
             int byDistance = (int)_distanceCarry;
             _distanceCarry -= byDistance;
+            if (byDistance > 0) EnsureBuffer();
             // Spread along the path so a fast emitter leaves a trail, not clumps.
             for (int i = 0; i < byDistance && _count < _particles.Length; i++)
             {
@@ -85,15 +86,18 @@ public sealed partial class ParticleEffect
 
     private void FireBursts(float from, float to, bool inclusiveEnd)
     {
-        for (int i = 0; i < Bursts.Count; i++)
+        var bursts = _bursts;
+        if (bursts == null) return;
+        for (int i = 0; i < bursts.Count; i++)
         {
-            ParticleBurst b = Bursts[i];
+            ParticleBurst b = bursts[i];
             if (b.Time >= from && (b.Time < to || (inclusiveEnd && b.Time <= to))) EmitNow(b.Count);
         }
     }
 
     private void EmitNow(int count)
     {
+        if (count <= 0) return;
         EnsureBuffer();
         Vector3 here = EmitterSimPosition();
         for (int i = 0; i < count && _count < _particles.Length; i++) Spawn(here);

@@ -57,9 +57,28 @@ public class GameScript : Behaviour
         scr = this;
     }
 
-    protected override void OnStart()
+    protected override void OnStart() => StartTask(CreateMapByRoads());
+
+    /// <summary>Roads set up in one frame while the level opens; two keep every frame well short.</summary>
+    public const int RoadsPerFrame = 2;
+
+    /// <summary>
+    /// <see cref="CreateMap"/> with its road loop spread over frames: the layout, the gates, the stripes, every
+    /// computer road's skill draw (in road order, as CreateMap draws them) and the first roads before the first
+    /// frame, then a few more roads each frame, so no frame carries the whole level while the fade still covers it.
+    /// FinishMap follows the last road by the usual delay.
+    /// </summary>
+    private IEnumerator<Wait> CreateMapByRoads()
     {
-        CreateMap();
+        BeginMap();
+        var roads = RoadScript.list;
+        foreach (var road in roads)
+            if (road.isCOM) road.DrawSkill();
+        for (int i = 0; i < roads.Count; i++)
+        {
+            if (i > 0 && i % RoadsPerFrame == 0) yield return Wait.NextFrame;
+            SetUpRoad(roads[i], drawSkill: false);
+        }
         _finishMap ??= FinishMap;
         Invoke(_finishMap, FinishMapDelay);
         StartTask(PrebuildNavigation());
@@ -68,7 +87,7 @@ public class GameScript : Behaviour
     /// <summary>
     /// Builds the roads' navigation surfaces a few per frame while the level waits for <see cref="FinishMap"/>,
     /// so no single frame carries all of them; FinishMap's own build then finds the ground unchanged and keeps
-    /// what was built. Each frame takes surfaces until about half a millisecond is spent (at least one).
+    /// what was built. Each frame takes one surface, and more while they fit in about half a millisecond.
     /// </summary>
     private static IEnumerator<Wait> PrebuildNavigation()
     {
@@ -77,15 +96,19 @@ public class GameScript : Behaviour
         while (true)
         {
             yield return Wait.NextFrame;
-            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            long start = System.Diagnostics.Stopwatch.GetTimestamp(), last = 0, now = start;
+            // Another surface only if one more like the last still fits in the budget.
             do
             {
                 if (gameReady || r >= RoadScript.list.Count) yield break;
                 var surfaces = RoadScript.list[r].navSurfaces;
                 if (s < surfaces.Length) surfaces[s++]?.BuildNavMesh();
                 if (s >= surfaces.Length) { r++; s = 0; }
+                long then = now;
+                now = System.Diagnostics.Stopwatch.GetTimestamp();
+                last = now - then;
             }
-            while (System.Diagnostics.Stopwatch.GetTimestamp() - start < budget);
+            while (now - start + last < budget);
         }
     }
 
@@ -108,6 +131,13 @@ public class GameScript : Behaviour
 
     public void CreateMap()
     {
+        BeginMap();
+        foreach (var road in RoadScript.list) SetUpRoad(road, drawSkill: true);
+    }
+
+    /// <summary>The layout, the gate choice, the agents off and the striped surfaces: all of the map but the roads' own set-up.</summary>
+    private void BeginMap()
+    {
         GetPoints();
 
         if (prefObstacles.Count == 0) Log.Error("GameScript: no gate templates, the roads get no gates");
@@ -120,16 +150,17 @@ public class GameScript : Behaviour
                 entry.stickman?.SetAgentEnabled(false);
 
         StripeRoads();
+    }
 
-        foreach (var road in RoadScript.list)
-        {
-            float sx = StripeScale.X;
-            if (road.roadPath?.GetComponent<PathMeshExtruder>() is { ChannelCount: > 0 } extruder
-                && extruder.GetChannel(0)?.GetMesh(0) is { } def)
-                sx = def.Scale.X;
-            road.Init();
-            PlaceCaps(road, sx);
-        }
+    private void SetUpRoad(RoadScript road, bool drawSkill)
+    {
+        float sx = StripeScale.X;
+        if (road.roadPath?.GetComponent<PathMeshExtruder>() is { ChannelCount: > 0 } extruder
+            && extruder.GetChannel(0)?.GetMesh(0) is { } def)
+            sx = def.Scale.X;
+        if (drawSkill) road.Init();
+        else road.SetUp();
+        PlaceCaps(road, sx);
     }
 
     private void StripeRoads()

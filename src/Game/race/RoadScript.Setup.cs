@@ -9,6 +9,13 @@ public partial class RoadScript
 {
     public void Init()
     {
+        SetUp();
+        if (isCOM) DrawSkill();
+    }
+
+    /// <summary>Everything <see cref="Init"/> does but the computer's skill draw: for a level builder that drew it already.</summary>
+    public void SetUp()
+    {
         enterPercent = 0;
         enterPosition = Vector3.Zero;
         stop = false;
@@ -19,11 +26,13 @@ public partial class RoadScript
         SetPlayerMaterial();
         SetPoints();
         SpawnObstacles();
-        if (isCOM)
-        {
-            difficulty = DrawDifficulty(Rand.Value);
-            SetAI();
-        }
+    }
+
+    /// <summary>A computer road's skill and first reaction time, drawn as <see cref="Init"/> draws them.</summary>
+    public void DrawSkill()
+    {
+        difficulty = DrawDifficulty(Rand.Value);
+        SetAI();
     }
 
     /// <summary>Computer skill from a unit draw: easy, normal and difficult with about a third each.</summary>

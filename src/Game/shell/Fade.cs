@@ -72,10 +72,11 @@ public sealed class Fade : Behaviour
         LoadScript.maxOperation -= 1;
     }
 
-    protected override void OnDestroy()
+    // Leaving with its scene while the screen is covered: the engine keeps the cover up until the next scene is built.
+    protected override void OnDisable()
     {
-        // Leaving with its scene while the screen is covered: the engine keeps the cover up until the next scene is built.
         if (image != null && image.Color.A >= 1f) SceneManager.HoldCover(image.Color);
-        LoadScript.maxOperation -= 1;
     }
+
+    protected override void OnDestroy() => LoadScript.maxOperation -= 1;
 }

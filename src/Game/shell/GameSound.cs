@@ -76,11 +76,4 @@ public static class GameSound
         Now.FeverPlaying = play;
         PlatformServices.Audio.SetLoop(FeverLoop, play);
     }
-
-    public static void Reset()
-    {
-        var now = Now;
-        now.LastFrame.Clear();
-        now.FeverWanted = now.FeverPlaying = now.Paused = false;
-    }
 }

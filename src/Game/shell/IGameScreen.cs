@@ -1,4 +1,5 @@
 using Engine;
+
 namespace Corekit;
 
 /// <summary>What the facade asks of the in-game screen controller of the current scene.</summary>

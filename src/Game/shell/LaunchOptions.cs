@@ -30,17 +30,6 @@ public static class LaunchOptions
     /// <summary>How many roads a race lays side by side (a benchmark setting; the game has four).</summary>
     public static int Roads { get => Launch.Roads; set => Launch.Roads = value; }
 
-    /// <summary>Forget everything a previous launch set (tests).</summary>
-    public static void Reset()
-    {
-        Design = null;
-        DesignSets = [];
-        Headless = false;
-        Developer = false;
-        HideInterface = false;
-        Roads = DefaultRoads;
-    }
-
     private sealed class Options : IHostState
     {
         public string? Design;

@@ -14,12 +14,6 @@ public static class RunStats
     /// <summary>The level the player is on (0 until the game knows it).</summary>
     public static int CurrentLevel { get => PerRun.CurrentLevel; set => PerRun.CurrentLevel = value; }
 
-    public static void Reset()
-    {
-        LevelsWon = 0;
-        CurrentLevel = 0;
-    }
-
     // One set per engine context: a new run counts from nothing.
     private sealed class PerRunStatics
     {

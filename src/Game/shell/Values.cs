@@ -1,7 +1,8 @@
 using Engine;
+
 namespace Corekit;
 
-/// <summary>Live state of the process: five saved fields and the per-run, per-level values.</summary>
+/// <summary>Live state of the run: five saved fields and the per-run, per-level values.</summary>
 public static class Values
 {
     public static bool privacyPolicyAccepted { get => PerRun.privacyPolicyAccepted; set => PerRun.privacyPolicyAccepted = value; }
@@ -37,17 +38,5 @@ public static class Values
         neededTime = 0f;
         levelCompleted = null;
         fillBar = 0f;
-    }
-
-    /// <summary>Back to process-start values (hosts and tests that run several "processes" in one).</summary>
-    public static void ResetAll()
-    {
-        privacyPolicyAccepted = false;
-        currentLevel = 0;
-        soundOn = true;
-        hapticOn = true;
-        firstStart = true;
-        hapticAvailable = false;
-        ResetLevelValues();
     }
 }

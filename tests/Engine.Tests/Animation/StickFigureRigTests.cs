@@ -184,4 +184,31 @@ public class StickFigureRigTests
         host.Frames(10);
         Assert.True(rig.Animator.StateTime > t);
     }
+
+    [Fact]
+    public void ARigBuiltAfterADestroyedOnePosesItsOwnJointsFromTheSameStart()
+    {
+        using var host = new TestHost();
+        var fresh = NewFigure(host);
+        var freshLook = Silhouette(fresh);
+        var old = NewFigure(host);
+        old.Animator!.Play(StickFigureRig.RunState);
+        host.Seconds(0.3f);
+        var oldJoint = old.GetJoint(FigureJoint.KneeL)!;
+        SceneObject.Destroy(old.SceneObject.Transform.Parent!.SceneObject);
+        host.Frame();
+
+        // the destroyed rig holds nothing, and asking it to pose again moves nothing
+        Assert.Null(old.GetJoint(FigureJoint.KneeL));
+        Assert.Equal(0f, FigurePose.Difference(default, old.Pose));
+        old.UpdatePose(0.1f);
+
+        var next = NewFigure(host);
+        Assert.NotSame(oldJoint, next.GetJoint(FigureJoint.KneeL));
+        Assert.True(Apart(freshLook, Silhouette(next)) < 1e-4f);
+        next.Animator!.Play(StickFigureRig.RunState);
+        fresh.Animator!.Play(StickFigureRig.RunState);
+        host.Seconds(0.3f);
+        Assert.True(Apart(Silhouette(fresh), Silhouette(next)) < 1e-3f);
+    }
 }

@@ -10,3 +10,42 @@ public class CodeWarmupTests
         Assert.True(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false) > before);
     }
 }
+
+public class GenericUsesTests
+{
+    private readonly record struct Sample(int A);
+
+    private static class Outer<T>
+    {
+        public static T[] Make(int n) => Inner<T>.Array(n);
+    }
+
+    private static class Inner<T>
+    {
+        public static T[] Array(int n) => new T[n];
+    }
+
+    private static int Body()
+    {
+        var list = new List<Sample> { default };
+        var made = Outer<Sample>.Make(3);
+        return list.Count + made.Length + Math.Max(1, 2);
+    }
+
+    [Fact]
+    public void ScanFindsTheClosedGenericCallsOfABodyAndWhatTheyCallInTurn()
+    {
+        var uses = new GenericUses();
+        uses.Scan(typeof(GenericUsesTests).GetMethod(nameof(Body), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!, 0);
+        var found = uses.Found.Select(m => $"{m.DeclaringType!.Name}<{m.DeclaringType.GetGenericArguments()[0].Name}>.{m.Name}").ToList();
+        Assert.Contains("List`1<Sample>..ctor", found);
+        Assert.Contains("List`1<Sample>.Add", found);
+        Assert.Contains("Outer`1<Sample>.Make", found);
+        // one call deeper: what the closed method calls with its own type argument
+        Assert.Contains("Inner`1<Sample>.Array", found);
+        // plain methods are warmed with their types already
+        Assert.DoesNotContain(found, m => m.Contains("Max", StringComparison.Ordinal));
+        var make = uses.Found.Single(m => m.Name == "Make");
+        Assert.Equal([typeof(Sample).TypeHandle], GenericUses.Instantiation(make));
+    }
+}

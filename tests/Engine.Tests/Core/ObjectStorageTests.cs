@@ -57,9 +57,7 @@ public class ObjectStorageTests
         Assert.Equal(["level.child0", "level.child1", "level.child2"], ChildNames(fresh.Transform));
     }
 
-    private static Component[] ComponentArray(SceneObject obj) =>
-        (Component[])typeof(SceneObject).GetField("_components", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
-            .GetValue(obj)!;
+    private static Component[] ComponentArray(SceneObject obj) => obj.Transform.Storage.Components;
 
     [Fact]
     public void AViewTakenBeforeComponentsAreAddedSeesThemAllInOrder()

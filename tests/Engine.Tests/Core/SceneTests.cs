@@ -119,11 +119,16 @@ public class SceneTests
             && !l.EndsWith(".physics", StringComparison.Ordinal)).ToList();
 
     [Fact]
-    public void StagedSceneIsBuiltAStageAFrameAfterTheOldOneGoesAndWakesWhole()
+    public void StagedLoadSwitchesTheOldSceneOffDestroysItInPartsThenBuildsAStageAFrameAndWakesWhole()
     {
         using var host = new TestHost();
         var journal = new List<string>();
-        host.Register(0, "old", () => Recorded("old", journal));
+        host.Register(0, "old", () =>
+        {
+            Recorded("old", journal);
+            new SceneObject("Spawner").AddComponent<SpawnsWhenLeaving>();
+            for (int i = 0; i < 1999; i++) new SceneObject("Filler");
+        });
         SceneManager.RegisterStaged(1, "staged", () => TwoStages(journal));
         host.LoadScene(0);
         host.Frame();
@@ -131,17 +136,23 @@ public class SceneTests
         SceneManager.SceneLoaded += _ => loads++;
         journal.Clear();
 
+        var old = SceneManager.ActiveScene.Roots[0].GetComponent<Recorder>()!;
+        EngineContext.Current.Scheduler.AddCall(old, () => journal.Add("old call"), 0.02f, realtime: false);
         SceneManager.Load(1);
         var seen = new List<(bool building, int active, int roots)>();
-        for (int i = 0; i < 5; i++)
+        for (int i = 0; i < 7; i++)
         {
             host.Frame();
             seen.Add((SceneManager.IsBuilding, SceneManager.ActiveScene.BuildIndex, SceneManager.ActiveScene.RootCount));
         }
-        // The old scene answers, empty, until the new one is awake; nothing of the new one is born before then.
-        Assert.Equal([(true, 0, 0), (true, 0, 0), (true, 0, 0), (false, 1, 2), (false, 1, 2)], seen);
+        // Off at once, gone in two parts; the old scene answers until the new one is awake, and nothing of the
+        // new one is born before then.
+        Assert.Equal([(true, 0, 2002), (true, 0, 2002 - Scenes.DestroyPerFrame), (true, 0, 0), (true, 0, 0), (true, 0, 0),
+            (false, 1, 2), (false, 1, 2)], seen);
+        // Switched off, the old scene runs nothing more: no step, no delayed call.
         Assert.Equal(["old.disable", "old.destroy", "built a", "built b",
             "a.create", "a.enable", "b.create", "b.enable", "a.start", "b.start"], WithoutSteps(journal));
+        Assert.DoesNotContain(journal.SkipWhile(l => l != "old.disable"), l => l is "old.update" or "old.physics" or "old.late");
         Assert.Equal(1, loads);
 
         // An immediate load builds every stage at once.
@@ -152,10 +163,17 @@ public class SceneTests
             "a.create", "a.enable", "b.create", "b.enable"], WithoutSteps(journal));
     }
 
-    private sealed class CoverOnDestroy : Behaviour
+    /// <summary>Makes an object as it goes: that object belongs to the scene going away, not to the next one.</summary>
+    private sealed class SpawnsWhenLeaving : Behaviour
+    {
+        protected internal override void OnDisable() => new SceneObject("Made on disable");
+        protected internal override void OnDestroy() => new SceneObject("Made on destroy");
+    }
+
+    private sealed class CoverOnDisable : Behaviour
     {
         public Color Cover;
-        protected internal override void OnDestroy() => SceneManager.HoldCover(Cover);
+        protected internal override void OnDisable() => SceneManager.HoldCover(Cover);
     }
 
     [Fact]
@@ -163,7 +181,7 @@ public class SceneTests
     {
         using var host = new TestHost();
         var cover = new Color(0.2f, 0.3f, 0.4f, 0.5f);
-        host.Register(0, "covered", () => new SceneObject("Leaving").AddComponent<CoverOnDestroy>().Cover = cover);
+        host.Register(0, "covered", () => new SceneObject("Leaving").AddComponent<CoverOnDisable>().Cover = cover);
         SceneManager.RegisterStaged(1, "staged", () => TwoStages(new List<string>()));
         host.LoadScene(0);
         host.Frame();
@@ -193,7 +211,7 @@ public class SceneTests
             }
             return false;
         }, 20);
-        Assert.Equal(3, covered);
+        Assert.Equal(4, covered);
         Assert.True(op.IsDone);
         Assert.False(SceneManager.CoverShowing);
         Assert.False(EventSystem.IsPointerOverUI(centre));

@@ -112,6 +112,24 @@ public class LevelBuildTests
         Assert.True(road.roadFollower.Percent > before);
     }
 
+    [Fact]
+    public void RoadsAreSetUpAFewAFrameAfterEverySkillIsDrawnAndTheLevelReadiesASixteenthAfterTheLast()
+    {
+        using var f = new RaceFixture(computerRoads: 3, seed: 5, wholeLevel: false);
+        // Before the first frame: the layout, every computer road's skill and the first two roads.
+        Assert.Equal([7, 7, 0, 0], RoadScript.list.Select(r => r.obstacleOrder.Count));
+        var skills = RoadScript.list.Where(r => r.isCOM).Select(r => (r.difficulty, r.reaction)).ToList();
+        f.Host.Frame();
+        Assert.Equal([7, 7, 7, 7], RoadScript.list.Select(r => r.obstacleOrder.Count));
+        Assert.All(RoadScript.list, r => Assert.Equal(24, r.roadPath!.PointCount));
+        // Setting a road up later draws nothing again: every road keeps the skill drawn in road order.
+        Assert.Equal(skills, RoadScript.list.Where(r => r.isCOM).Select(r => (r.difficulty, r.reaction)));
+        f.Host.Frames(3);
+        Assert.False(GameScript.gameReady);
+        f.Host.Frame();
+        Assert.True(GameScript.gameReady);
+    }
+
     public static TheoryData<RoadScript.Difficulty, float> MarkerGaps => new()
     {
         { RoadScript.Difficulty.easy, 15.625f },

@@ -69,14 +69,25 @@ internal static class SceneryPieces
         return batch;
     }
 
-    private static void Dress(SceneObject root, string name, Action<PropBatch> lay, Materials m)
-    {
-        var meshes = _baked.GetOrAdd(name, static (name, lay) =>
+    public static int Count => _layouts.Length;
+
+    /// <summary>True once the piece's meshes are baked; they are kept for the whole run.</summary>
+    public static bool IsBaked(int piece) => _baked.ContainsKey(_layouts[piece].Name);
+
+    /// <summary>Bakes a piece ahead of its first placing, so a level load can give the bake a frame of its own.</summary>
+    public static void Bake(int piece) => Baked(_layouts[piece].Name, _layouts[piece].Lay);
+
+    private static List<Mesh> Baked(string name, Action<PropBatch> lay) =>
+        _baked.GetOrAdd(name, static (name, lay) =>
         {
             var batch = new PropBatch();
             lay(batch);
             return batch.Bake(name);
         }, lay);
+
+    private static void Dress(SceneObject root, string name, Action<PropBatch> lay, Materials m)
+    {
+        var meshes = Baked(name, lay);
         var materials = new Material[PropBatch.SlotCount];
         materials[PropBatch.Props] = m.Props;
         materials[PropBatch.Sand] = m.Sand;

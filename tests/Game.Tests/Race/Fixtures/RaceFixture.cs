@@ -39,7 +39,10 @@ public sealed class RaceFixture : IDisposable
     private readonly string[] _gates;
 
     /// <param name="gates">Accepted stages per gate, as digits ("4", "12", "-" for none); gates beyond the list accept every stage.</param>
-    public RaceFixture(int computerRoads = 1, int seed = 1, params string[] gates)
+    public RaceFixture(int computerRoads = 1, int seed = 1, params string[] gates) : this(computerRoads, seed, wholeLevel: true, gates) { }
+
+    /// <param name="wholeLevel">False: only the level's first frame runs (the first roads are set up, the rest follow frame by frame).</param>
+    public RaceFixture(int computerRoads, int seed, bool wholeLevel, params string[] gates)
     {
         this._computerRoads = computerRoads;
         this._gates = gates;
@@ -50,8 +53,9 @@ public sealed class RaceFixture : IDisposable
         Values.hapticAvailable = true;
         Values.hapticOn = true;
         ShellLinks.gameScreen = Screen;
-        // The level is built before the first frame.
+        // The level is built before the first frame, a few roads a frame.
         Host.Frame();
+        if (wholeLevel) Host.Frames((RoadScript.list.Count - 1) / GameScript.RoadsPerFrame);
         ApplyGates();
     }
 
