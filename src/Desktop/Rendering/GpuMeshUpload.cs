@@ -7,12 +7,12 @@ namespace Desktop.Rendering;
 internal static class GpuMeshUpload
 {
     /// <summary>Appends the meshes for <paramref name="indices"/> to <paramref name="into"/>; returns the bad triangles skipped.</summary>
-    public static int Upload(Vector3[] vertices, Vector3[]? normals, byte[]? rgba, Vector2[]? uvs, int[] indices, List<Mesh> into)
+    public static int Upload(Vector3[] vertices, Vector3[]? normals, ReadOnlySpan<byte> rgba, Vector2[]? uvs, int[] indices, List<Mesh> into)
     {
         var chunks = MeshChunker.Split(vertices.Length, indices, out int bad);
         bool hasNormals = normals is not null && normals.Length >= vertices.Length;
         bool hasUvs = uvs is not null && uvs.Length >= vertices.Length;
-        bool hasColors = rgba is not null && rgba.Length >= vertices.Length * 4;
+        bool hasColors = rgba.Length >= vertices.Length * 4;
         foreach (var chunk in chunks)
         {
             int count = chunk.Sources.Length;
@@ -34,12 +34,50 @@ internal static class GpuMeshUpload
                 nor[i] = hasNormals ? normals![s] : Vector3.UnitY;
                 tex[i] = hasUvs ? uvs![s] : Vector2.Zero;
                 if (hasColors)
-                    rgba.AsSpan(4 * s, 4).CopyTo(col.Slice(4 * i, 4));
+                    rgba.Slice(4 * s, 4).CopyTo(col.Slice(4 * i, 4));
             }
             chunk.Indices.CopyTo(mesh.IndicesAs<ushort>());
             Raylib.UploadMesh(ref mesh, false);
             into.Add(mesh);
         }
         return bad;
+    }
+
+    /// <summary>
+    /// Sorts a submesh's triangles by whether their three normals (nearly) agree. Where they do, the
+    /// light hardly changes across the face, and working it out per vertex gives the picture per-pixel
+    /// lighting gives (normals a few degrees apart differ in light by far less than a colour step);
+    /// the others, on round shapes, keep per-pixel light. A mesh without normals faces up everywhere,
+    /// so all of it is flat. Triangles keep their order within each list.
+    /// </summary>
+    public static (int[] Flat, int[] Curved) SplitByFaces(int vertexCount, Vector3[]? normals, int[] indices)
+    {
+        if (normals is null || normals.Length < vertexCount)
+            return (indices, []);
+        var flat = new List<int>(indices.Length);
+        var curved = new List<int>();
+        for (int t = 0; t + 2 < indices.Length; t += 3)
+        {
+            int a = indices[t], b = indices[t + 1], c = indices[t + 2];
+            // Indices out of range stay with the flat list; the upload drops and counts them.
+            bool inRange = (uint)a < (uint)vertexCount && (uint)b < (uint)vertexCount && (uint)c < (uint)vertexCount;
+            var into = !inRange || (Close(normals[a], normals[b]) && Close(normals[a], normals[c]) && Close(normals[b], normals[c])) ? flat : curved;
+            into.Add(a);
+            into.Add(b);
+            into.Add(c);
+        }
+        return curved.Count == 0 ? (indices, []) : (flat.ToArray(), curved.ToArray());
+    }
+
+    // About 3.6 degrees: the per-vertex light then strays from the per-pixel one by under a thousandth.
+    private const float CloseCosine = 0.998f;
+
+    private static bool Close(Vector3 a, Vector3 b)
+    {
+        float la = a.LengthSquared(), lb = b.LengthSquared();
+        // Degenerate normals are lit as whatever the shader's normalize makes of them: keep those per pixel.
+        if (la < 1e-12f || lb < 1e-12f)
+            return a == b;
+        return Vector3.Dot(a, b) >= CloseCosine * MathF.Sqrt(la * lb);
     }
 }

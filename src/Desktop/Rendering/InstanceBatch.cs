@@ -1,7 +1,7 @@
 namespace Desktop.Rendering;
 
-/// <summary>One GPU mesh piece with one texture: what a single instanced draw can share.</summary>
-internal readonly record struct DrawKey(uint VertexArray, uint Texture, int IndexCount);
+/// <summary>One GPU mesh piece with one texture: what a single instanced draw can share (flat: every face of the piece is flat).</summary>
+internal readonly record struct DrawKey(uint VertexArray, uint Texture, int IndexCount, bool FlatFaces = false);
 
 /// <summary>Instances <paramref name="Start"/> .. Start + Count of the packed array, drawn with one key.</summary>
 internal readonly record struct InstanceRun(DrawKey Key, int Start, int Count);

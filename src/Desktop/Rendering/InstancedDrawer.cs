@@ -33,20 +33,26 @@ internal sealed class InstancedDrawer : IDisposable
             Rlgl.UpdateVertexBuffer(_buffer, p, bytes, 0);
     }
 
-    /// <summary>Draws runs [<paramref name="from"/>, <paramref name="to"/>) of the uploaded instances; the lit shader must be current.</summary>
-    public unsafe void Draw(IReadOnlyList<InstanceRun> runs, int from, int to)
+    /// <summary>
+    /// Draws runs [<paramref name="from"/>, <paramref name="to"/>) of the uploaded instances after <see cref="LitShader.Begin"/>;
+    /// each run takes the shader variant for its texture (<paramref name="white"/> is the blank one) and faces.
+    /// </summary>
+    public unsafe void Draw(IReadOnlyList<InstanceRun> runs, int from, int to, LitShader lit, uint white)
     {
         var sizes = InstanceData.AttributeSizes;
         var offsets = InstanceData.AttributeOffsets;
         uint texture = uint.MaxValue;
+        bool flat = false;
         for (int r = from; r < to; r++)
         {
             var run = runs[r];
             if (run.Count == 0 || run.Key.IndexCount == 0)
                 continue;
-            if (run.Key.Texture != texture)
+            if (run.Key.Texture != texture || run.Key.FlatFaces != flat)
             {
                 texture = run.Key.Texture;
+                flat = run.Key.FlatFaces;
+                lit.Use(textured: texture != white, flat);
                 Rlgl.ActiveTextureSlot(0);
                 Rlgl.EnableTexture(texture);
             }

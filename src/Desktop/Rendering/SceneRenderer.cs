@@ -105,7 +105,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         _drawer.Upload(_batch.Packed);
         _lit.Begin();
-        _drawer.Draw(_batch.Runs, 0, _batch.GroupedRunCount);
+        _drawer.Draw(_batch.Runs, 0, _batch.GroupedRunCount, _lit, _white);
         Rlgl.DisableShader();
         _split.Mark(FrameSplit.Stage.Opaque);
         DrawSkyBehind(camera.HorizonHeight((float)width / height));
@@ -114,7 +114,7 @@ internal sealed class SceneRenderer : IDisposable
         if (_batch.Runs.Count > _batch.GroupedRunCount)
         {
             Rlgl.DisableDepthMask();
-            _drawer.Draw(_batch.Runs, _batch.GroupedRunCount, _batch.Runs.Count);
+            _drawer.Draw(_batch.Runs, _batch.GroupedRunCount, _batch.Runs.Count, _lit, _white);
             Rlgl.EnableDepthMask();
         }
         Rlgl.DisableShader();
@@ -254,7 +254,7 @@ internal sealed class SceneRenderer : IDisposable
             for (int i = 0; i < list.Count; i++)
             {
                 var piece = list[i];
-                var key = new DrawKey(piece.VaoId, texture, piece.TriangleCount * 3);
+                var key = new DrawKey(piece.VaoId, texture, piece.TriangleCount * 3, piece.FlatFaces);
                 DrawnTriangles += piece.TriangleCount;
                 if (!material.Transparent)
                 {
