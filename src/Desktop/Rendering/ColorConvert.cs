@@ -7,7 +7,7 @@ namespace Desktop.Rendering;
 /// <summary>Engine colours (floats, may exceed 0..1) to raylib's bytes and shader vectors.</summary>
 internal static class ColorConvert
 {
-    public static byte ToByte(float v) => float.IsNaN(v) ? (byte)0 : (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+    public static byte ToByte(float v) => Engine.Color32.ToByte(v);
 
     public static RlColor ToRaylib(EngineColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 

@@ -7,12 +7,12 @@ namespace Desktop.Rendering;
 internal static class GpuMeshUpload
 {
     /// <summary>Appends the meshes for <paramref name="indices"/> to <paramref name="into"/>; returns the bad triangles skipped.</summary>
-    public static int Upload(Vector3[] vertices, Vector3[]? normals, byte[]? rgba, Vector2[]? uvs, int[] indices, List<Mesh> into)
+    public static int Upload(Vector3[] vertices, Vector3[]? normals, ReadOnlySpan<byte> rgba, Vector2[]? uvs, int[] indices, List<Mesh> into)
     {
         var chunks = MeshChunker.Split(vertices.Length, indices, out int bad);
         bool hasNormals = normals is not null && normals.Length >= vertices.Length;
         bool hasUvs = uvs is not null && uvs.Length >= vertices.Length;
-        bool hasColors = rgba is not null && rgba.Length >= vertices.Length * 4;
+        bool hasColors = rgba.Length >= vertices.Length * 4;
         foreach (var chunk in chunks)
         {
             int count = chunk.Sources.Length;
@@ -34,7 +34,7 @@ internal static class GpuMeshUpload
                 nor[i] = hasNormals ? normals![s] : Vector3.UnitY;
                 tex[i] = hasUvs ? uvs![s] : Vector2.Zero;
                 if (hasColors)
-                    rgba.AsSpan(4 * s, 4).CopyTo(col.Slice(4 * i, 4));
+                    rgba.Slice(4 * s, 4).CopyTo(col.Slice(4 * i, 4));
             }
             chunk.Indices.CopyTo(mesh.IndicesAs<ushort>());
             Raylib.UploadMesh(ref mesh, false);

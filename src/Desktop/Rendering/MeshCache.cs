@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using EngineMesh = Engine.Mesh;
 
@@ -20,13 +21,10 @@ internal sealed class MeshCache : GpuCache<EngineMesh, List<GpuPiece>[]>
         if (hadPrevious)
             Unload(previous);
         var vertices = mesh.Vertices;
-        byte[]? rgba = null;
-        if (mesh.Colors is { } colors && colors.Length >= vertices.Length)
-        {
-            rgba = new byte[vertices.Length * 4];
-            for (int i = 0; i < vertices.Length; i++)
-                ColorConvert.ToBytes(colors[i], rgba.AsSpan(4 * i, 4));
-        }
+        // Vertex colours are kept as the GPU takes them: their bytes go up as they are.
+        ReadOnlySpan<byte> rgba = mesh.Colors is { } colors && colors.Length >= vertices.Length
+            ? MemoryMarshal.AsBytes(colors.AsSpan(0, vertices.Length))
+            : default;
         var submeshes = new List<GpuPiece>[mesh.SubMeshCount];
         var uploaded = new List<Mesh>(1);
         int bad = 0;
@@ -42,7 +40,7 @@ internal sealed class MeshCache : GpuCache<EngineMesh, List<GpuPiece>[]>
         return submeshes;
     }
 
-    private static int UploadPieces(EngineMesh mesh, byte[]? rgba, int[] indices, bool flat, List<Mesh> scratch, List<GpuPiece> into)
+    private static int UploadPieces(EngineMesh mesh, ReadOnlySpan<byte> rgba, int[] indices, bool flat, List<Mesh> scratch, List<GpuPiece> into)
     {
         if (indices.Length == 0)
             return 0;

@@ -38,11 +38,12 @@ internal sealed class Scenes
     /// <summary>Loading progress gained per frame while a background load "reads" its scene.</summary>
     public float AsyncProgressPerFrame { get; set; } = 0.3f;
 
-    // A staged scene is the active one while its stages run and once it is awake; between stages the old
-    // (emptied) scene still answers, and objects made there join the scene being built.
+    // A staged scene is the active one while its stages run and once it is awake; before, the old scene still
+    // answers. Objects made between stages join the scene being built; objects its old components make while
+    // they are switched off or destroyed stay in the old scene and go with it.
     public Scene ActiveScene => _building ?? _active;
     internal Scene PersistentScene => _persistent;
-    internal Scene SceneForNewObjects => _building ?? _staged ?? _active;
+    internal Scene SceneForNewObjects => _building ?? (_unloading ? _active : _staged ?? _active);
 
     /// <summary>True from the frame the old scene is switched off until the last stage of the new one is built.</summary>
     public bool IsBuilding => _stages != null || _leaving != null;
@@ -124,7 +125,7 @@ internal sealed class Scenes
         if (_unloading) _cover.Show(color);
     }
 
-    /// <summary>Destroys the active scene and makes an empty one of <paramref name="buildIndex"/> active.</summary>
+    /// <summary>Destroys the active scene at once and returns a new, empty scene of <paramref name="buildIndex"/>.</summary>
     private Scene Unload(int buildIndex, Entry entry)
     {
         var mark = FrameProfile.Enabled ? FrameProfile.Mark.Now() : default;
@@ -165,17 +166,18 @@ internal sealed class Scenes
         return op;
     }
 
+    /// <summary>
+    /// Time the end of a frame may give a staged load: steps follow one another while one more like the last
+    /// still fits. Zero (the default) takes one step a frame, so every run loads in the same frames.
+    /// </summary>
+    public TimeSpan StagedLoadBudget { get; set; }
+
     internal void EndOfFrame()
     {
         // A staged load takes the end of every frame until it is done; other loads wait for it.
-        if (_leaving != null)
+        if (_leaving != null || _stages != null)
         {
-            DestroySomeOfLeaving();
-            return;
-        }
-        if (_stages != null)
-        {
-            BuildNextStage();
+            StagedSteps(System.Diagnostics.Stopwatch.GetTimestamp());
             return;
         }
         for (int i = 0; i < _asyncLoads.Count; i++)
@@ -197,7 +199,7 @@ internal sealed class Scenes
         }
     }
 
-    /// <summary>A plain scene is replaced at once; a staged one loses its old scene now and is built from the next frame on.</summary>
+    /// <summary>A plain scene is replaced at once; a staged one is switched off now and goes on in the next frames (or now, within the budget).</summary>
     private void Begin(int buildIndex, SceneLoadOperation? op)
     {
         var entry = _registry[buildIndex];
@@ -207,6 +209,7 @@ internal sealed class Scenes
             op?.Complete();
             return;
         }
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         SwitchOff(_active);
         _staged = new Scene(buildIndex, entry.Name, entry.IsTool);
         _stagedOp = op;
@@ -219,6 +222,25 @@ internal sealed class Scenes
             BuildFailed(entry, e);
             _stages = Enumerable.Empty<string>().GetEnumerator();
         }
+        StagedSteps(start, atLeastOne: false);
+    }
+
+    /// <summary>One step of the staged load (unless <paramref name="atLeastOne"/> is false), and more while the budget allows.</summary>
+    private void StagedSteps(long start, bool atLeastOne = true)
+    {
+        long budget = (long)(StagedLoadBudget.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+        long now = System.Diagnostics.Stopwatch.GetTimestamp(), last = now - start;
+        if (!atLeastOne && !(budget > 0 && now - start + last < budget)) return;
+        do
+        {
+            if (_leaving != null) DestroySomeOfLeaving();
+            else if (_stages != null) BuildNextStage();
+            else return;
+            long then = now;
+            now = System.Diagnostics.Stopwatch.GetTimestamp();
+            last = now - then;
+        }
+        while (budget > 0 && now - start + last < budget);
     }
 
     /// <summary>
@@ -231,7 +253,9 @@ internal sealed class Scenes
         _unloading = true;
         try
         {
-            for (int i = old.Roots.Count - 1; i >= 0; i--) old.Roots[i].SetActive(false);
+            // twice: a root its own components made while switching off is switched off too
+            for (int pass = 0; pass < 2; pass++)
+                for (int i = old.Roots.Count - 1; i >= 0; i--) old.Roots[i].SetActive(false);
             _ctx.Scheduler.DropScene(old);
         }
         finally
@@ -250,8 +274,13 @@ internal sealed class Scenes
         _unloading = true;
         try
         {
-            for (int i = old.Roots.Count - 1; i >= 0 && _ctx.World.LiveObjectCount > target; i--)
-                _ctx.World.DestroyNow(old.Roots[i]);
+            // last root first, as an immediate load goes; one its components make on the way goes too
+            while (old.Roots.Count > 0 && _ctx.World.LiveObjectCount > target)
+            {
+                var last = old.Roots[^1];
+                if (last.IsDestroyed) old.RemoveRoot(last);
+                else _ctx.World.DestroyNow(last);
+            }
             _ctx.World.FlushDestroys();
         }
         finally

@@ -18,8 +18,8 @@ public sealed partial class ParticleEffect : Component
 
     private static Registry R => EngineContext.Current.State<Registry>();
 
-    // Rented while the effect is enabled: a scene builds hundreds of effects, most of which never emit, and
-    // fresh arrays for each new scene made up most of what a scene load allocated.
+    // Rented at the first emission and kept until the effect is destroyed: a scene builds hundreds of effects,
+    // most of which never emit, and fresh arrays for each new scene made up most of what a scene load allocated.
     private Particle[] _particles = [];
     private int _capacity = 100;
     private int _count;
@@ -178,7 +178,6 @@ public sealed partial class ParticleEffect : Component
 
     protected internal override void OnEnable()
     {
-        EnsureBuffer();
         if (_registered) return;
         R.All.Add(this);
         _registered = true;

@@ -12,7 +12,8 @@ public sealed class Mesh
     public string Name { get; set; }
     public Vector3[] Vertices { get; set; } = [];
     public Vector3[] Normals { get; set; } = [];
-    public Color[]? Colors { get; set; }
+    /// <summary>Vertex colours, multiplied with the material's colour; null: white.</summary>
+    public Color32[]? Colors { get; set; }
     public Vector2[]? UVs { get; set; }
     public Bounds Bounds { get; set; }
 

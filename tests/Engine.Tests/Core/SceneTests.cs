@@ -126,7 +126,8 @@ public class SceneTests
         host.Register(0, "old", () =>
         {
             Recorded("old", journal);
-            for (int i = 0; i < 2000; i++) new SceneObject("Filler");
+            new SceneObject("Spawner").AddComponent<SpawnsWhenLeaving>();
+            for (int i = 0; i < 1999; i++) new SceneObject("Filler");
         });
         SceneManager.RegisterStaged(1, "staged", () => TwoStages(journal));
         host.LoadScene(0);
@@ -146,7 +147,7 @@ public class SceneTests
         }
         // Off at once, gone in two parts; the old scene answers until the new one is awake, and nothing of the
         // new one is born before then.
-        Assert.Equal([(true, 0, 2001), (true, 0, 2001 - Scenes.DestroyPerFrame), (true, 0, 0), (true, 0, 0), (true, 0, 0),
+        Assert.Equal([(true, 0, 2002), (true, 0, 2002 - Scenes.DestroyPerFrame), (true, 0, 0), (true, 0, 0), (true, 0, 0),
             (false, 1, 2), (false, 1, 2)], seen);
         // Switched off, the old scene runs nothing more: no step, no delayed call.
         Assert.Equal(["old.disable", "old.destroy", "built a", "built b",
@@ -160,6 +161,34 @@ public class SceneTests
         Assert.False(SceneManager.IsBuilding);
         Assert.Equal(["b.disable", "b.destroy", "a.disable", "a.destroy", "built a", "built b",
             "a.create", "a.enable", "b.create", "b.enable"], WithoutSteps(journal));
+    }
+
+    [Fact]
+    public void WithATimeBudgetAStagedLoadTakesAsFewFramesAsFitInIt()
+    {
+        using var host = new TestHost();
+        var journal = new List<string>();
+        host.Register(0, "old", () => Recorded("old", journal));
+        SceneManager.RegisterStaged(1, "staged", () => TwoStages(journal));
+        host.LoadScene(0);
+        host.Frame();
+        journal.Clear();
+
+        SceneManager.StagedLoadBudget = TimeSpan.FromSeconds(30);
+        SceneManager.Load(1);
+        host.Frame();
+        Assert.False(SceneManager.IsBuilding);
+        Assert.Equal(1, SceneManager.ActiveScene.BuildIndex);
+        // the same order as a step a frame, all at the end of one frame
+        Assert.Equal(["old.disable", "old.destroy", "built a", "built b", "a.create", "a.enable", "b.create", "b.enable"],
+            WithoutSteps(journal));
+    }
+
+    /// <summary>Makes an object as it goes: that object belongs to the scene going away, not to the next one.</summary>
+    private sealed class SpawnsWhenLeaving : Behaviour
+    {
+        protected internal override void OnDisable() => new SceneObject("Made on disable");
+        protected internal override void OnDestroy() => new SceneObject("Made on destroy");
     }
 
     private sealed class CoverOnDisable : Behaviour

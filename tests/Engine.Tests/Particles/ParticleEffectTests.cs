@@ -356,6 +356,39 @@ public class ParticleBufferReuseTests
         next.MaxParticles = 10;
         Assert.Equal(10, next.ParticleCount);
     }
+
+    public static TheoryData<string> Emissions => new() { "none", "burst", "rate", "distance", "emit" };
+
+    [Theory]
+    [MemberData(nameof(Emissions))]
+    public void AnEffectTakesItsBufferOnlyWhenItFirstEmits(string emission)
+    {
+        using var host = new TestHost();
+        var e = ParticleEffectTests.NewEffect(host, fx =>
+        {
+            fx.MaxParticles = 12;
+            fx.StartLifetime = 10f;
+            fx.RateOverTime = emission == "rate" ? 30f : 0f;
+            fx.RateOverDistance = emission == "distance" ? 5f : 0f;
+            if (emission == "burst") fx.Bursts.Add(new ParticleBurst(0f, 4));
+        });
+        host.Frame();
+        Assert.Empty(Buffer(e));
+        if (emission != "none" && emission != "emit") e.Play();
+        if (emission == "emit") e.Emit(3);
+        if (emission == "distance") e.Transform.Position = new Vector3(0f, 0f, 2f);
+        host.Frames(3);
+        if (emission == "none")
+        {
+            Assert.Empty(Buffer(e));
+            return;
+        }
+        Assert.Equal(12, Buffer(e).Length);
+        Assert.InRange(e.ParticleCount, 1, 12);
+    }
+
+    private static Particle[] Buffer(ParticleEffect e) =>
+        (Particle[])typeof(ParticleEffect).GetField("_particles", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(e)!;
 }
 
 public class ParticleViewTests

@@ -6,6 +6,8 @@ namespace Game.Tests.Scene;
 
 public class PropBatchTests
 {
+    private static readonly Color32 _red = Color32.From(Color.Red), _blue = Color32.From(Color.Blue);
+
     // One painted triangle in submesh 0 and one plain in submesh 1, facing up.
     private static Mesh TwoTriangles()
     {
@@ -13,7 +15,7 @@ public class PropBatchTests
         {
             Vertices = [new(0, 0, 0), new(0, 0, 1), new(1, 0, 0), new(2, 0, 0), new(2, 0, 1), new(3, 0, 0)],
             Normals = [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY],
-            Colors = [Color.Red, Color.Red, Color.Red, Color.Blue, Color.Blue, Color.Blue],
+            Colors = [_red, _red, _red, _blue, _blue, _blue],
         };
         m.SetIndices(0, [0, 1, 2]);
         m.SetIndices(1, [3, 4, 5]);
@@ -44,8 +46,8 @@ public class PropBatchTests
         Assert.True(Vector3.Distance(turned, baked.Vertices[10]) < 1e-4f, $"{baked.Vertices[10]} is not {turned}");
         // Normals stay unit length and upright under the scale and turn; colours come along, plain meshes are white.
         Assert.All(baked.Normals.Take(12), n => Assert.True(Vector3.Distance(Vector3.UnitY, n) < 1e-5f, n.ToString()));
-        Assert.Equal(Color.Blue, baked.Colors[9]);
-        Assert.Equal(Color.White, baked.Colors[13]);
+        Assert.Equal(_blue, baked.Colors[9]);
+        Assert.Equal(Color32.White, baked.Colors[13]);
         Assert.Equal(Bounds.FromMinMax(baked.Vertices.Aggregate(Vector3.Min), baked.Vertices.Aggregate(Vector3.Max)), baked.Bounds);
     }
 }

@@ -13,7 +13,7 @@ internal sealed class ShapeKit
     private readonly List<Vector3> _vertices = new();
     private readonly List<Vector3> _normals = new();
     private readonly List<int> _indices = new();
-    private readonly List<Color> _colors = new();
+    private readonly List<Color32> _colors = new();
     private bool _painted;
     private Color _paint = Color.White;
 
@@ -35,7 +35,8 @@ internal sealed class ShapeKit
         int i = _vertices.Count;
         _vertices.Add(a); _vertices.Add(b); _vertices.Add(c);
         _normals.Add(n); _normals.Add(n); _normals.Add(n);
-        _colors.Add(_paint); _colors.Add(_paint); _colors.Add(_paint);
+        var paint = Color32.From(_paint);
+        _colors.Add(paint); _colors.Add(paint); _colors.Add(paint);
         _indices.Add(i); _indices.Add(i + 1); _indices.Add(i + 2);
     }
 
@@ -48,7 +49,8 @@ internal sealed class ShapeKit
         var nn = Vector3.Normalize(facing);
         int i = _vertices.Count;
         _vertices.Add(a); _vertices.Add(b); _vertices.Add(c); _vertices.Add(d);
-        for (int k = 0; k < 4; k++) { _normals.Add(nn); _colors.Add(_paint); }
+        var paint = Color32.From(_paint);
+        for (int k = 0; k < 4; k++) { _normals.Add(nn); _colors.Add(paint); }
         _indices.Add(i); _indices.Add(i + 1); _indices.Add(i + 2);
         _indices.Add(i); _indices.Add(i + 2); _indices.Add(i + 3);
     }

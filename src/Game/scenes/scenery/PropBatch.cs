@@ -79,7 +79,7 @@ internal sealed class PropBatch
         }
         var vertices = new Vector3[vertexCount];
         var normals = new Vector3[vertexCount];
-        var colors = new Color[vertexCount];
+        var colors = new Color32[vertexCount];
         var indices = new int[slotCount][];
         for (int s = 0; s < slotCount; s++) indices[s] = new int[indexCounts[s]];
         var filled = new int[slotCount];
@@ -96,7 +96,7 @@ internal sealed class PropBatch
             {
                 vertices[start + v] = Vector3.Transform(src[v], item.Model);
                 normals[start + v] = v < srcNormals.Length ? Vector3.Normalize(Vector3.TransformNormal(srcNormals[v], normalMatrix)) : Vector3.UnitY;
-                colors[start + v] = srcColors != null && v < srcColors.Length ? srcColors[v] : Color.White;
+                colors[start + v] = srcColors != null && v < srcColors.Length ? srcColors[v] : Color32.White;
             }
             var into = indices[item.Slot];
             for (int s = 0; s < m.SubMeshCount; s++)
