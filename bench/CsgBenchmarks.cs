@@ -41,3 +41,33 @@ public sealed class CsgCut : IBenchmark
         return GC.GetTotalMemory(forceFullCollection: true);
     }
 }
+
+/// <summary>
+/// A thousand random pairs of box, sphere, cylinder and capsule, each turned and moved freely: every
+/// subtract, union and intersect must come out closed, and what the subtract and the intersect keep
+/// must add up to the first solid. Goal: no result with an open edge.
+/// </summary>
+public sealed class CsgTurnedPairs : IBenchmark
+{
+    public string Name => "CsgTurnedPairs";
+
+    public void Run(BenchReport report)
+    {
+        const int Pairs = 1000;
+        var series = new Engine.Testing.TurnedSolids(20261224);
+        int open = 0, off = 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < Pairs; i++)
+        {
+            var (a, b) = series.Next();
+            var outside = Engine.Csg.Subtract(a, b);
+            var inside = Engine.Csg.Intersect(a, b);
+            var both = Engine.Csg.Union(a, b);
+            if (MeshMeasure.OpenEdgeCount(outside.Mesh) + MeshMeasure.OpenEdgeCount(inside.Mesh) + MeshMeasure.OpenEdgeCount(both.Mesh) > 0) open++;
+            double whole = Engine.Testing.TurnedSolids.Volume(a);
+            if (Math.Abs(MeshMeasure.Volume(outside.Mesh) + MeshMeasure.Volume(inside.Mesh) - whole) > 1e-3) off++;
+        }
+        Console.WriteLine($"turned pairs: {Pairs} pairs, {open} with an open edge, {off} with volumes that do not add up, {clock.Elapsed.TotalSeconds:F1} s");
+        Console.WriteLine(open == 0 && off == 0 ? "turned pairs: all closed" : "turned pairs: NOT all closed");
+    }
+}

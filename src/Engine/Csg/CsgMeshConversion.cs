@@ -9,6 +9,12 @@ internal static class CsgMeshConversion
     private const double WeldTolerance = 1e-5;
 
     /// <summary>
+    /// Welding moves a corner and both ends of an edge by up to the weld tolerance each, so a corner
+    /// that was on an edge can end up a little more than twice that far from the welded edge.
+    /// </summary>
+    private const double EdgeTolerance = 2.5 * WeldTolerance;
+
+    /// <summary>
     /// The triangles of <paramref name="input"/> in world space. Materials are added to
     /// <paramref name="materials"/> once each (by reference); triangles without area or with
     /// non-finite corners are left out, with one log line per input.
@@ -103,7 +109,7 @@ internal static class CsgMeshConversion
             if (ids.Count >= 3) rings.Add((corners, ids, p.Material));
         }
 
-        var onEdge = new EdgePoints(welder.Points, WeldTolerance);
+        var onEdge = new EdgePoints(welder.Points, EdgeTolerance);
         var vertices = new List<Vector3>();
         var normals = new List<Vector3>();
         var uvs = new List<Vector2>();
@@ -121,6 +127,7 @@ internal static class CsgMeshConversion
             }
             Triangulate(ring, vertices, normals, uvs, bySlot[material]);
         }
+        CsgCrackRepair.Close(vertices, normals, uvs, bySlot);
 
         var mesh = new Mesh(name) { Vertices = vertices.ToArray(), Normals = normals.ToArray(), UVs = uvs.ToArray() };
         var used = new List<int>();

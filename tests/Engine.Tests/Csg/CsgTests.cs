@@ -106,6 +106,56 @@ public class CsgTests
         Assert.InRange(MeshMeasure.Volume(drilled.Mesh), 0.7, 0.8);
     }
 
+    /// <summary>
+    /// Random pairs of curved solids turned every which way: planes graze edges, so neighbouring
+    /// polygons get cut a few hundred-thousandths apart. Each pair here once left a crack (open
+    /// corners a hair apart, a corner off its neighbour's edge, a sliver, a long thin gap); every
+    /// boolean must come out closed, and what the subtract and the intersect keep makes the first solid.
+    /// </summary>
+    [Theory]
+    [InlineData(4)]
+    [InlineData(93)]
+    [InlineData(99)]
+    [InlineData(345)]
+    [InlineData(517)]
+    public void FreelyTurnedCurvedPairsComeOutClosed(int pair)
+    {
+        var series = new TurnedSolids(20261224);
+        for (int i = 0; i < pair; i++) series.Next();
+        var (a, b) = series.Next();
+        var outside = Engine.Csg.Subtract(a, b);
+        var inside = Engine.Csg.Intersect(a, b);
+        var both = Engine.Csg.Union(a, b);
+        Assert.Equal((0, 0, 0), (MeshMeasure.OpenEdgeCount(outside.Mesh), MeshMeasure.OpenEdgeCount(inside.Mesh), MeshMeasure.OpenEdgeCount(both.Mesh)));
+        Assert.Equal(TurnedSolids.Volume(a), MeshMeasure.Volume(outside.Mesh) + MeshMeasure.Volume(inside.Mesh), 4);
+    }
+
+    /// <summary>A box whose corner copy on one face is moved by <paramref name="nudge"/>, as one side of a seam cut a hair apart.</summary>
+    [Theory]
+    [InlineData(0f, 0, 0)]
+    [InlineData(4e-5f, 0, 1)]
+    // A real gap, a hundredth wide, is not a crack: it stays as it is.
+    [InlineData(1e-2f, 4, 0)]
+    public void CrackRepairClosesHairlineSeamsOnlyAndLeavesClosedMeshesAlone(float nudge, int openAfter, int repairs)
+    {
+        var box = MeshBuilder.Box(Vector3.One);
+        var vertices = box.Vertices.ToList();
+        var corner = new Vector3(0.5f, 0.5f, 0.5f);
+        int moved = vertices.IndexOf(corner);
+        vertices[moved] += new Vector3(nudge, -nudge, nudge);
+        var before = vertices.ToList();
+        var normals = box.Normals.ToList();
+        var uvs = box.UVs!.ToList();
+        var tris = new[] { box.GetIndices(0).ToList() };
+
+        Assert.Equal(repairs, CsgCrackRepair.Close(vertices, normals, uvs, tris));
+        var mesh = new Mesh("Repaired") { Vertices = vertices.ToArray(), Normals = normals.ToArray(), UVs = uvs.ToArray() };
+        mesh.SetIndices(0, tris[0].ToArray());
+        Assert.Equal(openAfter, MeshMeasure.OpenEdgeCount(mesh));
+        if (repairs == 0) Assert.Equal(before, vertices);
+        if (openAfter == 0) Assert.Equal(1.0, MeshMeasure.Volume(mesh), 3);
+    }
+
     [Fact]
     public void MirroringTransformKeepsTheSolidOutsideIn()
     {
