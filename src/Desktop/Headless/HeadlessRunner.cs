@@ -25,7 +25,7 @@ internal static class HeadlessRunner
         plan.Boot(host);
         Input.FeedScreen(720, 1280);
 
-        bool interrupted = false;
+        bool interrupted = plan.StopAtOnce;
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {
             e.Cancel = true;
