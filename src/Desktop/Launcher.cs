@@ -36,11 +36,9 @@ internal static class Launcher
             // Without a window the loading screen is over in a few milliseconds: let compilation finish first.
             // (however it ends: a failed warm-up only leaves compiling to the first calls)
             if (args.Headless) early.Wait(warmup);
-            bool killed = early.Killed;
-            // the run's own handler takes over
-            early.Dispose();
             EngineHost.HoldCollections();
-            var boot = new BootPlan(args, start.Value) { Replay = replay.Session, StopAtOnce = killed };
+            // The hold stays to the end: a kill before the run's own handler is there ends the run at its next frame.
+            var boot = new BootPlan(args, start.Value) { Replay = replay.Session, Killed = () => early.Killed };
             // The disk sync of a save takes milliseconds: a frame must not wait for it.
             SaveStore.WriteInBackground();
             try
@@ -115,8 +113,8 @@ internal sealed record BootPlan(LaunchArgs Args, int StartScene)
     /// <summary>The window's haptics (a game pad's rumble); null keeps the engine's own.</summary>
     public IHaptics? Haptics { get; init; }
 
-    /// <summary>A kill came before the run began: it ends before its first frame, as an interrupted run.</summary>
-    public bool StopAtOnce { get; init; }
+    /// <summary>True once a kill came that the run's own handler may not have heard (before it was there): the run ends as interrupted.</summary>
+    public Func<bool> Killed { get; init; } = static () => false;
 
     public void Boot(EngineHost host)
     {
@@ -145,7 +143,7 @@ internal sealed record BootPlan(LaunchArgs Args, int StartScene)
     public AutoplayBot? MakeBot() => Args.Autoplay ? new AutoplayBot() : null;
 }
 
-/// <summary>Holds a SIGTERM that comes before the run's own handler: it is remembered instead of ending the process.</summary>
+/// <summary>Holds a SIGTERM from the start of a launch: it is remembered instead of ending the process at once.</summary>
 internal sealed class EarlyKill : IDisposable
 {
     private readonly ManualResetEventSlim _killed = new();

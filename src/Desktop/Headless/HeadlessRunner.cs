@@ -25,7 +25,7 @@ internal static class HeadlessRunner
         plan.Boot(host);
         Input.FeedScreen(720, 1280);
 
-        bool interrupted = plan.StopAtOnce;
+        bool interrupted = false;
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {
             e.Cancel = true;
@@ -45,7 +45,7 @@ internal static class HeadlessRunner
         var bot = plan.MakeBot();
         try
         {
-            while (!interrupted && !ShouldStop(plan, host))
+            while (!interrupted && !plan.Killed() && !ShouldStop(plan, host))
             {
                 bot?.BeforeFrame();
                 float step = plan.Replay?.BeforeFrame(host.Frames, Step) ?? Step;
