@@ -56,6 +56,9 @@ internal static class WindowRunner
     {
         var host = new EngineHost();
         plan.Boot(host);
+        // Paced by the real clock, the window lets a level load take a few milliseconds of a frame and so fewer
+        // frames; a recorded or replayed run keeps one step a frame, as the headless run has it.
+        if (plan.Replay == null) SceneManager.StagedLoadBudget = TimeSpan.FromMilliseconds(4);
         // Ctrl+C in the terminal, a kill or a timeout end the loop like closing the window, so a recording keeps its end.
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {
@@ -97,7 +100,7 @@ internal static class WindowRunner
         Raylib.SetTargetFPS(0);
         long previous = Stopwatch.GetTimestamp();
 
-        while (!Raylib.WindowShouldClose() && !App.QuitRequested && !(frames is { } n && host.Frames >= n)
+        while (!Raylib.WindowShouldClose() && !App.QuitRequested && !plan.Killed() && !(frames is { } n && host.Frames >= n)
             && !(plan.Args.Levels is { } levels && RunStats.LevelsWon >= levels))
         {
             long frameStart = Stopwatch.GetTimestamp();

@@ -51,12 +51,16 @@ public class DesktopFaceSplitTests
     }
 
     [Fact]
-    public void WithoutNormalsEverythingIsFlatAndTheListIsNotCopied()
+    public void ASubmeshOfOneKindKeepsItsListUncopied()
     {
         int[] indices = [0, 1, 2, 2, 1, 3];
         Assert.Same(indices, GpuMeshUpload.SplitByFaces(4, null, indices).Flat);
         // Too few normals for the vertices: the upload faces them all up, so they are flat too.
         Assert.Same(indices, GpuMeshUpload.SplitByFaces(4, [Vector3.UnitX], indices).Flat);
+        // All round: the list goes whole to the curved side.
+        var (flat, curved) = GpuMeshUpload.SplitByFaces(4, [Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitX], indices);
+        Assert.Empty(flat);
+        Assert.Same(indices, curved);
     }
 
     [Fact]

@@ -54,19 +54,44 @@ internal static class GpuMeshUpload
     {
         if (normals is null || normals.Length < vertexCount)
             return (indices, []);
-        var flat = new List<int>(indices.Length);
-        var curved = new List<int>();
+        int curvedCount = 0;
         for (int t = 0; t + 2 < indices.Length; t += 3)
         {
-            int a = indices[t], b = indices[t + 1], c = indices[t + 2];
-            // Indices out of range stay with the flat list; the upload drops and counts them.
-            bool inRange = (uint)a < (uint)vertexCount && (uint)b < (uint)vertexCount && (uint)c < (uint)vertexCount;
-            var into = !inRange || (Close(normals[a], normals[b]) && Close(normals[a], normals[c]) && Close(normals[b], normals[c])) ? flat : curved;
-            into.Add(a);
-            into.Add(b);
-            into.Add(c);
+            if (!IsFlat(vertexCount, normals, indices, t))
+                curvedCount += 3;
         }
-        return curved.Count == 0 ? (indices, []) : (flat.ToArray(), curved.ToArray());
+        // All of one kind (the usual case) keeps the list as it is.
+        int whole = indices.Length - indices.Length % 3;
+        if (curvedCount == 0)
+            return (indices, []);
+        if (curvedCount == whole)
+            return ([], indices);
+        var flat = new int[whole - curvedCount];
+        var curved = new int[curvedCount];
+        int f = 0, c = 0;
+        for (int t = 0; t + 2 < indices.Length; t += 3)
+        {
+            if (IsFlat(vertexCount, normals, indices, t))
+            {
+                indices.AsSpan(t, 3).CopyTo(flat.AsSpan(f));
+                f += 3;
+            }
+            else
+            {
+                indices.AsSpan(t, 3).CopyTo(curved.AsSpan(c));
+                c += 3;
+            }
+        }
+        return (flat, curved);
+    }
+
+    private static bool IsFlat(int vertexCount, Vector3[] normals, int[] indices, int t)
+    {
+        int a = indices[t], b = indices[t + 1], c = indices[t + 2];
+        // Indices out of range stay with the flat list; the upload drops and counts them.
+        if ((uint)a >= (uint)vertexCount || (uint)b >= (uint)vertexCount || (uint)c >= (uint)vertexCount)
+            return true;
+        return Close(normals[a], normals[b]) && Close(normals[a], normals[c]) && Close(normals[b], normals[c]);
     }
 
     // About 3.6 degrees: the per-vertex light then strays from the per-pixel one by under a thousandth.

@@ -234,14 +234,17 @@ internal sealed class SceneRenderer : IDisposable
         {
             renderer.Visible = false;
             CulledRenderers++;
-            // Kept on the GPU while its renderer lives: uploading it the moment it comes into
-            // view would stall that frame (a road is a megabyte of vertices).
-            _meshes.Get(mesh);
+            // Kept on the GPU while its renderer lives, near and far versions alike: uploading one the
+            // moment it comes into view would stall that frame (a road is a megabyte of vertices). So the
+            // first frame of a level, behind its fade, uploads everything.
+            KeepResident(mesh);
             return;
         }
         renderer.Visible = true;
         DrawnRenderers++;
-        var pieces = _meshes.Get(Detail(mesh, center, radius, eye));
+        var drawn = Detail(mesh, center, radius, eye);
+        KeepResident(mesh);
+        var pieces = _meshes.Get(drawn);
         float distance = -1f;
         for (int s = 0; s < pieces.Length; s++)
         {
@@ -266,6 +269,13 @@ internal sealed class SceneRenderer : IDisposable
                 _transparent.Add(new TransparentDraw { Key = key, Instance = instance, Distance = distance });
             }
         }
+    }
+
+    private void KeepResident(Engine.Mesh mesh)
+    {
+        _meshes.Get(mesh);
+        if (mesh.Far is { } far)
+            _meshes.Get(far);
     }
 
     // The surface colour as the shader takes it: clamped like a raylib colour, kept in floats.

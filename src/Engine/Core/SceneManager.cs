@@ -31,6 +31,16 @@ public static class SceneManager
     /// </summary>
     public static void RegisterStaged(int buildIndex, string name, Func<IEnumerable<string>> stages) => S.RegisterStaged(buildIndex, name, stages);
 
+    /// <summary>
+    /// Time the end of a frame may give a staged load (zero, the default: one step a frame, the same frames in
+    /// every run). A window paced by the real clock can give it a few milliseconds, so a load takes fewer frames.
+    /// </summary>
+    public static TimeSpan StagedLoadBudget
+    {
+        get => S.StagedLoadBudget;
+        set => S.StagedLoadBudget = value;
+    }
+
     /// <summary>True while a staged scene is being built: the old scene is gone and the new one is not awake yet.</summary>
     public static bool IsBuilding => S.IsBuilding;
 

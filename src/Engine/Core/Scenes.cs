@@ -125,7 +125,7 @@ internal sealed class Scenes
         if (_unloading) _cover.Show(color);
     }
 
-    /// <summary>Destroys the active scene and makes an empty one of <paramref name="buildIndex"/> active.</summary>
+    /// <summary>Destroys the active scene at once and returns a new, empty scene of <paramref name="buildIndex"/>.</summary>
     private Scene Unload(int buildIndex, Entry entry)
     {
         var mark = FrameProfile.Enabled ? FrameProfile.Mark.Now() : default;
@@ -166,17 +166,18 @@ internal sealed class Scenes
         return op;
     }
 
+    /// <summary>
+    /// Time the end of a frame may give a staged load: steps follow one another while one more like the last
+    /// still fits. Zero (the default) takes one step a frame, so every run loads in the same frames.
+    /// </summary>
+    public TimeSpan StagedLoadBudget { get; set; }
+
     internal void EndOfFrame()
     {
         // A staged load takes the end of every frame until it is done; other loads wait for it.
-        if (_leaving != null)
+        if (_leaving != null || _stages != null)
         {
-            DestroySomeOfLeaving();
-            return;
-        }
-        if (_stages != null)
-        {
-            BuildNextStage();
+            StagedSteps(System.Diagnostics.Stopwatch.GetTimestamp());
             return;
         }
         for (int i = 0; i < _asyncLoads.Count; i++)
@@ -198,7 +199,7 @@ internal sealed class Scenes
         }
     }
 
-    /// <summary>A plain scene is replaced at once; a staged one loses its old scene now and is built from the next frame on.</summary>
+    /// <summary>A plain scene is replaced at once; a staged one is switched off now and goes on in the next frames (or now, within the budget).</summary>
     private void Begin(int buildIndex, SceneLoadOperation? op)
     {
         var entry = _registry[buildIndex];
@@ -208,6 +209,7 @@ internal sealed class Scenes
             op?.Complete();
             return;
         }
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         SwitchOff(_active);
         _staged = new Scene(buildIndex, entry.Name, entry.IsTool);
         _stagedOp = op;
@@ -220,6 +222,25 @@ internal sealed class Scenes
             BuildFailed(entry, e);
             _stages = Enumerable.Empty<string>().GetEnumerator();
         }
+        StagedSteps(start, atLeastOne: false);
+    }
+
+    /// <summary>One step of the staged load (unless <paramref name="atLeastOne"/> is false), and more while the budget allows.</summary>
+    private void StagedSteps(long start, bool atLeastOne = true)
+    {
+        long budget = (long)(StagedLoadBudget.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+        long now = System.Diagnostics.Stopwatch.GetTimestamp(), last = now - start;
+        if (!atLeastOne && !(budget > 0 && now - start + last < budget)) return;
+        do
+        {
+            if (_leaving != null) DestroySomeOfLeaving();
+            else if (_stages != null) BuildNextStage();
+            else return;
+            long then = now;
+            now = System.Diagnostics.Stopwatch.GetTimestamp();
+            last = now - then;
+        }
+        while (budget > 0 && now - start + last < budget);
     }
 
     /// <summary>

@@ -33,7 +33,7 @@ public sealed class Transform
     public int Version
     {
         // Reading settles the matrices so the next change anywhere up the chain bumps it again.
-        get { Refresh(); return _s.Version; }
+        get => Settled().Version;
     }
 
     public Transform GetChild(int index)
@@ -81,7 +81,7 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get { Refresh(); return _s.LocalToWorld.Translation; }
+        get => Settled().LocalToWorld.Translation;
         set
         {
             var local = Parent == null ? value : Vector3.Transform(value, Parent.WorldToLocalMatrix);
@@ -92,7 +92,7 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get { Refresh(); return _s.WorldRotation; }
+        get => Settled().WorldRotation;
         set
         {
             var v = Quaternion.Normalize(value);
@@ -105,7 +105,7 @@ public sealed class Transform
     /// <summary>Product of the scales up the chain; ignores skew from rotated, non-uniform parents.</summary>
     public Vector3 LossyScale
     {
-        get { Refresh(); return _s.LossyScale; }
+        get => Settled().LossyScale;
     }
 
     public Vector3 Forward
@@ -119,15 +119,14 @@ public sealed class Transform
 
     public Matrix4x4 LocalToWorldMatrix
     {
-        get { Refresh(); return _s.LocalToWorld; }
+        get => Settled().LocalToWorld;
     }
 
     public Matrix4x4 WorldToLocalMatrix
     {
         get
         {
-            Refresh();
-            var s = _s;
+            var s = Settled();
             if (!s.InverseValid)
             {
                 s.Inverse = Matrix4x4.Invert(s.LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
@@ -267,10 +266,17 @@ public sealed class Transform
         for (int i = 0; i < s.ChildCount; i++) s.Children[i].MarkDirty();
     }
 
-    private void Refresh()
+    // The clean case is the common one: it stays small enough to inline into every getter.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private TransformState Settled()
     {
         var s = _s;
-        if (!s.Dirty) return;
+        if (s.Dirty) Recompute(s);
+        return s;
+    }
+
+    private static void Recompute(TransformState s)
+    {
         var local = Matrix4x4.CreateScale(s.LocalScale) * Matrix4x4.CreateFromQuaternion(s.LocalRotation)
                     * Matrix4x4.CreateTranslation(s.LocalPosition);
         var parent = s.Parent;

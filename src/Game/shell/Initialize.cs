@@ -4,7 +4,7 @@ using Engine;
 namespace Corekit;
 
 /// <summary>
-/// Start-up, once per process, from the loading scene: saved state, SDKs, haptics, privacy dialog,
+/// Start-up, once per run, from the loading scene: saved state, SDKs, haptics, privacy dialog,
 /// first start, save. Every instance applies the light and quality settings.
 /// </summary>
 public sealed class Initialize : Behaviour
@@ -13,7 +13,7 @@ public sealed class Initialize : Behaviour
 
     public const int LoadingSceneIndex = 0;
 
-    /// <summary>True once start-up has run in this process.</summary>
+    /// <summary>True once start-up has run in this run (engine context).</summary>
     public static bool scriptExists { get => PerRun.scriptExists; set => PerRun.scriptExists = value; }
 
     // One set per engine context, so runs and tests side by side do not share them.

@@ -163,6 +163,27 @@ public class SceneTests
             "a.create", "a.enable", "b.create", "b.enable"], WithoutSteps(journal));
     }
 
+    [Fact]
+    public void WithATimeBudgetAStagedLoadTakesAsFewFramesAsFitInIt()
+    {
+        using var host = new TestHost();
+        var journal = new List<string>();
+        host.Register(0, "old", () => Recorded("old", journal));
+        SceneManager.RegisterStaged(1, "staged", () => TwoStages(journal));
+        host.LoadScene(0);
+        host.Frame();
+        journal.Clear();
+
+        SceneManager.StagedLoadBudget = TimeSpan.FromSeconds(30);
+        SceneManager.Load(1);
+        host.Frame();
+        Assert.False(SceneManager.IsBuilding);
+        Assert.Equal(1, SceneManager.ActiveScene.BuildIndex);
+        // the same order as a step a frame, all at the end of one frame
+        Assert.Equal(["old.disable", "old.destroy", "built a", "built b", "a.create", "a.enable", "b.create", "b.enable"],
+            WithoutSteps(journal));
+    }
+
     /// <summary>Makes an object as it goes: that object belongs to the scene going away, not to the next one.</summary>
     private sealed class SpawnsWhenLeaving : Behaviour
     {
