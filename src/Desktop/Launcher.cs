@@ -19,6 +19,9 @@ internal static class Launcher
         if (args.RenderCheck)
             return RenderCheck.Run(Console.Out, Console.Error);
 
+        // From here a kill must end the run the way a kill during it does (its recording keeps its end line),
+        // also while the recording opens and the code compiles, before the run has its own handler.
+        using var early = new EarlyKill();
         if (ReplayLaunch.Prepare(args, Console.Error) is not { } replay)
             return LaunchCommand.UsageError;
         using (replay.Session)
@@ -32,9 +35,10 @@ internal static class Launcher
             var warmup = CodeWarmup.Start(typeof(Corekit.CK).Assembly, typeof(Launcher).Assembly);
             // Without a window the loading screen is over in a few milliseconds: let compilation finish first.
             // (however it ends: a failed warm-up only leaves compiling to the first calls)
-            if (args.Headless) warmup.ContinueWith(static _ => { }, TaskScheduler.Default).Wait();
+            if (args.Headless) early.Wait(warmup);
             EngineHost.HoldCollections();
-            var boot = new BootPlan(args, start.Value) { Replay = replay.Session };
+            // The hold stays to the end: a kill before the run's own handler is there ends the run at its next frame.
+            var boot = new BootPlan(args, start.Value) { Replay = replay.Session, Killed = () => early.Killed };
             // The disk sync of a save takes milliseconds: a frame must not wait for it.
             SaveStore.WriteInBackground();
             try
@@ -109,6 +113,9 @@ internal sealed record BootPlan(LaunchArgs Args, int StartScene)
     /// <summary>The window's haptics (a game pad's rumble); null keeps the engine's own.</summary>
     public IHaptics? Haptics { get; init; }
 
+    /// <summary>True once a kill came that the run's own handler may not have heard (before it was there): the run ends as interrupted.</summary>
+    public Func<bool> Killed { get; init; } = static () => false;
+
     public void Boot(EngineHost host)
     {
         host.Boot(() =>
@@ -134,4 +141,33 @@ internal sealed record BootPlan(LaunchArgs Args, int StartScene)
     }
 
     public AutoplayBot? MakeBot() => Args.Autoplay ? new AutoplayBot() : null;
+}
+
+/// <summary>Holds a SIGTERM from the start of a launch: it is remembered instead of ending the process at once.</summary>
+internal sealed class EarlyKill : IDisposable
+{
+    private readonly ManualResetEventSlim _killed = new();
+    private readonly System.Runtime.InteropServices.PosixSignalRegistration _onTerm;
+
+    public EarlyKill() =>
+        _onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx =>
+        {
+            ctx.Cancel = true;
+            _killed.Set();
+        });
+
+    public bool Killed => _killed.IsSet;
+
+    /// <summary>Waits for <paramref name="task"/> however it ends, or until a kill comes.</summary>
+    public void Wait(Task task)
+    {
+        var done = task.ContinueWith(static _ => { }, TaskScheduler.Default);
+        WaitHandle.WaitAny([((IAsyncResult)done).AsyncWaitHandle, _killed.WaitHandle]);
+    }
+
+    public void Dispose()
+    {
+        _onTerm.Dispose();
+        _killed.Dispose();
+    }
 }

@@ -100,7 +100,7 @@ internal static class WindowRunner
         Raylib.SetTargetFPS(0);
         long previous = Stopwatch.GetTimestamp();
 
-        while (!Raylib.WindowShouldClose() && !App.QuitRequested && !(frames is { } n && host.Frames >= n)
+        while (!Raylib.WindowShouldClose() && !App.QuitRequested && !plan.Killed() && !(frames is { } n && host.Frames >= n)
             && !(plan.Args.Levels is { } levels && RunStats.LevelsWon >= levels))
         {
             long frameStart = Stopwatch.GetTimestamp();

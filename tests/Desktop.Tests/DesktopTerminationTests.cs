@@ -10,8 +10,10 @@ public sealed class DesktopTerminationTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    [Fact]
-    public void SigtermEndsAHeadlessRecordingWithItsEndLine()
+    [Theory]
+    [InlineData(0)]     // while the run starts: the recording is open, the code still compiles
+    [InlineData(1500)]  // while frames run
+    public void SigtermEndsAHeadlessRecordingWithItsEndLine(int afterMs)
     {
         string file = Path.Combine(_dir, "run.replay");
         string game = typeof(LaunchArgs).Assembly.Location;
@@ -27,7 +29,7 @@ public sealed class DesktopTerminationTests : IDisposable
         // Let it get going: the recording is open and frames are running.
         var until = DateTime.UtcNow.AddSeconds(30);
         while (!File.Exists(file) && DateTime.UtcNow < until) Thread.Sleep(50);
-        Thread.Sleep(1500);
+        Thread.Sleep(afterMs);
         Assert.False(run.HasExited, "the run stopped by itself");
 
         // The shell's own kill: a bare machine may have no kill program.

@@ -45,7 +45,7 @@ internal static class HeadlessRunner
         var bot = plan.MakeBot();
         try
         {
-            while (!interrupted && !ShouldStop(plan, host))
+            while (!interrupted && !plan.Killed() && !ShouldStop(plan, host))
             {
                 bot?.BeforeFrame();
                 float step = plan.Replay?.BeforeFrame(host.Frames, Step) ?? Step;

@@ -30,12 +30,35 @@ public class FarMeshTests
         var far = sign.Far!;
         Assert.Equal(sign.SubMeshCount, far.SubMeshCount);
         Assert.Equal(2 * 12 * 3, far.GetIndices(0).Length + far.GetIndices(1).Length);
-        // the count keeps all of its detail
-        Assert.Equal(sign.GetIndices(2).Length, far.GetIndices(2).Length);
+        // the count is there too, in its coarse version
+        Assert.Equal(RaceMeshes.Digit('4').Far!.GetIndices(0).Length, far.GetIndices(2).Length);
         Assert.Equal(RaceMeshes.BlockFarDistance, sign.FarDistance);
 
-        var digitsOnly = new PropBatch(1);
-        digitsOnly.Add(RaceMeshes.Digit('8'), 0, Vector3.Zero, 0f, Vector3.One);
-        Assert.Null(digitsOnly.BakeOne("Count").Far);
+        var plain = new PropBatch(1);
+        plain.Add(RaceShapes.Badge(12), 0, Vector3.Zero, 0f, Vector3.One);
+        Assert.Null(plain.BakeOne("Plate").Far);
+    }
+
+    [Theory]
+    [InlineData('1')]
+    [InlineData('2')]
+    [InlineData('4')]
+    [InlineData('8')]
+    public void AFarCountHasFewerTrianglesTheSameOutlineAndNoBackFace(char c)
+    {
+        var near = RaceMeshes.Digit(c);
+        var far = near.Far!;
+        Assert.Equal(RaceMeshes.BlockFarDistance, near.FarDistance);
+        Assert.True(Triangles(far) < 0.7f * Triangles(near), $"{Triangles(far)} of {Triangles(near)}");
+        // Its rounds have fewer sides, so the outline may shrink a little, never grow.
+        Assert.Equal(near.Bounds.Center.X, far.Bounds.Center.X, 1);
+        Assert.Equal(near.Bounds.Center.Y, far.Bounds.Center.Y, 1);
+        Assert.InRange(far.Bounds.Size.X, near.Bounds.Size.X - 0.03f, near.Bounds.Size.X + 1e-4f);
+        Assert.InRange(far.Bounds.Size.Y, near.Bounds.Size.Y - 0.03f, near.Bounds.Size.Y + 1e-4f);
+        Assert.Equal(near.Bounds.Size.Z, far.Bounds.Size.Z, 4);
+        // The face towards the camera (-z) is all there; the one against the tile (+z) is gone.
+        Assert.DoesNotContain(far.Normals, n => n.Z > 0.5f);
+        Assert.Contains(far.Normals, n => n.Z < -0.5f);
+        Assert.Contains(near.Normals, n => n.Z > 0.5f);
     }
 }

@@ -36,5 +36,12 @@ internal static class RaceMeshes
     public static Mesh Ground => SharedOnce.Get(ref _ground, static () => RaceShapes.Disc(0.5f, 48));
     public static Mesh Stilt => SharedOnce.Get(ref _stilt, static () => RaceShapes.Cylinder(0.5f, 1f, 12, "Stilt"));
 
-    public static Mesh Digit(char c) => _digits.GetOrAdd(c, static c => RaceShapes.Digit(c, 0.9f, 0.18f));
+    public static Mesh Digit(char c) => _digits.GetOrAdd(c, static c =>
+    {
+        var digit = RaceShapes.Digit(c, 0.9f, 0.18f);
+        // Signs stand at every gate down the course: far ones were most of a race frame's triangles.
+        digit.Far = RaceShapes.Digit(c, 0.9f, 0.18f, coarse: true);
+        digit.FarDistance = BlockFarDistance;
+        return digit;
+    });
 }

@@ -9,99 +9,125 @@ internal static class RaceShapes
     /// <summary>
     /// A bold rounded digit standing in the x-y plane, centred on the origin, facing -z (towards the
     /// camera): strokes with round ends and round bowls, so a count reads at a glance from afar.
+    /// <paramref name="coarse"/>: the digit for far away, its rounds in fewer sides (they differ from the full
+    /// ones by under a pixel past <see cref="RaceMeshes.BlockFarDistance"/>) and without the back face, which
+    /// lies against the tile the digit stands on and faces away from the race camera.
     /// </summary>
-    public static Mesh Digit(char digit, float height, float depth)
+    public static Mesh Digit(char digit, float height, float depth, bool coarse = false)
     {
         var kit = new ShapeKit();
+        var d = new DigitKit(kit, depth, coarse);
         float k = height / 0.9f;
         float w = 0.2f * k;
         Vector2 P(float x, float y) => new(x * k, y * k);
         switch (digit)
         {
             case '1':
-                Stroke(kit, [P(-0.14f, 0.27f), P(0.04f, 0.41f), P(0.04f, -0.41f)], w, depth);
+                d.Stroke([P(-0.14f, 0.27f), P(0.04f, 0.41f), P(0.04f, -0.41f)], w);
                 break;
             case '2':
-                Arc(kit, P(0f, 0.19f), 0.2f * k, 165f, -35f, w, depth, 9);
+                d.Arc(P(0f, 0.19f), 0.2f * k, 165f, -35f, w, 9);
                 var end = P(0f, 0.19f) + new Vector2(MathF.Cos(-35f * MathUtil.Deg2Rad), MathF.Sin(-35f * MathUtil.Deg2Rad)) * 0.2f * k;
-                Stroke(kit, [end, P(-0.21f, -0.41f), P(0.23f, -0.41f)], w, depth);
+                d.Stroke([end, P(-0.21f, -0.41f), P(0.23f, -0.41f)], w);
                 break;
             case '4':
-                Stroke(kit, [P(0.09f, 0.41f), P(-0.23f, -0.14f), P(0.25f, -0.14f)], w, depth);
-                Stroke(kit, [P(0.12f, 0.12f), P(0.12f, -0.41f)], w, depth);
+                d.Stroke([P(0.09f, 0.41f), P(-0.23f, -0.14f), P(0.25f, -0.14f)], w);
+                d.Stroke([P(0.12f, 0.12f), P(0.12f, -0.41f)], w);
                 break;
             case '8':
-                Arc(kit, P(0f, 0.225f), 0.165f * k, 0f, 360f, w * 0.88f, depth, 12);
-                Arc(kit, P(0f, -0.19f), 0.205f * k, 0f, 360f, w * 0.88f, depth, 14);
+                d.Arc(P(0f, 0.225f), 0.165f * k, 0f, 360f, w * 0.88f, 12);
+                d.Arc(P(0f, -0.19f), 0.205f * k, 0f, 360f, w * 0.88f, 14);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(digit), digit, "a gate shows only the counts 1, 2, 4 and 8");
         }
-        return kit.ToMesh("Digit" + digit);
+        return kit.ToMesh("Digit" + digit + (coarse ? " far" : ""));
     }
 
-    // A polyline of round-ended bars: a bar for every leg and a round disc at every point.
-    private static void Stroke(ShapeKit kit, ReadOnlySpan<Vector2> points, float width, float depth)
+    /// <summary>The strokes, discs and bowls digits are made of, at full or coarse detail.</summary>
+    private sealed class DigitKit(ShapeKit kit, float depth, bool coarse)
     {
-        for (int i = 0; i < points.Length; i++)
+        private Vector3 Front => new(0f, 0f, -depth * 0.5f);
+        private Vector3 Back => new(0f, 0f, depth * 0.5f);
+        private int DiscSides => coarse ? 5 : 7;
+
+        private int Steps(int full) => coarse ? (2 * full + 2) / 3 : full;
+
+        // A polyline of round-ended bars: a bar for every leg and a round disc at every point.
+        public void Stroke(ReadOnlySpan<Vector2> points, float width)
         {
-            Disc(kit, points[i], width * 0.5f, depth, 7);
-            if (i + 1 < points.Length) Leg(kit, points[i], points[i + 1], width, depth);
+            for (int i = 0; i < points.Length; i++)
+            {
+                Disc(points[i], width * 0.5f);
+                if (i + 1 < points.Length) Leg(points[i], points[i + 1], width);
+            }
         }
-    }
 
-    private static void Leg(ShapeKit kit, Vector2 a, Vector2 b, float width, float depth)
-    {
-        var d = b - a;
-        float len = d.Length();
-        if (len < 1e-5f) return;
-        var dir = new Vector3(d / len, 0f);
-        var side = new Vector3(-dir.Y, dir.X, 0f);
-        var mid = new Vector3((a + b) * 0.5f, 0f);
-        kit.OrientedBox(mid, dir * len, side * width, Vector3.UnitZ * depth);
-    }
-
-    // A flat round disc (a short prism along z), for stroke ends and joints.
-    private static void Disc(ShapeKit kit, Vector2 centre, float radius, float depth, int sides)
-    {
-        var c = new Vector3(centre, 0f);
-        var front = new Vector3(0f, 0f, -depth * 0.5f);
-        var back = new Vector3(0f, 0f, depth * 0.5f);
-        for (int s = 0; s < sides; s++)
+        private void Leg(Vector2 a, Vector2 b, float width)
         {
-            float a0 = MathF.Tau * s / sides, a1 = MathF.Tau * (s + 1) / sides;
-            var p0 = c + new Vector3(MathF.Cos(a0), MathF.Sin(a0), 0f) * radius;
-            var p1 = c + new Vector3(MathF.Cos(a1), MathF.Sin(a1), 0f) * radius;
-            kit.Triangle(c + front, p0 + front, p1 + front, -Vector3.UnitZ);
-            kit.Triangle(c + back, p0 + back, p1 + back, Vector3.UnitZ);
-            kit.Quad(p0 + front, p1 + front, p1 + back, p0 + back, Vector3.Normalize(p0 + p1 - 2f * c));
+            var d = b - a;
+            float len = d.Length();
+            if (len < 1e-5f) return;
+            var dir = new Vector3(d / len, 0f);
+            var side = new Vector3(-dir.Y, dir.X, 0f);
+            var mid = new Vector3((a + b) * 0.5f, 0f);
+            if (!coarse)
+            {
+                kit.OrientedBox(mid, dir * len, side * width, Vector3.UnitZ * depth);
+                return;
+            }
+            var hx = dir * len * 0.5f;
+            var hy = side * width * 0.5f;
+            Vector3 front = Front, back = Back;
+            Vector3 F(float sx, float sy) => mid + hx * sx + hy * sy + front;
+            Vector3 B(float sx, float sy) => mid + hx * sx + hy * sy + back;
+            kit.Quad(F(-1, -1), F(1, -1), F(1, 1), F(-1, 1), -Vector3.UnitZ);
+            kit.Quad(F(1, -1), F(1, 1), B(1, 1), B(1, -1), dir);
+            kit.Quad(F(-1, -1), F(-1, 1), B(-1, 1), B(-1, -1), -dir);
+            kit.Quad(F(-1, 1), F(1, 1), B(1, 1), B(-1, 1), side);
+            kit.Quad(F(-1, -1), F(1, -1), B(1, -1), B(-1, -1), -side);
         }
-    }
 
-    // A bowl: a band of the given stroke width around a centre line of the given radius, from one angle to another; open ends get round caps.
-    private static void Arc(ShapeKit kit, Vector2 centre, float radius, float fromDeg, float toDeg, float width, float depth, int steps)
-    {
-        float ri = radius - width * 0.5f, ro = radius + width * 0.5f;
-        var c = new Vector3(centre, 0f);
-        var front = new Vector3(0f, 0f, -depth * 0.5f);
-        var back = new Vector3(0f, 0f, depth * 0.5f);
-        for (int s = 0; s < steps; s++)
+        // A flat round disc (a short prism along z), for stroke ends and joints.
+        private void Disc(Vector2 centre, float radius)
         {
-            float a0 = (fromDeg + (toDeg - fromDeg) * s / steps) * MathUtil.Deg2Rad;
-            float a1 = (fromDeg + (toDeg - fromDeg) * (s + 1) / steps) * MathUtil.Deg2Rad;
-            var d0 = new Vector3(MathF.Cos(a0), MathF.Sin(a0), 0f);
-            var d1 = new Vector3(MathF.Cos(a1), MathF.Sin(a1), 0f);
-            kit.Quad(c + d0 * ri + front, c + d0 * ro + front, c + d1 * ro + front, c + d1 * ri + front, -Vector3.UnitZ);
-            kit.Quad(c + d0 * ri + back, c + d0 * ro + back, c + d1 * ro + back, c + d1 * ri + back, Vector3.UnitZ);
-            var outward = Vector3.Normalize(d0 + d1);
-            kit.Quad(c + d0 * ro + front, c + d1 * ro + front, c + d1 * ro + back, c + d0 * ro + back, outward);
-            kit.Quad(c + d0 * ri + front, c + d1 * ri + front, c + d1 * ri + back, c + d0 * ri + back, -outward);
+            var c = new Vector3(centre, 0f);
+            int sides = DiscSides;
+            for (int s = 0; s < sides; s++)
+            {
+                float a0 = MathF.Tau * s / sides, a1 = MathF.Tau * (s + 1) / sides;
+                var p0 = c + new Vector3(MathF.Cos(a0), MathF.Sin(a0), 0f) * radius;
+                var p1 = c + new Vector3(MathF.Cos(a1), MathF.Sin(a1), 0f) * radius;
+                kit.Triangle(c + Front, p0 + Front, p1 + Front, -Vector3.UnitZ);
+                if (!coarse) kit.Triangle(c + Back, p0 + Back, p1 + Back, Vector3.UnitZ);
+                kit.Quad(p0 + Front, p1 + Front, p1 + Back, p0 + Back, Vector3.Normalize(p0 + p1 - 2f * c));
+            }
         }
-        if (MathF.Abs(toDeg - fromDeg) >= 359.9f) return;
-        foreach (float a in (ReadOnlySpan<float>)[fromDeg, toDeg])
+
+        // A bowl: a band of the given stroke width around a centre line of the given radius, from one angle to another; open ends get round caps.
+        public void Arc(Vector2 centre, float radius, float fromDeg, float toDeg, float width, int fullSteps)
         {
-            float r = a * MathUtil.Deg2Rad;
-            Disc(kit, centre + new Vector2(MathF.Cos(r), MathF.Sin(r)) * radius, width * 0.5f, depth, 7);
+            float ri = radius - width * 0.5f, ro = radius + width * 0.5f;
+            var c = new Vector3(centre, 0f);
+            int steps = Steps(fullSteps);
+            for (int s = 0; s < steps; s++)
+            {
+                float a0 = (fromDeg + (toDeg - fromDeg) * s / steps) * MathUtil.Deg2Rad;
+                float a1 = (fromDeg + (toDeg - fromDeg) * (s + 1) / steps) * MathUtil.Deg2Rad;
+                var d0 = new Vector3(MathF.Cos(a0), MathF.Sin(a0), 0f);
+                var d1 = new Vector3(MathF.Cos(a1), MathF.Sin(a1), 0f);
+                kit.Quad(c + d0 * ri + Front, c + d0 * ro + Front, c + d1 * ro + Front, c + d1 * ri + Front, -Vector3.UnitZ);
+                if (!coarse) kit.Quad(c + d0 * ri + Back, c + d0 * ro + Back, c + d1 * ro + Back, c + d1 * ri + Back, Vector3.UnitZ);
+                var outward = Vector3.Normalize(d0 + d1);
+                kit.Quad(c + d0 * ro + Front, c + d1 * ro + Front, c + d1 * ro + Back, c + d0 * ro + Back, outward);
+                kit.Quad(c + d0 * ri + Front, c + d1 * ri + Front, c + d1 * ri + Back, c + d0 * ri + Back, -outward);
+            }
+            if (MathF.Abs(toDeg - fromDeg) >= 359.9f) return;
+            foreach (float a in (ReadOnlySpan<float>)[fromDeg, toDeg])
+            {
+                float r = a * MathUtil.Deg2Rad;
+                Disc(centre + new Vector2(MathF.Cos(r), MathF.Sin(r)) * radius, width * 0.5f);
+            }
         }
     }
 
