@@ -144,8 +144,17 @@ public class RaceLookTests
         var bot = new AutoplayBot();
         f.RunBot(bot, () => CK.isGame, 600);
         f.RunBot(bot, () => !f.Player.AI, 60 * 120, "the player never finished");
-        f.Host.Seconds(0.9f);
         var cam = Camera.Main!;
+        // All the way round, the crowd stays in the picture and the camera keeps its distance.
+        for (int frame = 0; frame < 54; frame++)
+        {
+            f.Host.Frame();
+            var centre = RaceSceneFixture.ShownCentre(f.Player);
+            var p = cam.WorldToScreenPoint(centre + Vector3.UnitY * 0.5f);
+            Assert.True(p.X > Input.ScreenWidth * 0.1f && p.X < Input.ScreenWidth * 0.9f && p.Y > Input.ScreenHeight * 0.1f && p.Y < Input.ScreenHeight * 0.9f,
+                $"{frame} frames after the finish the crowd is at the edge of the picture ({p.X:0}, {p.Y:0})");
+            Assert.True(Vector3.Distance(cam.Transform.Position, centre) > 8f, $"{frame} frames after the finish the camera cuts close past the crowd");
+        }
         var crowd = RaceSceneFixture.ShownCentre(f.Player);
         Assert.True(cam.Transform.Position.Z > crowd.Z + 3f, "the camera still looks from behind");
         AssertOnScreen(cam, f.Player, "the dancing crowd");

@@ -55,6 +55,19 @@ public class RaceCamera : Behaviour
             _aim = wantAim;
             _placed = true;
         }
+        else if (dt > 0f && finished)
+        {
+            // Round the crowd, not through it: the way from behind to in front is smoothed about the
+            // crowd and kept at the finish distance, and the aim turns to the crowd quickly, so the
+            // crowd stays in the picture all the way.
+            var from = Transform.Position - focus;
+            var to = wantPos - focus;
+            var rel = MathUtil.SmoothDamp(from, to, ref _velocity, smooth, dt);
+            float keep = to.Length();
+            if (rel.LengthSquared() < keep * keep && rel.LengthSquared() > 1e-6f) rel = Vector3.Normalize(rel) * keep;
+            Transform.Position = focus + rel;
+            _aim = MathUtil.SmoothDamp(_aim, wantAim, ref _aimVelocity, smooth * 0.5f, dt);
+        }
         else if (dt > 0f)
         {
             Transform.Position = MathUtil.SmoothDamp(Transform.Position, wantPos, ref _velocity, smooth, dt);
