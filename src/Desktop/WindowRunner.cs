@@ -165,7 +165,7 @@ internal static class WindowRunner
             double us = 1e6 / Stopwatch.Frequency / host.Frames;
             Log.Info($"window: {host.Frames} frames; steady frame {stats.MeanMicroseconds:F0} us mean, {stats.WorstMicroseconds:F0} us worst, " +
                 $"{stats.AllocBytesPerFrame:F0} B allocated; engine {engineTicks * us:F0} us, scene {frame.SceneTicks * us:F0} us, " +
-                $"interface {frame.InterfaceTicks * us:F0} us; last frame {frame.Scene.DrawnRenderers} renderers, {frame.Scene.DrawnTriangles} triangles, {frame.Scene.DrawnParticles} particles; {frame.Scene.MeshUploads} mesh uploads since the start");
+                $"interface {frame.InterfaceTicks * us:F0} us; last frame {frame.Scene.DrawnRenderers} renderers, {frame.Scene.DrawnTriangles} triangles in {frame.Scene.DrawCalls} draw calls, {frame.Scene.DrawnParticles} particles; {frame.Scene.MeshUploads} mesh uploads since the start");
             if (split.Enabled)
                 Log.Info("window: " + split.Summary());
         }

@@ -13,6 +13,7 @@ namespace Desktop.Rendering;
 internal sealed class SceneRenderer : IDisposable
 {
     private readonly LitShader _lit = new();
+    private readonly SkyShader _skyShader = new();
     private readonly MeshCache _meshes = new();
     private readonly TextureCache _textures;
     private readonly ParticleDrawer _particles;
@@ -166,6 +167,7 @@ internal sealed class SceneRenderer : IDisposable
         var top = textured ? Raylib_cs.Color.White : ColorConvert.ToRaylib(RenderSettings.SkyTop);
         var bottom = textured ? Raylib_cs.Color.White : ColorConvert.ToRaylib(RenderSettings.SkyBottom);
         if (textured) Rlgl.SetTexture(_textures.Get(RenderSettings.SkyTexture!).Id);
+        else _skyShader.Begin();
         float h = horizon * 2f - 1f;
         // Clip space, so z = 1 is depth 1: where the cleared depth still holds, the sky shows.
         Rlgl.Begin(DrawMode.Quads);
@@ -175,6 +177,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         if (textured) Rlgl.SetTexture(0);
+        else _skyShader.End();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetMatrixModelView(view);
         Rlgl.SetMatrixProjection(projection);
@@ -326,5 +329,6 @@ internal sealed class SceneRenderer : IDisposable
         _drawer.Dispose();
         _meshes.Dispose();
         _lit.Dispose();
+        _skyShader.Dispose();
     }
 }

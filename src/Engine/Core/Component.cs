@@ -11,21 +11,24 @@ namespace Engine;
 public abstract partial class Component
 {
     private SceneObject? _owner;
-    private bool _enabled = true;
 
     public SceneObject SceneObject => _owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
     internal SceneObject? SceneObjectOrNull => _owner;
     public Transform Transform => SceneObject.Transform;
     public string Name => SceneObject.Name;
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => Lc.Destroyed;
+        internal set => Lc.Destroyed = value;
+    }
 
     public bool Enabled
     {
-        get => _enabled;
+        get => !Lc.Disabled;
         set
         {
-            if (_enabled == value) return;
-            _enabled = value;
+            if (Enabled == value) return;
+            Lc.Disabled = !value;
             EngineContext.Current.World.ComponentEnabledChanged(this);
         }
     }
@@ -88,16 +91,37 @@ public abstract class Behaviour : Component
     public FrameTask StartTask(IEnumerator<Wait> routine) => EngineContext.Current.Scheduler.StartTask(this, routine);
 }
 
+// The flags share one byte: every component carries this, and a scene builds thousands of components.
 internal struct LifecycleState
 {
-    public bool Created;
-    public bool Started;
-    public bool Live;
-    public bool StartQueued;
-    public bool DestroyPending;
+    [Flags]
+    private enum Flag : byte
+    {
+        Created = 1,
+        Started = 2,
+        Live = 4,
+        StartQueued = 8,
+        DestroyPending = 16,
+        Disabled = 32,
+        Destroyed = 64,
+    }
+
+    private Flag _flags;
     public int UpdateSlot;
     public int PhysicsSlot;
     public int LateSlot;
+
+    public bool Created { readonly get => Has(Flag.Created); set => Set(Flag.Created, value); }
+    public bool Started { readonly get => Has(Flag.Started); set => Set(Flag.Started, value); }
+    public bool Live { readonly get => Has(Flag.Live); set => Set(Flag.Live, value); }
+    public bool StartQueued { readonly get => Has(Flag.StartQueued); set => Set(Flag.StartQueued, value); }
+    public bool DestroyPending { readonly get => Has(Flag.DestroyPending); set => Set(Flag.DestroyPending, value); }
+    public bool Disabled { readonly get => Has(Flag.Disabled); set => Set(Flag.Disabled, value); }
+    public bool Destroyed { readonly get => Has(Flag.Destroyed); set => Set(Flag.Destroyed, value); }
+
+    private readonly bool Has(Flag f) => (_flags & f) != 0;
+
+    private void Set(Flag f, bool on) => _flags = on ? _flags | f : _flags & ~f;
 
     public static LifecycleState New => new() { UpdateSlot = -1, PhysicsSlot = -1, LateSlot = -1 };
 }

@@ -59,25 +59,38 @@ public class GameScript : Behaviour
 
     protected override void OnStart() => StartTask(CreateMapByRoads());
 
-    /// <summary>Roads set up in one frame while the level opens; two keep every frame well short.</summary>
-    public const int RoadsPerFrame = 2;
+    /// <summary>
+    /// Roads set up in each frame while the level opens, unless the scene load has a time budget: one keeps that
+    /// frame as short as the load's others and every run the same.
+    /// </summary>
+    public const int RoadsPerFrame = 1;
 
     /// <summary>
     /// <see cref="CreateMap"/> with its road loop spread over frames: the layout, the gates, the stripes, every
-    /// computer road's skill draw (in road order, as CreateMap draws them) and the first roads before the first
-    /// frame, then a few more roads each frame, so no frame carries the whole level while the fade still covers it.
-    /// FinishMap follows the last road by the usual delay.
+    /// computer road's skill draw (in road order, as CreateMap draws them) and the first road before the first
+    /// frame, then one more road each frame, so no frame carries the whole level. With a load budget (a live
+    /// window, whose fade runs on the real clock) roads follow in the same frame while they fit, so the level
+    /// shows whole under the fade as before. FinishMap follows the last road by the usual delay.
     /// </summary>
     private IEnumerator<Wait> CreateMapByRoads()
     {
+        long budget = (long)(SceneManager.StagedLoadBudget.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+        long start = System.Diagnostics.Stopwatch.GetTimestamp(), last = 0;
         BeginMap();
         var roads = RoadScript.list;
         foreach (var road in roads)
             if (road.isCOM) road.DrawSkill();
         for (int i = 0; i < roads.Count; i++)
         {
-            if (i > 0 && i % RoadsPerFrame == 0) yield return Wait.NextFrame;
+            long now = System.Diagnostics.Stopwatch.GetTimestamp();
+            bool fits = budget > 0 && now - start + last < budget;
+            if (i > 0 && i % RoadsPerFrame == 0 && !fits)
+            {
+                yield return Wait.NextFrame;
+                start = now = System.Diagnostics.Stopwatch.GetTimestamp();
+            }
             SetUpRoad(roads[i], drawSkill: false);
+            last = System.Diagnostics.Stopwatch.GetTimestamp() - now;
         }
         _finishMap ??= FinishMap;
         Invoke(_finishMap, FinishMapDelay);

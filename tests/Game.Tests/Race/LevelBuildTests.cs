@@ -116,14 +116,34 @@ public class LevelBuildTests
     public void RoadsAreSetUpAFewAFrameAfterEverySkillIsDrawnAndTheLevelReadiesASixteenthAfterTheLast()
     {
         using var f = new RaceFixture(computerRoads: 3, seed: 5, wholeLevel: false);
-        // Before the first frame: the layout, every computer road's skill and the first two roads.
-        Assert.Equal([7, 7, 0, 0], RoadScript.list.Select(r => r.obstacleOrder.Count));
+        int[] GatesPerRoad() => RoadScript.list.Select(r => r.obstacleOrder.Count).ToArray();
+        int[] SetUpBy(int frame) => Enumerable.Range(0, 4).Select(i => i < GameScript.RoadsPerFrame * frame ? 7 : 0).ToArray();
+        // Before the first frame: the layout, every computer road's skill and the first roads.
+        Assert.Equal(SetUpBy(1), GatesPerRoad());
         var skills = RoadScript.list.Where(r => r.isCOM).Select(r => (r.difficulty, r.reaction)).ToList();
-        f.Host.Frame();
-        Assert.Equal([7, 7, 7, 7], RoadScript.list.Select(r => r.obstacleOrder.Count));
+        int frames = 1;
+        while (GatesPerRoad().Contains(0))
+        {
+            f.Host.Frame();
+            Assert.Equal(SetUpBy(++frames), GatesPerRoad());
+            Assert.False(GameScript.gameReady);
+        }
+        Assert.Equal((4 + GameScript.RoadsPerFrame - 1) / GameScript.RoadsPerFrame, frames);
         Assert.All(RoadScript.list, r => Assert.Equal(24, r.roadPath!.PointCount));
         // Setting a road up later draws nothing again: every road keeps the skill drawn in road order.
         Assert.Equal(skills, RoadScript.list.Where(r => r.isCOM).Select(r => (r.difficulty, r.reaction)));
+        // Ready a sixteenth of a second (3.75 frames) after the last road.
+        f.Host.Frames(3);
+        Assert.False(GameScript.gameReady);
+        f.Host.Frame();
+        Assert.True(GameScript.gameReady);
+    }
+
+    [Fact]
+    public void WithALoadBudgetEveryRoadIsSetUpBeforeTheFirstFrameAsLongAsItFits()
+    {
+        using var f = new RaceFixture(3, 5, wholeLevel: false, loadBudget: TimeSpan.FromSeconds(30));
+        Assert.Equal([7, 7, 7, 7], RoadScript.list.Select(r => r.obstacleOrder.Count));
         f.Host.Frames(3);
         Assert.False(GameScript.gameReady);
         f.Host.Frame();
@@ -193,9 +213,11 @@ public class LevelBuildTests
         Assert.Equal(0, RoadScript.a);
         f.Host.Frame();
         Assert.Equal(2, RoadScript.list.Count);
-        Assert.Equal(1, RoadScript.a);
         Assert.Equal(24, GameScript.points.Count);
-        f.Host.Frames(5);
+        // the roads past the first frame's, a few a frame
+        f.Host.Frames((RoadScript.list.Count - 1) / GameScript.RoadsPerFrame);
+        Assert.Equal(1, RoadScript.a);
+        f.Host.Frames(4);
         Assert.True(GameScript.gameReady);
     }
 

@@ -42,11 +42,15 @@ public sealed class RaceFixture : IDisposable
     public RaceFixture(int computerRoads = 1, int seed = 1, params string[] gates) : this(computerRoads, seed, wholeLevel: true, gates) { }
 
     /// <param name="wholeLevel">False: only the level's first frame runs (the first roads are set up, the rest follow frame by frame).</param>
-    public RaceFixture(int computerRoads, int seed, bool wholeLevel, params string[] gates)
+    public RaceFixture(int computerRoads, int seed, bool wholeLevel, params string[] gates) : this(computerRoads, seed, wholeLevel, TimeSpan.Zero, gates) { }
+
+    /// <param name="loadBudget">The scene load's time budget a frame, as a live window sets it.</param>
+    public RaceFixture(int computerRoads, int seed, bool wholeLevel, TimeSpan loadBudget, params string[] gates)
     {
         this._computerRoads = computerRoads;
         this._gates = gates;
         Host = new TestHost(seed);
+        SceneManager.StagedLoadBudget = loadBudget;
         Platform = PlatformServices.UseRecording();
         Host.Register(SceneIndex, "race-fixture", Build);
         Host.LoadScene(SceneIndex);
@@ -247,7 +251,8 @@ public sealed class RaceRecorder : Behaviour
 
     protected override void OnLateUpdate()
     {
-        foreach (var road in RoadScript.list)
+        // A road set up in a later frame of the level's opening has no formation before; crowds change only once ready.
+        foreach (var road in GameScript.gameReady ? RoadScript.list : [])
         {
             if (_last.TryGetValue(road, out int before) && before == road.currentStage) continue;
             _last[road] = road.currentStage;
