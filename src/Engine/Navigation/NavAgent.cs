@@ -16,12 +16,7 @@ public sealed class NavAgent : Component
     internal int Index = -1;
     // The path's corners, in a list from the context's spares (an agent's own list holds sixteen corners, and every
     // scene load makes dozens of agents); a destroyed agent hands it on and keeps an empty one of its own.
-    List<NavCorner> _corners = EngineContext.Current.State<SpareCornerLists>().Free.TryPop(out var kept) ? kept : new(16);
-
-    sealed class SpareCornerLists
-    {
-        public readonly Stack<List<NavCorner>> Free = new();
-    }
+    List<NavCorner> _corners = EngineContext.Current.State<Stack<List<NavCorner>>>().TryPop(out var kept) ? kept : new(16);
     int _cornerIndex;
     NavSurface? _surface;
     int _surfaceVersion;
@@ -163,7 +158,7 @@ public sealed class NavAgent : Component
         var list = _corners;
         _corners = [];
         list.Clear();
-        EngineContext.Current.State<SpareCornerLists>().Free.Push(list);
+        EngineContext.Current.State<Stack<List<NavCorner>>>().Push(list);
     }
 
     void EndLink()
