@@ -119,6 +119,9 @@ internal static class WindowRunner
                 Corekit.CK.IsHapticAvailable();
             bot?.BeforeFrame();
             dt = plan.Replay?.BeforeFrame(host.Frames, dt) ?? dt;
+            // The recorded run was resized: so is the window, or the picture would not match the recorded input.
+            if (plan.Replay is ReplayPlayer && (Input.ScreenWidth, Input.ScreenHeight) != (width, height) && Input.ScreenWidth > 0 && Input.ScreenHeight > 0)
+                Raylib.SetWindowSize(Input.ScreenWidth, Input.ScreenHeight);
 
             long t0 = Stopwatch.GetTimestamp();
             host.Step(dt);
