@@ -99,6 +99,7 @@ internal static class WindowRunner
         // Frames are paced here rather than by raylib, so the measured work excludes the wait.
         Raylib.SetTargetFPS(0);
         long previous = Stopwatch.GetTimestamp();
+        var askedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
         while (!Raylib.WindowShouldClose() && !App.QuitRequested && !plan.Killed() && !(frames is { } n && host.Frames >= n)
             && !(plan.Args.Levels is { } levels && RunStats.LevelsWon >= levels))
@@ -119,6 +120,14 @@ internal static class WindowRunner
                 Corekit.CK.IsHapticAvailable();
             bot?.BeforeFrame();
             dt = plan.Replay?.BeforeFrame(host.Frames, dt) ?? dt;
+            // The recorded run was resized: so is the window, or the picture would not match the recorded input.
+            // Asked once per change: a screen smaller than the recorded window keeps it smaller.
+            if (plan.Replay is ReplayPlayer && (Input.ScreenWidth, Input.ScreenHeight) is var recorded && recorded != askedSize
+                && recorded.Item1 > 0 && recorded.Item2 > 0)
+            {
+                askedSize = recorded;
+                if (recorded != (width, height)) Raylib.SetWindowSize(recorded.Item1, recorded.Item2);
+            }
 
             long t0 = Stopwatch.GetTimestamp();
             host.Step(dt);

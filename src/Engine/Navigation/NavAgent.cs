@@ -14,7 +14,9 @@ public readonly record struct OffMeshLinkData(bool Valid, Vector3 StartPos, Vect
 public sealed class NavAgent : Component
 {
     internal int Index = -1;
-    readonly List<NavCorner> _corners = new(16);
+    // The path's corners, in a list from the context's spares (an agent's own list holds sixteen corners, and every
+    // scene load makes dozens of agents); a destroyed agent hands it on and keeps an empty one of its own.
+    List<NavCorner> _corners = EngineContext.Current.State<Stack<List<NavCorner>>>().TryPop(out var kept) ? kept : new(16);
     int _cornerIndex;
     NavSurface? _surface;
     int _surfaceVersion;
@@ -150,7 +152,14 @@ public sealed class NavAgent : Component
         _steer = _actualVelocity = Vector3.Zero;
     }
 
-    protected internal override void OnDestroy() => Navigation.Remove(this);
+    protected internal override void OnDestroy()
+    {
+        Navigation.Remove(this);
+        var list = _corners;
+        _corners = [];
+        list.Clear();
+        EngineContext.Current.State<Stack<List<NavCorner>>>().Push(list);
+    }
 
     void EndLink()
     {

@@ -39,6 +39,15 @@ public class SpeedText : Behaviour
     public static void StartText(string text, Color color, float showTime, float fadeOutSpeed) =>
         scr?.Restart(text, color, showTime, fadeOutSpeed);
 
+    /// <summary>Cuts a running popup off at once: it rests invisible, as after its fade.</summary>
+    public void Rest()
+    {
+        if (cg != null) cg.Alpha = 0f;
+        scale = false;
+        s = 0;
+        t = 0f;
+    }
+
     private void Restart(string value, Color color, float show, float fade)
     {
         if (trScale != null) trScale.LocalScale = Vector3.Zero;

@@ -104,6 +104,8 @@ public class GameScript : Behaviour, IGameScreen
                 break;
         }
         CanvasChecker.scr?.level?.SetActive(false);
+        // The panels without a card would show a fuse or fever popup of the last moment through their text.
+        Race.SpeedText.scr?.Rest();
     }
 
     /// <summary>Fades out and loads the game scene again; bound to the end panels' buttons.</summary>

@@ -205,4 +205,40 @@ public class NavigationTests
         if (change == "unchanged") Assert.InRange(agent.Transform.Position.Z, 17f, 19.8f); // still held by the wall
         else Assert.True(agent.Transform.Position.Z > 34f, $"agent at {agent.Transform.Position}");
     }
+
+    [Fact]
+    public void ADestroyedAgentHandsOnItsCornerListAndStaleCallsLeaveTheNewAgentsPathAlone()
+    {
+        using var host = new TestHost();
+        int normal = NavAgentTypes.Register("1").AgentTypeId;
+        var road = new SceneObject("road");
+        Stretch(road, 0, 40, 0);
+        Block(new Vector3(0, 0.5f, 20), new Vector3(3, 1, 1), normal);
+        Surface(road, normal).BuildNavMesh();
+        var old = Agent(new Vector3(0, 0, 5), normal);
+        host.Frame();
+        old.Destination = new Vector3(0, 0, 35);
+        host.Frames(10);
+        var list = Corners(old);
+        Assert.NotEmpty(list);
+        SceneObject.Destroy(old.SceneObject);
+        host.Frame();
+
+        var next = Agent(new Vector3(0, 0, 5), normal);
+        Assert.Same(list, Corners(next));
+        Assert.Empty(list);
+        host.Frame();
+        next.Destination = new Vector3(0, 0, 35);
+        host.Frame();
+        // the destroyed agent, still referenced, is told to stop and go elsewhere: its own empty list takes it
+        old.ResetPath();
+        old.Destination = new Vector3(2, 0, 8);
+        float maxAbsX = 0;
+        Reach(host, next, new Vector3(0, 0, 35), eachFrame: () => maxAbsX = MathF.Max(maxAbsX, MathF.Abs(next.Transform.Position.X)));
+        Assert.True(maxAbsX > 1.5f, "the new agent went round the block");
+        Assert.NotSame(list, Corners(old));
+    }
+
+    private static List<NavCorner> Corners(NavAgent agent) =>
+        (List<NavCorner>)typeof(NavAgent).GetField("_corners", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(agent)!;
 }

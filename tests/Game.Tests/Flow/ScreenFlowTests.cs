@@ -156,7 +156,7 @@ public class ScreenFlowTests
         Assert.Equal(level, Values.currentLevel);
     }
 
-    // The panel tells the level just played, although the win has already raised the counter.
+    // The panel tells the level just played, although the win has already raised the counter, and stands alone.
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -166,7 +166,12 @@ public class ScreenFlowTests
         f.TapToStart();
         string played = CK.GetLevelText();
         int level = Values.currentLevel;
+        // A popup of the last moment goes with the race: it would show through a panel without a card.
+        global::Race.SpeedText.StartText("SPEED X4!", Color.White, 1f, 6f);
+        f.Host.Frames(5);
+        var popup = global::Race.SpeedText.scr!;
         CK.End(win, 0f);
+        Assert.Equal(0f, popup.cg!.Alpha);
         var screen = Corekit.GameScript.scr!;
         var panel = win ? screen.currentVersion.winPanel! : screen.currentVersion.losePanel!;
         f.Host.Frames(2);

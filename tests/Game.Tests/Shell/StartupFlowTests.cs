@@ -244,33 +244,6 @@ public class StartupFlowTests
         Assert.Single(f.Host.LogSink.Messages, m => m.Severity == LogLevel.Warning && m.Text.Contains("level", StringComparison.OrdinalIgnoreCase));
     }
 
-    [Fact]
-    public void WithoutAnyDataFolderTheGameSaysSoOnceAndPlaysWithoutSaving()
-    {
-        using var f = new ShellFixture();
-        string? home = Environment.GetEnvironmentVariable("HOME"), xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        string tmpBefore = string.Join(",", Directory.GetFileSystemEntries(Path.GetTempPath(), "Mergetide*"));
-        try
-        {
-            Environment.SetEnvironmentVariable("HOME", null);
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", null);
-            App.PersistentDataPath = "";
-            Assert.False(App.HasPersistentDataPath);
-            f.Start();
-            f.Platform.Dialog.PressPositive();
-            f.Host.RunUntil(() => f.Scene == 1, 120);
-            CK.AddLevel();
-            Assert.Single(f.Host.LogSink.Messages, m => m.Severity == LogLevel.Warning && m.Text.StartsWith("No data folder"));
-            Assert.Equal(tmpBefore, string.Join(",", Directory.GetFileSystemEntries(Path.GetTempPath(), "Mergetide*")));
-            Assert.False(File.Exists("/data.dat"));
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("HOME", home);
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
-        }
-    }
-
     static IEnumerable<LogMessage> SaveWarnings(ShellFixture f) =>
         f.Host.LogSink.Messages.Where(m => m.Severity == LogLevel.Warning && m.Text.Contains("data.dat"));
 

@@ -11,7 +11,7 @@ namespace Game.Scenes;
 public class GateSeeThrough : Behaviour
 {
     /// <summary>How much of the gate still shows while the crowd is seen through it.</summary>
-    public float seeThroughAlpha = 0.25f;
+    public float seeThroughAlpha = 0.15f;
     /// <summary>How far past the gate the crowd's leader runs before the fade starts; the rear of the crowd is still inside.</summary>
     public float startPast = 0.5f;
     /// <summary>Alpha change per second: quick enough to clear the view before the sign reaches the crowd.</summary>
