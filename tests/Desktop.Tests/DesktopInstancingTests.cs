@@ -154,6 +154,25 @@ public class DesktopInstancingTests
         Assert.Equal([(9u, 1u)], RunsOf(batch).Select(r => (r.Vao, r.Texture)));
     }
 
+    // Runs as (triangles per instance, instances); the split is the first run of the second half.
+    [Theory]
+    [InlineData(new[] { 10, 1, 10, 1, 10, 1, 10, 1 }, 2)]
+    [InlineData(new[] { 100, 1, 1, 1, 1, 1, 1, 1 }, 1)]
+    [InlineData(new[] { 1, 1, 1, 1, 1, 1, 100, 1 }, 4)]
+    [InlineData(new[] { 12, 5, 60, 1 }, 1)]
+    [InlineData(new[] { 5, 1 }, 1)]
+    [InlineData(new int[0], 0)]
+    public void TheOpaquePassIsHalvedByTrianglesDrawn(int[] runs, int expected)
+    {
+        var list = new List<InstanceRun>();
+        for (int i = 0; i < runs.Length; i += 2)
+            list.Add(new InstanceRun(new DrawKey((uint)i, 1, 3 * runs[i]), 0, runs[i + 1]));
+        Assert.Equal(expected, SceneRenderer.HalfByTriangles(list, list.Count));
+        // Runs past the count (the transparent ones) take no part.
+        list.Add(new InstanceRun(new DrawKey(99, 1, 3000), 0, 50));
+        Assert.Equal(expected, SceneRenderer.HalfByTriangles(list, list.Count - 1));
+    }
+
     private static void AssertClose(Vector3 expected, Vector3 actual)
     {
         Assert.Equal(expected.X, actual.X, 4);

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Desktop.Rendering;
@@ -57,24 +56,10 @@ internal sealed class FrameSplit
         return "split (us, GPU finished per stage): " + string.Join(", ", parts);
     }
 
-    private static bool _noFinish;
-
     private static void Finish()
     {
         Rlgl.DrawRenderBatchActive();
-        if (_noFinish)
-            return;
-        try
-        {
-            glFinish();
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            _noFinish = true;
-            Engine.Log.Warning("frame split: glFinish is not reachable here; stages are timed without waiting for the GPU");
-        }
+        GlQueue.Finish();
     }
 
-    [DllImport("libGL.so.1")]
-    private static extern void glFinish();
 }

@@ -106,7 +106,13 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         _drawer.Upload(_batch.Packed);
         _lit.Begin();
-        _drawer.Draw(_batch.Runs, 0, _batch.GroupedRunCount, _lit, _white);
+        // In two halves, each handed to the rasteriser threads at once: they fill the first half's pixels
+        // while this thread sets up the second half's triangles, and the second's while it goes on with the frame.
+        int half = HalfByTriangles(_batch.Runs, _batch.GroupedRunCount);
+        _drawer.Draw(_batch.Runs, 0, half, _lit, _white);
+        GlQueue.Flush();
+        _drawer.Draw(_batch.Runs, half, _batch.GroupedRunCount, _lit, _white);
+        GlQueue.Flush();
         Rlgl.DisableShader();
         _split.Mark(FrameSplit.Stage.Opaque);
         DrawSkyBehind(camera.HorizonHeight((float)width / height));
@@ -127,6 +133,24 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(1);
         _meshes.EndFrame();
     }
+
+    /// <summary>The first run of the second half of runs [0, <paramref name="count"/>), halves taken by triangles drawn.</summary>
+    internal static int HalfByTriangles(IReadOnlyList<InstanceRun> runs, int count)
+    {
+        long total = 0;
+        for (int r = 0; r < count; r++)
+            total += Triangles(runs[r]);
+        long sum = 0;
+        for (int r = 0; r < count; r++)
+        {
+            sum += Triangles(runs[r]);
+            if (2 * sum >= total)
+                return r + 1;
+        }
+        return count;
+    }
+
+    private static long Triangles(InstanceRun run) => (long)run.Key.IndexCount / 3 * run.Count;
 
     private void DrawSky(int width, int height)
     {
