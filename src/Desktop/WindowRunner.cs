@@ -56,9 +56,10 @@ internal static class WindowRunner
     {
         var host = new EngineHost();
         plan.Boot(host);
-        // Paced by the real clock, the window lets a level load take a few milliseconds of a frame and so fewer
-        // frames; a recorded or replayed run keeps one step a frame, as the headless run has it.
-        if (plan.Replay == null) SceneManager.StagedLoadBudget = TimeSpan.FromMilliseconds(4);
+        // Paced by the real clock, the window lets a level load take most of a frame (only the cover is drawn while
+        // it runs, so 10 ms still fits a 60 Hz frame) and so fewer frames: each frame saved is 16.7 ms less before
+        // the menu. A recorded or replayed run keeps one step a frame, as the headless run has it.
+        if (plan.Replay == null) SceneManager.StagedLoadBudget = TimeSpan.FromMilliseconds(10);
         // Ctrl+C in the terminal, a kill or a timeout end the loop like closing the window, so a recording keeps its end.
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {
