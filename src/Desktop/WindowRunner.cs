@@ -1,6 +1,5 @@
 using Corekit;
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Desktop.Audio;
 using Desktop.Headless;
 using Desktop.Platform;
@@ -60,18 +59,13 @@ internal static class WindowRunner
         // it runs, so 10 ms still fits a 60 Hz frame) and so fewer frames: each frame saved is 16.7 ms less before
         // the menu. A recorded or replayed run keeps one step a frame, as the headless run has it.
         if (plan.Replay == null) SceneManager.StagedLoadBudget = TimeSpan.FromMilliseconds(10);
-        // Ctrl+C in the terminal, a kill or a timeout end the loop like closing the window, so a recording keeps its end.
+        // Ctrl+C in the terminal ends the loop like closing the window (a kill is held by the launcher), so a recording keeps its end.
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {
             e.Cancel = true;
             App.Quit();
         };
         Console.CancelKeyPress += onCancel;
-        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx =>
-        {
-            ctx.Cancel = true;
-            App.Quit();
-        });
         try
         {
             return Run(plan, frame, split, host);

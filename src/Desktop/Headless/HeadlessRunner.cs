@@ -1,6 +1,5 @@
 using Corekit;
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Engine;
 
 namespace Desktop.Headless;
@@ -32,12 +31,6 @@ internal static class HeadlessRunner
             interrupted = true;
         };
         Console.CancelKeyPress += onCancel;
-        // A kill or a timeout ends the run the same way, so its recording keeps its end line.
-        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx =>
-        {
-            ctx.Cancel = true;
-            interrupted = true;
-        });
 
         var stats = new FrameStats(plan.Args.Frames);
         int collections = GC.CollectionCount(0);

@@ -12,34 +12,22 @@ internal static class GlQueue
     private static bool _missing;
 
     /// <summary>Hands what is queued to the GPU (the rasteriser threads) without waiting for it.</summary>
-    public static void Flush()
+    public static void Flush() => Call(glFlush);
+
+    /// <summary>Waits until the GPU has done everything queued, where GL can be reached this way.</summary>
+    public static void Finish() => Call(glFinish);
+
+    private static void Call(Action gl)
     {
         if (_missing)
             return;
         try
         {
-            glFlush();
+            gl();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             Missing();
-        }
-    }
-
-    /// <summary>Waits until the GPU has done everything queued; false when GL cannot be reached this way.</summary>
-    public static bool Finish()
-    {
-        if (_missing)
-            return false;
-        try
-        {
-            glFinish();
-            return true;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            Missing();
-            return false;
         }
     }
 

@@ -155,8 +155,6 @@ internal sealed class LitShader : IDisposable
     private int _fogMode;
     private Matrix4x4 _viewProj = Matrix4x4.Identity;
 
-    /// <summary>Variants compiled so far.</summary>
-    public int Variants { get; private set; }
 
     // One variant up front, so a GL without 3.3 shaders is told at start-up, not mid-frame.
     public LitShader() => Prepare(textured: false, flatFaces: true);
@@ -165,12 +163,7 @@ internal sealed class LitShader : IDisposable
     {
         int index = (textured ? 1 : 0) + (flatFaces ? 2 : 0) + 4 * _fogMode;
         var program = _programs[index];
-        if (program is null)
-        {
-            _programs[index] = program = new Program(textured, flatFaces, _fogMode);
-            Variants++;
-        }
-        return program;
+        return program ?? (_programs[index] = new Program(textured, flatFaces, _fogMode));
     }
 
     public void SetLight(Vector3 direction, Vector3 color)

@@ -167,12 +167,6 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The sky after the opaque meshes, on the far plane: the depth test leaves only the pixels
-    /// nothing covers, instead of filling the whole window and painting over most of it. The gradient
-    /// starts at the horizon: below it the sky keeps its bottom colour, the fog's colour, so fogged
-    /// distance meets the sky without a seam.
-    /// </summary>
-    /// <summary>
     /// What the frame is cleared to: with a camera and a plain gradient sky, the sky's bottom colour, which is
     /// what the sky shows below the horizon, so that band need not be drawn over every uncovered pixel.
     /// </summary>
@@ -181,6 +175,12 @@ internal sealed class SceneRenderer : IDisposable
 
     private static bool FlatSkyBelowHorizon() => Camera.Main != null && RenderSettings.SkyTexture is null;
 
+    /// <summary>
+    /// The sky after the opaque meshes, on the far plane: the depth test leaves only the pixels
+    /// nothing covers, instead of filling the whole window and painting over most of it. The gradient
+    /// starts at the horizon: below it the sky keeps its bottom colour, the fog's colour, so fogged
+    /// distance meets the sky without a seam.
+    /// </summary>
     private void DrawSkyBehind(float horizon)
     {
         Matrix4x4 view = Rlgl.GetMatrixModelview(), projection = Rlgl.GetMatrixProjection();
@@ -269,9 +269,9 @@ internal sealed class SceneRenderer : IDisposable
         }
         renderer.Visible = true;
         DrawnRenderers++;
-        var drawn = Detail(mesh, center, radius, eye);
-        KeepResident(mesh);
-        var pieces = _meshes.Get(drawn);
+        var near = _meshes.Get(mesh);
+        var far = mesh.Far is { } farMesh ? _meshes.Get(farMesh) : near;
+        var pieces = ReferenceEquals(Detail(mesh, center, radius, eye), mesh) ? near : far;
         float distance = -1f;
         for (int s = 0; s < pieces.Length; s++)
         {

@@ -69,6 +69,9 @@ public abstract partial class Component
     protected internal virtual void OnLateUpdate() { }
     protected internal virtual void OnDestroy() { }
 
+    /// <summary>After the object's destroy, whether or not this component was ever created: pooled storage goes back.</summary>
+    internal virtual void ReleaseStorage() { }
+
     /// <summary>What a scene editor's refresh would do; tools and tests call it, the running game never does.</summary>
     public virtual void OnDesignRefresh() { }
 

@@ -15,8 +15,6 @@ internal sealed class SceneCover
 
     public bool Showing => _root is { IsDestroyed: false, ActiveSelf: true };
 
-    public Color Color => _image?.Color ?? default;
-
     public void Show(Color color)
     {
         if (_root == null || _root.IsDestroyed || _image == null) Make();

@@ -87,7 +87,7 @@ public sealed class SceneObject
     {
         var s = Transform.Storage;
         for (int i = 0; i < s.ComponentCount; i++)
-            if (s.Components[i] is Renderer r) r.ReleaseMaterials();
+            s.Components[i].ReleaseStorage();
         Transform.ReleaseStorage();
     }
 

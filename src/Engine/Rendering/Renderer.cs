@@ -48,7 +48,9 @@ public abstract class Renderer : Component
         }
     }
 
-    internal void ReleaseMaterials()
+    internal override void ReleaseStorage() => ReleaseMaterials();
+
+    private void ReleaseMaterials()
     {
         if (!_ownsMaterials) return;
         var array = _materials;

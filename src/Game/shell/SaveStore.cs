@@ -34,10 +34,6 @@ public static class SaveStore
     {
         // A reset never leaves a save of the old run half done, nor its failure untold.
         Flush();
-        var run = Run;
-        run.HeldBack = null;
-        run.ToldNoFolder = run.ToldTool = run.ToldTopLevel = false;
-        run.LastFailure = null;
     }
 
     /// <summary>True while saves are written; false after start-up met a save it must not replace.</summary>

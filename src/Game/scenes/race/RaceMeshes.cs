@@ -11,18 +11,18 @@ internal static class RaceMeshes
 
     public const float RoadThickness = 0.5f;
 
-    public static Mesh RoadSlab => SharedOnce.Get(ref _roadSlab, static () => RaceShapes.RoadSlab());
-    public static Mesh RoadCap => SharedOnce.Get(ref _roadCap, static () => RaceShapes.RoadCap(RoadThickness));
-    public static Mesh Tick => SharedOnce.Get(ref _tick, static () => RaceShapes.Tick());
-    public static Mesh Cross => SharedOnce.Get(ref _cross, static () => RaceShapes.Cross());
-    public static Mesh FlameOuter => SharedOnce.Get(ref _flameOuter, static () => RaceShapes.Flame(1f, 0f));
-    public static Mesh FlameInner => SharedOnce.Get(ref _flameInner, static () => RaceShapes.Flame(0.62f, -0.16f));
-    public static Mesh Chequer => SharedOnce.Get(ref _chequer, static () => RaceShapes.Chequer(5.5f, 1.1f, 10, 2));
-    public static Mesh Chevrons => SharedOnce.Get(ref _chevrons, static () => RaceShapes.Chevrons(3, 2.2f, 0.9f));
+    public static Mesh RoadSlab => LazyInitializer.EnsureInitialized(ref _roadSlab, static () => RaceShapes.RoadSlab());
+    public static Mesh RoadCap => LazyInitializer.EnsureInitialized(ref _roadCap, static () => RaceShapes.RoadCap(RoadThickness));
+    public static Mesh Tick => LazyInitializer.EnsureInitialized(ref _tick, static () => RaceShapes.Tick());
+    public static Mesh Cross => LazyInitializer.EnsureInitialized(ref _cross, static () => RaceShapes.Cross());
+    public static Mesh FlameOuter => LazyInitializer.EnsureInitialized(ref _flameOuter, static () => RaceShapes.Flame(1f, 0f));
+    public static Mesh FlameInner => LazyInitializer.EnsureInitialized(ref _flameInner, static () => RaceShapes.Flame(0.62f, -0.16f));
+    public static Mesh Chequer => LazyInitializer.EnsureInitialized(ref _chequer, static () => RaceShapes.Chequer(5.5f, 1.1f, 10, 2));
+    public static Mesh Chevrons => LazyInitializer.EnsureInitialized(ref _chevrons, static () => RaceShapes.Chevrons(3, 2.2f, 0.9f));
     // Past this distance a block's bevel is narrower than a pixel of the window: a plain box stands in.
     public const float BlockFarDistance = 40f;
 
-    public static Mesh Block => SharedOnce.Get(ref _block, static () => FarAsBox(RaceShapes.RoundedBox(new System.Numerics.Vector3(1f), 0.08f, "Block")));
+    public static Mesh Block => LazyInitializer.EnsureInitialized(ref _block, static () => FarAsBox(RaceShapes.RoundedBox(new System.Numerics.Vector3(1f), 0.08f, "Block")));
 
     private static Mesh FarAsBox(Mesh rounded)
     {
@@ -32,9 +32,9 @@ internal static class RaceMeshes
         rounded.FarDistance = BlockFarDistance;
         return rounded;
     }
-    public static Mesh Badge => SharedOnce.Get(ref _badge, static () => RaceShapes.Badge(24));
-    public static Mesh Ground => SharedOnce.Get(ref _ground, static () => RaceShapes.Disc(0.5f, 48));
-    public static Mesh Stilt => SharedOnce.Get(ref _stilt, static () => RaceShapes.Cylinder(0.5f, 1f, 12, "Stilt"));
+    public static Mesh Badge => LazyInitializer.EnsureInitialized(ref _badge, static () => RaceShapes.Badge(24));
+    public static Mesh Ground => LazyInitializer.EnsureInitialized(ref _ground, static () => RaceShapes.Disc(0.5f, 48));
+    public static Mesh Stilt => LazyInitializer.EnsureInitialized(ref _stilt, static () => RaceShapes.Cylinder(0.5f, 1f, 12, "Stilt"));
 
     public static Mesh Digit(char c) => _digits.GetOrAdd(c, static c =>
     {

@@ -87,7 +87,7 @@ internal static class RaceTemplates
     private static Mesh? _postsMesh, _spinnerMesh;
 
     /// <summary>The two posts (slot 0) standing on their feet (slot 1).</summary>
-    private static Mesh PostsMesh => SharedOnce.Get(ref _postsMesh, static () =>
+    private static Mesh PostsMesh => LazyInitializer.EnsureInitialized(ref _postsMesh, static () =>
         {
             var batch = new PropBatch(2);
             foreach (float side in new[] { -1f, 1f })
@@ -99,7 +99,7 @@ internal static class RaceTemplates
         });
 
     /// <summary>A spinner: two crossed blades (slot 0) round a hub (slot 1).</summary>
-    private static Mesh SpinnerMesh => SharedOnce.Get(ref _spinnerMesh, static () =>
+    private static Mesh SpinnerMesh => LazyInitializer.EnsureInitialized(ref _spinnerMesh, static () =>
         {
             var batch = new PropBatch(2);
             batch.Add(RaceMeshes.Block, 0, Vector3.Zero, 0f, new Vector3(1.3f, 0.22f, 0.22f));

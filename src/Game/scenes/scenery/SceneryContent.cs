@@ -80,7 +80,7 @@ public static class SceneryContent
     }
 
     /// <summary>Three cloud shapes, a little self-lit so their shaded sides stay soft, and kept out of the fog.</summary>
-    private static Template[] CloudTemplates() => SharedOnce.Get(ref _clouds, static () =>
+    private static Template[] CloudTemplates() => LazyInitializer.EnsureInitialized(ref _clouds, static () =>
     {
         // Off-white with soft shading, so white lettering in front of a cloud keeps some contrast.
         var material = new Material("Cloud", Color.FromHsv(215f, 7f, 94f)) { Emission = new Color(0.18f, 0.18f, 0.21f), Fogged = false };

@@ -22,18 +22,18 @@ internal static class SceneryPieces
     private static Mesh? _islandShore, _islandGrass, _palm, _rock, _stack, _pine, _berg, _boat, _jetty, _lighthouse, _buoy;
     private static Mesh[]? _floes;
 
-    private static Mesh IslandShoreMesh => SharedOnce.Get(ref _islandShore, static () => SceneryShapes.IslandShore());
-    private static Mesh IslandGrassMesh => SharedOnce.Get(ref _islandGrass, static () => SceneryShapes.IslandGrass());
-    private static Mesh PalmMesh => SharedOnce.Get(ref _palm, static () => SceneryShapes.Palm());
-    private static Mesh RockMesh => SharedOnce.Get(ref _rock, static () => SceneryShapes.Rock());
-    private static Mesh StackMesh => SharedOnce.Get(ref _stack, static () => SceneryShapes.SeaStack());
-    private static Mesh PineMesh => SharedOnce.Get(ref _pine, static () => SceneryShapes.PineTree());
-    private static Mesh BergMesh => SharedOnce.Get(ref _berg, static () => SceneryShapes.Iceberg());
-    private static Mesh BoatMesh => SharedOnce.Get(ref _boat, static () => SceneryShapes.Boat());
-    private static Mesh JettyMesh => SharedOnce.Get(ref _jetty, static () => SceneryShapes.Jetty());
-    private static Mesh LighthouseMesh => SharedOnce.Get(ref _lighthouse, static () => SceneryShapes.Lighthouse());
-    private static Mesh BuoyMesh => SharedOnce.Get(ref _buoy, static () => SceneryShapes.Buoy());
-    private static Mesh[] Floes => SharedOnce.Get(ref _floes, static () => [SceneryShapes.IceFloe(1), SceneryShapes.IceFloe(2), SceneryShapes.IceFloe(3)]);
+    private static Mesh IslandShoreMesh => LazyInitializer.EnsureInitialized(ref _islandShore, static () => SceneryShapes.IslandShore());
+    private static Mesh IslandGrassMesh => LazyInitializer.EnsureInitialized(ref _islandGrass, static () => SceneryShapes.IslandGrass());
+    private static Mesh PalmMesh => LazyInitializer.EnsureInitialized(ref _palm, static () => SceneryShapes.Palm());
+    private static Mesh RockMesh => LazyInitializer.EnsureInitialized(ref _rock, static () => SceneryShapes.Rock());
+    private static Mesh StackMesh => LazyInitializer.EnsureInitialized(ref _stack, static () => SceneryShapes.SeaStack());
+    private static Mesh PineMesh => LazyInitializer.EnsureInitialized(ref _pine, static () => SceneryShapes.PineTree());
+    private static Mesh BergMesh => LazyInitializer.EnsureInitialized(ref _berg, static () => SceneryShapes.Iceberg());
+    private static Mesh BoatMesh => LazyInitializer.EnsureInitialized(ref _boat, static () => SceneryShapes.Boat());
+    private static Mesh JettyMesh => LazyInitializer.EnsureInitialized(ref _jetty, static () => SceneryShapes.Jetty());
+    private static Mesh LighthouseMesh => LazyInitializer.EnsureInitialized(ref _lighthouse, static () => SceneryShapes.Lighthouse());
+    private static Mesh BuoyMesh => LazyInitializer.EnsureInitialized(ref _buoy, static () => SceneryShapes.Buoy());
+    private static Mesh[] Floes => LazyInitializer.EnsureInitialized(ref _floes, static () => [SceneryShapes.IceFloe(1), SceneryShapes.IceFloe(2), SceneryShapes.IceFloe(3)]);
 
     /// <summary>The materials a piece is drawn with: one white for the painted props, and the ground ones the settings colour.</summary>
     public sealed record Materials(Material Props, Material Sand, Material Grass);

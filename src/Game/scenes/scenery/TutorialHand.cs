@@ -15,7 +15,7 @@ internal static class TutorialHand
 
     private static Texture2D? _picture;
 
-    public static Texture2D Picture => SharedOnce.Get(ref _picture, static () => Draw(PictureSize));
+    public static Texture2D Picture => LazyInitializer.EnsureInitialized(ref _picture, static () => Draw(PictureSize));
 
     /// <summary>A holder at <paramref name="position"/> with the sweeping hand inside it.</summary>
     public static movefinger Add(SceneObject parent, Vector2 anchor, Vector2 position)
