@@ -110,9 +110,6 @@ public class RaceSceneTests
         Assert.True(passed >= 12, $"the computer crowds ran past only {passed} markers");
     }
 
-    /// <summary>The height the layout gives at <paramref name="z"/>: level sections, straight 5-over-5 steps between them.</summary>
-    private static float LayoutHeight(IReadOnlyList<Vector3> points, float z) => RaceStepTests.LayoutHeight(points, z);
-
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
@@ -128,7 +125,7 @@ public class RaceSceneTests
             var path = road.roadPath!;
             float worst = 0f;
             foreach (var sample in path.Samples)
-                worst = MathF.Max(worst, MathF.Abs(sample.Position.Y - LayoutHeight(points, sample.Position.Z)));
+                worst = MathF.Max(worst, MathF.Abs(sample.Position.Y - RaceStepTests.LayoutHeight(points, sample.Position.Z)));
             Assert.True(worst < 0.05f, $"road {road.roadNumber} strays {worst} units from the layout's height");
             // Level around every gate: the crowd meets each gate on flat ground.
             foreach (var gate in GameScript.midPoints)
@@ -214,6 +211,7 @@ public class RaceSceneTests
             Assert.InRange(crowd.X, 0f, Input.ScreenWidth);
             Assert.True(other.X < crowd.X, "the first computer road is not to the left of the player's crowd");
         }
+        Assert.False(CK.isGame, "the level did not finish");
         // The crowd runs at most about 10 units a second: a sixtieth of a second never moves the view much more.
         Assert.InRange(worstStep, 0f, 0.3f);
     }

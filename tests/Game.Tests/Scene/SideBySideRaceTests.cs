@@ -47,9 +47,9 @@ public class SideBySideRaceTests
         threads.ForEach(th => th.Join());
 
         foreach (var e in failures) if (e != null) throw new AggregateException(e);
-        var points = seen[0]!.Points;
-        Assert.True(points > 0);
-        Assert.Equal(new Seen(2, 2, true, Corekit.Version.cobalt, points, true, 10), seen[0]);
+        // Each run laid its own track (the count depends on the seed, so only its presence is checked).
+        Assert.All(seen, s => Assert.True(s!.Points > 0));
+        Assert.Equal(new Seen(2, 2, true, Corekit.Version.cobalt, seen[0]!.Points, true, 10), seen[0]);
         Assert.Equal(new Seen(5, 5, false, Corekit.Version.saffron, seen[1]!.Points, true, 11), seen[1]);
     }
 }
