@@ -133,7 +133,8 @@ internal sealed class Scenes
         _unloading = true;
         try
         {
-            for (int i = old.Roots.Count - 1; i >= 0; i--) _ctx.World.DestroyNow(old.Roots[i]);
+            for (int i = old.Roots.Count - 1; i >= 0; i--)
+                if (i < old.Roots.Count) _ctx.World.Unload(old.Roots[i]);
             old.IsLoaded = false;
             _ctx.World.FlushDestroys();
         }
@@ -279,7 +280,7 @@ internal sealed class Scenes
             {
                 var last = old.Roots[^1];
                 if (last.IsDestroyed) old.RemoveRoot(last);
-                else _ctx.World.DestroyNow(last);
+                else _ctx.World.Unload(last);
             }
             _ctx.World.FlushDestroys();
         }
@@ -352,5 +353,6 @@ internal sealed class Scenes
         _staged = null;
         for (int i = _active.Roots.Count - 1; i >= 0; i--) _ctx.World.DestroyNow(_active.Roots[i]);
         for (int i = _persistent.Roots.Count - 1; i >= 0; i--) _ctx.World.DestroyNow(_persistent.Roots[i]);
+        KeptInstances.DestroyShelf(_ctx.World);
     }
 }

@@ -199,6 +199,15 @@ public sealed partial class ParticleEffect : Component
         _particles = [];
     }
 
+    // an effect of a kept instance starting over gives its particles back as a destroyed one does
+    internal override void ReleaseStorage()
+    {
+        _count = 0;
+        if (_particles.Length == 0) return;
+        SpareArrays<Particle>.Return(_particles);
+        _particles = [];
+    }
+
     private void EnsureBuffer()
     {
         if (_particles.Length == _capacity) return;
