@@ -206,6 +206,9 @@ public sealed partial class ParticleEffect : Component
         _particles = [];
     }
 
+    // an effect of a kept instance starting over gives its particles back as a destroyed one does
+    internal override void ReleaseStorage() => ReleaseBuffer();
+
     // A buffer grows by powers of two up to the capacity: most effects hold a handful of particles at a time,
     // and a crowd's worth of them running at once would otherwise keep a full-sized buffer each.
     private const int MinBuffer = 8;
