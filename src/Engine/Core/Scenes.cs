@@ -276,16 +276,23 @@ internal sealed class Scenes
     {
         var old = _leaving!;
         var mark = FrameProfile.Enabled ? FrameProfile.Mark.Now() : default;
-        int target = _ctx.World.LiveObjectCount - DestroyPerFrame;
+        // Counted by the objects a root holds, whether they are destroyed or kept for the next scene: what is
+        // kept does not change the frames a load takes.
+        int budget = DestroyPerFrame;
         _unloading = true;
         try
         {
             // last root first, as an immediate load goes; one its components make on the way goes too
-            while (old.Roots.Count > 0 && _ctx.World.LiveObjectCount > target)
+            while (old.Roots.Count > 0 && budget > 0)
             {
                 var last = old.Roots[^1];
-                if (last.IsDestroyed) old.RemoveRoot(last);
-                else _ctx.World.Unload(last);
+                if (last.IsDestroyed)
+                {
+                    old.RemoveRoot(last);
+                    continue;
+                }
+                budget -= ObjectsUnder(last.Transform);
+                _ctx.World.Unload(last);
             }
             _ctx.World.FlushDestroys();
         }
@@ -297,6 +304,13 @@ internal sealed class Scenes
         if (old.Roots.Count > 0) return;
         old.IsLoaded = false;
         _leaving = null;
+    }
+
+    private static int ObjectsUnder(Transform t)
+    {
+        int n = 1;
+        for (int i = 0; i < t.ChildCount; i++) n += ObjectsUnder(t.GetChild(i));
+        return n;
     }
 
     private void BuildNextStage()
