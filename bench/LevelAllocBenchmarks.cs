@@ -16,6 +16,7 @@ namespace Bench;
 /// allocation-tick events: a sample about every 100 KB on the game thread, so small types may be missed and
 /// each figure is good to roughly one sample. The last line is the whole-run figure computed the way the
 /// headless summary's allocBytesPerFrame is (game thread, frame 60 to the end), over this in-process run.
+/// PERFLEVEL_HOOKS=1 also splits the component hooks by frame kind (slower: it walks the profile every frame).
 /// </summary>
 public sealed class LevelAllocBenchmarks : IBenchmark
 {
@@ -38,6 +39,7 @@ public sealed class LevelAllocBenchmarks : IBenchmark
         using var run = new PerfRaceRun();
         FrameProfile.Clear();
         FrameProfile.Enabled = true;
+        var byKind = Environment.GetEnvironmentVariable("PERFLEVEL_HOOKS") == "1" ? new HooksByKind() : null;
 
         // each stage's bytes when last looked at, and what it took inside the measured levels
         var stageMarks = new Dictionary<FrameProfile.Entry, long>();
@@ -58,6 +60,7 @@ public sealed class LevelAllocBenchmarks : IBenchmark
                 windowStart = DateTime.UtcNow;
                 foreach (var e in FrameProfile.Entries) stageMarks[e] = e.Bytes;
                 hookMarks = new Dictionary<FrameProfile.Entry, long>(stageMarks);
+                byKind?.Mark();
             }
             bool building = SceneManager.IsBuilding;
             int loads = run.SceneLoads;
@@ -88,6 +91,7 @@ public sealed class LevelAllocBenchmarks : IBenchmark
                     inStages += took;
                 }
             }
+            byKind?.Take((int)kind);
             kindBytes[(int)kind] += bytes - inStages;
             kindFrames[(int)kind]++;
         }
@@ -114,14 +118,52 @@ public sealed class LevelAllocBenchmarks : IBenchmark
 
         // the scripts' own hooks (update, delayed calls, tasks), wherever they ran
         Console.WriteLine("top component hooks, per level (inside the rows above):");
-        foreach (var (name, b) in FrameProfile.Entries
-            .Where(e => !e.Name.StartsWith(StagePrefix, StringComparison.Ordinal) && !e.Name.StartsWith("phase ", StringComparison.Ordinal))
+        foreach (var (name, b) in FrameProfile.Entries.Where(IsHook)
             .Select(e => (e.Name, Bytes: e.Bytes - hookMarks.GetValueOrDefault(e)))
             .Where(x => x.Bytes > 0).OrderByDescending(x => x.Bytes).Take(10))
             Console.WriteLine($"  {b / 1024.0 / measured,9:F1} KiB  {name}");
+        byKind?.Print(measured);
+        if (byKind != null) Console.WriteLine("(with PERFLEVEL_HOOKS the bench's own walks of the profile show among the types below)");
         sampler.PrintTop(windowStart, windowEnd, measured);
         double perFrame = steadyFrames == 0 ? 0 : (double)steadyBytes / steadyFrames;
         Console.WriteLine($"whole run as the headless summary counts it: allocBytesPerFrame {perFrame:F1} over {steadyFrames} frames");
+    }
+
+    private static bool IsHook(FrameProfile.Entry e) =>
+        !e.Name.StartsWith(StagePrefix, StringComparison.Ordinal) && !e.Name.StartsWith("phase ", StringComparison.Ordinal);
+
+    /// <summary>Each hook's bytes, frame by frame, added to the kind of the frame they fell in.</summary>
+    private sealed class HooksByKind
+    {
+        private readonly Dictionary<FrameProfile.Entry, long> _marks = new();
+        private readonly Dictionary<(int Kind, string Hook), long> _bytes = new();
+
+        public void Mark()
+        {
+            foreach (var e in FrameProfile.Entries) _marks[e] = e.Bytes;
+        }
+
+        public void Take(int kind)
+        {
+            foreach (var e in FrameProfile.Entries)
+            {
+                if (!IsHook(e)) continue;
+                long took = e.Bytes - _marks.GetValueOrDefault(e);
+                if (took == 0) continue;
+                _marks[e] = e.Bytes;
+                _bytes[(kind, e.Name)] = _bytes.GetValueOrDefault((kind, e.Name)) + took;
+            }
+        }
+
+        public void Print(int levels)
+        {
+            for (int k = 0; k < _kindNames.Length; k++)
+            {
+                Console.WriteLine($"hooks in {_kindNames[k]}, per level:");
+                foreach (var ((_, hook), b) in _bytes.Where(kv => kv.Key.Kind == k).OrderByDescending(kv => kv.Value).Take(8))
+                    Console.WriteLine($"  {b / 1024.0 / levels,9:F1} KiB  {hook}");
+            }
+        }
     }
 
     private static void Row(string name, long bytes, int levels, long? frames) =>

@@ -55,6 +55,9 @@ internal sealed class Scenes
 
     public Action<Scene>? SceneLoaded { get; set; }
 
+    /// <summary>A scene is about to go: nothing of it is switched off or destroyed yet.</summary>
+    public Action<Scene>? SceneLeaving { get; set; }
+
     public void Register(int buildIndex, string name, Action builder, bool isTool) =>
         _registry[buildIndex] = new Entry(name, builder, null, isTool);
 
@@ -130,10 +133,12 @@ internal sealed class Scenes
     {
         var mark = FrameProfile.Enabled ? FrameProfile.Mark.Now() : default;
         var old = _active;
+        SceneLeaving?.Invoke(old);
         _unloading = true;
         try
         {
-            for (int i = old.Roots.Count - 1; i >= 0; i--) _ctx.World.DestroyNow(old.Roots[i]);
+            for (int i = old.Roots.Count - 1; i >= 0; i--)
+                if (i < old.Roots.Count) _ctx.World.Unload(old.Roots[i]);
             old.IsLoaded = false;
             _ctx.World.FlushDestroys();
         }
@@ -250,6 +255,7 @@ internal sealed class Scenes
     private void SwitchOff(Scene old)
     {
         var mark = FrameProfile.Enabled ? FrameProfile.Mark.Now() : default;
+        SceneLeaving?.Invoke(old);
         _unloading = true;
         try
         {
@@ -279,7 +285,7 @@ internal sealed class Scenes
             {
                 var last = old.Roots[^1];
                 if (last.IsDestroyed) old.RemoveRoot(last);
-                else _ctx.World.DestroyNow(last);
+                else _ctx.World.Unload(last);
             }
             _ctx.World.FlushDestroys();
         }
@@ -352,5 +358,6 @@ internal sealed class Scenes
         _staged = null;
         for (int i = _active.Roots.Count - 1; i >= 0; i--) _ctx.World.DestroyNow(_active.Roots[i]);
         for (int i = _persistent.Roots.Count - 1; i >= 0; i--) _ctx.World.DestroyNow(_persistent.Roots[i]);
+        KeptInstances.DestroyShelf(_ctx.World);
     }
 }

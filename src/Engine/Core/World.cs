@@ -197,7 +197,13 @@ internal sealed class World
         obj.ReleaseStorage();
     }
 
-    private void DestroyComponentNow(Component c)
+    /// <summary>A root of an unloading scene goes: kept template instances in it are set aside, the rest is destroyed.</summary>
+    public void Unload(SceneObject root)
+    {
+        if (!KeptInstances.SetAsideUnder(root, this)) DestroyNow(root);
+    }
+
+    internal void DestroyComponentNow(Component c)
     {
         if (c.IsDestroyed) return;
         Retire(c);
