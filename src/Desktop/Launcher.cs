@@ -33,9 +33,12 @@ internal static class Launcher
 
             Log.AddSink(new ConsoleLogSink());
             var warmup = CodeWarmup.Start(typeof(Corekit.CK).Assembly, typeof(Launcher).Assembly);
-            // Without a window the loading screen is over in a few milliseconds: let compilation finish first.
-            // (however it ends: a failed warm-up only leaves compiling to the first calls)
-            if (args.Headless) early.Wait(warmup);
+            // The scenery pieces bake once the code is compiled, so they take no cores from the start-up.
+            var ready = warmup.ContinueWith(static _ => SceneryContent.BakePiecesInBackground(), TaskScheduler.Default).Unwrap();
+            // Without a window the loading screen is over in a few milliseconds: let compilation and the bakes finish
+            // first, so no level load waits for them (however they end: a failed warm-up only leaves compiling to the
+            // first calls, a failed bake is baked again by the level that needs it).
+            if (args.Headless) early.Wait(ready);
             EngineHost.HoldCollections();
             // The hold stays to the end: a kill before the run's own handler is there ends the run at its next frame.
             var boot = new BootPlan(args, start.Value) { Replay = replay.Session, Killed = () => early.Killed };

@@ -15,6 +15,16 @@ public static class SceneManager
         remove => S.SceneLoaded -= value;
     }
 
+    /// <summary>
+    /// Raised when a load replaces the active scene, before any of it is switched off or destroyed: the moment to
+    /// take out what should outlive it (<see cref="SceneObject.DontDestroyOnLoad"/>).
+    /// </summary>
+    public static event Action<Scene>? SceneLeaving
+    {
+        add => S.SceneLeaving += value;
+        remove => S.SceneLeaving -= value;
+    }
+
     public static void Register(int buildIndex, string name, Action builder) => S.Register(buildIndex, name, builder, isTool: false);
 
     /// <summary>

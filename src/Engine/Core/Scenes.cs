@@ -57,6 +57,9 @@ internal sealed class Scenes
 
     public Action<Scene>? SceneLoaded { get; set; }
 
+    /// <summary>A scene is about to go: nothing of it is switched off or destroyed yet.</summary>
+    public Action<Scene>? SceneLeaving { get; set; }
+
     public void Register(int buildIndex, string name, Action builder, bool isTool) =>
         _registry[buildIndex] = new Entry(name, builder, null, isTool);
 
@@ -132,6 +135,7 @@ internal sealed class Scenes
     {
         var mark = FrameProfile.Enabled ? FrameProfile.Mark.Now() : default;
         var old = _active;
+        SceneLeaving?.Invoke(old);
         _unloading = true;
         try
         {
@@ -253,6 +257,7 @@ internal sealed class Scenes
     private void SwitchOff(Scene old)
     {
         var mark = FrameProfile.Enabled ? FrameProfile.Mark.Now() : default;
+        SceneLeaving?.Invoke(old);
         _unloading = true;
         try
         {

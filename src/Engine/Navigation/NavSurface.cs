@@ -93,8 +93,9 @@ public sealed class NavSurface : Component
     }
 
     // What went into the last build: each ground renderer with its mesh, mesh version and place, then each
-    // blocking obstacle with its place.
-    readonly List<(Component Part, Mesh? Mesh, int MeshVersion, int PlaceVersion)> _stamp = new();
+    // blocking obstacle with its place. Spare storage: every level builds its surfaces anew.
+    (Component Part, Mesh? Mesh, int MeshVersion, int PlaceVersion)[] _stamp = [];
+    int _stampCount;
     NavBuildInputs _stampInputs;
 
     /// <summary>Records what this build reads; true when it is what the last build read.</summary>
@@ -110,21 +111,30 @@ public sealed class NavSurface : Component
         }
         foreach (var o in NavObstacle.Live)
             if (o.Blocks(AgentTypeId)) same &= Stamp(i++, (o, null, 0, o.Transform.Version));
-        same &= i == _stamp.Count;
-        if (_stamp.Count > i) _stamp.RemoveRange(i, _stamp.Count - i);
+        same &= i == _stampCount;
+        if (_stampCount > i) Array.Clear(_stamp, i, _stampCount - i);
+        _stampCount = i;
         _stampInputs = inputs;
         return same;
     }
 
     bool Stamp(int i, (Component, Mesh?, int, int) entry)
     {
-        if (i < _stamp.Count)
+        if (i < _stampCount)
         {
             bool same = _stamp[i] == entry;
             _stamp[i] = entry;
             return same;
         }
-        _stamp.Add(entry);
+        if (i == _stamp.Length)
+        {
+            var bigger = SpareArrays<(Component, Mesh?, int, int)>.Rent(Math.Max(16, _stamp.Length * 2));
+            _stamp.CopyTo(bigger, 0);
+            ReleaseStamp();
+            _stamp = bigger;
+        }
+        _stamp[i] = entry;
+        _stampCount = i + 1;
         return false;
     }
 
@@ -137,22 +147,24 @@ public sealed class NavSurface : Component
     Vector3[] _builtTriangles = [];
     WorldShape[] _builtObstacles = [];
 
-    static Vector3[] CopyInto(Vector3[] kept, ReadOnlySpan<Vector3> from)
+    static T[] CopyInto<T>(T[] kept, ReadOnlySpan<T> from)
     {
         if (kept.Length != from.Length)
         {
-            SpareArrays<Vector3>.Return(kept);
-            kept = SpareArrays<Vector3>.Rent(from.Length);
+            SpareArrays<T>.Return(kept);
+            kept = SpareArrays<T>.Rent(from.Length);
         }
         from.CopyTo(kept);
         return kept;
     }
 
-    static WorldShape[] CopyInto(WorldShape[] kept, ReadOnlySpan<WorldShape> from)
+    // The stamp's array goes back empty: it holds components and meshes.
+    void ReleaseStamp()
     {
-        var into = kept.Length == from.Length ? kept : new WorldShape[from.Length];
-        from.CopyTo(into);
-        return into;
+        Array.Clear(_stamp);
+        SpareArrays<(Component, Mesh?, int, int)>.Return(_stamp);
+        _stamp = [];
+        _stampCount = 0;
     }
 
     void SetGrid(NavGrid? grid)
@@ -180,7 +192,8 @@ public sealed class NavSurface : Component
     public void RemoveData()
     {
         SetGrid(null);
-        _stamp.Clear();
+        Array.Clear(_stamp, 0, _stampCount);
+        _stampCount = 0;
         BuildVersion++;
     }
 
@@ -212,6 +225,9 @@ public sealed class NavSurface : Component
         SetGrid(null);
         SpareArrays<Vector3>.Return(_builtTriangles);
         _builtTriangles = [];
+        SpareArrays<WorldShape>.Return(_builtObstacles);
+        _builtObstacles = [];
+        ReleaseStamp();
     }
 }
 

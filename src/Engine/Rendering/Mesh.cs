@@ -26,6 +26,9 @@ public sealed class Mesh
     /// <summary>Distance from the camera to the nearest point of the mesh past which <see cref="Far"/> may stand in.</summary>
     public float FarDistance { get; set; } = float.PositiveInfinity;
 
+    /// <summary>How path extruders bending this mesh split it into rings, at the last few scales used.</summary>
+    internal PathRings?[]? PathRingsKept;
+
     /// <summary>Bumped by <see cref="MarkChanged"/>; the renderer re-uploads when it changes.</summary>
     public int Version { get; private set; }
 

@@ -55,14 +55,14 @@ public sealed class PathChannel
     public int MaterialSlot
     {
         get => _materialSlot;
-        set { _materialSlot = SplineCurve.AtLeast(value, 0, $"Path channel {Name}", "material slot"); Changed(); }
+        set { _materialSlot = SplineCurve.AtLeast(value, 0, this, "material slot"); Changed(); }
     }
 
     /// <summary>Copies of the source mesh over the clip range (at least 1).</summary>
     public int Count
     {
         get => _count;
-        set { _count = SplineCurve.AtLeast(value, 1, $"Path channel {Name}", "count"); Changed(); }
+        set { _count = SplineCurve.AtLeast(value, 1, this, "count"); Changed(); }
     }
 
     public int MeshCount => _meshes.Count;
@@ -71,7 +71,7 @@ public sealed class PathChannel
     public PathMeshDefinition? GetMesh(int index)
     {
         if ((uint)index < (uint)_meshes.Count) return _meshes[index];
-        Log.Warning($"Path channel {Name}: no mesh definition {index} (it has {_meshes.Count})");
+        Log.Warning($"{this}: no mesh definition {index} (it has {_meshes.Count})");
         return null;
     }
 
@@ -87,5 +87,7 @@ public sealed class PathChannel
     internal PathMeshDefinition MeshAt(int index) => _meshes[index];
 
     internal void Changed() => Owner.MarkDirty();
+
+    public override string ToString() => $"Path channel {Name}";
 
 }

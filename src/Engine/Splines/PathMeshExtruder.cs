@@ -17,8 +17,6 @@ public sealed partial class PathMeshExtruder : Component
     private bool _dirty = true;
     private int _builtPathVersion = -1;
     private int _builtTransformVersion = int.MinValue;
-    // The source meshes and their versions the current mesh was built from.
-    private readonly List<(Mesh? Mesh, int Version)> _builtSources = new();
     private bool _warnedNoPath;
     private PathSample[] _frames = new PathSample[8];
     private int[] _slotTriangles = new int[2];
@@ -158,8 +156,9 @@ public sealed partial class PathMeshExtruder : Component
                 var def = c.MeshAt(k % c.MeshCount);
                 var src = def.Mesh;
                 if (src == null) continue;
-                def.Analyse();
-                var rings = def.RingFraction;
+                // null only for a mesh without vertices, which adds nothing to bend
+                var analysed = def.Analyse();
+                ReadOnlySpan<float> rings = analysed != null ? analysed.RingFraction : [];
                 if (_frames.Length < rings.Length) _frames = new PathSample[Math.Max(rings.Length, _frames.Length * 2)];
                 for (int r = 0; r < rings.Length; r++)
                 {
@@ -168,10 +167,10 @@ public sealed partial class PathMeshExtruder : Component
                 }
 
                 var scale = def.Scale;
-                float depth = def.Bounds.Size.Z;
+                float depth = analysed?.Bounds.Size.Z ?? 0f;
                 float stretch = depth > 0f ? (float)(copyLength / depth) * MathF.Abs(scale.Z) : 1f;
                 var inv = new Vector3(Inverse(scale.X), Inverse(scale.Y), Inverse(stretch));
-                var ringOf = def.RingOfVertex;
+                ReadOnlySpan<int> ringOf = analysed != null ? analysed.RingOfVertex : [];
                 var sv = src.Vertices;
                 var sn = src.Normals;
                 var suv = src.UVs;
@@ -210,28 +209,19 @@ public sealed partial class PathMeshExtruder : Component
         LastBuilt = this;
     }
 
+    // Channels only change through this extruder (which marks it dirty); a source mesh edited in place shows in its version.
     private bool SourcesUnchanged()
     {
-        int i = 0;
         foreach (var c in _channels)
             for (int k = 0; k < c.MeshCount; k++)
-            {
-                var m = c.MeshAt(k).Mesh;
-                if (i >= _builtSources.Count || _builtSources[i].Mesh != m || _builtSources[i].Version != (m?.Version ?? -1)) return false;
-                i++;
-            }
-        return i == _builtSources.Count;
+                if (!c.MeshAt(k).SourceUnchanged) return false;
+        return true;
     }
 
     private void RememberSources()
     {
-        _builtSources.Clear();
         foreach (var c in _channels)
-            for (int k = 0; k < c.MeshCount; k++)
-            {
-                var m = c.MeshAt(k).Mesh;
-                _builtSources.Add((m, m?.Version ?? -1));
-            }
+            for (int k = 0; k < c.MeshCount; k++) c.MeshAt(k).RememberSource();
     }
 
     // Arrays of the wanted length: the ones in hand, or spares (a scene built again has the old meshes' sizes).

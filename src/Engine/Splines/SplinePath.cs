@@ -47,7 +47,7 @@ public sealed class SplinePath : Component
         get => _sampleRate;
         set
         {
-            int v = SplineCurve.AtLeast(value, 1, ToString(), "sample rate");
+            int v = SplineCurve.AtLeast(value, 1, this, "sample rate");
             if (_sampleRate != v) { _sampleRate = v; _dirty = true; }
         }
     }

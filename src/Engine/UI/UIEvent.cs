@@ -14,6 +14,9 @@ public sealed class UIEvent
 
     public void RemoveAllListeners() => _listeners.Clear();
 
+    /// <summary>The callbacks in the order they run.</summary>
+    public IReadOnlyList<Action> Listeners => _listeners;
+
     /// <summary>Runs every listener present when the call began; one that throws is logged and the rest still run.</summary>
     public void Invoke()
     {

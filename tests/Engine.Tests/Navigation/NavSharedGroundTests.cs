@@ -93,16 +93,20 @@ public class NavSharedGroundTests
     public enum Change { Nothing, MoveGround, MoveObstacle, ChangeMesh }
 
     [Theory]
-    [InlineData(Change.Nothing, true)]
-    [InlineData(Change.MoveGround, false)]
-    [InlineData(Change.MoveObstacle, false)]
-    [InlineData(Change.ChangeMesh, false)]
-    public void ARepeatedBuildKeepsItsGridOnlyWhileNothingMoved(Change change, bool kept)
+    [InlineData(Change.Nothing, true, 0)]
+    [InlineData(Change.MoveGround, false, 0)]
+    [InlineData(Change.MoveObstacle, false, 0)]
+    [InlineData(Change.ChangeMesh, false, 0)]
+    // obstacles far off this ground still count in what the build read: many of them outgrow its first record
+    [InlineData(Change.Nothing, true, 40)]
+    [InlineData(Change.MoveObstacle, false, 40)]
+    public void ARepeatedBuildKeepsItsGridOnlyWhileNothingMoved(Change change, bool kept, int farBlocks)
     {
         using var host = new TestHost();
         int type = NavAgentTypes.Register("1").AgentTypeId;
         var road = new SceneObject("lane");
         var ground = Stretch(road, 0, 40, 0);
+        for (int i = 0; i < farBlocks; i++) Block(new Vector3(100 + 5 * i, 0.5f, 0), Vector3.One, type);
         var block = Block(new Vector3(0, 0.5f, 20), new Vector3(3, 1, 1), type);
         var surface = Surface(road, type);
         surface.BuildNavMesh();

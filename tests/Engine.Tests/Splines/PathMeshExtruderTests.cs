@@ -286,4 +286,65 @@ public class PathMeshExtruderTests
         // a neighbour on another layout keeps its own shape
         if (kind == Neighbour.OtherLayout) Assert.NotEqual(first.Mesh.Vertices, second.Mesh.Vertices);
     }
+
+    /// <summary>One channel of <paramref name="mesh"/> at <paramref name="scale"/> along the road layout, built now.</summary>
+    private static PathMeshExtruder Bent(Mesh mesh, Vector3 scale)
+    {
+        var obj = new SceneObject("Bent");
+        obj.AddComponent<SplinePath>().SetPoints(RoadPoints());
+        var ex = obj.AddComponent<PathMeshExtruder>();
+        var ch = ex.AddChannel(mesh, "0");
+        ch.Count = 3;
+        ch.GetMesh(0)!.Scale = scale;
+        ex.Rebuild();
+        return ex;
+    }
+
+    private static Mesh CopyOf(Mesh m)
+    {
+        var copy = new Mesh { Vertices = m.Vertices.ToArray(), Normals = m.Normals.ToArray(), UVs = m.UVs?.ToArray() };
+        copy.SetIndices(0, m.GetIndices(0).ToArray());
+        copy.MarkChanged();
+        return copy;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(6)]
+    public void AMeshSharedAtSeveralScalesBendsAsAPrivateCopyWould(int scales)
+    {
+        using var host = new TestHost();
+        // a strip in three rings with slanted normals: the middle ring's place along a copy and the depth
+        // (which bends the normals) both show in the result
+        var shared = new Mesh
+        {
+            Vertices = [new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f), new(-0.5f, 0, 0.1f), new(0.5f, 0, 0.1f), new(-0.5f, 0, 0.5f), new(0.5f, 0, 0.5f)],
+        };
+        shared.Normals = Enumerable.Repeat(Vector3.Normalize(new Vector3(0, 0.8f, 0.6f)), 6).ToArray();
+        shared.SetIndices(0, [0, 2, 1, 1, 2, 3, 2, 4, 3, 3, 4, 5]);
+        shared.MarkChanged();
+
+        void Check(int round)
+        {
+            for (int k = 0; k < scales; k++)
+            {
+                var scale = new Vector3(1f + k, 1f, 0.5f + k);
+                var built = Bent(shared, scale).Mesh;
+                var alone = Bent(CopyOf(shared), scale).Mesh;
+                Assert.Equal(alone.Vertices.Length, built.Vertices.Length);
+                for (int i = 0; i < built.Vertices.Length; i++)
+                {
+                    Assert.True(Vector3.Distance(alone.Vertices[i], built.Vertices[i]) < 1e-4f, $"round {round}, scale {k}, vertex {i}: {built.Vertices[i]} against {alone.Vertices[i]}");
+                    Assert.True(Vector3.Distance(alone.Normals[i], built.Normals[i]) < 1e-4f, $"round {round}, scale {k}, normal {i}: {built.Normals[i]} against {alone.Normals[i]}");
+                }
+            }
+        }
+        Check(0);
+        // the mesh edited in place: what was worked out for it before no longer holds
+        var moved = shared.Vertices;
+        moved[2].Z = moved[3].Z = -0.3f;
+        moved[4].Z = moved[5].Z = 0.9f;
+        shared.MarkChanged();
+        Check(1);
+    }
 }

@@ -24,7 +24,8 @@ internal static class KitButton
         _ => 88f,
     };
 
-    public static ButtonScript Build(SceneObject parent, Spec spec, Vector2 anchor, Vector2 position, Action onClick)
+    /// <summary>A kit button; without <paramref name="onClick"/> it stays unwired until <see cref="Wire"/>.</summary>
+    public static ButtonScript Build(SceneObject parent, Spec spec, Vector2 anchor, Vector2 position, Action? onClick)
     {
         float h = Height(spec.Size);
         var widths = Corekit.Button.SizeFor(spec.Size, Config.DesignSettings.sideScaling, Config.DesignSettings.uiColorDesign);
@@ -89,14 +90,26 @@ internal static class KitButton
         b.vfxGloss = [sweep];
         b.vfxGlow = [glow];
         var click = root.AddComponent<ButtonClick>();
-        click.onClick.AddListener(onClick);
-        click.onClick.AddListener(GameSound.ButtonPressed);
+        if (onClick != null) Wire(click, onClick);
         // The focus of pads and keys moves between engine buttons: the face is one, without a tint of
         // its own (the press shrinks the button instead), handing every press to the feedback above.
         var focusable = face.AddComponent<Engine.Button>();
         focusable.PressedColor = Color.White;
         face.AddComponent<ButtonFace>().target = click;
         return script;
+    }
+
+    /// <summary>Makes <paramref name="onClick"/> the button's only action (with the press sound after it).</summary>
+    public static void Wire(ButtonScript button, Action onClick)
+    {
+        if (button.GetComponent<ButtonClick>() is { } click) Wire(click, onClick);
+    }
+
+    private static void Wire(ButtonClick click, Action onClick)
+    {
+        click.onClick.RemoveAllListeners();
+        click.onClick.AddListener(onClick);
+        click.onClick.AddListener(GameSound.ButtonPressed);
     }
 
     private static SceneObject Layer(string name, SceneObject parent, Vector2 size, Vector2 position, bool catchTaps = false)

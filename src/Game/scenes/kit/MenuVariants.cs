@@ -12,16 +12,16 @@ internal static class MenuVariants
 {
     private static readonly Vector2 _top = new(0.5f, 1f), _topLeft = new(0f, 1f), _topRight = new(1f, 1f), _bottom = new(0.5f, 0f);
 
-    public static void Build(SceneObject[] variants)
+    /// <summary>The variant root of design version <paramref name="variant"/> with its menu.</summary>
+    public static InterfacePiece Build(SceneObject parent, int variant)
     {
-        for (int i = 0; i < 4; i++)
-        {
-            var look = VersionLook.All[i];
-            var v = variants[i];
-            Title(v, look);
-            Settings(v, look);
-            Hint(v, look);
-        }
+        var look = VersionLook.All[variant];
+        var v = RaceInterface.VariantRoot(parent, variant);
+        var piece = new InterfacePiece(v);
+        Title(v, look);
+        Settings(v, look);
+        Hint(v, look);
+        return piece;
     }
 
     // Titles hang low enough that the settings button above them stands clear, outline and all.

@@ -59,14 +59,9 @@ public static class RaceContent
         cam.ClearColor = RenderSettings.SkyBottom;
         cam.SceneObject.AddComponent<RaceCamera>().road = roads[0];
         SceneryContent.Build(look.Water, cam);
-        // A piece placed for the first time in the run is baked in a frame of its own before the level starts.
-        int piece = Scenery.EnvironmentScript.PieceIndex(Corekit.Values.currentLevel, SceneryPieces.Count);
-        if (!SceneryPieces.IsBaked(piece))
-        {
-            yield return "scenery";
-            SceneryPieces.Bake(piece);
-            yield return "scenery bake";
-        }
+        // The pieces are baked in the background from the start of the program; a level whose piece is still
+        // baking waits for it here, behind the fade, so it never shows without it.
+        SceneryPieces.Baked(Scenery.EnvironmentScript.PieceIndex(Corekit.Values.currentLevel, SceneryPieces.Count));
 
         var sun = FindOrMake<Light>("Sun");
         sun.Kind = LightKind.Directional;

@@ -38,16 +38,18 @@ internal static class RaceInterface
         return layer;
     }
 
-    /// <summary>Four variant roots under <paramref name="parent"/>; only the build's design version starts active.</summary>
-    private static SceneObject[] Variants(SceneObject parent)
+    /// <summary>The root of design version <paramref name="variant"/>'s variant of a screen: an empty rectangle filling it.</summary>
+    internal static SceneObject VariantRoot(SceneObject parent, int variant) => UiKit.Group(_variantNames[variant], parent);
+
+    /// <summary>
+    /// A screen's four variants (cobalt, fennel, juniper, saffron) under <paramref name="parent"/>, each kept from the
+    /// last level while nobody saw it; only the build's design version starts active.
+    /// </summary>
+    private static InterfacePiece[] Variants(SceneObject parent, string screen, Func<SceneObject, int, InterfacePiece> build)
     {
-        var v = new SceneObject[4];
+        var v = new InterfacePiece[4];
         int chosen = ChosenVariant();
-        for (int i = 0; i < 4; i++)
-        {
-            v[i] = UiKit.Group(_variantNames[i], parent);
-            v[i].SetActive(i == chosen);
-        }
+        for (int i = 0; i < 4; i++) v[i] = KeptPieces.Take(screen, i, parent, i == chosen, build);
         return v;
     }
 
@@ -65,18 +67,19 @@ internal static class RaceInterface
     private static void BuildLevel()
     {
         var layer = Layer("Level Layer", 5, CanvasType.Level);
-        var variants = Variants(layer);
-        LevelVariants.Build(variants);
+        var variants = Variants(layer, "level", LevelVariants.Build);
+        string level = CK.GetLevelText();
+        foreach (var v in variants) v.Bind(level, default);
         Bind(layer.AddComponent<LevelScript>(), variants);
     }
 
     /// <summary>Puts the four variant roots (cobalt, fennel, juniper, saffron) into a layer controller.</summary>
-    private static void Bind(VersionScreen screen, SceneObject[] variants)
+    private static void Bind(VersionScreen screen, InterfacePiece[] variants)
     {
-        screen.cobalt = variants[0];
-        screen.fennel = variants[1];
-        screen.juniper = variants[2];
-        screen.saffron = variants[3];
+        screen.cobalt = variants[0].Root;
+        screen.fennel = variants[1].Root;
+        screen.juniper = variants[2].Root;
+        screen.saffron = variants[3].Root;
     }
 
     private static void BuildGame(Corekit.GameScript controller, IReadOnlyList<RoadScript> roads)
@@ -127,16 +130,24 @@ internal static class RaceInterface
         speed.cg = group;
 
         StageDots.Build(layer);
-        var variants = Variants(layer);
+        // The variant roots hold only the end panels: the roots are new each level, the panels kept while unseen.
+        var variants = new SceneObject[4];
+        int chosen = ChosenVariant();
+        for (int i = 0; i < 4; i++)
+        {
+            variants[i] = VariantRoot(layer, i);
+            variants[i].SetActive(i == chosen);
+        }
+        string level = CK.GetLevelText();
+        Action go = controller.Option;
         var records = new Corekit.GameScript.Version[4];
         for (int i = 0; i < 4; i++)
         {
-            records[i] = new Corekit.GameScript.Version
-            {
-                version = variants[i],
-                winPanel = EndPanels.Build(variants[i], VersionLook.All[i], win: true, controller),
-                losePanel = EndPanels.Build(variants[i], VersionLook.All[i], win: false, controller),
-            };
+            var win = KeptPieces.Take("win", i, variants[i], active: false, EndPanels.Win);
+            win.Bind(level, new ReadOnlySpan<Action>(ref go));
+            var lose = KeptPieces.Take("lose", i, variants[i], active: false, EndPanels.Lose);
+            lose.Bind(level, new ReadOnlySpan<Action>(ref go));
+            records[i] = new Corekit.GameScript.Version { version = variants[i], winPanel = win.Root, losePanel = lose.Root };
         }
         controller.cobalt = records[0];
         controller.fennel = records[1];
@@ -148,14 +159,21 @@ internal static class RaceInterface
     private static void BuildMenu()
     {
         var layer = Layer("Menu Layer", 10, CanvasType.Menu);
-        var variants = Variants(layer);
-        MenuVariants.Build(variants);
+        var variants = Variants(layer, "menu", MenuVariants.Build);
         Bind(layer.AddComponent<MenuScript>(), variants);
     }
 
     private static void BuildSettings()
     {
         var layer = Layer("Settings Layer", 20, CanvasType.Settings);
-        SettingsVariants.Build(layer, Variants(layer));
+        // The controller first: its wake comes before the variants' own scripts.
+        var script = layer.AddComponent<SettingsScript>();
+        var variants = Variants(layer, "settings", SettingsVariants.Build);
+        var options = SettingsVariants.Options(script);
+        foreach (var v in variants) v.Bind(null, options);
+        script.cobalt = ((SettingsVariants.Piece)variants[0]).Record;
+        script.fennel = ((SettingsVariants.Piece)variants[1]).Record;
+        script.juniper = ((SettingsVariants.Piece)variants[2]).Record;
+        script.saffron = ((SettingsVariants.Piece)variants[3]).Record;
     }
 }

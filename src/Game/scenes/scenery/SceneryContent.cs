@@ -33,6 +33,9 @@ public static class SceneryContent
 
     private static Template[]? _clouds;
 
+    /// <summary>Bakes the environment pieces on background threads, once per process; the task ends when every bake has ended.</summary>
+    public static Task BakePiecesInBackground() => SceneryPieces.BakeInBackground();
+
     public static UASettings Build(Material water, Camera camera)
     {
         var props = new Material("Scenery", Color.White);

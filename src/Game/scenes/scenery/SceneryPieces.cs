@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using Engine;
 
@@ -47,16 +46,17 @@ internal static class SceneryPieces
         ("Harbour", Harbour),
     };
 
-    // The baked meshes of each piece: the layouts never change, so they are built once.
-    private static readonly ConcurrentDictionary<string, List<Mesh>> _baked = new();
+    // The baked meshes of each piece: the layouts never change, so each is baked once per process, on a
+    // background thread from the start of the program, and taken by the first level that places it.
+    private static readonly BackgroundBakes<List<Mesh>> _baked = new(_layouts.Length, BakeNow, static i => $"Scenery piece '{_layouts[i].Name}'");
 
     public static Template[] All(Materials m)
     {
         var list = new Template[_layouts.Length];
         for (int i = 0; i < list.Length; i++)
         {
-            var (name, lay) = _layouts[i];
-            list[i] = new Template(name, root => Dress(root, name, lay, m));
+            int piece = i;
+            list[i] = new Template(_layouts[i].Name, root => Dress(root, piece, m));
         }
         return list;
     }
@@ -71,23 +71,21 @@ internal static class SceneryPieces
 
     public static int Count => _layouts.Length;
 
+    /// <summary>Starts baking every piece on background threads; the task ends when all bakes have ended.</summary>
+    public static Task BakeInBackground() => _baked.StartAll();
+
     /// <summary>True once the piece's meshes are baked; they are kept for the whole run.</summary>
-    public static bool IsBaked(int piece) => _baked.ContainsKey(_layouts[piece].Name);
+    public static bool IsBaked(int piece) => _baked.IsDone(piece);
 
-    /// <summary>Bakes a piece ahead of its first placing, so a level load can give the bake a frame of its own.</summary>
-    public static void Bake(int piece) => Baked(_layouts[piece].Name, _layouts[piece].Lay);
+    /// <summary>The piece's baked meshes: the background's, waited for if its bake still runs, or baked here.</summary>
+    public static List<Mesh> Baked(int piece) => _baked.Take(piece);
 
-    private static List<Mesh> Baked(string name, Action<PropBatch> lay) =>
-        _baked.GetOrAdd(name, static (name, lay) =>
-        {
-            var batch = new PropBatch();
-            lay(batch);
-            return batch.Bake(name);
-        }, lay);
+    /// <summary>One bake of a piece from its layout, on whatever thread asks.</summary>
+    internal static List<Mesh> BakeNow(int piece) => Layout(piece).Bake(_layouts[piece].Name);
 
-    private static void Dress(SceneObject root, string name, Action<PropBatch> lay, Materials m)
+    private static void Dress(SceneObject root, int piece, Materials m)
     {
-        var meshes = Baked(name, lay);
+        var meshes = Baked(piece);
         var materials = new Material[PropBatch.SlotCount];
         materials[PropBatch.Props] = m.Props;
         materials[PropBatch.Sand] = m.Sand;
