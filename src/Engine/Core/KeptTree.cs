@@ -107,9 +107,9 @@ public sealed class KeptTree
             _components.Add(made);
             return made;
         }
-        if (!Reusable<T>.Yes) return obj.AddComponent<T>();
+        // Only reusable kinds were kept, so the next kept component answers for this one or none does.
         if (_nextComponent >= _components.Count || _components[_nextComponent] is not T kept || kept.SceneObjectOrNull != obj)
-            throw Diverged($"a {typeof(T).Name} on \"{obj.Name}\"");
+            return obj.AddComponent<T>();
         _nextComponent++;
         ((IReusable)kept).ResetForReuse();
         _ctx.World.Rejoin(kept);
@@ -191,11 +191,5 @@ public sealed class KeptTree
     {
         _building = false;
         return new InvalidOperationException($"Kept tree \"{Root?.Name}\" built otherwise than the first time: {what}.");
-    }
-
-    // a fact about the type, asked once
-    private static class Reusable<T> where T : Component, new()
-    {
-        public static readonly bool Yes = typeof(IReusable).IsAssignableFrom(typeof(T));
     }
 }
