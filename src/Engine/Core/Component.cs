@@ -6,8 +6,11 @@ namespace Engine;
 /// Behaviour attached to a scene object. Override only the hooks you need: the frame loop
 /// calls a per-frame hook only on types that override it.
 /// </summary>
-// Keeps every component type's methods for the override check of the frame loop, also in a trimmed native build.
-[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
+// Keeps every component type's methods for the override check of the frame loop, and its fields and constructor
+// for a kept instance's components to start over (Renew), also in a trimmed native build.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods
+    | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields
+    | DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)]
 public abstract partial class Component
 {
     private SceneObject? _owner;

@@ -23,7 +23,7 @@ internal sealed class Scenes
     private Scene _active = new(-1, "none");
     private Scene _persistent = new(-2, "persistent");
     // kept trees between two builds: out of every scene's roots, switched off, seen by nothing
-    private readonly Scene _shelf = new(-3, "kept");
+    private readonly Scene _shelf = new(-4, "kept trees");
     private Scene? _building;
     private int _pendingLoad = -1;
 
@@ -140,7 +140,7 @@ internal sealed class Scenes
         try
         {
             for (int i = old.Roots.Count - 1; i >= 0; i--)
-                if (!TryShelve(old.Roots[i])) _ctx.World.DestroyNow(old.Roots[i]);
+                if (i < old.Roots.Count && !TryShelve(old.Roots[i])) _ctx.World.Unload(old.Roots[i]);
             old.IsLoaded = false;
             _ctx.World.FlushDestroys();
         }
@@ -287,8 +287,7 @@ internal sealed class Scenes
             {
                 var last = old.Roots[^1];
                 if (last.IsDestroyed) old.RemoveRoot(last);
-                else if (TryShelve(last, ref target)) { }
-                else _ctx.World.DestroyNow(last);
+                else if (!TryShelve(last, ref target)) _ctx.World.Unload(last);
             }
             _ctx.World.FlushDestroys();
         }
@@ -382,5 +381,6 @@ internal sealed class Scenes
         for (int i = _active.Roots.Count - 1; i >= 0; i--) _ctx.World.DestroyNow(_active.Roots[i]);
         for (int i = _persistent.Roots.Count - 1; i >= 0; i--) _ctx.World.DestroyNow(_persistent.Roots[i]);
         for (int i = _shelf.Roots.Count - 1; i >= 0; i--) _ctx.World.DestroyNow(_shelf.Roots[i]);
+        KeptInstances.DestroyShelf(_ctx.World);
     }
 }

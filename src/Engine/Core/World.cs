@@ -212,7 +212,7 @@ internal sealed class World
             if (i >= t.ChildCount) continue;
             var child = t.GetChild(i).SceneObject;
             if (keeper != null && child.Keeper == keeper) kept += Shelve(child);
-            else DestroyNow(child);
+            else Unload(child);
         }
         for (int i = 0; i < obj.ComponentCount; i++)
         {
@@ -242,7 +242,13 @@ internal sealed class World
         ComponentAdded(c);
     }
 
-    private void DestroyComponentNow(Component c)
+    /// <summary>A root of an unloading scene goes: kept template instances in it are set aside, the rest is destroyed.</summary>
+    public void Unload(SceneObject root)
+    {
+        if (!KeptInstances.SetAsideUnder(root, this)) DestroyNow(root);
+    }
+
+    internal void DestroyComponentNow(Component c)
     {
         if (c.IsDestroyed) return;
         Retire(c);

@@ -18,7 +18,7 @@ public sealed partial class ParticleEffect : Component, IReusable
 
     private static Registry R => EngineContext.Current.State<Registry>();
 
-    // Rented at the first emission and kept until the effect is destroyed: a scene builds hundreds of effects,
+    // Rented when the effect emits and given back once it is idle or destroyed: a scene builds hundreds of effects,
     // most of which never emit, and fresh arrays for each new scene made up most of what a scene load allocated.
     private Particle[] _particles = [];
     private int _capacity = 100;
@@ -143,7 +143,7 @@ public sealed partial class ParticleEffect : Component, IReusable
             if (value < 0) Log.Warning($"ParticleEffect {SafeName}: max particles {value} is negative, using 0");
             _capacity = size;
             if (_particles.Length == 0) return;
-            var next = SpareArrays<Particle>.Rent(size);
+            var next = SpareArrays<Particle>.Rent(Math.Min(size, _particles.Length));
             int keep = Math.Min(_count, size);
             Array.Copy(_particles, _count - keep, next, 0, keep);
             SpareArrays<Particle>.Return(_particles);
@@ -201,8 +201,10 @@ public sealed partial class ParticleEffect : Component, IReusable
         bool step = dt > 0f && float.IsFinite(dt);
         if (!_emitting && _count == 0)
         {
-            // nothing to move or resolve: an idle effect costs one test a frame
+            // nothing to move or resolve: an idle effect costs one test a frame, and its buffer serves the
+            // next effect that plays (a race sets off dozens of short bursts, few at a time)
             if (step) _playing = false;
+            if (_particles.Length > 0) ReleaseBuffer();
             return;
         }
         if (step)
@@ -237,17 +239,34 @@ public sealed partial class ParticleEffect : Component, IReusable
     protected internal override void OnDestroy()
     {
         Unregister();
+        ReleaseBuffer();
+    }
+
+    private void ReleaseBuffer()
+    {
         _count = 0;
         SpareArrays<Particle>.Return(_particles);
         _particles = [];
     }
 
-    private void EnsureBuffer()
+    // an effect of a kept instance starting over gives its particles back as a destroyed one does
+    internal override void ReleaseStorage() => ReleaseBuffer();
+
+    // A buffer grows by powers of two up to the capacity: most effects hold a handful of particles at a time,
+    // and a crowd's worth of them running at once would otherwise keep a full-sized buffer each.
+    private const int MinBuffer = 8;
+
+    /// <summary>Room for <paramref name="needed"/> particles, or for as many as the capacity allows.</summary>
+    private void EnsureBuffer(int needed)
     {
-        if (_particles.Length == _capacity) return;
+        needed = Math.Min(needed, _capacity);
+        if (_particles.Length >= needed) return;
+        int size = Math.Max(MinBuffer, (int)BitOperations.RoundUpToPowerOf2((uint)needed));
+        // one doubling short of the capacity: straight to the capacity, so no buffer is outgrown by a few
+        var next = SpareArrays<Particle>.Rent(size * 2 > _capacity ? _capacity : size);
+        Array.Copy(_particles, next, _count);
         SpareArrays<Particle>.Return(_particles);
-        _particles = SpareArrays<Particle>.Rent(_capacity);
-        _count = 0;
+        _particles = next;
     }
 
     protected internal override void OnLateUpdate()
