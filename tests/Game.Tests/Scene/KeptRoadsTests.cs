@@ -59,7 +59,10 @@ public class KeptRoadsTests
         race.Host.Frames(120);
         var oldRoads = RoadScript.list.ToList();
         var oldScripts = oldRoads.SelectMany(r => r.stickmans.Select(e => e.stickman!)).ToList();
-        var oldGates = oldRoads.SelectMany(r => r.obstacleOrder.Select(o => o.SceneObject)).ToList();
+        // the stilts each level puts under its roads
+        var oldStilts = oldRoads.SelectMany(r => Enumerable.Range(0, r.Transform.ChildCount).Select(r.Transform.GetChild)
+            .Where(t => t.SceneObject.Name == "Stilt").Select(t => t.SceneObject)).ToList();
+        Assert.NotEmpty(oldStilts);
         var kept = oldScripts.Select(s => s.SceneObject).ToList();
         // something in play destroys one figure of the last road: that road is built anew
         var lost = oldRoads[^1].stickmans[3].stickman!.SceneObject.Transform.Parent!.SceneObject;
@@ -73,7 +76,7 @@ public class KeptRoadsTests
 
         Assert.All(oldRoads, r => Assert.True(r.IsDestroyed));
         Assert.All(oldScripts, s => Assert.True(s.IsDestroyed));
-        Assert.All(oldGates, g => Assert.True(g.IsDestroyed));
+        Assert.All(oldStilts, g => Assert.True(g.IsDestroyed));
         var inUse = RoadScript.list.SelectMany(r => r.stickmans.Select(e => e.stickman!)).ToList();
         Assert.Equal(roads * Formation.EntryCount, inUse.Count);
         Assert.All(inUse, s => Assert.False(s.IsDestroyed || s.SceneObject.IsDestroyed));
