@@ -41,6 +41,23 @@ public abstract partial class Component
         return false;
     });
 
+    /// <summary>
+    /// Reads what <paramref name="type"/> holds and clears the fields of a blank instance of it (its constructor not
+    /// run: nothing of any run is touched), so a kept instance's first start-over in play finds it ready.
+    /// Safe on any thread.
+    /// </summary>
+    internal static void PrepareRenewal([DynamicallyAccessedMembers(RenewedMembers)] Type type)
+    {
+        if (type.IsAbstract || type.ContainsGenericParameters || !typeof(Component).IsAssignableFrom(type) || type.GetConstructor(Type.EmptyTypes) == null) return;
+        var renewer = Renewer.Of(type);
+        var blank = (Component)System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type);
+        renewer.Clear(blank);
+        renewer.Clear(blank);
+    }
+
+    internal const DynamicallyAccessedMemberTypes RenewedMembers = DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields
+        | DynamicallyAccessedMemberTypes.PublicParameterlessConstructor;
+
     private sealed class RenewProbe : Component
     {
         public int Value = 1;
@@ -53,16 +70,22 @@ public abstract partial class Component
 
         private readonly FieldInfo[] _fields;
         private readonly object?[] _blank;
+        private readonly FieldInfo[] _emptied;
         private readonly ConstructorInfo _constructor;
 
         [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Component keeps the fields and constructor of every type derived from it.")]
-        private Renewer([DynamicallyAccessedMembers(Kept)] Type type)
+        private Renewer([DynamicallyAccessedMembers(RenewedMembers)] Type type)
         {
             var fields = new List<FieldInfo>();
+            var emptied = new List<FieldInfo>();
             for (Type? t = type; t != null && t != typeof(object); t = t.BaseType)
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (!(t == typeof(Component) && f.Name == nameof(_owner))) fields.Add(f);
+                {
+                    if (t == typeof(Component) && f.Name == nameof(_owner)) continue;
+                    (f.IsDefined(typeof(KeptEmptyAttribute), false) ? emptied : fields).Add(f);
+                }
             _fields = fields.ToArray();
+            _emptied = emptied.ToArray();
             _blank = new object?[_fields.Length];
             for (int i = 0; i < _fields.Length; i++)
                 if (_fields[i].FieldType.IsValueType) _blank[i] = System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(_fields[i].FieldType);
@@ -70,16 +93,33 @@ public abstract partial class Component
                 ?? throw new InvalidOperationException($"{type.Name} has no constructor without arguments, so it cannot start over.");
         }
 
-        private const DynamicallyAccessedMemberTypes Kept = DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields
-            | DynamicallyAccessedMemberTypes.PublicParameterlessConstructor;
-
-        public static Renewer Of([DynamicallyAccessedMembers(Kept)] Type type) =>
+        public static Renewer Of([DynamicallyAccessedMembers(RenewedMembers)] Type type) =>
             _byType.TryGetValue(type, out var r) ? r : _byType.GetOrAdd(type, new Renewer(type));
+
+        public void Clear(Component c)
+        {
+            for (int i = 0; i < _fields.Length; i++) _fields[i].SetValue(c, _blank[i]);
+        }
 
         public void Run(Component c)
         {
-            for (int i = 0; i < _fields.Length; i++) _fields[i].SetValue(c, _blank[i]);
+            Clear(c);
             _constructor.Invoke(c, null);
+            foreach (var f in _emptied)
+                switch (f.GetValue(c))
+                {
+                    case System.Collections.IList list when !list.IsFixedSize: list.Clear(); break;
+                    case Array array: Array.Clear(array); break;
+                    case System.Collections.IDictionary map: map.Clear(); break;
+                }
         }
     }
 }
+
+/// <summary>
+/// On a component's container field (a list, array or dictionary) without an initializer, which the component
+/// makes when it first finds none: a kept instance's component starting over keeps the container it has, emptied,
+/// instead of getting a new one. Empty either way, so the two cannot be told apart.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class KeptEmptyAttribute : Attribute;

@@ -148,7 +148,7 @@ internal sealed class KeptInstances
     }
 
     // What the game added goes: other kept instances are set aside on their own, the rest is destroyed;
-    // pending calls of the instance's scripts are dropped with their scene.
+    // pending calls of the instance's scripts are dropped with their scene, pooled storage goes back.
     private static void Strip(SceneObject obj, KeptInstance inst, World world)
     {
         var t = obj.Transform;
@@ -162,7 +162,12 @@ internal sealed class KeptInstances
         var s = obj.Transform.Storage;
         for (int i = s.ComponentCount - 1; i >= s.KeptParts; i--) world.DestroyComponentNow(s.Components[i]);
         for (int i = 0; i < s.KeptParts; i++)
-            if (s.Components[i] is Behaviour b) EngineContext.Current.Scheduler.RemoveOwner(b);
+        {
+            var c = s.Components[i];
+            if (c is Behaviour b) EngineContext.Current.Scheduler.RemoveOwner(b);
+            // pooled storage (particles, rented slots) serves others while the instance waits
+            c.ReleaseStorage();
+        }
     }
 
     private static void Unborn(SceneObject obj, KeptInstance inst)

@@ -199,6 +199,37 @@ public class KeptTemplateTests
         Assert.Equal(keep ? 20 : 0, KeptInstances.FreeCount(template));
     }
 
+    private sealed class Holder : Component
+    {
+        [KeptEmpty] private List<int>? _seen;
+        [KeptEmpty] private int[]? _scratch;
+        public int Count;
+
+        public List<int> Seen => _seen ??= new List<int>();
+        public int[] Scratch => _scratch ??= new int[4];
+    }
+
+    [Fact]
+    public void A_kept_empty_container_comes_back_the_same_and_empty_while_other_fields_start_over()
+    {
+        using var host = Host();
+        var template = new Template("Holder", root => root.AddComponent<Holder>()) { Keep = true };
+        var holder = template.Instantiate().GetComponent<Holder>()!;
+        holder.Seen.AddRange([1, 2, 3]);
+        holder.Scratch[2] = 7;
+        holder.Count = 3;
+        var (list, array) = (holder.Seen, holder.Scratch);
+
+        host.LoadScene(Level);
+        var again = template.Instantiate().GetComponent<Holder>()!;
+        Assert.Same(holder, again);
+        Assert.Same(list, again.Seen);
+        Assert.Empty(again.Seen);
+        Assert.Same(array, again.Scratch);
+        Assert.Equal(new int[4], again.Scratch);
+        Assert.Equal(0, again.Count);
+    }
+
     private static IEnumerable<string> Stages(Action build)
     {
         yield return "empty";

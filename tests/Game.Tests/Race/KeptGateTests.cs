@@ -163,7 +163,12 @@ public class KeptGateTests
             for (var type = c.GetType(); type != typeof(Component) && type != null; type = type.BaseType)
                 foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                     if (!_identity.Contains(f.Name) && !f.Name.Contains("NextWatcher"))
-                        sb.AppendLine($"    {f.Name}={Value(root, f.GetValue(c), 0)}");
+                    {
+                        // a container not made yet and one kept and emptied are the same to the component
+                        var v = f.GetValue(c);
+                        bool empty = v == null && f.IsDefined(typeof(KeptEmptyAttribute), false);
+                        sb.AppendLine($"    {f.Name}={(empty ? "[]" : Value(root, v, 0))}");
+                    }
         }
         for (int i = 0; i < t.ChildCount; i++) DumpObject(root, t.GetChild(i).SceneObject, path, sb);
     }

@@ -46,15 +46,34 @@ internal static class RaceTemplates
     public static List<Template> GateTemplates(RaceLook look)
     {
         var list = new List<Template>(Gates.Length);
+        var dress = new GateDress(look);
         foreach (var kind in Gates)
         {
             var k = kind;
-            list.Add(new Template(k.Name, root => BuildGate(root, k, look)) { Keep = true });
+            list.Add(new Template(k.Name, root => BuildGate(root, k, look, dress)) { Keep = true });
         }
         return list;
     }
 
-    private static void BuildGate(SceneObject root, GateKind kind, RaceLook look)
+    private static ReadOnlySpan<float> Sides => [-1f, 1f];
+
+    /// <summary>The material slots every gate of a run shares (renderers only read them), made once, not per gate.</summary>
+    private sealed class GateDress(RaceLook look)
+    {
+        public readonly Material[] Posts = [look.GateFrame, look.GateTrim];
+        public readonly Material[] Blades = [look.GateTrim, look.White];
+        public readonly Material[] Board = [look.GateFrame, look.Accept, look.Refuse, look.AcceptDigit, look.RefuseDigit];
+        private int[] _normalOnly = [];
+
+        /// <summary>The agent types a crate stops: the normal figures only.</summary>
+        public int[] NormalOnly(int normal)
+        {
+            if (_normalOnly is not [var id] || id != normal) _normalOnly = [normal];
+            return _normalOnly;
+        }
+    }
+
+    private static void BuildGate(SceneObject root, GateKind kind, RaceLook look, GateDress dress)
     {
         var gate = root.AddComponent<Obstacle>();
         gate.one = kind.One;
@@ -67,15 +86,15 @@ internal static class RaceTemplates
         volume.Center = new Vector3(0f, 1.25f, 0f);
 
         // Both posts with their feet are one baked mesh, and each spinner another: few renderers per gate.
-        Part(root, "Posts", PostsMesh, look.GateFrame, Vector3.Zero, Vector3.One).Materials = [look.GateFrame, look.GateTrim];
+        Part(root, "Posts", PostsMesh, look.GateFrame, Vector3.Zero, Vector3.One).Materials = dress.Posts;
         if (kind.Spinning)
-            foreach (float side in new[] { -1f, 1f })
+            foreach (float side in Sides)
             {
                 var spin = root.AddChild("Spinner");
                 spin.Transform.LocalPosition = new Vector3(side * PostX, 4.05f, FrameZ);
                 var rot = spin.AddComponent<ObstacleRotate>();
                 rot.tr = spin.Transform;
-                Part(spin, "Blades", SpinnerMesh, look.GateTrim, Vector3.Zero, Vector3.One).Materials = [look.GateTrim, look.White];
+                Part(spin, "Blades", SpinnerMesh, look.GateTrim, Vector3.Zero, Vector3.One).Materials = dress.Blades;
             }
 
         // The sign with the four figure counts; accepted counts glow green.
@@ -88,9 +107,9 @@ internal static class RaceTemplates
         }
         // Beam, tiles and counts baked into one mesh per gate kind: one renderer per sign, not nine.
         var board = Part(sign, "Board", SignMesh(kind), look.GateFrame, Vector3.Zero, Vector3.One);
-        board.Materials = [look.GateFrame, look.Accept, look.Refuse, look.AcceptDigit, look.RefuseDigit];
+        board.Materials = dress.Board;
 
-        if (kind.BlockState != 0) BuildBlocks(root, kind.BlockState, look);
+        if (kind.BlockState != 0) BuildBlocks(root, kind.BlockState, look, dress);
         root.AddComponent<GateSeeThrough>();
     }
 
@@ -101,7 +120,7 @@ internal static class RaceTemplates
     private static Mesh PostsMesh => LazyInitializer.EnsureInitialized(ref _postsMesh, static () =>
         {
             var batch = new PropBatch(2);
-            foreach (float side in new[] { -1f, 1f })
+            foreach (float side in Sides)
             {
                 batch.Add(RaceMeshes.Block, 0, new Vector3(side * PostX, 1.75f, FrameZ), 0f, new Vector3(0.42f, 3.5f, 0.6f));
                 batch.Add(RaceMeshes.Block, 1, new Vector3(side * PostX, 0.12f, FrameZ), 0f, new Vector3(0.62f, 0.24f, 0.8f));
@@ -137,7 +156,7 @@ internal static class RaceTemplates
     }
 
     /// <summary>Two breakable crates in the middle of the lane past the gate; normal figures go round them.</summary>
-    private static void BuildBlocks(SceneObject gateRoot, int state, RaceLook look)
+    private static void BuildBlocks(SceneObject gateRoot, int state, RaceLook look, GateDress dress)
     {
         var set = look.BlockSets[(state is >= 1 and <= 3 ? state : 4) - 1];
         int normal = RaceNavigation.NormalId;
@@ -155,7 +174,7 @@ internal static class RaceTemplates
             var hole = block.AddComponent<NavObstacle>();
             hole.Size = new Vector3(1.5f, 2f, 1.4f);
             hole.Center = new Vector3(0f, 1f, 0f);
-            hole.AgentTypes = new[] { normal };
+            hole.AgentTypes = dress.NormalOnly(normal);
             for (int p = 0; p < 4; p++)
             {
                 float px = p % 2 == 0 ? -0.32f : 0.32f, py = p < 2 ? 0.32f : 0.96f;
@@ -222,7 +241,7 @@ internal static class RaceTemplates
     {
         Part(root, "LineBase", RaceMeshes.Block, look.White, new Vector3(0f, -0.99f, 0f), new Vector3(RoadWidth, 0.02f, 1.1f));
         Part(root, "LineSquares", RaceMeshes.Chequer, look.Ink, new Vector3(0f, -0.975f, 0f), Vector3.One).CastShadows = false;
-        foreach (float side in new[] { -1f, 1f })
+        foreach (float side in Sides)
             Part(root, "ArchPost", RaceMeshes.Block, look.White, new Vector3(side * PostX, 1.5f, 0f), new Vector3(0.4f, 5f, 0.4f));
         Part(root, "BannerBack", RaceMeshes.Block, look.White, new Vector3(0f, 4.2f, 0f), new Vector3(RoadWidth, 1.1f, 0.2f));
         var banner = Part(root, "Banner", RaceMeshes.Chequer, look.Ink, new Vector3(0f, 4.2f, -0.11f), Vector3.One);
@@ -264,7 +283,7 @@ internal static class RaceTemplates
         var confetti = root.AddChild("Confetti");
         var show = confetti.AddComponent<FinishConfetti>();
         show.wall = wall.GetComponent<EndLineBlocks>();
-        foreach (float side in new[] { -1f, 1f })
+        foreach (float side in Sides)
         {
             var fx = confetti.AddChild("Burst");
             fx.Transform.LocalPosition = new Vector3(side * PostX, 4.2f, 0f);
