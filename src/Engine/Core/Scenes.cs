@@ -288,18 +288,13 @@ internal sealed class Scenes
             while (old.Roots.Count > 0 && budget > 0)
             {
                 var last = old.Roots[^1];
-<<<<<<< HEAD
                 if (last.IsDestroyed)
                 {
                     old.RemoveRoot(last);
                     continue;
                 }
                 budget -= ObjectsUnder(last.Transform);
-                _ctx.World.Unload(last);
-=======
-                if (last.IsDestroyed) old.RemoveRoot(last);
-                else if (!TryShelve(last, ref target)) _ctx.World.Unload(last);
->>>>>>> main
+                if (!TryShelve(last)) _ctx.World.Unload(last);
             }
             _ctx.World.FlushDestroys();
         }
@@ -313,7 +308,6 @@ internal sealed class Scenes
         _leaving = null;
     }
 
-<<<<<<< HEAD
     private static int ObjectsUnder(Transform t)
     {
         int n = 1;
@@ -321,28 +315,20 @@ internal sealed class Scenes
         return n;
     }
 
-=======
-    /// <summary>A kept tree's root goes to the shelf instead of being destroyed; its kept objects count as destroyed for the frame's share.</summary>
-    private bool TryShelve(SceneObject root, ref int target)
+    /// <summary>A kept tree's root goes to the shelf instead of being destroyed.</summary>
+    private bool TryShelve(SceneObject root)
     {
         if (root.Keeper is not { } keeper || keeper.Root != root) return false;
-        target += _ctx.World.Shelve(root);
+        _ctx.World.Shelve(root);
         root.SetActive(false);
         root.MoveToScene(_shelf);
         keeper.Shelved = true;
         return true;
     }
 
-    private bool TryShelve(SceneObject root)
-    {
-        int ignored = 0;
-        return TryShelve(root, ref ignored);
-    }
-
     /// <summary>A kept tree taken back: its root joins the scene being built, after the roots made so far.</summary>
     internal void Unshelve(SceneObject root) => root.MoveToScene(SceneForNewObjects);
 
->>>>>>> main
     private void BuildNextStage()
     {
         var scene = _staged!;
