@@ -16,7 +16,31 @@ public sealed class SceneObject
         Scene.AddRoot(this);
         ActiveInHierarchy = true;
         EngineContext.Current.World.ObjectCreated(this);
-        if (parent != null) Transform.SetParent(parent, false);
+        if (parent == null) return;
+        Transform.SetParent(parent, false);
+        // made while a kept template builds: a part of its instance
+        if (parent.Storage.Kept is { Building: true } kept) Transform.WritableStorage.Kept = kept;
+    }
+
+    /// <summary>
+    /// A new child of this object. While a kept template (see <see cref="Template.Keep"/>) lays one of its instances
+    /// out again, the child its first build made at this point comes back instead, as a new one would be: named,
+    /// untagged, on layer 0, active, at the parent's origin. Kept templates make their children with this.
+    /// </summary>
+    public SceneObject AddChild(string name)
+    {
+        var s = Transform.Storage;
+        if (s.NextChild >= 0 && s.NextChild < s.ChildCount)
+        {
+            var child = s.Children[s.NextChild].SceneObject;
+            if (child.Transform.Storage.Kept == s.Kept)
+            {
+                s.NextChild++;
+                KeptInstances.Renew(child, name);
+                return child;
+            }
+        }
+        return new SceneObject(name, Transform);
     }
 
     public string Name { get; set; }
@@ -40,6 +64,9 @@ public sealed class SceneObject
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy { get; private set; }
     public bool IsDestroyed { get; internal set; }
+
+    /// <summary>The kept tree that made this object, if one did (see <see cref="KeptTree"/>).</summary>
+    internal KeptTree? Keeper { get; set; }
     internal bool DestroyPending { get; set; }
     public ComponentView Components => new(this);
     internal int ComponentCount => Transform.Storage.ComponentCount;
@@ -54,6 +81,15 @@ public sealed class SceneObject
 
     public T AddComponent<T>() where T : Component, new()
     {
+        // a kept instance laid out again: the component its first build made here starts over as a new one
+        var s = Transform.Storage;
+        if (s.NextPart >= 0 && s.NextPart < s.KeptParts && s.Components[s.NextPart] is T old && old.GetType() == typeof(T))
+        {
+            s.NextPart++;
+            KeptInstances.Renew(old);
+            EngineContext.Current.World.ComponentAdded(old);
+            return old;
+        }
         var c = new T();
         AttachComponent(c);
         return c;

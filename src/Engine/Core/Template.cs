@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>A named factory for an object tree, the stand-in for a prefab: each instance is built afresh.</summary>
+/// <summary>A named factory for an object tree, the stand-in for a prefab: each instance is built afresh, or with <see cref="Keep"/> laid out afresh.</summary>
 public sealed class Template
 {
     private readonly Action<SceneObject> _build;
@@ -15,19 +15,39 @@ public sealed class Template
 
     public string Name { get; }
 
+    /// <summary>
+    /// Instances outlive their scene: when it unloads, an intact instance is set aside instead of destroyed (what the
+    /// game added to it goes), and the next Instantiate lays it out again through the same build, its components
+    /// starting over as new ones, so it comes out as a fresh instance would and the heap does not grow with every
+    /// scene. The build makes children with <see cref="SceneObject.AddChild"/>. A destroyed instance is never handed out.
+    /// </summary>
+    public bool Keep { get; init; }
+
     public SceneObject Instantiate() => Instantiate(Vector3.Zero, Quaternion.Identity, null);
 
     public SceneObject Instantiate(Transform? parent) => Instantiate(Vector3.Zero, Quaternion.Identity, parent, worldSpace: false);
 
-    /// <summary>Builds a fresh tree at a world position and rotation, optionally under a parent.</summary>
+    /// <summary>Builds a fresh tree (or lays a kept one out as fresh) at a world position and rotation, optionally under a parent.</summary>
     public SceneObject Instantiate(Vector3 position, Quaternion rotation, Transform? parent = null) =>
         Instantiate(position, rotation, parent, worldSpace: true);
 
     private SceneObject Instantiate(Vector3 position, Quaternion rotation, Transform? parent, bool worldSpace)
     {
         using var scope = EngineLoop.Build();
-        var root = new SceneObject(Name);
-        _build(root);
+        var root = Keep ? KeptInstances.BeginLayout(this) : null;
+        if (root == null)
+        {
+            root = new SceneObject(Name);
+            if (Keep) KeptInstances.BeginFresh(this, root);
+        }
+        try
+        {
+            _build(root);
+        }
+        finally
+        {
+            if (Keep) KeptInstances.End(root);
+        }
         if (parent != null) root.Transform.SetParent(parent, false);
         if (worldSpace)
         {
@@ -39,3 +59,4 @@ public sealed class Template
 
     public override string ToString() => Name;
 }
+

@@ -27,6 +27,11 @@ internal sealed class TransformState
     public int Version;
     /// <summary>The shared state of destroyed transforms: read only, a write first swaps in a fresh state.</summary>
     public bool Dead;
+    // For a part of a kept template instance: the instance, how many of the object's first components its build
+    // made, and while the build lays the instance out again, the next child and component it hands back (else -1).
+    public KeptInstance? Kept;
+    public int KeptParts;
+    public int NextChild = -1, NextPart = -1;
 
     private TransformState() => Reset();
 
@@ -48,6 +53,9 @@ internal sealed class TransformState
         InverseValid = false;
         Dirty = true;
         Version = 0;
+        Kept = null;
+        KeptParts = 0;
+        NextChild = NextPart = -1;
     }
 
     // A few scenes' worth; past it states go to the collector.

@@ -21,11 +21,14 @@ public static class CodeWarmup
         {
             var methods = new List<RuntimeMethodHandle>();
             var closed = new GenericUses();
+            var components = new List<Type>();
             foreach (var assembly in assemblies.Append(typeof(CodeWarmup).Assembly).Distinct())
-                Collect(assembly, methods, closed);
+                Collect(assembly, methods, closed, components);
             var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
             Parallel.ForEach(methods, options, Prepare);
             Parallel.ForEach(closed.Found, options, Prepare);
+            // what a kept instance's components need to start over, read here rather than at its first reuse
+            foreach (var type in components) PrepareRenewal(type);
         });
     }
 
@@ -34,7 +37,7 @@ public static class CodeWarmup
     [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = "Warm-up only; no behaviour depends on what it finds.")]
     [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Warm-up only; no behaviour depends on what it finds.")]
     [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Warm-up only; no behaviour depends on what it finds.")]
-    private static void Collect(Assembly assembly, List<RuntimeMethodHandle> into, GenericUses closed)
+    private static void Collect(Assembly assembly, List<RuntimeMethodHandle> into, GenericUses closed, List<Type> components)
     {
         const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
         Type[] types;
@@ -44,6 +47,7 @@ public static class CodeWarmup
         {
             // Open generic code has no one body to compile.
             if (type.ContainsGenericParameters) continue;
+            if (typeof(Component).IsAssignableFrom(type)) components.Add(type);
             foreach (var m in type.GetMethods(All))
                 if (!m.IsAbstract && !m.ContainsGenericParameters && (m.MethodImplementationFlags & MethodImplAttributes.InternalCall) == 0 && m.GetMethodBody() != null)
                 {
@@ -56,6 +60,19 @@ public static class CodeWarmup
                     into.Add(c.MethodHandle);
                     closed.Scan(c, 0);
                 }
+        }
+    }
+
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Warm-up only; Component keeps what starting over needs.")]
+    private static void PrepareRenewal(Type type)
+    {
+        try
+        {
+            Component.PrepareRenewal(type);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // left to the first reuse, as without warm-up
         }
     }
 

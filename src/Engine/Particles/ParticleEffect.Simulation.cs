@@ -72,7 +72,7 @@ public sealed partial class ParticleEffect
             _distanceCarry += RateOverDistance * moved;
             int byDistance = (int)_distanceCarry;
             _distanceCarry -= byDistance;
-            if (byDistance > 0) EnsureBuffer();
+            if (byDistance > 0) EnsureBuffer(_count + byDistance);
             // Spread along the path so a fast emitter leaves a trail, not clumps.
             for (int i = 0; i < byDistance && _count < _particles.Length; i++)
             {
@@ -98,7 +98,7 @@ public sealed partial class ParticleEffect
     private void EmitNow(int count)
     {
         if (count <= 0) return;
-        EnsureBuffer();
+        EnsureBuffer(_count + count);
         Vector3 here = EmitterSimPosition();
         for (int i = 0; i < count && _count < _particles.Length; i++) Spawn(here);
     }

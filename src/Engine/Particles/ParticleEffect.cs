@@ -7,7 +7,7 @@ namespace Engine;
 /// emitting and simulating allocate nothing. The desktop renderer draws <see cref="Particles"/> of every
 /// effect in <see cref="All"/> with <see cref="Material"/>.
 /// </summary>
-public sealed partial class ParticleEffect : Component
+public sealed partial class ParticleEffect : Component, IReusable
 {
     /// <summary>The effects of one engine context and the seed the next one draws from.</summary>
     private sealed class Registry
@@ -18,7 +18,7 @@ public sealed partial class ParticleEffect : Component
 
     private static Registry R => EngineContext.Current.State<Registry>();
 
-    // Rented at the first emission and kept until the effect is destroyed: a scene builds hundreds of effects,
+    // Rented when the effect emits and given back once it is idle or destroyed: a scene builds hundreds of effects,
     // most of which never emit, and fresh arrays for each new scene made up most of what a scene load allocated.
     private Particle[] _particles = [];
     private int _capacity = 100;
@@ -32,11 +32,54 @@ public sealed partial class ParticleEffect : Component
     private Vector3 _lastEmitterPosition;
     private bool _registered;
 
-    public ParticleEffect()
+    public ParticleEffect() => _random = NextRandom();
+
+    // Each effect draws its own stream from the context's seed, in the order effects are made.
+    private static ParticleRandom NextRandom()
     {
         var r = R;
         r.Seed = r.Seed * 747796405u + 2891336453u;
-        _random = new ParticleRandom(r.Seed);
+        return new ParticleRandom(r.Seed);
+    }
+
+    void IReusable.ResetForReuse()
+    {
+        Unregister();
+        SpareArrays<Particle>.Return(_particles);
+        _particles = [];
+        _capacity = 100;
+        _count = 0;
+        _random = NextRandom();
+        _playing = _emitting = false;
+        _playTime = _rateCarry = _distanceCarry = 0f;
+        _lastEmitterPosition = Vector3.Zero;
+        Duration = 5f;
+        Loop = true;
+        PlayOnStart = false;
+        RateOverTime = 10f;
+        RateOverDistance = 0f;
+        _bursts = null;
+        StartLifetime = 1f;
+        StartSpeed = 2f;
+        StartSize = 0.2f;
+        StartRotation = 0f;
+        AngularVelocity = 0f;
+        StartColor = Color.White;
+        StartColorPalette = null;
+        ColorOverLife = null;
+        SizeOverLife = ParticleCurve.One;
+        GravityScale = 0f;
+        Drag = 0f;
+        Shape = ParticleEmitShape.Cone;
+        Direction = Vector3.UnitY;
+        ConeAngle = 25f;
+        ShapeRadius = 0.1f;
+        BoxSize = Vector3.One;
+        SimulationSpace = ParticleSpace.World;
+        Material = null;
+        Sprite = null;
+        RenderMode = ParticleRenderMode.Billboard;
+        LengthScale = 0.1f;
     }
 
     /// <summary>Every enabled effect on an active object, for the renderer.</summary>
@@ -100,7 +143,7 @@ public sealed partial class ParticleEffect : Component
             if (value < 0) Log.Warning($"ParticleEffect {SafeName}: max particles {value} is negative, using 0");
             _capacity = size;
             if (_particles.Length == 0) return;
-            var next = SpareArrays<Particle>.Rent(size);
+            var next = SpareArrays<Particle>.Rent(Math.Min(size, _particles.Length));
             int keep = Math.Min(_count, size);
             Array.Copy(_particles, _count - keep, next, 0, keep);
             SpareArrays<Particle>.Return(_particles);
@@ -158,8 +201,10 @@ public sealed partial class ParticleEffect : Component
         bool step = dt > 0f && float.IsFinite(dt);
         if (!_emitting && _count == 0)
         {
-            // nothing to move or resolve: an idle effect costs one test a frame
+            // nothing to move or resolve: an idle effect costs one test a frame, and its buffer serves the
+            // next effect that plays (a race sets off dozens of short bursts, few at a time)
             if (step) _playing = false;
+            if (_particles.Length > 0) ReleaseBuffer();
             return;
         }
         if (step)
@@ -194,17 +239,34 @@ public sealed partial class ParticleEffect : Component
     protected internal override void OnDestroy()
     {
         Unregister();
+        ReleaseBuffer();
+    }
+
+    private void ReleaseBuffer()
+    {
         _count = 0;
         SpareArrays<Particle>.Return(_particles);
         _particles = [];
     }
 
-    private void EnsureBuffer()
+    // an effect of a kept instance starting over gives its particles back as a destroyed one does
+    internal override void ReleaseStorage() => ReleaseBuffer();
+
+    // A buffer grows by powers of two up to the capacity: most effects hold a handful of particles at a time,
+    // and a crowd's worth of them running at once would otherwise keep a full-sized buffer each.
+    private const int MinBuffer = 8;
+
+    /// <summary>Room for <paramref name="needed"/> particles, or for as many as the capacity allows.</summary>
+    private void EnsureBuffer(int needed)
     {
-        if (_particles.Length == _capacity) return;
+        needed = Math.Min(needed, _capacity);
+        if (_particles.Length >= needed) return;
+        int size = Math.Max(MinBuffer, (int)BitOperations.RoundUpToPowerOf2((uint)needed));
+        // one doubling short of the capacity: straight to the capacity, so no buffer is outgrown by a few
+        var next = SpareArrays<Particle>.Rent(size * 2 > _capacity ? _capacity : size);
+        Array.Copy(_particles, next, _count);
         SpareArrays<Particle>.Return(_particles);
-        _particles = SpareArrays<Particle>.Rent(_capacity);
-        _count = 0;
+        _particles = next;
     }
 
     protected internal override void OnLateUpdate()

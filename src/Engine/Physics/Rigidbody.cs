@@ -34,7 +34,8 @@ public sealed class Rigidbody : Component
     internal Vector3 PendingForce, PendingTorque;   // as accelerations per second
     internal Vector3 PendingDv, PendingDw;          // instant changes
     internal int StillSteps;
-    internal readonly List<Collider> Shapes = new(2);
+    internal List<Collider> Shapes => _shapes ??= new(2);
+    [KeptEmpty] private List<Collider>? _shapes;
     internal int ShapesStamp = -1;
     internal Vector3 InvInertiaLocal;
     float _mass = 1f;

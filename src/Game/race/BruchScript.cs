@@ -7,10 +7,11 @@ namespace Race;
 public class BruchScript : Behaviour
 {
     public int state;
-    public List<ParticleEffect> ps = new();
-    public List<MeshRenderer> mr = new();
+    public List<ParticleEffect> ps => _ps ??= new();
+    public List<MeshRenderer> mr => _mr ??= new();
 
-    private readonly List<ParticleEffect> _found = new();
+    [KeptEmpty] private List<ParticleEffect>? _ps;
+    [KeptEmpty] private List<MeshRenderer>? _mr;
 
     protected override void OnStart()
     {
@@ -22,14 +23,11 @@ public class BruchScript : Behaviour
             3 => builder.mat3,
             _ => builder.mat4,
         };
-        _found.Clear();
-        GetComponentsInChildren(_found);
-        foreach (var effect in _found)
-        {
-            ps.Add(effect);
-            int m = ps.Count % 2 == 1 ? 0 : 1;
-            if (m < set.Length) effect.Material = set[m];
-        }
+        int from = ps.Count;
+        GetComponentsInChildren(ps);
+        // the block set's two materials in turn
+        for (int i = from; i < ps.Count; i++)
+            if (i % 2 < set.Length) ps[i].Material = set[i % 2];
         GetComponentsInChildren(mr);
     }
 

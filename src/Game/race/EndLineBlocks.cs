@@ -10,7 +10,8 @@ public class EndLineBlocks : Behaviour
     public const float Force = 600f;
     public const float Radius = 10f;
 
-    public List<Rigidbody> bodies = new();
+    public List<Rigidbody> bodies => _bodies ??= new();
+    [KeptEmpty] private List<Rigidbody>? _bodies;
     public bool one;
 
     protected override void OnStart() => GetComponentsInChildren(bodies);

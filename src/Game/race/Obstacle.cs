@@ -21,8 +21,16 @@ public class Obstacle : Behaviour
     public bool four;
     public RoadScript? roadScript;
     public Collider? collider;
-    public List<Collider> trigger = new(16);
-    public Collider[] temp = new Collider[16];
+    /// <summary>The figures inside the gate's volume.</summary>
+    public List<Collider> trigger => _trigger ??= new(16);
+    /// <summary>Scratch copy of <see cref="trigger"/> for the clean-up pass.</summary>
+    public Collider[] temp
+    {
+        get => _temp ??= new Collider[16];
+        set => _temp = value;
+    }
+    [KeptEmpty] private List<Collider>? _trigger;
+    [KeptEmpty] private Collider[]? _temp;
     public bool onTrigger;
     public bool enterPos;
     public bool perfectIn;

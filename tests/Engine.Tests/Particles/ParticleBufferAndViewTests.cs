@@ -57,8 +57,66 @@ public class ParticleBufferReuseTests
             Assert.Empty(Buffer(e));
             return;
         }
-        Assert.Equal(12, Buffer(e).Length);
         Assert.InRange(e.ParticleCount, 1, 12);
+        // room for what it holds, never past its capacity
+        Assert.InRange(Buffer(e).Length, e.ParticleCount, 12);
+    }
+
+    [Fact]
+    public void AnEffectOutgrowingItsBufferKeepsItsParticlesInOrder()
+    {
+        using var host = new TestHost();
+        var e = ParticleEffectTests.NewEffect(host, fx => fx.MaxParticles = 50);
+        host.Frame();
+        e.Emit(3);
+        host.Frames(2);
+        var older = e.Particles.ToArray();
+        e.Emit(20);
+        Assert.Equal(23, e.ParticleCount);
+        Assert.Equal(older, e.Particles[..3].ToArray());
+        Assert.All(older, p => Assert.True(p.Age > 0f));
+        Assert.All(e.Particles[3..].ToArray(), p => Assert.Equal(0f, p.Age));
+        e.Emit(100);
+        Assert.Equal(50, e.ParticleCount);
+        Assert.Equal(50, Buffer(e).Length);
+    }
+
+    [Fact]
+    public void AFinishedEffectHandsItsBufferOnAndShowsNothingOfTheNextOne()
+    {
+        using var host = new TestHost();
+        ParticleEffect Burst(float x) => ParticleEffectTests.NewEffect(host, fx =>
+        {
+            fx.MaxParticles = 16;
+            fx.StartLifetime = 0.2f;
+            fx.Loop = false;
+            fx.Duration = 0.1f;
+            fx.Bursts.Add(new ParticleBurst(0f, 8));
+            fx.Transform.Position = new Vector3(x, 0f, 0f);
+        });
+        var first = Burst(0f);
+        var second = Burst(1000f);
+        host.Frame();
+        first.Play();
+        host.Frame();
+        var used = Buffer(first);
+        Assert.Equal(8, first.ParticleCount);
+        host.Frames(30);
+        Assert.False(first.IsAlive);
+        Assert.Empty(Buffer(first));
+
+        second.Play();
+        host.Frame();
+        Assert.Same(used, Buffer(second));
+        Assert.Equal(0, first.ParticleCount);
+        Assert.Equal(0, first.Particles.Length);
+        // played again, the first one takes storage of its own and the second one's particles stay where they are
+        var seen = second.Particles.ToArray();
+        first.Play();
+        host.Frame();
+        Assert.NotSame(Buffer(first), Buffer(second));
+        Assert.All(first.Particles.ToArray(), p => Assert.True(MathF.Abs(p.Position.X) < 1f, $"{p.Position}"));
+        Assert.Equal(seen.Select(p => p.Position), second.Particles.ToArray().Select(p => p.Position));
     }
 
     private static Particle[] Buffer(ParticleEffect e) =>

@@ -14,16 +14,26 @@ public class GateSeeThroughTests
     /// marker for a moment; every time it does, that part must be drawn see-through. Gates the crowd
     /// has not reached stay solid, and so do the computer roads' gates.
     /// </summary>
+    /// <remarks>In a second level the gates are the first level's, kept and laid out again, with their see-through copies.</remarks>
     [Theory]
-    [InlineData(1)]
-    [InlineData(4)]
-    public void APassedGateBetweenCameraAndCrowdIsSeeThroughAndGatesAheadStaySolid(int seed)
+    [InlineData(1, 1)]
+    [InlineData(4, 1)]
+    [InlineData(1, 2)]
+    public void APassedGateBetweenCameraAndCrowdIsSeeThroughAndGatesAheadStaySolid(int seed, int level)
     {
         using var f = new RaceSceneFixture(seed: seed);
         var bot = new AutoplayBot();
-        var cam = Camera.Main!;
         f.RunBot(bot, () => CK.isGame, 600);
+        var earlier = new HashSet<SceneObject>();
+        for (int l = 1; l < level; l++)
+        {
+            foreach (var g in RaceSceneFixture.FindAll<Obstacle>()) earlier.Add(g.SceneObject);
+            f.RunBot(bot, () => !CK.isGame, 60 * 120);
+            f.RunBot(bot, () => CK.isGame, 60 * 60);
+        }
+        var cam = Camera.Main!;
         var gates = RaceSceneFixture.FindAll<Obstacle>();
+        if (level > 1) Assert.Contains(gates, g => earlier.Contains(g.SceneObject));
         var mine = gates.Where(g => g.roadScript == f.Player).ToList();
         Assert.NotEmpty(mine);
         var parts = mine.ToDictionary(g => g, g => Covering(g));

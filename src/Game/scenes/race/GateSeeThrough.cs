@@ -18,10 +18,19 @@ public class GateSeeThrough : Behaviour
     public float fadeSpeed = 6f;
 
     private Obstacle? _gate;
-    private MeshRenderer[] _renderers = [];
-    private Material[][] _solid = [], _faded = [];
-    private readonly Dictionary<Material, Material> _copies = new();
+    [KeptEmpty] private List<MeshRenderer>? _renderers, _scratch;
+    [KeptEmpty] private List<Material[]>? _solid, _faded;
+    private Dictionary<Material, Material>? _copies;
     private float _alpha = 1f;
+
+    // The see-through copies of each gate, by its own material, for the run: a kept gate makes them in its
+    // first level only. Set before use, so what a copy showed last level never shows.
+    private sealed class CopiesByGate
+    {
+        public readonly Dictionary<SceneObject, Dictionary<Material, Material>> Gates = new();
+        public readonly List<SceneObject> Gone = new();
+        public int PruneAt = 64;
+    }
     private bool _ready;
 
     /// <summary>1 when the gate is drawn solid, less while it is faded.</summary>
@@ -54,8 +63,10 @@ public class GateSeeThrough : Behaviour
     private void Prepare(Obstacle gate)
     {
         _ready = true;
-        var found = new List<MeshRenderer>();
-        var scratch = new List<MeshRenderer>();
+        var found = _renderers ??= new List<MeshRenderer>();
+        var scratch = _scratch ??= new List<MeshRenderer>();
+        found.Clear();
+        _copies = CopiesOf(SceneObject);
         var t = Transform;
         for (int i = 0; i < t.ChildCount; i++)
         {
@@ -66,21 +77,40 @@ public class GateSeeThrough : Behaviour
             found.AddRange(scratch);
         }
         gate.tempHacken?.GetComponentsInChildren(found, includeInactive: true);
-        _renderers = found.ToArray();
-        _solid = new Material[_renderers.Length][];
-        _faded = new Material[_renderers.Length][];
-        for (int r = 0; r < _renderers.Length; r++)
+        var solid = _solid ??= new List<Material[]>();
+        var faded = _faded ??= new List<Material[]>();
+        solid.Clear();
+        faded.Clear();
+        foreach (var renderer in found)
         {
-            var own = _renderers[r].Materials;
-            _solid[r] = own;
-            _faded[r] = new Material[own.Length];
+            var own = renderer.Materials;
+            var see = new Material[own.Length];
             for (int m = 0; m < own.Length; m++)
-                _faded[r][m] = own[m] is { } mat ? CopyOf(mat) : own[m];
+                see[m] = own[m] is { } mat ? CopyOf(mat) : own[m];
+            solid.Add(own);
+            faded.Add(see);
         }
+    }
+
+    private static Dictionary<Material, Material> CopiesOf(SceneObject gate)
+    {
+        var all = EngineContext.Current.State<CopiesByGate>();
+        if (all.Gates.TryGetValue(gate, out var copies)) return copies;
+        if (all.Gates.Count >= all.PruneAt)
+        {
+            // gates that were not kept leave their copies behind
+            all.Gone.Clear();
+            foreach (var key in all.Gates.Keys)
+                if (key.IsDestroyed) all.Gone.Add(key);
+            foreach (var key in all.Gone) all.Gates.Remove(key);
+            all.PruneAt = Math.Max(64, all.Gates.Count * 2);
+        }
+        return all.Gates[gate] = new Dictionary<Material, Material>();
     }
 
     private Material CopyOf(Material mat)
     {
+        _copies ??= CopiesOf(SceneObject);
         if (_copies.TryGetValue(mat, out var copy)) return copy;
         copy = mat.Copy(mat.Name + " (see-through)");
         copy.Transparent = true;
@@ -91,7 +121,7 @@ public class GateSeeThrough : Behaviour
     {
         _alpha = alpha;
         bool solid = alpha >= 1f;
-        if (!solid)
+        if (!solid && _copies != null)
             foreach (var (own, copy) in _copies)
             {
                 // The own colour may change meanwhile (a glow); the copy follows it.
@@ -99,7 +129,8 @@ public class GateSeeThrough : Behaviour
                 copy.Color = c.WithAlpha(c.A * alpha);
                 copy.Emission = own.Emission;
             }
-        for (int r = 0; r < _renderers.Length; r++)
+        if (_renderers == null || _solid == null || _faded == null) return;
+        for (int r = 0; r < _renderers.Count; r++)
             _renderers[r].Materials = solid ? _solid[r] : _faded[r];
     }
 }

@@ -14,10 +14,13 @@ public static class RaceContent
     /// <summary>The player's road and the computer roads beside it: four, unless a benchmark asks for more.</summary>
     public static int RoadCount => Math.Clamp(Corekit.LaunchOptions.Roads, 1, Corekit.LaunchOptions.MaxRoads);
 
-    // Made once per engine context: its materials are the run's own, whatever a test changes in them.
+    // Made once per engine context: its materials are the run's own, whatever a test changes in them. The
+    // templates too, so their kept instances serve every level of the run.
     private sealed class PerRun
     {
         public readonly RaceLook Look = new();
+        private RaceTemplateSet? _templates;
+        public RaceTemplateSet Templates => _templates ??= new RaceTemplateSet(Look);
     }
 
     /// <summary>Roads built in one stage of a scene load: four take about as long as the interface.</summary>
@@ -26,24 +29,26 @@ public static class RaceContent
     /// <summary>Builds the race part in stages (the roads, a few per stage, then the rest), so a scene load spreads it over frames.</summary>
     public static IEnumerable<string> Build()
     {
-        var look = EngineContext.Current.State<PerRun>().Look;
+        var run = EngineContext.Current.State<PerRun>();
+        var look = run.Look;
+        var templates = run.Templates;
         RaceNavigation.RegisterAgentTypes();
         RaceLayers.Apply();
         ApplyLook();
 
         var builderObj = new SceneObject("Level Builder");
         var builder = builderObj.AddComponent<GameScript>();
-        builder.prefObstacles = RaceTemplates.GateTemplates(look);
-        builder.prefTrigger = RaceTemplates.ApproachMarker(look);
-        builder.HakenKreuz = RaceTemplates.TickCross(look);
-        builder.prefCylinder = RaceTemplates.Cap(look);
+        builder.prefObstacles.AddRange(templates.Gates);
+        builder.prefTrigger = templates.ApproachMarker;
+        builder.HakenKreuz = templates.TickCross;
+        builder.prefCylinder = templates.Cap;
         builder.mat1 = look.BlockSets[0];
         builder.mat2 = look.BlockSets[1];
         builder.mat3 = look.BlockSets[2];
         builder.mat4 = look.BlockSets[3];
 
-        var endLine = RaceTemplates.FinishLine(look);
-        var endTrigger = RaceTemplates.FinishTrigger();
+        var endLine = templates.FinishLine;
+        var endTrigger = templates.FinishTrigger;
         var roads = new List<RoadScript>(RoadCount);
         for (int n = 0; n < RoadCount; n++)
         {

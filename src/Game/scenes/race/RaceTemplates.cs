@@ -5,6 +5,17 @@ using Race;
 
 namespace Game.Scenes;
 
+/// <summary>The race templates of one run: every level places these, so their kept instances serve every level.</summary>
+internal sealed class RaceTemplateSet(RaceLook look)
+{
+    public readonly List<Template> Gates = RaceTemplates.GateTemplates(look);
+    public readonly Template ApproachMarker = RaceTemplates.ApproachMarker(look);
+    public readonly Template TickCross = RaceTemplates.TickCross(look);
+    public readonly Template Cap = RaceTemplates.Cap(look);
+    public readonly Template FinishLine = RaceTemplates.FinishLine(look);
+    public readonly Template FinishTrigger = RaceTemplates.FinishTrigger();
+}
+
 /// <summary>The templates the level builder and the roads place: gates, markers, caps and the finish.</summary>
 internal static class RaceTemplates
 {
@@ -35,15 +46,34 @@ internal static class RaceTemplates
     public static List<Template> GateTemplates(RaceLook look)
     {
         var list = new List<Template>(Gates.Length);
+        var dress = new GateDress(look);
         foreach (var kind in Gates)
         {
             var k = kind;
-            list.Add(new Template(k.Name, root => BuildGate(root, k, look)));
+            list.Add(new Template(k.Name, root => BuildGate(root, k, look, dress)) { Keep = true });
         }
         return list;
     }
 
-    private static void BuildGate(SceneObject root, GateKind kind, RaceLook look)
+    private static ReadOnlySpan<float> Sides => [-1f, 1f];
+
+    /// <summary>The material slots every gate of a run shares (renderers only read them), made once, not per gate.</summary>
+    private sealed class GateDress(RaceLook look)
+    {
+        public readonly Material[] Posts = [look.GateFrame, look.GateTrim];
+        public readonly Material[] Blades = [look.GateTrim, look.White];
+        public readonly Material[] Board = [look.GateFrame, look.Accept, look.Refuse, look.AcceptDigit, look.RefuseDigit];
+        private int[] _normalOnly = [];
+
+        /// <summary>The agent types a crate stops: the normal figures only.</summary>
+        public int[] NormalOnly(int normal)
+        {
+            if (_normalOnly is not [var id] || id != normal) _normalOnly = [normal];
+            return _normalOnly;
+        }
+    }
+
+    private static void BuildGate(SceneObject root, GateKind kind, RaceLook look, GateDress dress)
     {
         var gate = root.AddComponent<Obstacle>();
         gate.one = kind.One;
@@ -56,19 +86,19 @@ internal static class RaceTemplates
         volume.Center = new Vector3(0f, 1.25f, 0f);
 
         // Both posts with their feet are one baked mesh, and each spinner another: few renderers per gate.
-        Part(root, "Posts", PostsMesh, look.GateFrame, Vector3.Zero, Vector3.One).Materials = [look.GateFrame, look.GateTrim];
+        Part(root, "Posts", PostsMesh, look.GateFrame, Vector3.Zero, Vector3.One).Materials = dress.Posts;
         if (kind.Spinning)
-            foreach (float side in new[] { -1f, 1f })
+            foreach (float side in Sides)
             {
-                var spin = new SceneObject("Spinner", root.Transform);
+                var spin = root.AddChild("Spinner");
                 spin.Transform.LocalPosition = new Vector3(side * PostX, 4.05f, FrameZ);
                 var rot = spin.AddComponent<ObstacleRotate>();
                 rot.tr = spin.Transform;
-                Part(spin, "Blades", SpinnerMesh, look.GateTrim, Vector3.Zero, Vector3.One).Materials = [look.GateTrim, look.White];
+                Part(spin, "Blades", SpinnerMesh, look.GateTrim, Vector3.Zero, Vector3.One).Materials = dress.Blades;
             }
 
         // The sign with the four figure counts; accepted counts glow green.
-        var sign = new SceneObject("Sign", root.Transform);
+        var sign = root.AddChild("Sign");
         sign.Transform.LocalPosition = new Vector3(0f, 0f, FrameZ);
         if (kind.Bobbing)
         {
@@ -77,9 +107,9 @@ internal static class RaceTemplates
         }
         // Beam, tiles and counts baked into one mesh per gate kind: one renderer per sign, not nine.
         var board = Part(sign, "Board", SignMesh(kind), look.GateFrame, Vector3.Zero, Vector3.One);
-        board.Materials = [look.GateFrame, look.Accept, look.Refuse, look.AcceptDigit, look.RefuseDigit];
+        board.Materials = dress.Board;
 
-        if (kind.BlockState != 0) BuildBlocks(root, kind.BlockState, look);
+        if (kind.BlockState != 0) BuildBlocks(root, kind.BlockState, look, dress);
         root.AddComponent<GateSeeThrough>();
     }
 
@@ -90,7 +120,7 @@ internal static class RaceTemplates
     private static Mesh PostsMesh => LazyInitializer.EnsureInitialized(ref _postsMesh, static () =>
         {
             var batch = new PropBatch(2);
-            foreach (float side in new[] { -1f, 1f })
+            foreach (float side in Sides)
             {
                 batch.Add(RaceMeshes.Block, 0, new Vector3(side * PostX, 1.75f, FrameZ), 0f, new Vector3(0.42f, 3.5f, 0.6f));
                 batch.Add(RaceMeshes.Block, 1, new Vector3(side * PostX, 0.12f, FrameZ), 0f, new Vector3(0.62f, 0.24f, 0.8f));
@@ -126,13 +156,14 @@ internal static class RaceTemplates
     }
 
     /// <summary>Two breakable crates in the middle of the lane past the gate; normal figures go round them.</summary>
-    private static void BuildBlocks(SceneObject gateRoot, int state, RaceLook look)
+    private static void BuildBlocks(SceneObject gateRoot, int state, RaceLook look, GateDress dress)
     {
         var set = look.BlockSets[(state is >= 1 and <= 3 ? state : 4) - 1];
         int normal = RaceNavigation.NormalId;
         for (int b = 0; b < 2; b++)
         {
-            var block = new SceneObject("Breakable", gateRoot.Transform) { Layer = RaceLayers.Breakable };
+            var block = gateRoot.AddChild("Breakable");
+            block.Layer = RaceLayers.Breakable;
             block.Transform.LocalPosition = new Vector3(0f, 0f, 4.2f + b * 1.3f);
             var bruch = block.AddComponent<BruchScript>();
             bruch.state = state;
@@ -143,7 +174,7 @@ internal static class RaceTemplates
             var hole = block.AddComponent<NavObstacle>();
             hole.Size = new Vector3(1.5f, 2f, 1.4f);
             hole.Center = new Vector3(0f, 1f, 0f);
-            hole.AgentTypes = new[] { normal };
+            hole.AgentTypes = dress.NormalOnly(normal);
             for (int p = 0; p < 4; p++)
             {
                 float px = p % 2 == 0 ? -0.32f : 0.32f, py = p < 2 ? 0.32f : 0.96f;
@@ -151,7 +182,7 @@ internal static class RaceTemplates
             }
             for (int e = 0; e < 2; e++)
             {
-                var fx = new SceneObject("Shards", block.Transform);
+                var fx = block.AddChild("Shards");
                 fx.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
                 ParticlePresets.Shatter(fx);
             }
@@ -172,7 +203,7 @@ internal static class RaceTemplates
         var paint = Part(root, "Chevrons", RaceMeshes.Chevrons, look.Marker, Vector3.Zero, Vector3.One);
         paint.CastShadows = false;
         root.AddComponent<MarkerPaint>().paint = paint.Transform;
-    });
+    }) { Keep = true };
 
     /// <summary>
     /// Tick, cross and flame above the player's gates, in this child order, then a white badge on a
@@ -186,7 +217,7 @@ internal static class RaceTemplates
         var mark = new Vector3(0f, plateY, FrameZ - 0.3f);
         var tick = Part(root, Obstacle.MarkTick, RaceMeshes.Tick, look.Tick, mark, new Vector3(1.2f));
         var cross = Part(root, Obstacle.MarkCross, RaceMeshes.Cross, look.Cross, mark, new Vector3(1.1f));
-        var flame = new SceneObject(Obstacle.MarkFever, root.Transform);
+        var flame = root.AddChild(Obstacle.MarkFever);
         flame.Transform.LocalPosition = mark + new Vector3(0f, -0.1f, 0f);
         Part(flame, "Outer", RaceMeshes.FlameOuter, look.FlameOuter, Vector3.Zero, new Vector3(1.3f));
         Part(flame, "Inner", RaceMeshes.FlameInner, look.FlameInner, Vector3.Zero, new Vector3(1.3f));
@@ -194,29 +225,29 @@ internal static class RaceTemplates
         cross.SceneObject.SetActive(false);
         flame.SetActive(false);
 
-        var badge = new SceneObject("Badge", root.Transform);
+        var badge = root.AddChild("Badge");
         Part(badge, "Plate", RaceMeshes.Badge, look.White, new Vector3(0f, plateY, FrameZ - 0.05f), new Vector3(BadgeRadius)).CastShadows = false;
         // Reaches down into the beam as deep as a bobbing sign sinks, so the badge never floats free of it.
         float postTop = plateY - BadgeRadius * 0.8f, postBottom = SignTop - Obstacle.MarkerHeight - ObstacleMoveUpDown.Depth - 0.1f;
         Part(badge, "Post", RaceMeshes.Block, look.GateFrame, new Vector3(0f, (postTop + postBottom) * 0.5f, FrameZ), new Vector3(0.24f, postTop - postBottom, 0.24f));
-    });
+    }) { Keep = true };
 
     /// <summary>A round end cap; its first child carries the mesh that takes a stripe material.</summary>
     public static Template Cap(RaceLook look) => new("Road Cap", root =>
-        Part(root, "Cap", RaceMeshes.RoadCap, look.Stripes[0][0], Vector3.Zero, Vector3.One));
+        Part(root, "Cap", RaceMeshes.RoadCap, look.Stripes[0][0], Vector3.Zero, Vector3.One)) { Keep = true };
 
     /// <summary>The finish line, one unit above the track: chequered strip, arch, block wall and a floor for the blocks.</summary>
     public static Template FinishLine(RaceLook look) => new("End Line", root =>
     {
         Part(root, "LineBase", RaceMeshes.Block, look.White, new Vector3(0f, -0.99f, 0f), new Vector3(RoadWidth, 0.02f, 1.1f));
         Part(root, "LineSquares", RaceMeshes.Chequer, look.Ink, new Vector3(0f, -0.975f, 0f), Vector3.One).CastShadows = false;
-        foreach (float side in new[] { -1f, 1f })
+        foreach (float side in Sides)
             Part(root, "ArchPost", RaceMeshes.Block, look.White, new Vector3(side * PostX, 1.5f, 0f), new Vector3(0.4f, 5f, 0.4f));
         Part(root, "BannerBack", RaceMeshes.Block, look.White, new Vector3(0f, 4.2f, 0f), new Vector3(RoadWidth, 1.1f, 0.2f));
         var banner = Part(root, "Banner", RaceMeshes.Chequer, look.Ink, new Vector3(0f, 4.2f, -0.11f), Vector3.One);
         banner.Transform.LocalRotation = MathUtil.Euler(-90f, 0f, 0f);
 
-        var wall = new SceneObject("Wall", root.Transform);
+        var wall = root.AddChild("Wall");
         wall.Transform.LocalPosition = new Vector3(0f, -1f, 2.5f);
         wall.AddComponent<EndLineBlocks>();
         var wallTrigger = wall.AddComponent<BoxCollider>();
@@ -229,7 +260,8 @@ internal static class RaceTemplates
             for (int x = 0; x < across; x++)
             {
                 var set = look.BlockSets[(x + y * 2) % 4];
-                var brick = new SceneObject("Brick", wall.Transform) { Layer = RaceLayers.Debris };
+                var brick = wall.AddChild("Brick");
+                brick.Layer = RaceLayers.Debris;
                 brick.Transform.LocalPosition = new Vector3((x - (across - 1) * 0.5f) * (size + 0.04f), size * 0.5f + y * size, 0f);
                 var r = brick.AddComponent<MeshRenderer>();
                 r.Mesh = RaceMeshes.Block;
@@ -243,20 +275,21 @@ internal static class RaceTemplates
                 body.Mass = 0.6f;
             }
 
-        var floor = new SceneObject("BlockFloor", root.Transform) { Layer = RaceLayers.Debris };
+        var floor = root.AddChild("BlockFloor");
+        floor.Layer = RaceLayers.Debris;
         floor.Transform.LocalPosition = new Vector3(0f, -1.5f, 5f);
         floor.AddComponent<BoxCollider>().Size = new Vector3(RoadWidth, 1f, 30f);
 
-        var confetti = new SceneObject("Confetti", root.Transform);
+        var confetti = root.AddChild("Confetti");
         var show = confetti.AddComponent<FinishConfetti>();
         show.wall = wall.GetComponent<EndLineBlocks>();
-        foreach (float side in new[] { -1f, 1f })
+        foreach (float side in Sides)
         {
-            var fx = new SceneObject("Burst", confetti.Transform);
+            var fx = confetti.AddChild("Burst");
             fx.Transform.LocalPosition = new Vector3(side * PostX, 4.2f, 0f);
             show.effects.Add(ParticlePresets.Confetti(fx));
         }
-    });
+    }) { Keep = true };
 
     /// <summary>The finish trigger, half a unit above the track.</summary>
     public static Template FinishTrigger() => new("End Line Trigger", root =>
@@ -266,11 +299,11 @@ internal static class RaceTemplates
         volume.IsTrigger = true;
         volume.Size = new Vector3(RoadWidth, 2f, 1f);
         volume.Center = new Vector3(0f, 0.5f, 0f);
-    });
+    }) { Keep = true };
 
     private static MeshRenderer Part(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale)
     {
-        var obj = new SceneObject(name, parent.Transform);
+        var obj = parent.AddChild(name);
         obj.Transform.LocalPosition = position;
         obj.Transform.LocalScale = scale;
         var r = obj.AddComponent<MeshRenderer>();

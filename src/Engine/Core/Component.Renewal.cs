@@ -1,0 +1,125 @@
+using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
+
+namespace Engine;
+
+public abstract partial class Component
+{
+    /// <summary>
+    /// Puts a component of a kept instance back into the state <c>new T()</c> gives it, still on its object: pooled
+    /// storage goes back, every field is cleared, then the type's own constructor runs on it again. The constructor
+    /// is the one description of a new component, so a reused one cannot drift from a fresh one (its id draws,
+    /// seeds and initial values come out as a new component's would at this point).
+    /// </summary>
+    internal void Renew()
+    {
+        ReleaseStorage();
+        Renewer.Of(GetType()).Run(this);
+    }
+
+    /// <summary>
+    /// Whether components can start over in this build: a native build may lack what re-running a constructor
+    /// needs, and then kept templates build fresh instances (told once).
+    /// </summary>
+    internal static bool CanRenew => _canRenew.Value;
+
+    private static readonly Lazy<bool> _canRenew = new(static () =>
+    {
+        try
+        {
+            var probe = new RenewProbe { Value = 2 };
+            probe.Renew();
+            if (probe.Value == 1) return true;
+        }
+        catch (Exception e) when (e is NotSupportedException or MemberAccessException or InvalidOperationException or TargetInvocationException)
+        {
+            Log.Warning($"Kept templates build every instance afresh: components cannot start over here ({e.GetType().Name})");
+            return false;
+        }
+        Log.Warning("Kept templates build every instance afresh: a component did not start over");
+        return false;
+    });
+
+    /// <summary>
+    /// Reads what <paramref name="type"/> holds and clears the fields of a blank instance of it (its constructor not
+    /// run: nothing of any run is touched), so a kept instance's first start-over in play finds it ready.
+    /// Safe on any thread.
+    /// </summary>
+    internal static void PrepareRenewal([DynamicallyAccessedMembers(RenewedMembers)] Type type)
+    {
+        if (type.IsAbstract || type.ContainsGenericParameters || !typeof(Component).IsAssignableFrom(type) || type.GetConstructor(Type.EmptyTypes) == null) return;
+        var renewer = Renewer.Of(type);
+        var blank = (Component)System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type);
+        renewer.Clear(blank);
+        renewer.Clear(blank);
+    }
+
+    internal const DynamicallyAccessedMemberTypes RenewedMembers = DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields
+        | DynamicallyAccessedMemberTypes.PublicParameterlessConstructor;
+
+    private sealed class RenewProbe : Component
+    {
+        public int Value = 1;
+    }
+
+    private sealed class Renewer
+    {
+        // what each component type holds: facts about code, shared by every context
+        private static readonly ConcurrentDictionary<Type, Renewer> _byType = new();
+
+        private readonly FieldInfo[] _fields;
+        private readonly object?[] _blank;
+        private readonly FieldInfo[] _emptied;
+        private readonly ConstructorInfo _constructor;
+
+        [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Component keeps the fields and constructor of every type derived from it.")]
+        private Renewer([DynamicallyAccessedMembers(RenewedMembers)] Type type)
+        {
+            var fields = new List<FieldInfo>();
+            var emptied = new List<FieldInfo>();
+            for (Type? t = type; t != null && t != typeof(object); t = t.BaseType)
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (t == typeof(Component) && f.Name == nameof(_owner)) continue;
+                    (f.IsDefined(typeof(KeptEmptyAttribute), false) ? emptied : fields).Add(f);
+                }
+            _fields = fields.ToArray();
+            _emptied = emptied.ToArray();
+            _blank = new object?[_fields.Length];
+            for (int i = 0; i < _fields.Length; i++)
+                if (_fields[i].FieldType.IsValueType) _blank[i] = System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(_fields[i].FieldType);
+            _constructor = type.GetConstructor(Type.EmptyTypes)
+                ?? throw new InvalidOperationException($"{type.Name} has no constructor without arguments, so it cannot start over.");
+        }
+
+        public static Renewer Of([DynamicallyAccessedMembers(RenewedMembers)] Type type) =>
+            _byType.TryGetValue(type, out var r) ? r : _byType.GetOrAdd(type, new Renewer(type));
+
+        public void Clear(Component c)
+        {
+            for (int i = 0; i < _fields.Length; i++) _fields[i].SetValue(c, _blank[i]);
+        }
+
+        public void Run(Component c)
+        {
+            Clear(c);
+            _constructor.Invoke(c, null);
+            foreach (var f in _emptied)
+                switch (f.GetValue(c))
+                {
+                    case System.Collections.IList list when !list.IsFixedSize: list.Clear(); break;
+                    case Array array: Array.Clear(array); break;
+                    case System.Collections.IDictionary map: map.Clear(); break;
+                }
+        }
+    }
+}
+
+/// <summary>
+/// On a component's container field (a list, array or dictionary) without an initializer, which the component
+/// makes when it first finds none: a kept instance's component starting over keeps the container it has, emptied,
+/// instead of getting a new one. Empty either way, so the two cannot be told apart.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class KeptEmptyAttribute : Attribute;
