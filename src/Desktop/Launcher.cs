@@ -34,7 +34,9 @@ internal static class Launcher
             Log.AddSink(new ConsoleLogSink());
             var warmup = CodeWarmup.Start(typeof(Corekit.CK).Assembly, typeof(Launcher).Assembly);
             // The scenery pieces bake once the code is compiled, so they take no cores from the start-up.
-            var ready = warmup.ContinueWith(static _ => SceneryContent.BakePiecesInBackground(), TaskScheduler.Default).Unwrap();
+            var ready = Task.WhenAll(
+                warmup.ContinueWith(static _ => SceneryContent.BakePiecesInBackground(), TaskScheduler.Default).Unwrap(),
+                warmup.ContinueWith(static _ => RaceContent.MakeMeshesInBackground(), TaskScheduler.Default).Unwrap());
             // Without a window the loading screen is over in a few milliseconds: let compilation and the bakes finish
             // first, so no level load waits for them (however they end: a failed warm-up only leaves compiling to the
             // first calls, a failed bake is baked again by the level that needs it).
