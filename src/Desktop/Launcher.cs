@@ -32,18 +32,21 @@ internal static class Launcher
                 return LaunchCommand.UsageError;
 
             Log.AddSink(new ConsoleLogSink());
-            var warmup = CodeWarmup.Start(typeof(Corekit.CK).Assembly, typeof(Launcher).Assembly);
-            // The scenery pieces bake once the code is compiled, so they take no cores from the start-up.
-            var ready = Task.WhenAll(
-                warmup.ContinueWith(static _ => SceneryContent.BakePiecesInBackground(), TaskScheduler.Default).Unwrap(),
-                warmup.ContinueWith(static _ => RaceContent.MakeMeshesInBackground(), TaskScheduler.Default).Unwrap());
             // Without a window the loading screen is over in a few milliseconds: let compilation and the bakes finish
             // first, so no level load waits for them (however they end: a failed warm-up only leaves compiling to the
             // first calls, a failed bake is baked again by the level that needs it).
-            if (args.Headless) early.Wait(ready);
+            if (args.Headless) early.Wait(StartBackgroundWork());
+            // The window has the runtime compile what the last start compiled, on a background thread while the window
+            // opens. A replay leaves its data folder as it found it.
+            else if (replay.Session == null) StartupProfile.Start(args.DataDir ?? App.PersistentDataPath);
             EngineHost.HoldCollections();
             // The hold stays to the end: a kill before the run's own handler is there ends the run at its next frame.
-            var boot = new BootPlan(args, start.Value) { Replay = replay.Session, Killed = () => early.Killed };
+            var boot = new BootPlan(args, start.Value)
+            {
+                Replay = replay.Session,
+                Killed = () => early.Killed,
+                BackgroundWork = args.Headless ? null : StartBackgroundWork,
+            };
             // The disk sync of a save takes milliseconds: a frame must not wait for it.
             SaveStore.WriteInBackground();
             try
@@ -57,6 +60,15 @@ internal static class Launcher
                 replay.CleanUp();
             }
         }
+    }
+
+    /// <summary>Every method compiled on background threads, then the scenery pieces baked there (taking no cores from the compiling).</summary>
+    private static Task StartBackgroundWork()
+    {
+        var warmup = CodeWarmup.Start(typeof(Corekit.CK).Assembly, typeof(Launcher).Assembly);
+        return Task.WhenAll(
+            warmup.ContinueWith(static _ => SceneryContent.BakePiecesInBackground(), TaskScheduler.Default).Unwrap(),
+            warmup.ContinueWith(static _ => RaceContent.MakeMeshesInBackground(), TaskScheduler.Default).Unwrap());
     }
 
     /// <summary>The build index to start in: the named scene, or the first registered one.</summary>
@@ -117,6 +129,12 @@ internal sealed record BootPlan(LaunchArgs Args, int StartScene)
 
     /// <summary>The window's haptics (a game pad's rumble); null keeps the engine's own.</summary>
     public IHaptics? Haptics { get; init; }
+
+    /// <summary>
+    /// Background work the window starts once its loading screen is built (the warm-up and the scenery bakes): the start
+    /// before it keeps every core, and the start-up profile holds the start's own code first. Null: already started.
+    /// </summary>
+    public Func<Task>? BackgroundWork { get; init; }
 
     /// <summary>True once a kill came that the run's own handler may not have heard (before it was there): the run ends as interrupted.</summary>
     public Func<bool> Killed { get; init; } = static () => false;

@@ -55,6 +55,8 @@ internal static class WindowRunner
     {
         var host = new EngineHost();
         plan.Boot(host);
+        // Started only now: until the loading screen is up, the start has the cores to itself.
+        plan.BackgroundWork?.Invoke();
         // Paced by the real clock, the window lets a level load take most of a frame (only the cover is drawn while
         // it runs, so 10 ms still fits a 60 Hz frame) and so fewer frames: each frame saved is 16.7 ms less before
         // the menu. A recorded or replayed run keeps one step a frame, as the headless run has it.

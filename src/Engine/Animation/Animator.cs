@@ -13,7 +13,7 @@ public enum AnimatorParameterType
 /// Each state keeps a clock; a state may take its playback speed from a float parameter.
 /// Lookups are linear over a handful of names, so setting parameters every frame allocates nothing.
 /// </summary>
-public sealed class Animator : Component
+public sealed class Animator : Component, IReusable
 {
     private struct State
     {
@@ -179,6 +179,21 @@ public sealed class Animator : Component
     }
 
     protected internal override void OnUpdate() => Advance(Time.DeltaTime);
+
+    void IReusable.ResetForReuse()
+    {
+        // the arrays stay: a kept figure adds the same states again
+        Array.Clear(_states);
+        _stateCount = 0;
+        Array.Clear(_parameters);
+        _parameterCount = 0;
+        _current = -1;
+        _stateTime = 0f;
+        _warned = null;
+        Speed = 1f;
+        MaxParameterSpeed = 4f;
+        StateChanges = 0;
+    }
 
     private int FindState(string name)
     {

@@ -19,6 +19,12 @@ public sealed class FigureRenderer : Renderer
         Sync();
     }
 
+    private protected override void ResetOwn()
+    {
+        _limbs = [];
+        _applied = null;
+    }
+
     protected internal override void OnEnable()
     {
         base.OnEnable();

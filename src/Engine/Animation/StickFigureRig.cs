@@ -10,7 +10,7 @@ namespace Engine;
 /// child 1 "Body" carrying the <see cref="FigureRenderer"/> that colours every limb at once,
 /// child 2 "Shadow", a dark blob on the ground.
 /// </summary>
-public sealed class StickFigureRig : Component
+public sealed class StickFigureRig : Component, IReusable
 {
     public const string RunState = "Run";
     public const string IdleState = "Idle";
@@ -70,6 +70,20 @@ public sealed class StickFigureRig : Component
 
     public Transform? GetJoint(FigureJoint joint) => _s?.Joints[(int)joint];
 
+    void IReusable.ResetForReuse()
+    {
+        if (_s != null) _s.Reset();
+        else _s = EngineContext.Current.State<Spares>().Free.TryPop(out var spare) ? spare : new RigState();
+        _blendLeft = 0f;
+        _seenStateChanges = 0;
+        _wasJumping = false;
+        _jumpTime = 0f;
+        _posedOnce = false;
+        Animator = null;
+        Renderer = null;
+        BlendSeconds = 0.12f;
+    }
+
     protected internal override void OnDestroy()
     {
         if (_s == null) return;
@@ -82,12 +96,15 @@ public sealed class StickFigureRig : Component
     /// Builds a rig model as a new child "Model" of <paramref name="parent"/> and returns its rig;
     /// the animator sits on the model object.
     /// </summary>
-    public static StickFigureRig Build(SceneObject parent, Material bodyMaterial)
+    public static StickFigureRig Build(SceneObject parent, Material bodyMaterial) => Build(parent, bodyMaterial, null);
+
+    /// <summary>As <see cref="Build(SceneObject, Material)"/>, with the objects and components made or taken back by <paramref name="kit"/>.</summary>
+    public static StickFigureRig Build(SceneObject parent, Material bodyMaterial, KeptTree? kit)
     {
         ArgumentNullException.ThrowIfNull(parent);
         ArgumentNullException.ThrowIfNull(bodyMaterial);
-        var model = new SceneObject("Model", parent.Transform);
-        var animator = model.AddComponent<Animator>();
+        var model = KeptTree.Object(kit, "Model", parent.Transform);
+        var animator = KeptTree.Add<Animator>(kit, model);
         animator.AddParameter(CadenceParameter, AnimatorParameterType.Float, 1f);
         animator.AddParameter(DanceParameter, AnimatorParameterType.Int);
         animator.AddParameter(JumpParameter, AnimatorParameterType.Bool);
@@ -97,42 +114,42 @@ public sealed class StickFigureRig : Component
         // A long state, so the clock never wraps round into a second fall.
         animator.AddState(DieState, 60f);
 
-        var rig = model.AddComponent<StickFigureRig>();
+        var rig = KeptTree.Add<StickFigureRig>(kit, model);
         rig.Animator = animator;
 
         // torso, head, and upper arm, forearm, thigh and shin on each side
         var limbs = new MeshRenderer[10];
         int limbCount = 0;
-        Transform root = rig.Joint(FigureJoint.Root, "Armature", model.Transform, new(0f, StickFigureDimensions.HipHeight, 0f));
-        Transform spine = rig.Joint(FigureJoint.Spine, "Spine", root, Vector3.Zero);
-        limbs[limbCount++] = Limb(spine, FigureMeshes.Torso, bodyMaterial);
-        Transform head = rig.Joint(FigureJoint.Head, "Head", spine, new(0f, StickFigureDimensions.NeckHeight, 0f));
-        limbs[limbCount++] = Limb(head, FigureMeshes.Head, bodyMaterial);
+        Transform root = rig.Joint(kit, FigureJoint.Root, "Armature", model.Transform, new(0f, StickFigureDimensions.HipHeight, 0f));
+        Transform spine = rig.Joint(kit, FigureJoint.Spine, "Spine", root, Vector3.Zero);
+        limbs[limbCount++] = Limb(kit, spine, FigureMeshes.Torso, bodyMaterial);
+        Transform head = rig.Joint(kit, FigureJoint.Head, "Head", spine, new(0f, StickFigureDimensions.NeckHeight, 0f));
+        limbs[limbCount++] = Limb(kit, head, FigureMeshes.Head, bodyMaterial);
         foreach (bool left in (ReadOnlySpan<bool>)[true, false])
         {
             float side = left ? -1f : 1f;
-            Transform shoulder = rig.Joint(left ? FigureJoint.ShoulderL : FigureJoint.ShoulderR, left ? "ShoulderL" : "ShoulderR", spine,
+            Transform shoulder = rig.Joint(kit, left ? FigureJoint.ShoulderL : FigureJoint.ShoulderR, left ? "ShoulderL" : "ShoulderR", spine,
                 new(side * StickFigureDimensions.ShoulderHalfWidth, StickFigureDimensions.ShoulderHeight, 0f));
-            limbs[limbCount++] = Limb(shoulder, FigureMeshes.UpperArm, bodyMaterial);
-            Transform elbow = rig.Joint(left ? FigureJoint.ElbowL : FigureJoint.ElbowR, left ? "ElbowL" : "ElbowR", shoulder,
+            limbs[limbCount++] = Limb(kit, shoulder, FigureMeshes.UpperArm, bodyMaterial);
+            Transform elbow = rig.Joint(kit, left ? FigureJoint.ElbowL : FigureJoint.ElbowR, left ? "ElbowL" : "ElbowR", shoulder,
                 new(0f, -StickFigureDimensions.UpperArmLength, 0f));
-            limbs[limbCount++] = Limb(elbow, FigureMeshes.Forearm, bodyMaterial);
-            Transform hip = rig.Joint(left ? FigureJoint.HipL : FigureJoint.HipR, left ? "HipL" : "HipR", root,
+            limbs[limbCount++] = Limb(kit, elbow, FigureMeshes.Forearm, bodyMaterial);
+            Transform hip = rig.Joint(kit, left ? FigureJoint.HipL : FigureJoint.HipR, left ? "HipL" : "HipR", root,
                 new(side * StickFigureDimensions.HipHalfWidth, 0f, 0f));
-            limbs[limbCount++] = Limb(hip, FigureMeshes.Thigh, bodyMaterial);
-            Transform knee = rig.Joint(left ? FigureJoint.KneeL : FigureJoint.KneeR, left ? "KneeL" : "KneeR", hip,
+            limbs[limbCount++] = Limb(kit, hip, FigureMeshes.Thigh, bodyMaterial);
+            Transform knee = rig.Joint(kit, left ? FigureJoint.KneeL : FigureJoint.KneeR, left ? "KneeL" : "KneeR", hip,
                 new(0f, -StickFigureDimensions.ThighLength, 0f));
-            limbs[limbCount++] = Limb(knee, FigureMeshes.Shin, bodyMaterial);
+            limbs[limbCount++] = Limb(kit, knee, FigureMeshes.Shin, bodyMaterial);
         }
 
-        var body = new SceneObject("Body", model.Transform);
-        var renderer = body.AddComponent<FigureRenderer>();
+        var body = KeptTree.Object(kit, "Body", model.Transform);
+        var renderer = KeptTree.Add<FigureRenderer>(kit, body);
         renderer.SetLimbs(limbs);
         renderer.Material = bodyMaterial;
         rig.Renderer = renderer;
 
         // Grounds the body; stays flat on the floor whatever the pose, and keeps its own colour.
-        var shadow = new SceneObject("Shadow", model.Transform).AddComponent<MeshRenderer>();
+        var shadow = KeptTree.Add<MeshRenderer>(kit, KeptTree.Object(kit, "Shadow", model.Transform));
         shadow.Mesh = FigureMeshes.Shadow;
         shadow.Material = FigureMeshes.ShadowMaterial;
         shadow.CastShadows = false;
@@ -207,18 +224,18 @@ public sealed class StickFigureRig : Component
         BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) &&
         BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
-    private Transform Joint(FigureJoint joint, string name, Transform parent, Vector3 position)
+    private Transform Joint(KeptTree? kit, FigureJoint joint, string name, Transform parent, Vector3 position)
     {
-        var obj = new SceneObject(name, parent);
+        var obj = KeptTree.Object(kit, name, parent);
         obj.Transform.LocalPosition = position;
         _s!.Joints[(int)joint] = obj.Transform;
         _s.RestPositions[(int)joint] = position;
         return obj.Transform;
     }
 
-    private static MeshRenderer Limb(Transform joint, Mesh mesh, Material material)
+    private static MeshRenderer Limb(KeptTree? kit, Transform joint, Mesh mesh, Material material)
     {
-        var renderer = joint.SceneObject.AddComponent<MeshRenderer>();
+        var renderer = KeptTree.Add<MeshRenderer>(kit, joint.SceneObject);
         renderer.Mesh = mesh;
         renderer.Material = material;
         return renderer;

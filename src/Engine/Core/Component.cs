@@ -97,11 +97,23 @@ public abstract class Behaviour : Component
     public FrameTask StartTask(IEnumerator<Wait> routine) => EngineContext.Current.Scheduler.StartTask(this, routine);
 }
 
-// The flags share one byte: every component carries this, and a scene builds thousands of components.
+/// <summary>
+/// A component a <see cref="KeptTree"/> may keep across scene loads; others are made anew with each build.
+/// </summary>
+internal interface IReusable
+{
+    /// <summary>
+    /// For a kept component taken back by its tree: every field goes back to what a new instance has (settings,
+    /// runtime state, and what the constructor draws, drawn now as a new one would), so the builder sets it up again.
+    /// </summary>
+    void ResetForReuse();
+}
+
+// The flags share two bytes: every component carries this, and a scene builds thousands of components.
 internal struct LifecycleState
 {
     [Flags]
-    private enum Flag : byte
+    private enum Flag : ushort
     {
         Created = 1,
         Started = 2,
@@ -110,6 +122,10 @@ internal struct LifecycleState
         DestroyPending = 16,
         Disabled = 32,
         Destroyed = 64,
+        // made by a kept tree: it outlives its scene
+        Kept = 128,
+        // kept and waiting between two builds of its tree: nothing creates or wakes it until the tree takes it back
+        Shelved = 256,
     }
 
     private Flag _flags;
@@ -124,6 +140,8 @@ internal struct LifecycleState
     public bool DestroyPending { readonly get => Has(Flag.DestroyPending); set => Set(Flag.DestroyPending, value); }
     public bool Disabled { readonly get => Has(Flag.Disabled); set => Set(Flag.Disabled, value); }
     public bool Destroyed { readonly get => Has(Flag.Destroyed); set => Set(Flag.Destroyed, value); }
+    public bool Kept { readonly get => Has(Flag.Kept); set => Set(Flag.Kept, value); }
+    public bool Shelved { readonly get => Has(Flag.Shelved); set => Set(Flag.Shelved, value); }
 
     private readonly bool Has(Flag f) => (_flags & f) != 0;
 

@@ -64,6 +64,9 @@ public sealed class SceneObject
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy { get; private set; }
     public bool IsDestroyed { get; internal set; }
+
+    /// <summary>The kept tree that made this object, if one did (see <see cref="KeptTree"/>).</summary>
+    internal KeptTree? Keeper { get; set; }
     internal bool DestroyPending { get; set; }
     public ComponentView Components => new(this);
     internal int ComponentCount => Transform.Storage.ComponentCount;

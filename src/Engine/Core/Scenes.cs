@@ -22,6 +22,8 @@ internal sealed class Scenes
     private readonly List<SceneLoadOperation> _asyncLoads = new();
     private Scene _active = new(-1, "none");
     private Scene _persistent = new(-2, "persistent");
+    // kept trees between two builds: out of every scene's roots, switched off, seen by nothing
+    private readonly Scene _shelf = new(-4, "kept trees");
     private Scene? _building;
     private int _pendingLoad = -1;
 
@@ -138,7 +140,7 @@ internal sealed class Scenes
         try
         {
             for (int i = old.Roots.Count - 1; i >= 0; i--)
-                if (i < old.Roots.Count) _ctx.World.Unload(old.Roots[i]);
+                if (i < old.Roots.Count && !TryShelve(old.Roots[i])) _ctx.World.Unload(old.Roots[i]);
             old.IsLoaded = false;
             _ctx.World.FlushDestroys();
         }
@@ -285,7 +287,7 @@ internal sealed class Scenes
             {
                 var last = old.Roots[^1];
                 if (last.IsDestroyed) old.RemoveRoot(last);
-                else _ctx.World.Unload(last);
+                else if (!TryShelve(last, ref target)) _ctx.World.Unload(last);
             }
             _ctx.World.FlushDestroys();
         }
@@ -298,6 +300,26 @@ internal sealed class Scenes
         old.IsLoaded = false;
         _leaving = null;
     }
+
+    /// <summary>A kept tree's root goes to the shelf instead of being destroyed; its kept objects count as destroyed for the frame's share.</summary>
+    private bool TryShelve(SceneObject root, ref int target)
+    {
+        if (root.Keeper is not { } keeper || keeper.Root != root) return false;
+        target += _ctx.World.Shelve(root);
+        root.SetActive(false);
+        root.MoveToScene(_shelf);
+        keeper.Shelved = true;
+        return true;
+    }
+
+    private bool TryShelve(SceneObject root)
+    {
+        int ignored = 0;
+        return TryShelve(root, ref ignored);
+    }
+
+    /// <summary>A kept tree taken back: its root joins the scene being built, after the roots made so far.</summary>
+    internal void Unshelve(SceneObject root) => root.MoveToScene(SceneForNewObjects);
 
     private void BuildNextStage()
     {
@@ -358,6 +380,7 @@ internal sealed class Scenes
         _staged = null;
         for (int i = _active.Roots.Count - 1; i >= 0; i--) _ctx.World.DestroyNow(_active.Roots[i]);
         for (int i = _persistent.Roots.Count - 1; i >= 0; i--) _ctx.World.DestroyNow(_persistent.Roots[i]);
+        for (int i = _shelf.Roots.Count - 1; i >= 0; i--) _ctx.World.DestroyNow(_shelf.Roots[i]);
         KeptInstances.DestroyShelf(_ctx.World);
     }
 }

@@ -99,7 +99,7 @@ internal sealed class World
 
     private void TryCreate(Component c)
     {
-        if (c.Lc.Created || c.IsDestroyed || c.Lc.DestroyPending) return;
+        if (c.Lc.Created || c.IsDestroyed || c.Lc.DestroyPending || c.Lc.Shelved) return;
         var obj = c.SceneObjectOrNull;
         if (obj == null || !obj.ActiveInHierarchy || obj.IsDestroyed) return;
         c.Lc.Created = true;
@@ -110,7 +110,7 @@ internal sealed class World
     private void UpdateLive(Component c)
     {
         var obj = c.SceneObjectOrNull;
-        bool live = c.Lc.Created && !c.IsDestroyed && c.Enabled && obj != null && obj.ActiveInHierarchy && !obj.IsDestroyed;
+        bool live = c.Lc.Created && !c.Lc.Shelved && !c.IsDestroyed && c.Enabled && obj != null && obj.ActiveInHierarchy && !obj.IsDestroyed;
         if (live == c.Lc.Live) return;
         c.Lc.Live = live;
         var hooks = HooksOf(c.GetType());
@@ -197,6 +197,51 @@ internal sealed class World
         obj.ReleaseStorage();
     }
 
+    /// <summary>
+    /// A kept tree's root leaves its scene: whatever the tree did not make (objects, and the components of its
+    /// objects) is destroyed in the order a destroy of the root would go; the tree's own objects and components
+    /// stay, switched off and shelved. Returns how many objects stayed.
+    /// </summary>
+    public int Shelve(SceneObject obj)
+    {
+        var keeper = obj.Keeper;
+        var t = obj.Transform;
+        int kept = 1;
+        for (int i = t.ChildCount - 1; i >= 0; i--)
+        {
+            if (i >= t.ChildCount) continue;
+            var child = t.GetChild(i).SceneObject;
+            if (keeper != null && child.Keeper == keeper) kept += Shelve(child);
+            else Unload(child);
+        }
+        for (int i = 0; i < obj.ComponentCount; i++)
+        {
+            var c = obj.ComponentAt(i);
+            if (c.Lc.Kept)
+            {
+                Quiet(c);
+                c.Lc.Shelved = true;
+            }
+            else Retire(c);
+        }
+        for (int i = obj.ComponentCount - 1; i >= 0; i--)
+        {
+            var c = obj.ComponentAt(i);
+            if (c.Lc.Kept) continue;
+            obj.RemoveComponent(c);
+            c.ReleaseStorage();
+        }
+        return kept;
+    }
+
+    /// <summary>A shelved component taken back by its tree joins the build as a new one would, created in turn with the rest.</summary>
+    public void Rejoin(Component c)
+    {
+        c.Lc = LifecycleState.New;
+        c.Lc.Kept = true;
+        ComponentAdded(c);
+    }
+
     /// <summary>A root of an unloading scene goes: kept template instances in it are set aside, the rest is destroyed.</summary>
     public void Unload(SceneObject root)
     {
@@ -213,17 +258,21 @@ internal sealed class World
     private void Retire(Component c)
     {
         if (c.IsDestroyed) return;
-        if (c.Lc.Live)
-        {
-            c.Lc.Live = false;
-            _updates.Remove(c);
-            _physicsSteps.Remove(c);
-            _lateUpdates.Remove(c);
-            Safe(c, static x => x.OnDisable(), "OnDisable");
-        }
+        Quiet(c);
         if (c.Lc.Created) Safe(c, static x => x.OnDestroy(), "OnDestroy");
         if (c is Behaviour b) _ctx.Scheduler.RemoveOwner(b);
         c.IsDestroyed = true;
+    }
+
+    // Off every hook list, told so: as on a switch-off.
+    private void Quiet(Component c)
+    {
+        if (!c.Lc.Live) return;
+        c.Lc.Live = false;
+        _updates.Remove(c);
+        _physicsSteps.Remove(c);
+        _lateUpdates.Remove(c);
+        Safe(c, static x => x.OnDisable(), "OnDisable");
     }
 
     /// <summary>A component's fault is logged and the frame goes on.</summary>

@@ -11,7 +11,7 @@ public readonly record struct OffMeshLinkData(bool Valid, Vector3 StartPos, Vect
 /// short jump arc. While the way to the destination is clear it heads straight there; it searches a path
 /// only when something is in the way.
 /// </summary>
-public sealed class NavAgent : Component
+public sealed class NavAgent : Component, IReusable
 {
     internal int Index = -1;
     // The path's corners, in a list from the context's spares (an agent's own list holds sixteen corners, and every
@@ -159,6 +159,38 @@ public sealed class NavAgent : Component
         _corners = [];
         list.Clear();
         EngineContext.Current.State<Stack<List<NavCorner>>>().Push(list);
+    }
+
+    void IReusable.ResetForReuse()
+    {
+        Navigation.Remove(this);
+        Index = -1;
+        // the corner list stays the agent's own
+        _corners.Clear();
+        _cornerIndex = 0;
+        _surface = null;
+        _surfaceVersion = 0;
+        _warnedNoSurface = false;
+        _agentTypeId = 0;
+        _position = _lastWritten = _steer = _actualVelocity = Vector3.Zero;
+        _hasDestination = _needsPlan = _hasPath = false;
+        _destination = _goal = Vector3.Zero;
+        _goalCell = _checkedAgentCell = _checkedGoalCell = -1;
+        _remaining = float.PositiveInfinity;
+        _onLink = false;
+        _linkStart = _linkEnd = Vector3.Zero;
+        _linkTime = _linkDuration = 0f;
+        Speed = 3.5f;
+        Acceleration = 8f;
+        AngularSpeed = 120f;
+        StoppingDistance = 0f;
+        AutoBraking = true;
+        UpdateRotation = true;
+        IsStopped = false;
+        DesiredVelocity = Vector3.Zero;
+        _lastDt = _clock = 0f;
+        _lastSearchClock = float.NegativeInfinity;
+        _lastSearchGoal = Vector3.Zero;
     }
 
     void EndLink()

@@ -7,7 +7,7 @@ namespace Engine;
 /// emitting and simulating allocate nothing. The desktop renderer draws <see cref="Particles"/> of every
 /// effect in <see cref="All"/> with <see cref="Material"/>.
 /// </summary>
-public sealed partial class ParticleEffect : Component
+public sealed partial class ParticleEffect : Component, IReusable
 {
     /// <summary>The effects of one engine context and the seed the next one draws from.</summary>
     private sealed class Registry
@@ -32,11 +32,54 @@ public sealed partial class ParticleEffect : Component
     private Vector3 _lastEmitterPosition;
     private bool _registered;
 
-    public ParticleEffect()
+    public ParticleEffect() => _random = NextRandom();
+
+    // Each effect draws its own stream from the context's seed, in the order effects are made.
+    private static ParticleRandom NextRandom()
     {
         var r = R;
         r.Seed = r.Seed * 747796405u + 2891336453u;
-        _random = new ParticleRandom(r.Seed);
+        return new ParticleRandom(r.Seed);
+    }
+
+    void IReusable.ResetForReuse()
+    {
+        Unregister();
+        SpareArrays<Particle>.Return(_particles);
+        _particles = [];
+        _capacity = 100;
+        _count = 0;
+        _random = NextRandom();
+        _playing = _emitting = false;
+        _playTime = _rateCarry = _distanceCarry = 0f;
+        _lastEmitterPosition = Vector3.Zero;
+        Duration = 5f;
+        Loop = true;
+        PlayOnStart = false;
+        RateOverTime = 10f;
+        RateOverDistance = 0f;
+        _bursts = null;
+        StartLifetime = 1f;
+        StartSpeed = 2f;
+        StartSize = 0.2f;
+        StartRotation = 0f;
+        AngularVelocity = 0f;
+        StartColor = Color.White;
+        StartColorPalette = null;
+        ColorOverLife = null;
+        SizeOverLife = ParticleCurve.One;
+        GravityScale = 0f;
+        Drag = 0f;
+        Shape = ParticleEmitShape.Cone;
+        Direction = Vector3.UnitY;
+        ConeAngle = 25f;
+        ShapeRadius = 0.1f;
+        BoxSize = Vector3.One;
+        SimulationSpace = ParticleSpace.World;
+        Material = null;
+        Sprite = null;
+        RenderMode = ParticleRenderMode.Billboard;
+        LengthScale = 0.1f;
     }
 
     /// <summary>Every enabled effect on an active object, for the renderer.</summary>

@@ -34,9 +34,9 @@ public static class ParticlePresets
     public static Texture2D Square => _square ??= MakeSquare(16);
 
     /// <summary>Puffs kicked up behind running feet.</summary>
-    public static ParticleEffect Dust(SceneObject obj)
+    public static ParticleEffect Dust(SceneObject obj, KeptTree? kit = null)
     {
-        var e = obj.AddComponent<ParticleEffect>();
+        var e = KeptTree.Add<ParticleEffect>(kit, obj);
         e.MaxParticles = 40;
         e.RateOverTime = 14f;
         e.StartLifetime = new(0.45f, 0.75f);
@@ -57,9 +57,9 @@ public static class ParticlePresets
     }
 
     /// <summary>White streaks rushing past a fast mover.</summary>
-    public static ParticleEffect SpeedLines(SceneObject obj)
+    public static ParticleEffect SpeedLines(SceneObject obj, KeptTree? kit = null)
     {
-        var e = obj.AddComponent<ParticleEffect>();
+        var e = KeptTree.Add<ParticleEffect>(kit, obj);
         e.MaxParticles = 40;
         e.RateOverTime = 22f;
         e.Shape = ParticleEmitShape.Box;
@@ -80,9 +80,9 @@ public static class ParticlePresets
     }
 
     /// <summary>Yellow-to-red flames licking up around a burning body.</summary>
-    public static ParticleEffect Flames(SceneObject obj)
+    public static ParticleEffect Flames(SceneObject obj, KeptTree? kit = null)
     {
-        var e = obj.AddComponent<ParticleEffect>();
+        var e = KeptTree.Add<ParticleEffect>(kit, obj);
         e.MaxParticles = 120;
         e.RateOverTime = 90f;
         e.Shape = ParticleEmitShape.Sphere;

@@ -6,9 +6,9 @@ namespace Engine;
 /// A shape for contacts and ray casts; a trigger only reports overlaps. Tag and layer are its object's.
 /// A collider that is disabled, or whose object goes inactive, leaves its contacts without exit events.
 /// </summary>
-public abstract class Collider : Component, ITransformWatcher
+public abstract class Collider : Component, ITransformWatcher, IReusable
 {
-    internal readonly int Id = PhysicsWorld.Current.NextColliderId();
+    internal int Id = PhysicsWorld.Current.NextColliderId();
     // the physics world this collider is registered with, and its index there
     internal PhysicsWorld? InWorld;
     internal int WorldIndex = -1;
@@ -95,12 +95,40 @@ public abstract class Collider : Component, ITransformWatcher
     protected internal override void OnEnable() => PhysicsWorld.Current.Add(this);
     protected internal override void OnDisable() => InWorld?.Remove(this);
     protected internal override void OnDestroy() => InWorld?.Remove(this);
+
+    void IReusable.ResetForReuse()
+    {
+        InWorld?.Remove(this);
+        // a new collider's id, drawn where a new one would draw it
+        Id = PhysicsWorld.Current.NextColliderId();
+        InWorld = null;
+        WorldIndex = -1;
+        Shape = default;
+        Body = null;
+        BodyStamp = -1;
+        ShapeVersion = 0;
+        SweptShapeVersion = -1;
+        ((ITransformWatcher)this).NextWatcher = null;
+        Queued = false;
+        MovedPass = 0;
+        _shapeTransformVersion = int.MinValue;
+        _paramVersion = 1;
+        _shapeParamVersion = 0;
+        _center = Vector3.Zero;
+        _isTrigger = false;
+        ResetShape();
+    }
+
+    /// <summary>The reset of a kept collider: the kind's own shape settings.</summary>
+    private protected abstract void ResetShape();
 }
 
 /// <summary>An oriented box: <see cref="Size"/> in local units, scaled by the object.</summary>
 public sealed class BoxCollider : Collider
 {
     Vector3 _size = Vector3.One;
+
+    private protected override void ResetShape() => _size = Vector3.One;
 
     public Vector3 Size
     {
@@ -121,6 +149,8 @@ public sealed class SphereCollider : Collider
 {
     float _radius = 0.5f;
 
+    private protected override void ResetShape() => _radius = 0.5f;
+
     public float Radius
     {
         get => _radius;
@@ -140,6 +170,13 @@ public sealed class CapsuleCollider : Collider
 {
     float _radius = 0.5f, _height = 2f;
     int _direction = 1;
+
+    private protected override void ResetShape()
+    {
+        _radius = 0.5f;
+        _height = 2f;
+        _direction = 1;
+    }
 
     public float Radius
     {

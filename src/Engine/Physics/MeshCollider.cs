@@ -19,6 +19,19 @@ public sealed class MeshCollider : Collider
     int _bx, _bz;
     Vector3 _min, _max;
 
+    private protected override void ResetShape()
+    {
+        _mesh = null;
+        _builtMeshVersion = _builtTransformVersion = int.MinValue;
+        _tris.Clear();
+        _normals = [];
+        _bucketStart = [];
+        _bucketTris = [];
+        _originX = _originZ = 0f;
+        _bx = _bz = 0;
+        _min = _max = Vector3.Zero;
+    }
+
     public Mesh? Mesh
     {
         get => _mesh ?? GetComponent<MeshRenderer>()?.Mesh;

@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>Something the desktop renderer draws. Live renderers are listed in <see cref="All"/>.</summary>
-public abstract class Renderer : Component
+public abstract class Renderer : Component, IReusable
 {
     // the live ones of the current engine context
     private static List<Renderer> Live => EngineContext.Current.State<List<Renderer>>();
@@ -64,6 +64,20 @@ public abstract class Renderer : Component
     public bool Visible { get; set; } = true;
     public bool CastShadows { get; set; } = true;
 
+    void IReusable.ResetForReuse()
+    {
+        ReleaseMaterials();
+        _materials = [];
+        _ownsMaterials = false;
+        _liveIndex = -1;
+        Visible = true;
+        CastShadows = true;
+        ResetOwn();
+    }
+
+    /// <summary>The reset of a kept renderer: what the kind adds to the base.</summary>
+    private protected abstract void ResetOwn();
+
     protected internal override void OnEnable()
     {
         var live = Live;
@@ -88,4 +102,6 @@ public abstract class Renderer : Component
 public sealed class MeshRenderer : Renderer
 {
     public Mesh? Mesh { get; set; }
+
+    private protected override void ResetOwn() => Mesh = null;
 }

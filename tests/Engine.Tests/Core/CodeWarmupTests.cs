@@ -49,3 +49,42 @@ public class GenericUsesTests
         Assert.Equal([typeof(Sample).TypeHandle], GenericUses.Instantiation(make));
     }
 }
+
+public class StartupProfileTests
+{
+    [Fact]
+    public void AFolderThatCannotBeMadeGivesNoProfileAndOneWarning()
+    {
+        using var host = new Engine.Testing.TestHost();
+        string file = Path.GetTempFileName();
+        try
+        {
+            // a plain file stands where the folder should be
+            Assert.False(StartupProfile.Start(Path.Combine(file, "data")));
+            var line = Assert.Single(host.LogSink.Messages, m => m.Severity == LogLevel.Warning).Text;
+            Assert.Contains(file, line, StringComparison.Ordinal);
+            Assert.False(StartupProfile.Start(" "));
+            Assert.Single(host.LogSink.Messages);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void AFolderNotThereYetIsMadeForTheProfile()
+    {
+        var root = Directory.CreateTempSubdirectory("mergetide-profile-").FullName;
+        try
+        {
+            string folder = Path.Combine(root, "first start");
+            Assert.True(StartupProfile.Start(folder));
+            Assert.True(Directory.Exists(folder));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+}

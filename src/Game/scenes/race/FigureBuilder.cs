@@ -6,34 +6,37 @@ namespace Game.Scenes;
 
 /// <summary>
 /// A stick figure as the road expects it: dust first, the animated model second, then speed lines,
-/// flames and the fever collider.
+/// flames and the fever collider. With a kit the engine parts are taken back from the last level when it kept them;
+/// the figure's script is always new.
 /// </summary>
 internal static class FigureBuilder
 {
-    public static StickmanScript Build(SceneObject holder, Material body, RaceLook look, float scale)
+    public static StickmanScript Build(SceneObject holder, Material body, RaceLook look, float scale, KeptTree? kit = null)
     {
-        var fig = new SceneObject("Figure", holder.Transform) { Tag = Obstacle.FigureTag, Layer = RaceLayers.Figure };
+        var fig = KeptTree.Object(kit, "Figure", holder.Transform);
+        fig.Tag = Obstacle.FigureTag;
+        fig.Layer = RaceLayers.Figure;
         fig.Transform.LocalScale = new Vector3(scale);
 
-        var dustObj = new SceneObject("Dust", fig.Transform);
+        var dustObj = KeptTree.Object(kit, "Dust", fig.Transform);
         dustObj.Transform.LocalPosition = new Vector3(0f, 0.05f, -0.15f);
-        var dust = ParticlePresets.Dust(dustObj);
+        var dust = ParticlePresets.Dust(dustObj, kit);
         dust.Material = body;
 
-        var rig = StickFigureRig.Build(fig, body);
+        var rig = StickFigureRig.Build(fig, body, kit);
 
         // Only the fused, fast figures trail speed lines.
         ParticleEffect? speed = null;
         if (scale > 1.5f)
         {
-            var speedObj = new SceneObject("SpeedLines", fig.Transform);
+            var speedObj = KeptTree.Object(kit, "SpeedLines", fig.Transform);
             speedObj.Transform.LocalPosition = new Vector3(0f, 0.6f, 0.4f);
-            speed = ParticlePresets.SpeedLines(speedObj);
+            speed = ParticlePresets.SpeedLines(speedObj, kit);
         }
 
-        var fireObj = new SceneObject("Fire", fig.Transform);
+        var fireObj = KeptTree.Object(kit, "Fire", fig.Transform);
         fireObj.Transform.LocalPosition = new Vector3(0f, 0.55f, 0f);
-        var fire = ParticlePresets.Flames(fireObj);
+        var fire = ParticlePresets.Flames(fireObj, kit);
         // Flames over the whole running body, licking upwards, rather than a few sparks or a trail left on the road.
         fire.SimulationSpace = ParticleSpace.Local;
         fire.Shape = ParticleEmitShape.Box;
@@ -48,18 +51,20 @@ internal static class FigureBuilder
         fire.StartSize = new(0.7f, 1.3f);
         fire.GravityScale = -1.5f;
 
-        var feverObj = new SceneObject("FeverCollider", fig.Transform) { Tag = Obstacle.FigureTag, Layer = RaceLayers.FeverOff };
-        var feverCol = feverObj.AddComponent<SphereCollider>();
+        var feverObj = KeptTree.Object(kit, "FeverCollider", fig.Transform);
+        feverObj.Tag = Obstacle.FigureTag;
+        feverObj.Layer = RaceLayers.FeverOff;
+        var feverCol = KeptTree.Add<SphereCollider>(kit, feverObj);
         feverCol.IsTrigger = true;
         feverCol.Radius = 0.45f;
         feverCol.Center = new Vector3(0f, 0.5f, 0.15f);
 
-        var col = fig.AddComponent<CapsuleCollider>();
+        var col = KeptTree.Add<CapsuleCollider>(kit, fig);
         col.Radius = 0.2f;
         col.Height = 1.05f;
         col.Center = new Vector3(0f, 0.55f, 0f);
 
-        var agent = fig.AddComponent<NavAgent>();
+        var agent = KeptTree.Add<NavAgent>(kit, fig);
         agent.AgentTypeId = NavAgentTypes.IdOf(RaceNavigation.NormalAgent);
         agent.Speed = 4.5f;
         agent.Acceleration = 40f;

@@ -22,9 +22,52 @@ internal static class RoadBuilder
     public static Vector3 SlotOffset(int entry) =>
         new(_laneX[entry], 0f, Formation.StageOf(entry) == Formation.MaxStage ? (entry % 2 == 0 ? 0.3f : -0.3f) : 0f);
 
+    // Names made once: a level reload would make 180 of them again.
+    private static readonly string[] _roadNames = Names("Road ", Corekit.LaunchOptions.MaxRoads);
+    private static readonly string[] _slotNames = Names("Slot ", Formation.EntryCount);
+    private static readonly string[] _cubeNames = Names("Cube ", Formation.EntryCount);
+    private static readonly string[] _figureNames = Names("Stickman ", Formation.EntryCount);
+
+    private static string[] Names(string prefix, int count) => Enumerable.Range(0, count).Select(i => prefix + i).ToArray();
+
+    // Each road's objects and engine parts outlive a level and come back for the next one (per engine context).
+    private sealed class PerRun
+    {
+        public readonly List<KeptTree> Roads = new();
+    }
+
+    /// <summary>The kept tree of road <paramref name="roadNumber"/> in this engine context.</summary>
+    internal static KeptTree KitOf(int roadNumber)
+    {
+        var roads = EngineContext.Current.State<PerRun>().Roads;
+        while (roads.Count <= roadNumber) roads.Add(new KeptTree());
+        return roads[roadNumber];
+    }
+
+    /// <summary>
+    /// Builds road <paramref name="roadNumber"/>: the first time made, later taken back from the last level and set
+    /// up by the same code, with new game scripts.
+    /// </summary>
     public static RoadScript Build(int roadNumber, RaceLook look, Template endLine, Template endLineTrigger)
     {
-        var root = new SceneObject("Road " + roadNumber);
+        var kit = KitOf(roadNumber);
+        kit.Begin();
+        try
+        {
+            var road = Build(kit, roadNumber, look, endLine, endLineTrigger);
+            kit.End();
+            return road;
+        }
+        catch
+        {
+            kit.Abandon();
+            throw;
+        }
+    }
+
+    private static RoadScript Build(KeptTree kit, int roadNumber, RaceLook look, Template endLine, Template endLineTrigger)
+    {
+        var root = kit.Object(roadNumber < _roadNames.Length ? _roadNames[roadNumber] : "Road " + roadNumber);
         var road = root.AddComponent<RoadScript>();
         road.roadNumber = roadNumber;
         road.isCOM = roadNumber != 0;
@@ -35,31 +78,31 @@ internal static class RoadBuilder
         road.endLine = endLine;
         road.endLineTrigger = endLineTrigger;
 
-        var pathObj = new SceneObject("Path", root.Transform);
-        var path = pathObj.AddComponent<SplinePath>();
+        var pathObj = kit.Object("Path", root.Transform);
+        var path = kit.Add<SplinePath>(pathObj);
         // Straight between the layout points: level sections and sharp 5-over-5 steps, as the layout draws them.
         path.Type = SplineType.Linear;
-        var extruder = pathObj.AddComponent<PathMeshExtruder>();
+        var extruder = kit.Add<PathMeshExtruder>(pathObj);
         extruder.AddChannel(RaceMeshes.RoadSlab, "Template");
-        var surface = pathObj.AddComponent<MeshRenderer>();
+        var surface = kit.Add<MeshRenderer>(pathObj);
         surface.Materials = look.Stripes[tint];
         road.roadPath = path;
 
-        var followerObj = new SceneObject("Follower", root.Transform);
-        var follower = followerObj.AddComponent<PathFollower>();
+        var followerObj = kit.Object("Follower", root.Transform);
+        var follower = kit.Add<PathFollower>(followerObj);
         follower.Follow = false;
         road.roadFollower = follower;
 
-        var crowd = new SceneObject("Crowd", root.Transform);
+        var crowd = kit.Object("Crowd", root.Transform);
         for (int e = 0; e < Formation.EntryCount; e++)
         {
-            var slotHolder = new SceneObject("Slot " + e, followerObj.Transform);
-            var cube = new SceneObject("Cube " + e, slotHolder.Transform);
+            var slotHolder = kit.Object(_slotNames[e], followerObj.Transform);
+            var cube = kit.Object(_cubeNames[e], slotHolder.Transform);
             cube.Transform.LocalPosition = SlotOffset(e);
 
-            var holder = new SceneObject("Stickman " + e, crowd.Transform);
+            var holder = kit.Object(_figureNames[e], crowd.Transform);
             holder.Transform.LocalPosition = SlotOffset(e);
-            var figure = FigureBuilder.Build(holder, look.Crowd[0], look, StageScale[Formation.StageOf(e)]);
+            var figure = FigureBuilder.Build(holder, look.Crowd[0], look, StageScale[Formation.StageOf(e)], kit);
 
             road.stickmans.Add(new RoadScript.Stickmans { cube = cube, stickman = figure });
             // Only the eight-figure stage stands on the road when the level opens.

@@ -1,0 +1,195 @@
+namespace Engine;
+
+/// <summary>
+/// A tree of objects that a builder makes once and takes back each time its scene is built again, instead of
+/// making it anew: a level reload then allocates nothing for it. The builder makes its objects and components
+/// through <see cref="Object"/> and <see cref="Add{T}"/> on every build, the first and the later ones alike,
+/// so both go through the same code. When the scene is unloaded, the root leaves it whole: what the tree did
+/// not make (objects placed under it later, the game's scripts on its objects, components of types that cannot
+/// be reset) is destroyed as usual; the rest waits switched off, never destroyed. The next build hands the
+/// objects out again in the order they were made, put back as a new object is (active, untagged, layer 0, at
+/// the parent's origin), and each kept component reset to a new one's state (<see cref="Component.ResetForReuse"/>),
+/// created, enabled and started in turn with the scene's new components.
+/// A tree belongs to the engine context it was made in. If anything destroyed or moved one of its objects, the
+/// next build makes a new tree and the remains of the old one are destroyed.
+/// </summary>
+public sealed class KeptTree
+{
+    private readonly List<SceneObject> _objects = new();
+    private readonly List<SceneObject?> _parents = new();
+    private readonly List<Component> _components = new();
+    private readonly EngineContext _ctx;
+    private int _nextObject;
+    private int _nextComponent;
+    private bool _reusing;
+    private bool _building;
+
+    public KeptTree() => _ctx = EngineContext.Current;
+
+    /// <summary>The first object the tree made.</summary>
+    public SceneObject? Root => _objects.Count > 0 ? _objects[0] : null;
+
+    /// <summary>The root left its scene and waits for the next build.</summary>
+    public bool Shelved { get; internal set; }
+
+    /// <summary>The current (or last) build took the tree back instead of making it.</summary>
+    public bool Reused => _reusing;
+
+    /// <summary>Builds that took the tree back.</summary>
+    public int Reuses { get; private set; }
+
+    /// <summary>Starts a build: takes the shelved tree back when it is whole, else starts a new one.</summary>
+    public void Begin()
+    {
+        if (!ReferenceEquals(EngineContext.Current, _ctx))
+            throw new InvalidOperationException("A kept tree belongs to the engine context it was made in.");
+        if (_building) throw new InvalidOperationException("A kept tree is already being built.");
+        _building = true;
+        _nextObject = _nextComponent = 0;
+        _reusing = Shelved && Whole();
+        if (!_reusing)
+        {
+            if (Shelved) Discard();
+            Forget();
+            return;
+        }
+        Shelved = false;
+        Reuses++;
+        // Nothing of the tree may wake before the builder hands it out again.
+        foreach (var c in _components)
+        {
+            c.Lc = LifecycleState.New;
+            c.Lc.Kept = true;
+            c.Lc.Shelved = true;
+        }
+        _ctx.Scenes.Unshelve(_objects[0]);
+    }
+
+    /// <summary>The next object of the tree: made now, or the kept one put back as new.</summary>
+    public SceneObject Object(string name, Transform? parent = null)
+    {
+        if (!_building) throw new InvalidOperationException("KeptTree.Object outside Begin/End.");
+        if (!_reusing)
+        {
+            var made = new SceneObject(name, parent) { Keeper = this };
+            _objects.Add(made);
+            _parents.Add(parent?.SceneObject);
+            return made;
+        }
+        if (_nextObject >= _objects.Count) throw Diverged($"a new object \"{name}\"");
+        var obj = _objects[_nextObject];
+        if (obj.Name != name || _parents[_nextObject] != parent?.SceneObject) throw Diverged($"\"{name}\" where \"{obj.Name}\" was");
+        _nextObject++;
+        obj.Tag = "Untagged";
+        obj.Layer = 0;
+        var t = obj.Transform;
+        t.LocalPosition = System.Numerics.Vector3.Zero;
+        t.LocalRotation = System.Numerics.Quaternion.Identity;
+        t.LocalScale = System.Numerics.Vector3.One;
+        obj.SetActive(true);
+        return obj;
+    }
+
+    /// <summary>
+    /// A component for <paramref name="obj"/>: a kept one of its kind reset to a new one's state, or a new one.
+    /// Only reusable engine types are kept, and only while nothing made anew each build sits before them on the
+    /// object, so the object's components keep their order.
+    /// </summary>
+    public T Add<T>(SceneObject obj) where T : Component, new()
+    {
+        if (!_building) throw new InvalidOperationException("KeptTree.Add outside Begin/End.");
+        if (obj.Keeper != this || !Keepable(obj)) return obj.AddComponent<T>();
+        if (!_reusing)
+        {
+            var made = obj.AddComponent<T>();
+            if (made is not IReusable) return made;
+            made.Lc.Kept = true;
+            _components.Add(made);
+            return made;
+        }
+        // Only reusable kinds were kept, so the next kept component answers for this one or none does.
+        if (_nextComponent >= _components.Count || _components[_nextComponent] is not T kept || kept.SceneObjectOrNull != obj)
+            return obj.AddComponent<T>();
+        _nextComponent++;
+        ((IReusable)kept).ResetForReuse();
+        _ctx.World.Rejoin(kept);
+        return kept;
+    }
+
+    /// <summary>Ends a build; a taken-back tree must have been handed out whole.</summary>
+    public void End()
+    {
+        _building = false;
+        if (_reusing && (_nextObject != _objects.Count || _nextComponent != _components.Count))
+            throw Diverged("fewer objects or components than the first build");
+    }
+
+    /// <summary>A build that failed half-way: nothing of it is kept, the next build makes a new tree.</summary>
+    public void Abandon()
+    {
+        _building = false;
+        _reusing = false;
+        Forget();
+    }
+
+    /// <summary>For builders that may run with or without a kit: <see cref="Object"/>, or a plain new object.</summary>
+    public static SceneObject Object(KeptTree? kit, string name, Transform? parent) =>
+        kit != null ? kit.Object(name, parent) : new SceneObject(name, parent);
+
+    /// <summary>For builders that may run with or without a kit: <see cref="Add{T}"/>, or a plain new component.</summary>
+    public static T Add<T>(KeptTree? kit, SceneObject obj) where T : Component, new() =>
+        kit != null ? kit.Add<T>(obj) : obj.AddComponent<T>();
+
+    /// <summary>The tree's objects in the order they were made (tests and tools).</summary>
+    public IReadOnlyList<SceneObject> Objects => _objects;
+
+    // Every kept component so far sits before anything made anew on the object.
+    private static bool Keepable(SceneObject obj)
+    {
+        for (int i = 0; i < obj.ComponentCount; i++)
+            if (!obj.ComponentAt(i).Lc.Kept) return false;
+        return true;
+    }
+
+    private bool Whole()
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (o.IsDestroyed || o.Transform.Parent?.SceneObject != _parents[i]) return false;
+        }
+        foreach (var c in _components)
+            if (c.IsDestroyed || !c.Lc.Shelved) return false;
+        return _objects.Count > 0;
+    }
+
+    // What is left of a broken tree goes: its root if it is still on the shelf, and every object of it that is
+    // still alive under that root.
+    private void Discard()
+    {
+        Shelved = false;
+        var root = _objects.Count > 0 ? _objects[0] : null;
+        if (root != null && !root.IsDestroyed && root.Transform.Parent == null) _ctx.World.DestroyNow(root);
+        Log.Info($"Kept tree \"{root?.Name}\" was changed while it waited; built anew");
+    }
+
+    private void Forget()
+    {
+        foreach (var o in _objects)
+            if (o.Keeper == this) o.Keeper = null;
+        foreach (var c in _components)
+        {
+            c.Lc.Kept = false;
+            c.Lc.Shelved = false;
+        }
+        _objects.Clear();
+        _parents.Clear();
+        _components.Clear();
+    }
+
+    private InvalidOperationException Diverged(string what)
+    {
+        _building = false;
+        return new InvalidOperationException($"Kept tree \"{Root?.Name}\" built otherwise than the first time: {what}.");
+    }
+}
