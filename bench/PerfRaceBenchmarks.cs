@@ -147,6 +147,7 @@ internal sealed class PerfRaceRun : IDisposable
         // as the game does behind its loading screen
         CodeWarmup.Start(typeof(Corekit.CK).Assembly).Wait();
         Game.Scenes.SceneryContent.BakePiecesInBackground().Wait();
+        Game.Scenes.RaceContent.MakeMeshesInBackground().Wait();
         EngineHost.HoldCollections();
         Directory.CreateDirectory(_dataDir);
         Corekit.SaveStore.WriteInBackground();

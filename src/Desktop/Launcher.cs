@@ -63,9 +63,13 @@ internal static class Launcher
     }
 
     /// <summary>Every method compiled on background threads, then the scenery pieces baked there (taking no cores from the compiling).</summary>
-    private static Task StartBackgroundWork() =>
-        CodeWarmup.Start(typeof(Corekit.CK).Assembly, typeof(Launcher).Assembly)
-            .ContinueWith(static _ => SceneryContent.BakePiecesInBackground(), TaskScheduler.Default).Unwrap();
+    private static Task StartBackgroundWork()
+    {
+        var warmup = CodeWarmup.Start(typeof(Corekit.CK).Assembly, typeof(Launcher).Assembly);
+        return Task.WhenAll(
+            warmup.ContinueWith(static _ => SceneryContent.BakePiecesInBackground(), TaskScheduler.Default).Unwrap(),
+            warmup.ContinueWith(static _ => RaceContent.MakeMeshesInBackground(), TaskScheduler.Default).Unwrap());
+    }
 
     /// <summary>The build index to start in: the named scene, or the first registered one.</summary>
     internal static int? ResolveStartScene(string? name, TextWriter error)

@@ -12,8 +12,10 @@ public sealed class FigureRenderer : Renderer
 
     public IReadOnlyList<MeshRenderer> Limbs => _limbs;
 
+    /// <summary>Takes the limbs in an array rented from the spares: it goes back with the renderer's storage.</summary>
     internal void SetLimbs(MeshRenderer[] limbs)
     {
+        ReturnLimbs();
         _limbs = limbs;
         _applied = null;
         Sync();
@@ -21,8 +23,22 @@ public sealed class FigureRenderer : Renderer
 
     private protected override void ResetOwn()
     {
-        _limbs = [];
+        ReturnLimbs();
         _applied = null;
+    }
+
+    internal override void ReleaseStorage()
+    {
+        base.ReleaseStorage();
+        ReturnLimbs();
+    }
+
+    private void ReturnLimbs()
+    {
+        if (_limbs.Length == 0) return;
+        Array.Clear(_limbs);
+        SpareArrays<MeshRenderer>.Return(_limbs);
+        _limbs = [];
     }
 
     protected internal override void OnEnable()

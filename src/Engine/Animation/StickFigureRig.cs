@@ -118,7 +118,7 @@ public sealed class StickFigureRig : Component, IReusable
         rig.Animator = animator;
 
         // torso, head, and upper arm, forearm, thigh and shin on each side
-        var limbs = new MeshRenderer[10];
+        var limbs = SpareArrays<MeshRenderer>.Rent(10);
         int limbCount = 0;
         Transform root = rig.Joint(kit, FigureJoint.Root, "Armature", model.Transform, new(0f, StickFigureDimensions.HipHeight, 0f));
         Transform spine = rig.Joint(kit, FigureJoint.Spine, "Spine", root, Vector3.Zero);

@@ -97,7 +97,7 @@ public sealed partial class ParticleEffect : Component, IReusable
     // made on first use: most effects never burst, and a scene builds hundreds of them
     public List<ParticleBurst> Bursts => _bursts ??= new();
 
-    private List<ParticleBurst>? _bursts;
+    [KeptEmpty] private List<ParticleBurst>? _bursts;
 
     // Each particle.
     public ParticleRange StartLifetime { get; set; } = 1f;

@@ -6,7 +6,7 @@ namespace Engine;
 /// Ready-made effects for moving characters: each adds a configured <see cref="ParticleEffect"/> to an object.
 /// Directions are in the object's frame: +z is where the object moves, +y is up.
 /// Colours multiply the material's colour, so the object's material tints dust and shards.
-/// The effects of one preset share their material and colour gradient (per engine context): a scene builds
+/// The effects of one preset share their material, colour gradient and palette (per engine context): a scene builds
 /// hundreds of effects. To tint one effect alone, give it a copy of the material.
 /// </summary>
 public static class ParticlePresets
@@ -15,6 +15,7 @@ public static class ParticlePresets
     {
         public Material? Dust, SpeedLines, Flames, Wind, Shatter, Confetti;
         public ParticleGradient? DustFade, Flash, FlameFade, ConfettiFade;
+        public Color[]? ConfettiColors;
     }
 
     private static Shared S => EngineContext.Current.State<Shared>();
@@ -171,7 +172,7 @@ public static class ParticlePresets
         e.AngularVelocity = new(-360f, 360f);
         e.GravityScale = 0.5f;
         e.Drag = 1.3f;
-        e.StartColorPalette =
+        e.StartColorPalette = S.ConfettiColors ??=
         [
             Color.FromHsv(350f, 75f, 100f), Color.FromHsv(45f, 85f, 100f), Color.FromHsv(130f, 65f, 90f),
             Color.FromHsv(200f, 80f, 100f), Color.FromHsv(280f, 60f, 100f), Color.White,

@@ -7,7 +7,8 @@ namespace Game.Scenes;
 public class FinishConfetti : Behaviour
 {
     public EndLineBlocks? wall;
-    public List<ParticleEffect> effects = new();
+    public List<ParticleEffect> effects => _effects ??= new();
+    [KeptEmpty] private List<ParticleEffect>? _effects;
     private bool _played;
 
     protected override void OnUpdate()

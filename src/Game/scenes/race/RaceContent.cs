@@ -23,6 +23,23 @@ public static class RaceContent
         public RaceTemplateSet Templates => _templates ??= new RaceTemplateSet(Look);
     }
 
+    /// <summary>
+    /// Makes the race's shared meshes on a background thread from the start of the program, so the first level
+    /// takes them finished. One still being made when a level needs it is made by the level as well (the first
+    /// one made is kept); a failure leaves them to be made on first use.
+    /// </summary>
+    public static Task MakeMeshesInBackground() => Task.Run(static () =>
+    {
+        try
+        {
+            RaceTemplates.MakeSharedMeshes();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Warning($"Race meshes: making them in the background failed ({e.GetType().Name}: {e.Message}); each is made when first used");
+        }
+    });
+
     /// <summary>Roads built in one stage of a scene load: four take about as long as the interface.</summary>
     public const int RoadsPerStage = 4;
 

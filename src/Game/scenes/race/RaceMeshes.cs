@@ -36,6 +36,14 @@ internal static class RaceMeshes
     public static Mesh Ground => LazyInitializer.EnsureInitialized(ref _ground, static () => RaceShapes.Disc(0.5f, 48));
     public static Mesh Stilt => LazyInitializer.EnsureInitialized(ref _stilt, static () => RaceShapes.Cylinder(0.5f, 1f, 12, "Stilt"));
 
+    /// <summary>Makes every mesh above that is not made yet (any thread: each is published once).</summary>
+    public static void MakeAll()
+    {
+        _ = RoadSlab; _ = RoadCap; _ = Tick; _ = Cross; _ = FlameOuter; _ = FlameInner;
+        _ = Chequer; _ = Chevrons; _ = Block; _ = Badge; _ = Ground; _ = Stilt;
+        for (char c = '0'; c <= '9'; c++) Digit(c);
+    }
+
     public static Mesh Digit(char c) => _digits.GetOrAdd(c, static c =>
     {
         var digit = RaceShapes.Digit(c, 0.9f, 0.18f);

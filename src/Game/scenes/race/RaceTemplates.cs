@@ -113,6 +113,15 @@ internal static class RaceTemplates
         root.AddComponent<GateSeeThrough>();
     }
 
+    /// <summary>Makes the meshes every run's gates share (posts, spinners, each kind's sign) and the race meshes: any thread.</summary>
+    public static void MakeSharedMeshes()
+    {
+        RaceMeshes.MakeAll();
+        _ = PostsMesh;
+        _ = SpinnerMesh;
+        foreach (var kind in Gates) SignMesh(kind);
+    }
+
     private static readonly ConcurrentDictionary<string, Mesh> _signMeshes = new();
     private static Mesh? _postsMesh, _spinnerMesh;
 
