@@ -9,7 +9,7 @@ namespace Engine;
 /// A source vertex goes to the path frame at its z (mapped across its copy) and is placed by its x and y along
 /// the frame's right and up, scaled by the definition's scale and the path's size.
 /// </summary>
-public sealed partial class PathMeshExtruder : Component
+public sealed partial class PathMeshExtruder : Component, IReusable
 {
     private readonly List<PathChannel> _channels = new();
     private readonly Mesh _mesh = new("Extruded path");
@@ -232,10 +232,11 @@ public sealed partial class PathMeshExtruder : Component
         return SpareArrays<T>.Rent(length);
     }
 
-    protected internal override void OnDestroy()
+    protected internal override void OnDestroy() => ReleaseMesh();
+
+    // The mesh's arrays serve the next extruder. Empty the mesh so nothing still holding it can see them refilled.
+    private void ReleaseMesh()
     {
-        // The mesh dies with its extruder; its arrays serve the next one. Empty the mesh so nothing still
-        // holding it can see them refilled.
         SpareArrays<Vector3>.Return(_mesh.Vertices);
         SpareArrays<Vector3>.Return(_mesh.Normals);
         SpareArrays<Vector2>.Return(_mesh.UVs);
@@ -243,6 +244,22 @@ public sealed partial class PathMeshExtruder : Component
         _builtIndices = [];
         _builtPathVersion = -1;
         Publish([], [], [], []);
+    }
+
+    // A kept extruder keeps its mesh object (emptied, as a destroyed one's) and its scratch arrays (cleared).
+    void IReusable.ResetForReuse()
+    {
+        ReleaseMesh();
+        if (LastBuilt == this) LastBuilt = null;
+        _channels.Clear();
+        _path = null;
+        _dirty = true;
+        _builtTransformVersion = int.MinValue;
+        _warnedNoPath = false;
+        Array.Clear(_frames);
+        Array.Clear(_slotTriangles);
+        Array.Clear(_filled);
+        AutoRebuild = true;
     }
 
     private static bool Extrudes(PathChannel c, double length) =>

@@ -13,6 +13,7 @@ public class KeptTreeTests
     {
         typeof(ParticleEffect), typeof(Animator), typeof(StickFigureRig), typeof(MeshRenderer), typeof(FigureRenderer),
         typeof(SphereCollider), typeof(CapsuleCollider), typeof(BoxCollider), typeof(MeshCollider), typeof(NavAgent),
+        typeof(SplinePath), typeof(PathMeshExtruder), typeof(PathFollower), typeof(NavSurface),
     };
 
     /// <summary>
@@ -77,6 +78,23 @@ public class KeptTreeTests
                 break;
             case Renderer r:
                 r.Material = new Material("used");
+                break;
+            case SplinePath path:
+                path.SetPoints([new PathPoint(Vector3.Zero), new PathPoint(new Vector3(0f, 0f, 10f))]);
+                path.Rebuild();
+                break;
+            case PathMeshExtruder extruder:
+                extruder.AddChannel(new Mesh("slab"), "slab");
+                extruder.Rebuild();
+                break;
+            case PathFollower follower:
+                follower.EndReached += () => { };
+                follower.BeginningReached += () => { };
+                follower.Percent = 0.5;
+                break;
+            case NavSurface surface:
+                surface.CellSize = 0.5f;
+                surface.BuildNavMesh();
                 break;
         }
     }
