@@ -20,7 +20,30 @@ public sealed class PathChannel
         Name = name;
     }
 
-    internal PathMeshExtruder Owner { get; }
+    internal PathMeshExtruder Owner { get; private set; }
+
+    /// <summary>
+    /// A spare channel taken by <paramref name="owner"/>: as a new channel of that name with <paramref name="mesh"/>
+    /// (its first definition object serves again, put back as new).
+    /// </summary>
+    internal void Renew(PathMeshExtruder owner, string name, Mesh? mesh)
+    {
+        Owner = owner;
+        Name = name;
+        _kind = PathChannelKind.Extrude;
+        _clipFrom = 0.0;
+        _clipTo = 1.0;
+        _overrideMaterial = false;
+        _materialSlot = 0;
+        _count = 1;
+        if (_meshes.Count == 0)
+        {
+            AddMesh(mesh);
+            return;
+        }
+        _meshes.RemoveRange(1, _meshes.Count - 1);
+        _meshes[0].Renew(mesh);
+    }
 
     public string Name { get; set; }
 

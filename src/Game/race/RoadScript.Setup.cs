@@ -69,13 +69,16 @@ public partial class RoadScript
     {
         if (roadPath == null) return;
         var layout = Game.GameScript.points;
-        if (_pathPoints.Length != layout.Count) _pathPoints = new PathPoint[layout.Count];
+        // The path copies the points: a layout's worth on the stack spares an array per road and level.
+        const int OnStack = 96;
+        Span<PathPoint> points = layout.Count <= OnStack ? stackalloc PathPoint[OnStack] : new PathPoint[layout.Count];
+        points = points[..layout.Count];
         // The shared layout lies on x = 0; each road lays it along its own lane.
         float x = Transform.Position.X;
         for (int i = 0; i < layout.Count; i++)
         {
             var p = layout[i];
-            _pathPoints[i] = new PathPoint(new Vector3(p.X + x, p.Y, p.Z))
+            points[i] = new PathPoint(new Vector3(p.X + x, p.Y, p.Z))
             {
                 Kind = 0,
                 Color = new Color(0, 0, 0, 0),
@@ -85,7 +88,7 @@ public partial class RoadScript
                 Tangent2 = Vector3.Zero,
             };
         }
-        roadPath.SetPoints(_pathPoints, PathSpace.World);
+        roadPath.SetPoints(points, PathSpace.World);
         roadPath.Rebuild();
         roadPath.GetComponent<PathMeshExtruder>()?.Rebuild();
         StartTask(SetPointDelay());
