@@ -37,8 +37,11 @@ internal sealed class Scenes
     private readonly SceneCover _cover;
     private bool _unloading;
 
-    /// <summary>Loading progress gained per frame while a background load "reads" its scene.</summary>
-    public float AsyncProgressPerFrame { get; set; } = 0.3f;
+    /// <summary>
+    /// Loading progress gained per frame while a background load "reads" its scene. Scenes are built from code, with
+    /// nothing to read ahead, so by default a background load is ready (at 0.9, waiting for activation) after one frame.
+    /// </summary>
+    public float AsyncProgressPerFrame { get; set; } = 0.9f;
 
     // A staged scene is the active one while its stages run and once it is awake; before, the old scene still
     // answers. Objects made between stages join the scene being built; objects its old components make while

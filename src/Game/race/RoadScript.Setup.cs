@@ -69,16 +69,14 @@ public partial class RoadScript
     {
         if (roadPath == null) return;
         var layout = Game.GameScript.points;
-        // The path copies the points: a layout's worth on the stack spares an array per road and level.
-        const int OnStack = 96;
-        Span<PathPoint> points = layout.Count <= OnStack ? stackalloc PathPoint[OnStack] : new PathPoint[layout.Count];
-        points = points[..layout.Count];
+        // the path copies them: one scratch array serves every road of the run
+        var pathPoints = EngineContext.Current.State<PathPointScratch>().For(layout.Count);
         // The shared layout lies on x = 0; each road lays it along its own lane.
         float x = Transform.Position.X;
         for (int i = 0; i < layout.Count; i++)
         {
             var p = layout[i];
-            points[i] = new PathPoint(new Vector3(p.X + x, p.Y, p.Z))
+            pathPoints[i] = new PathPoint(new Vector3(p.X + x, p.Y, p.Z))
             {
                 Kind = 0,
                 Color = new Color(0, 0, 0, 0),
@@ -88,7 +86,7 @@ public partial class RoadScript
                 Tangent2 = Vector3.Zero,
             };
         }
-        roadPath.SetPoints(points, PathSpace.World);
+        roadPath.SetPoints(pathPoints, PathSpace.World);
         roadPath.Rebuild();
         roadPath.GetComponent<PathMeshExtruder>()?.Rebuild();
         StartTask(SetPointDelay());
@@ -151,5 +149,17 @@ public partial class RoadScript
         var marker = prefab.Instantiate(poss[i], rots[i]);
         if (marker.GetComponent<Trigger>() is { } t) t.road = this;
         marker.Transform.SetParent(Transform, true);
+    }
+}
+
+/// <summary>The control points a road lays its path along, handed to the path to copy.</summary>
+internal sealed class PathPointScratch
+{
+    private PathPoint[] _points = [];
+
+    public Span<PathPoint> For(int count)
+    {
+        if (_points.Length < count) _points = new PathPoint[count];
+        return _points.AsSpan(0, count);
     }
 }

@@ -203,6 +203,28 @@ public class PathMeshExtruderTests
     }
 
     [Fact]
+    public void CopiesCycleThroughAChannelsMeshDefinitionsInOrder()
+    {
+        using var host = new TestHost();
+        var obj = new SceneObject("Track");
+        obj.AddComponent<SplinePath>().SetPoints(SplineCurveTests.Points(new(0, 0, 0), new(0, 0, 40)));
+        var ex = obj.AddComponent<PathMeshExtruder>();
+        var box = MeshBuilder.Box(Vector3.One);
+        var ch = ex.AddChannel(box, "0");
+        ch.AddMesh(box).Scale = new Vector3(3f, 1f, 1f);
+        ch.AddMesh(box).Scale = new Vector3(5f, 1f, 1f);
+        ch.Count = 5;
+        ex.Rebuild();
+        Assert.Equal(3, ch.MeshCount);
+        Assert.Equal(new Vector3(5f, 1f, 1f), ch.GetMesh(2)!.Scale);
+        Assert.Null(ch.GetMesh(3));
+        int n = box.Vertices.Length;
+        float[] halfWidths = [0.5f, 1.5f, 2.5f, 0.5f, 1.5f];
+        for (int k = 0; k < 5; k++)
+            Assert.Equal(halfWidths[k], ex.Mesh.Vertices.Skip(k * n).Take(n).Max(v => MathF.Abs(v.X)), 3);
+    }
+
+    [Fact]
     public void RebuildWithNothingChangedKeepsTheMeshAndAChangeStillRebuildsIt()
     {
         using var host = new TestHost();
