@@ -23,7 +23,26 @@ public sealed class PathChannel
         Name = name;
     }
 
-    internal PathMeshExtruder Owner { get; }
+    internal PathMeshExtruder Owner { get; private set; }
+
+    /// <summary>
+    /// A spare channel taken by <paramref name="owner"/>: as a new channel of that name with <paramref name="mesh"/>
+    /// (its first definition object serves again, put back as new).
+    /// </summary>
+    internal void Renew(PathMeshExtruder owner, string name, Mesh? mesh)
+    {
+        Owner = owner;
+        Name = name;
+        _kind = PathChannelKind.Extrude;
+        _clipFrom = 0.0;
+        _clipTo = 1.0;
+        _overrideMaterial = false;
+        _materialSlot = 0;
+        _count = 1;
+        _more?.Clear();
+        if (_first == null) AddMesh(mesh);
+        else _first.Renew(mesh);
+    }
 
     public string Name { get; set; }
 

@@ -26,6 +26,13 @@ public class PathMeshExtruderTests
         path.Space = PathSpace.Local;
         path.SetPoints(RoadPoints());
         var ex = obj.AddComponent<PathMeshExtruder>();
+        Stripe(ex, slab);
+        return ex;
+    }
+
+    /// <summary>Lays the road's stripes on an extruder with a path: the template channel, 25 stretches, the template removed, built.</summary>
+    internal static void Stripe(PathMeshExtruder ex, Mesh? slab = null)
+    {
         ex.AddChannel(slab ?? MeshBuilder.Box(Vector3.One), "template");
         float d = 200f / 8;
         for (int c = 0; c < d; c++)
@@ -41,7 +48,6 @@ public class PathMeshExtruderTests
         }
         ex.RemoveChannel(0);
         ex.Rebuild();
-        return ex;
     }
 
     [Fact]
