@@ -62,7 +62,7 @@ internal static class Launcher
         }
     }
 
-    /// <summary>Every method compiled on background threads, then the scenery pieces baked there (taking no cores from the compiling).</summary>
+    /// <summary>Every method compiled on background threads, then the scenery pieces and the race's shared meshes made there (taking no cores from the compiling).</summary>
     private static Task StartBackgroundWork()
     {
         var warmup = CodeWarmup.Start(typeof(Corekit.CK).Assembly, typeof(Launcher).Assembly);

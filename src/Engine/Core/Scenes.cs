@@ -37,8 +37,11 @@ internal sealed class Scenes
     private readonly SceneCover _cover;
     private bool _unloading;
 
-    /// <summary>Loading progress gained per frame while a background load "reads" its scene.</summary>
-    public float AsyncProgressPerFrame { get; set; } = 0.3f;
+    /// <summary>
+    /// Loading progress gained per frame while a background load "reads" its scene. Scenes are built from code, with
+    /// nothing to read ahead, so by default a background load is ready (at 0.9, waiting for activation) after one frame.
+    /// </summary>
+    public float AsyncProgressPerFrame { get; set; } = 0.9f;
 
     // A staged scene is the active one while its stages run and once it is awake; before, the old scene still
     // answers. Objects made between stages join the scene being built; objects its old components make while
@@ -278,16 +281,23 @@ internal sealed class Scenes
     {
         var old = _leaving!;
         var mark = FrameProfile.Enabled ? FrameProfile.Mark.Now() : default;
-        int target = _ctx.World.LiveObjectCount - DestroyPerFrame;
+        // Counted by the objects a root holds, whether they are destroyed or kept for the next scene: what is
+        // kept does not change the frames a load takes.
+        int budget = DestroyPerFrame;
         _unloading = true;
         try
         {
             // last root first, as an immediate load goes; one its components make on the way goes too
-            while (old.Roots.Count > 0 && _ctx.World.LiveObjectCount > target)
+            while (old.Roots.Count > 0 && budget > 0)
             {
                 var last = old.Roots[^1];
-                if (last.IsDestroyed) old.RemoveRoot(last);
-                else if (!TryShelve(last, ref target)) _ctx.World.Unload(last);
+                if (last.IsDestroyed)
+                {
+                    old.RemoveRoot(last);
+                    continue;
+                }
+                budget -= ObjectsUnder(last.Transform);
+                if (!TryShelve(last)) _ctx.World.Unload(last);
             }
             _ctx.World.FlushDestroys();
         }
@@ -301,21 +311,22 @@ internal sealed class Scenes
         _leaving = null;
     }
 
-    /// <summary>A kept tree's root goes to the shelf instead of being destroyed; its kept objects count as destroyed for the frame's share.</summary>
-    private bool TryShelve(SceneObject root, ref int target)
+    private static int ObjectsUnder(Transform t)
+    {
+        int n = 1;
+        for (int i = 0; i < t.ChildCount; i++) n += ObjectsUnder(t.GetChild(i));
+        return n;
+    }
+
+    /// <summary>A kept tree's root goes to the shelf instead of being destroyed.</summary>
+    private bool TryShelve(SceneObject root)
     {
         if (root.Keeper is not { } keeper || keeper.Root != root) return false;
-        target += _ctx.World.Shelve(root);
+        _ctx.World.Shelve(root);
         root.SetActive(false);
         root.MoveToScene(_shelf);
         keeper.Shelved = true;
         return true;
-    }
-
-    private bool TryShelve(SceneObject root)
-    {
-        int ignored = 0;
-        return TryShelve(root, ref ignored);
     }
 
     /// <summary>A kept tree taken back: its root joins the scene being built, after the roots made so far.</summary>

@@ -7,7 +7,7 @@ namespace Engine;
 /// this object and its children. Meshes under a <see cref="NavObstacle"/> or an ignoring
 /// <see cref="NavModifier"/> are not ground; obstacle volumes marked for this agent type are left out.
 /// </summary>
-public sealed class NavSurface : Component
+public sealed class NavSurface : Component, IReusable
 {
     /// <summary>Build lists reused by every surface of one engine context.</summary>
     sealed class Scratch
@@ -219,7 +219,10 @@ public sealed class NavSurface : Component
 
     protected internal override void OnEnable() => Navigation.Add(this);
     protected internal override void OnDisable() => Navigation.Remove(this);
-    protected internal override void OnDestroy()
+    protected internal override void OnDestroy() => Release();
+
+    // The grid, the build record and the obstacle copy go back to their shared stores.
+    void Release()
     {
         Navigation.Remove(this);
         SetGrid(null);
@@ -228,6 +231,16 @@ public sealed class NavSurface : Component
         SpareArrays<WorldShape>.Return(_builtObstacles);
         _builtObstacles = [];
         ReleaseStamp();
+    }
+
+    void IReusable.ResetForReuse()
+    {
+        Release();
+        _stampInputs = default;
+        _builtInputs = default;
+        BuildVersion = 0;
+        AgentTypeId = 0;
+        CellSize = 0.25f;
     }
 }
 

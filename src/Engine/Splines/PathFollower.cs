@@ -6,7 +6,7 @@ namespace Engine;
 /// Moves its scene object along a <see cref="SplinePath"/> by game time and turns it to the direction of travel.
 /// Progress is a percent of the path's length, kept inside the clip range.
 /// </summary>
-public sealed class PathFollower : Component
+public sealed class PathFollower : Component, IReusable
 {
     // Closer than this to an end (as a fraction of the clip range) counts as there, so rounding never leaves 0.9999999.
     private const double EndSnap = 1e-9;
@@ -95,6 +95,26 @@ public sealed class PathFollower : Component
     protected internal override void OnUpdate()
     {
         if (PhysicsMode == PathPhysicsMode.Direct) Advance(Time.DeltaTime);
+    }
+
+    void IReusable.ResetForReuse()
+    {
+        _path = null;
+        _percent = _clipFrom = 0.0;
+        _clipTo = 1.0;
+        _sample = PathSample.Identity;
+        _body = null;
+        Follow = false;
+        FollowSpeed = FollowDuration = 1f;
+        FollowMode = PathFollowMode.Uniform;
+        WrapMode = PathWrapMode.Default;
+        PhysicsMode = PathPhysicsMode.Direct;
+        Direction = PathDirection.Forward;
+        MotionOffset = Vector2.Zero;
+        ApplyPosition = ApplyRotation = true;
+        // last level's listeners are gone with their scripts
+        EndReached = null;
+        BeginningReached = null;
     }
 
     protected internal override void OnPhysicsStep()

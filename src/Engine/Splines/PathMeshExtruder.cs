@@ -9,7 +9,7 @@ namespace Engine;
 /// A source vertex goes to the path frame at its z (mapped across its copy) and is placed by its x and y along
 /// the frame's right and up, scaled by the definition's scale and the path's size.
 /// </summary>
-public sealed partial class PathMeshExtruder : Component
+public sealed partial class PathMeshExtruder : Component, IReusable
 {
     private readonly List<PathChannel> _channels = new();
     private readonly Mesh _mesh = new("Extruded path");
@@ -40,10 +40,26 @@ public sealed partial class PathMeshExtruder : Component
 
     public IReadOnlyList<PathChannel> Channels => _channels;
 
+    // Channels of reset extruders, for the next ones: a level lays dozens of stripe channels per road.
+    private sealed class SpareChannels
+    {
+        public readonly Stack<PathChannel> Free = new();
+    }
+
     public PathChannel AddChannel(Mesh? source, string name)
     {
-        var c = new PathChannel(this, name);
-        c.AddMesh(source);
+        var spares = EngineContext.Current.State<SpareChannels>().Free;
+        PathChannel c;
+        if (spares.TryPop(out var spare))
+        {
+            c = spare;
+            c.Renew(this, name, source);
+        }
+        else
+        {
+            c = new PathChannel(this, name);
+            c.AddMesh(source);
+        }
         _channels.Add(c);
         _dirty = true;
         return c;
@@ -232,10 +248,20 @@ public sealed partial class PathMeshExtruder : Component
         return SpareArrays<T>.Rent(length);
     }
 
-    protected internal override void OnDestroy()
+    protected internal override void OnDestroy() => ReleaseMesh();
+
+    // A kept extruder's channels serve the next extruders: they were reachable only through it, and it starts
+    // over without them. (A destroyed extruder's channels are left alone: someone may still read them.)
+    private void ReleaseChannels()
     {
-        // The mesh dies with its extruder; its arrays serve the next one. Empty the mesh so nothing still
-        // holding it can see them refilled.
+        var spares = EngineContext.Current.State<SpareChannels>().Free;
+        foreach (var c in _channels) spares.Push(c);
+        _channels.Clear();
+    }
+
+    // The mesh's arrays serve the next extruder. Empty the mesh so nothing still holding it can see them refilled.
+    private void ReleaseMesh()
+    {
         SpareArrays<Vector3>.Return(_mesh.Vertices);
         SpareArrays<Vector3>.Return(_mesh.Normals);
         SpareArrays<Vector2>.Return(_mesh.UVs);
@@ -243,6 +269,22 @@ public sealed partial class PathMeshExtruder : Component
         _builtIndices = [];
         _builtPathVersion = -1;
         Publish([], [], [], []);
+    }
+
+    // A kept extruder keeps its mesh object (emptied, as a destroyed one's) and its scratch arrays (cleared).
+    void IReusable.ResetForReuse()
+    {
+        ReleaseMesh();
+        if (LastBuilt == this) LastBuilt = null;
+        ReleaseChannels();
+        _path = null;
+        _dirty = true;
+        _builtTransformVersion = int.MinValue;
+        _warnedNoPath = false;
+        Array.Clear(_frames);
+        Array.Clear(_slotTriangles);
+        Array.Clear(_filled);
+        AutoRebuild = true;
     }
 
     private static bool Extrudes(PathChannel c, double length) =>

@@ -7,7 +7,7 @@ namespace Engine;
 /// length (0 at the first point, 1 at the last). The curve builds lazily on the first query after a change, and
 /// <see cref="Rebuild"/> builds it at once.
 /// </summary>
-public sealed class SplinePath : Component
+public sealed class SplinePath : Component, IReusable
 {
     // the live ones of the current engine context
     private static List<SplinePath> Live => EngineContext.Current.State<List<SplinePath>>();
@@ -83,7 +83,11 @@ public sealed class SplinePath : Component
     /// <summary>Replaces all control points given in <paramref name="pointSpace"/>, converting to this path's space.</summary>
     public void SetPoints(ReadOnlySpan<PathPoint> newPoints, PathSpace pointSpace)
     {
-        if (_points.Length < newPoints.Length) _points = new PathPoint[newPoints.Length];
+        if (_points.Length < newPoints.Length)
+        {
+            SpareArrays<PathPoint>.Return(_points);
+            _points = SpareArrays<PathPoint>.Rent(newPoints.Length);
+        }
         newPoints.CopyTo(_points);
         _pointCount = newPoints.Length;
         if (pointSpace != _space)
@@ -179,6 +183,23 @@ public sealed class SplinePath : Component
     protected internal override void OnUpdate()
     {
         if (UpdateMode == PathUpdateMode.EveryFrame) EnsureBuilt();
+    }
+
+    void IReusable.ResetForReuse()
+    {
+        Live.Remove(this);
+        _curve.Release();
+        SpareArrays<PathPoint>.Return(_points);
+        _points = [];
+        _pointCount = 0;
+        _dirty = true;
+        _builtTransformVersion = int.MinValue;
+        _space = PathSpace.World;
+        _type = SplineType.CatmullRom;
+        _sampleRate = 10;
+        _sampleMode = PathSampleMode.Default;
+        UpdateMode = PathUpdateMode.EveryFrame;
+        Version = 0;
     }
 
     private bool CheckIndex(int index)

@@ -41,7 +41,7 @@ public abstract class Graphic : Component
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>The element's rectangle in screen pixels, y up, from the last layout.</summary>
-    public Rect ScreenRect { get; private set; }
+    public Rect ScreenRect => Frame.ScreenRect;
 
     /// <summary>The element's rectangle in its own canvas units (before scales), from the last layout.</summary>
     public Rect LocalRect => Frame.Rect;
@@ -53,7 +53,8 @@ public abstract class Graphic : Component
     public Vector2 LocalToScreen(Vector2 local) => Frame.ToScreen(local);
 
     /// <summary>Pixels per canvas unit of this element (canvas scale times every local scale on the way).</summary>
-    public Vector2 PixelScale { get; private set; }
+    // Worked out from the frame on use rather than stored: a scene holds a thousand graphics.
+    public Vector2 PixelScale => new(MathF.Abs(Frame.Scale.X), MathF.Abs(Frame.Scale.Y));
 
     /// <summary>The product of the alpha groups above, from the last layout.</summary>
     public float EffectiveAlpha { get; private set; } = 1f;
@@ -89,8 +90,6 @@ public abstract class Graphic : Component
     internal void SetDrawState(UIFrame frame, float alpha, bool blocks, bool interactable, DropShadow? shadow, Canvas canvas)
     {
         Frame = frame;
-        ScreenRect = frame.ScreenRect;
-        PixelScale = new Vector2(MathF.Abs(frame.Scale.X), MathF.Abs(frame.Scale.Y));
         EffectiveAlpha = alpha;
         BlocksRaycasts = blocks;
         Interactable = interactable;

@@ -183,6 +183,39 @@ public class KeptTemplateTests
         Assert.True(made.ActiveInHierarchy);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_staged_load_takes_the_same_frames_whether_the_old_scenes_instances_are_kept_or_destroyed(bool keep)
+    {
+        using var host = new TestHost();
+        // three objects an instance; twenty of them and the fillers come to just over one frame's share
+        var template = new Template("Three", root =>
+        {
+            root.AddChild("a");
+            root.AddChild("b");
+        }) { Keep = keep };
+        host.Register(Level, "level", () =>
+        {
+            for (int i = 0; i < Scenes.DestroyPerFrame - 20; i++) new SceneObject("Filler");
+            for (int i = 0; i < 20; i++) template.Instantiate();
+        });
+        SceneManager.RegisterStaged(Level + 1, "staged", () => Stages(() => { }));
+        host.LoadScene(Level);
+        host.Frame();
+
+        SceneManager.Load(Level + 1);
+        var building = new List<bool>();
+        for (int i = 0; i < 8; i++)
+        {
+            host.Frame();
+            building.Add(SceneManager.IsBuilding);
+        }
+        // switched off, two frames of teardown, two stages, then awake
+        Assert.Equal([true, true, true, true, true, false, false, false], building);
+        Assert.Equal(keep ? 20 : 0, KeptInstances.FreeCount(template));
+    }
+
     private sealed class Holder : Component
     {
         [KeptEmpty] private List<int>? _seen;

@@ -13,6 +13,7 @@ public class KeptTreeTests
     {
         typeof(ParticleEffect), typeof(Animator), typeof(StickFigureRig), typeof(MeshRenderer), typeof(FigureRenderer),
         typeof(SphereCollider), typeof(CapsuleCollider), typeof(BoxCollider), typeof(MeshCollider), typeof(NavAgent),
+        typeof(SplinePath), typeof(PathMeshExtruder), typeof(PathFollower), typeof(NavSurface),
     };
 
     /// <summary>
@@ -77,6 +78,23 @@ public class KeptTreeTests
                 break;
             case Renderer r:
                 r.Material = new Material("used");
+                break;
+            case SplinePath path:
+                path.SetPoints([new PathPoint(Vector3.Zero), new PathPoint(new Vector3(0f, 0f, 10f))]);
+                path.Rebuild();
+                break;
+            case PathMeshExtruder extruder:
+                extruder.AddChannel(new Mesh("slab"), "slab");
+                extruder.Rebuild();
+                break;
+            case PathFollower follower:
+                follower.EndReached += () => { };
+                follower.BeginningReached += () => { };
+                follower.Percent = 0.5;
+                break;
+            case NavSurface surface:
+                surface.CellSize = 0.5f;
+                surface.BuildNavMesh();
                 break;
         }
     }
@@ -338,6 +356,71 @@ public class KeptTreeTests
         second = true;
         host.LoadScene(0);
         Assert.Contains(host.LogSink.Lines, l => l.Contains("built otherwise", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// A kept road's extruder lays its stripes again from its reset channels and comes out with the mesh a new
+    /// extruder makes; channels of a destroyed extruder are never handed to another one.
+    /// </summary>
+    [Fact]
+    public void AKeptExtruderBuildsTheMeshOfANewOneAndDestroyedChannelsStayTheirs()
+    {
+        using var host = new TestHost();
+        var kit = new KeptTree();
+        PathMeshExtruder? built = null;
+        host.Register(0, "road", () =>
+        {
+            kit.Begin();
+            var obj = kit.Object("Road");
+            var path = kit.Add<SplinePath>(obj);
+            path.Space = PathSpace.Local;
+            path.SetPoints(Splines.PathMeshExtruderTests.RoadPoints());
+            built = kit.Add<PathMeshExtruder>(obj);
+            kit.Add<MeshRenderer>(obj);
+            Splines.PathMeshExtruderTests.Stripe(built);
+            kit.End();
+        });
+        host.Register(1, "empty", () => { });
+        host.LoadScene(0);
+        var first = built!;
+        var fresh = MeshOf(first);
+        var firstChannels = first.Channels.ToList();
+        host.LoadScene(1);
+        host.LoadScene(0);
+        Assert.Same(first, built);
+        Assert.Equal(25, built!.ChannelCount);
+        Assert.Equal(fresh, MeshOf(built));
+        // laid from the channels it had
+        Assert.NotEmpty(built.Channels.Intersect(firstChannels));
+
+        // a spare channel comes back as a new channel would
+        var slab = new Mesh("slab");
+        var made = new SceneObject("new").AddComponent<PathMeshExtruder>().AddChannel(slab, "again");
+        var beforeReset = built.Channels.ToList();
+        ((IReusable)built).ResetForReuse();
+        var reused = built.AddChannel(slab, "again");
+        Assert.Contains(reused, beforeReset);
+        Assert.Equal(ChannelOf(made), ChannelOf(reused));
+
+        var other = Splines.PathMeshExtruderTests.StripedRoad(new Vector3(30f, 0f, 0f));
+        var held = other.Channels.ToList();
+        SceneObject.Destroy(other.SceneObject);
+        host.Frame();
+        var next = Splines.PathMeshExtruderTests.StripedRoad(new Vector3(60f, 0f, 0f));
+        Assert.Empty(next.Channels.Intersect(held));
+    }
+
+    private static string ChannelOf(PathChannel c) =>
+        $"{c.Name} {c.Kind} {c.ClipFrom} {c.ClipTo} {c.OverrideMaterial} {c.MaterialSlot} {c.Count} {c.MeshCount} {c.GetMesh(0)?.Mesh?.Name} {c.GetMesh(0)?.Scale}";
+
+    private static string MeshOf(PathMeshExtruder ex)
+    {
+        var m = ex.Mesh;
+        var sb = new System.Text.StringBuilder();
+        foreach (var v in m.Vertices) sb.Append(v.ToString()).Append(';');
+        foreach (var n in m.Normals) sb.Append(n.ToString()).Append(';');
+        for (int s = 0; s < m.SubMeshCount; s++) sb.Append('|').AppendJoin(',', m.GetIndices(s).ToArray());
+        return sb.ToString();
     }
 
     private static List<string> Waking(List<string> journal) =>

@@ -29,6 +29,9 @@ public class SceneTests
         host.LoadScene(0);
         var op = SceneManager.LoadAsync(1)!;
         op.AllowActivation = false;
+        // nothing to read ahead: ready for activation after one frame
+        host.Frame();
+        Assert.Equal(0.9f, op.Progress, 4);
         host.Frames(30);
         Assert.Equal(0.9f, op.Progress, 4);
         Assert.False(op.IsDone);

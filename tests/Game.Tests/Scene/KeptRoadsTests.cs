@@ -130,7 +130,10 @@ public class KeptRoadsTests
         CapsuleCollider s => $"{s.IsTrigger} {V(s.Center)} {F(s.Radius)} {F(s.Height)} {B(s.Bounds)}",
         FigureRenderer f => $"{Mats(f)} {f.Limbs.Count} {f.CastShadows}",
         MeshRenderer m => $"{Mats(m)} {m.Mesh?.Name} {m.CastShadows} {m.Visible}",
-        SplinePath s => $"{s.PointCount} {s.Type}",
+        SplinePath s => $"{s.PointCount} {s.Type} {s.SampleRate} {(s.PointCount > 1 ? F(s.CalculateLength()) : "")}",
+        PathMeshExtruder x => $"{x.ChannelCount} {x.Mesh.Vertices.Length} {x.Mesh.SubMeshCount} {x.AutoRebuild}",
+        NavSurface n => $"{n.AgentTypeId} {F(n.CellSize)} {n.IsBuilt} {n.LinkCount}",
+        PathFollower f => $"{f.Follow} {f.Percent} {F(f.FollowSpeed)} {f.FollowMode} {f.ApplyPosition} {f.ApplyRotation}",
         _ => "",
     };
 

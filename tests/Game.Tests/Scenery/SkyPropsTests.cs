@@ -64,6 +64,60 @@ public class SkyPropsTests
         Assert.True(Vector3.Distance(start, first.Position) < 0.5f, "a full turn should bring the cloud back");
     }
 
+    /// <summary>The game's cloud ring loaded as a level, the random generator seeded just before, as a dump of its clouds.</summary>
+    private static (string Dump, List<SceneObject> Clouds) LoadRing(TestHost host, int seed)
+    {
+        Rand.Seed(seed);
+        host.LoadScene(7);
+        host.Frame();
+        var roots = new List<SceneObject>();
+        SceneManager.ActiveScene.GetRootObjects(roots);
+        var holder = roots.Single(r => r.Name == "Clouds").Transform;
+        var clouds = new List<SceneObject>();
+        var dump = new System.Text.StringBuilder();
+        for (int i = 0; i < holder.ChildCount; i++)
+        {
+            var c = holder.GetChild(i);
+            var r = c.SceneObject.GetComponent<MeshRenderer>()!;
+            clouds.Add(c.SceneObject);
+            dump.AppendLine($"{c.SceneObject.Name} layer={c.SceneObject.Layer} active={c.SceneObject.ActiveInHierarchy} at={c.LocalPosition} turn={c.LocalRotation} " +
+                $"scale={c.LocalScale} parts={c.SceneObject.Components.Count()} children={c.ChildCount} mesh={r.Mesh?.Name} " +
+                $"materials={string.Join(",", r.Materials.Select(m => m.Name))} shadows={r.CastShadows} on={r.IsActiveAndEnabled}");
+        }
+        return (dump.ToString(), clouds);
+    }
+
+    private static void RegisterRing(TestHost host) => host.Register(7, "sky", () =>
+        new SceneObject("Clouds").AddComponent<CloudScript>().prefCloud = Game.Scenes.SceneryContent.CloudTemplates());
+
+    [Fact]
+    public void TheNextLevelsCloudsAreThisLevelsLaidOutAsAFreshRingWould()
+    {
+        string fresh;
+        using (var host = new TestHost())
+        {
+            RegisterRing(host);
+            fresh = LoadRing(host, 9).Dump;
+        }
+        using (var host = new TestHost())
+        {
+            RegisterRing(host);
+            var (_, first) = LoadRing(host, 4);
+            // a level turns the ring, and one cloud goes missing
+            host.Seconds(20f);
+            SceneObject.Destroy(first[3]);
+            host.Frame();
+            var (again, clouds) = LoadRing(host, 9);
+            Assert.Equal(fresh, again);
+            // every cloud of the last ring left whole serves again, as far as the new ring asks for its kind
+            var left = first.Where((c, i) => i != 3).ToList();
+            int expected = clouds.Select(c => c.Name).Distinct()
+                .Sum(name => Math.Min(left.Count(c => c.Name == name), clouds.Count(c => c.Name == name)));
+            Assert.Equal(expected, clouds.Count(left.Contains));
+            Assert.DoesNotContain(first[3], clouds);
+        }
+    }
+
     [Fact]
     public void WithoutTemplatesTheRingStaysEmptyWithOneLogLine()
     {

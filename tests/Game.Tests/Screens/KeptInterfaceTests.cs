@@ -139,6 +139,23 @@ public class KeptInterfaceTests
         Assert.All(before, b => Assert.True(b.IsDestroyed));
     }
 
+    [Fact]
+    public void AKeptPieceDestroyedWhileWaitingIsNeverHandedOutAgain()
+    {
+        using var f = new RaceSceneFixture(setUp: () => Config.DesignSettings.version = Corekit.Version.cobalt);
+        var before = Variants(CanvasChecker.scr!.menu!);
+        // After the pieces were taken out of the leaving scene, something destroys one of them.
+        SceneManager.SceneLeaving += _ => SceneObject.Destroy(before[1]);
+        f.Host.LoadScene(GameScenes.Game);
+
+        var after = Variants(CanvasChecker.scr!.menu!);
+        Assert.True(before[1].IsDestroyed);
+        Assert.NotSame(before[1], after[1]);
+        Assert.False(after[1].IsDestroyed);
+        Assert.Same(before[2], after[2]);
+        Assert.Equal(["cobalt", "fennel", "juniper", "saffron"], after.Select(a => a.Name));
+    }
+
     private static SceneObject[] Variants(SceneObject layer) =>
         Enumerable.Range(0, layer.Transform.ChildCount).Select(i => layer.Transform.GetChild(i).SceneObject)
             .Where(o => o.Name is "cobalt" or "fennel" or "juniper" or "saffron").ToArray();

@@ -10,7 +10,7 @@ namespace Game.Scenes;
 /// </summary>
 internal static class KitButton
 {
-    public sealed record Spec(string Name, UIButtonSize Size, UIColors Color, string Label = "", UIIcon? Icon = null,
+    public readonly record struct Spec(string Name, UIButtonSize Size, UIColors Color, string Label = "", UIIcon? Icon = null,
         UIVFX Vfx = UIVFX.none, bool Transparent = false, bool IconBack = true, float Scale = 1f);
 
     /// <summary>Face height of each size preset; the widths come from the builder's size table.</summary>
@@ -25,7 +25,7 @@ internal static class KitButton
     };
 
     /// <summary>A kit button; without <paramref name="onClick"/> it stays unwired until <see cref="Wire"/>.</summary>
-    public static ButtonScript Build(SceneObject parent, Spec spec, Vector2 anchor, Vector2 position, Action? onClick)
+    public static ButtonScript Build(SceneObject parent, in Spec spec, Vector2 anchor, Vector2 position, Action? onClick)
     {
         float h = Height(spec.Size);
         var widths = Corekit.Button.SizeFor(spec.Size, Config.DesignSettings.sideScaling, Config.DesignSettings.uiColorDesign);

@@ -30,9 +30,9 @@ internal static class RaceNavigation
     public static int NormalId => NavAgentTypes.IdOf(NormalAgent);
 
     /// <summary>A surface built from the road's own mesh, on the road's path object.</summary>
-    public static NavSurface Surface(SceneObject pathObject, string agentType)
+    public static NavSurface Surface(SceneObject pathObject, string agentType, KeptTree? kit = null)
     {
-        var s = pathObject.AddComponent<NavSurface>();
+        var s = KeptTree.Add<NavSurface>(kit, pathObject);
         s.AgentTypeId = NavAgentTypes.IdOf(agentType);
         s.CellSize = 0.5f;
         return s;

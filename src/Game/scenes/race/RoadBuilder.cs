@@ -113,8 +113,8 @@ internal static class RoadBuilder
 
         road.navSurfaces = new[]
         {
-            RaceNavigation.Surface(pathObj, RaceNavigation.NormalAgent),
-            RaceNavigation.Surface(pathObj, RaceNavigation.FeverAgent),
+            RaceNavigation.Surface(pathObj, RaceNavigation.NormalAgent, kit),
+            RaceNavigation.Surface(pathObj, RaceNavigation.FeverAgent, kit),
         };
         root.AddComponent<RoadStilts>().material = look.Stilts[tint];
         if (!road.isCOM)

@@ -83,7 +83,7 @@ public static class SceneryContent
     }
 
     /// <summary>Three cloud shapes, a little self-lit so their shaded sides stay soft, and kept out of the fog.</summary>
-    private static Template[] CloudTemplates() => LazyInitializer.EnsureInitialized(ref _clouds, static () =>
+    internal static Template[] CloudTemplates() => LazyInitializer.EnsureInitialized(ref _clouds, static () =>
     {
         // Off-white with soft shading, so white lettering in front of a cloud keeps some contrast.
         var material = new Material("Cloud", Color.FromHsv(215f, 7f, 94f)) { Emission = new Color(0.18f, 0.18f, 0.21f), Fogged = false };
@@ -91,13 +91,14 @@ public static class SceneryContent
         for (int i = 0; i < list.Length; i++)
         {
             var mesh = SceneryShapes.Cloud(i + 1);
+            // kept: the same thirty clouds are scattered again every level
             list[i] = new Template("Cloud " + i, root =>
             {
                 var r = root.AddComponent<MeshRenderer>();
                 r.Mesh = mesh;
                 r.Materials = [material];
                 r.CastShadows = false;
-            });
+            }) { Keep = true };
         }
         return list;
     });
