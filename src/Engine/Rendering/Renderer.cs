@@ -48,6 +48,21 @@ public abstract class Renderer : Component, IReusable
         }
     }
 
+    /// <summary>
+    /// Just this material, in one slot: what <c>Materials = [material]</c> gives, in the renderer's own one-slot
+    /// array when it has one (an array someone took through <see cref="Materials"/> is left as it is).
+    /// </summary>
+    public void SetOnlyMaterial(Material material)
+    {
+        if (!_ownsMaterials || _materials.Length != 1)
+        {
+            ReleaseMaterials();
+            _materials = SpareArrays<Material>.Rent(1);
+            _ownsMaterials = true;
+        }
+        _materials[0] = material;
+    }
+
     internal override void ReleaseStorage() => ReleaseMaterials();
 
     private void ReleaseMaterials()

@@ -6,7 +6,10 @@ namespace Engine;
 /// </summary>
 public sealed class PathChannel
 {
-    private readonly List<PathMeshDefinition> _meshes = new();
+    // Nearly every channel bends one mesh, and a striped road has a hundred channels a level: the first
+    // definition is held here, a list only from the second on.
+    private PathMeshDefinition? _first;
+    private List<PathMeshDefinition>? _more;
     private PathChannelKind _kind = PathChannelKind.Extrude;
     private double _clipFrom;
     private double _clipTo = 1.0;
@@ -20,7 +23,26 @@ public sealed class PathChannel
         Name = name;
     }
 
-    internal PathMeshExtruder Owner { get; }
+    internal PathMeshExtruder Owner { get; private set; }
+
+    /// <summary>
+    /// A spare channel taken by <paramref name="owner"/>: as a new channel of that name with <paramref name="mesh"/>
+    /// (its first definition object serves again, put back as new).
+    /// </summary>
+    internal void Renew(PathMeshExtruder owner, string name, Mesh? mesh)
+    {
+        Owner = owner;
+        Name = name;
+        _kind = PathChannelKind.Extrude;
+        _clipFrom = 0.0;
+        _clipTo = 1.0;
+        _overrideMaterial = false;
+        _materialSlot = 0;
+        _count = 1;
+        _more?.Clear();
+        if (_first == null) AddMesh(mesh);
+        else _first.Renew(mesh);
+    }
 
     public string Name { get; set; }
 
@@ -65,13 +87,13 @@ public sealed class PathChannel
         set { _count = SplineCurve.AtLeast(value, 1, this, "count"); Changed(); }
     }
 
-    public int MeshCount => _meshes.Count;
+    public int MeshCount => _first == null ? 0 : 1 + (_more?.Count ?? 0);
 
     /// <summary>Mesh definition <paramref name="index"/>, or null (logged) when there is none.</summary>
     public PathMeshDefinition? GetMesh(int index)
     {
-        if ((uint)index < (uint)_meshes.Count) return _meshes[index];
-        Log.Warning($"{this}: no mesh definition {index} (it has {_meshes.Count})");
+        if ((uint)index < (uint)MeshCount) return MeshAt(index);
+        Log.Warning($"{this}: no mesh definition {index} (it has {MeshCount})");
         return null;
     }
 
@@ -79,12 +101,13 @@ public sealed class PathChannel
     public PathMeshDefinition AddMesh(Mesh? mesh)
     {
         var def = new PathMeshDefinition(this, mesh);
-        _meshes.Add(def);
+        if (_first == null) _first = def;
+        else (_more ??= new List<PathMeshDefinition>()).Add(def);
         Changed();
         return def;
     }
 
-    internal PathMeshDefinition MeshAt(int index) => _meshes[index];
+    internal PathMeshDefinition MeshAt(int index) => index == 0 ? _first! : _more![index - 1];
 
     internal void Changed() => Owner.MarkDirty();
 

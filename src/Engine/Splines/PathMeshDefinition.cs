@@ -23,6 +23,16 @@ public sealed class PathMeshDefinition
         this._mesh = mesh;
     }
 
+    /// <summary>As a new definition of <paramref name="mesh"/> (the channel it belongs to serves again).</summary>
+    internal void Renew(Mesh? mesh)
+    {
+        _mesh = mesh;
+        _scale = Vector3.One;
+        _rings = null;
+        _builtMesh = null;
+        _builtVersion = int.MinValue;
+    }
+
     public Mesh? Mesh
     {
         get => _mesh;

@@ -40,10 +40,26 @@ public sealed partial class PathMeshExtruder : Component, IReusable
 
     public IReadOnlyList<PathChannel> Channels => _channels;
 
+    // Channels of reset extruders, for the next ones: a level lays dozens of stripe channels per road.
+    private sealed class SpareChannels
+    {
+        public readonly Stack<PathChannel> Free = new();
+    }
+
     public PathChannel AddChannel(Mesh? source, string name)
     {
-        var c = new PathChannel(this, name);
-        c.AddMesh(source);
+        var spares = EngineContext.Current.State<SpareChannels>().Free;
+        PathChannel c;
+        if (spares.TryPop(out var spare))
+        {
+            c = spare;
+            c.Renew(this, name, source);
+        }
+        else
+        {
+            c = new PathChannel(this, name);
+            c.AddMesh(source);
+        }
         _channels.Add(c);
         _dirty = true;
         return c;
@@ -234,6 +250,15 @@ public sealed partial class PathMeshExtruder : Component, IReusable
 
     protected internal override void OnDestroy() => ReleaseMesh();
 
+    // A kept extruder's channels serve the next extruders: they were reachable only through it, and it starts
+    // over without them. (A destroyed extruder's channels are left alone: someone may still read them.)
+    private void ReleaseChannels()
+    {
+        var spares = EngineContext.Current.State<SpareChannels>().Free;
+        foreach (var c in _channels) spares.Push(c);
+        _channels.Clear();
+    }
+
     // The mesh's arrays serve the next extruder. Empty the mesh so nothing still holding it can see them refilled.
     private void ReleaseMesh()
     {
@@ -251,7 +276,7 @@ public sealed partial class PathMeshExtruder : Component, IReusable
     {
         ReleaseMesh();
         if (LastBuilt == this) LastBuilt = null;
-        _channels.Clear();
+        ReleaseChannels();
         _path = null;
         _dirty = true;
         _builtTransformVersion = int.MinValue;

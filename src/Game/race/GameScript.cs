@@ -176,6 +176,9 @@ public class GameScript : Behaviour
         PlaceCaps(road, sx);
     }
 
+    // Stripe channel names, made once: every level names a hundred channels.
+    private static readonly string[] _channelNames = Enumerable.Range(0, 64).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
     private void StripeRoads()
     {
         float d = 200f / sections;
@@ -196,7 +199,7 @@ public class GameScript : Behaviour
                 var source = ex.Channels[0].GetMesh(0)!.Mesh;
                 for (int c = 0; c < d; c++)
                 {
-                    var ch = ex.AddChannel(source, c.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                    var ch = ex.AddChannel(source, c < _channelNames.Length ? _channelNames[c] : c.ToString(System.Globalization.CultureInfo.InvariantCulture));
                     ch.ClipFrom = c / d;
                     ch.ClipTo = (c + 1) / d;
                     ch.Kind = PathChannelKind.Extrude;
@@ -223,7 +226,7 @@ public class GameScript : Behaviour
             int m = 1 - k;
             if (cap.Transform.ChildCount > 0 && m < roadMaterials.Length
                 && cap.Transform.GetChild(0).SceneObject.GetComponent<Renderer>() is { } r)
-                r.Materials = [roadMaterials[m]];
+                r.SetOnlyMaterial(roadMaterials[m]);
         }
     }
 

@@ -69,13 +69,14 @@ public partial class RoadScript
     {
         if (roadPath == null) return;
         var layout = Game.GameScript.points;
-        if (_pathPoints.Length != layout.Count) _pathPoints = new PathPoint[layout.Count];
+        // the path copies them: one scratch array serves every road of the run
+        var pathPoints = EngineContext.Current.State<PathPointScratch>().For(layout.Count);
         // The shared layout lies on x = 0; each road lays it along its own lane.
         float x = Transform.Position.X;
         for (int i = 0; i < layout.Count; i++)
         {
             var p = layout[i];
-            _pathPoints[i] = new PathPoint(new Vector3(p.X + x, p.Y, p.Z))
+            pathPoints[i] = new PathPoint(new Vector3(p.X + x, p.Y, p.Z))
             {
                 Kind = 0,
                 Color = new Color(0, 0, 0, 0),
@@ -85,7 +86,7 @@ public partial class RoadScript
                 Tangent2 = Vector3.Zero,
             };
         }
-        roadPath.SetPoints(_pathPoints, PathSpace.World);
+        roadPath.SetPoints(pathPoints, PathSpace.World);
         roadPath.Rebuild();
         roadPath.GetComponent<PathMeshExtruder>()?.Rebuild();
         StartTask(SetPointDelay());
@@ -148,5 +149,17 @@ public partial class RoadScript
         var marker = prefab.Instantiate(poss[i], rots[i]);
         if (marker.GetComponent<Trigger>() is { } t) t.road = this;
         marker.Transform.SetParent(Transform, true);
+    }
+}
+
+/// <summary>The control points a road lays its path along, handed to the path to copy.</summary>
+internal sealed class PathPointScratch
+{
+    private PathPoint[] _points = [];
+
+    public Span<PathPoint> For(int count)
+    {
+        if (_points.Length < count) _points = new PathPoint[count];
+        return _points.AsSpan(0, count);
     }
 }

@@ -78,7 +78,6 @@ public partial class RoadScript : Behaviour
 
     private Action? _checkStep;
     private Action? _fastStep;
-    private PathPoint[] _pathPoints = [];
 
     protected override void OnCreate()
     {

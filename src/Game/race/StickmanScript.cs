@@ -39,7 +39,7 @@ public class StickmanScript : Behaviour
         var t = Transform;
         if (t.ChildCount > 1 && t.GetChild(1).ChildCount > 1
             && t.GetChild(1).GetChild(1).SceneObject.GetComponent<Renderer>() is { } body)
-            body.Materials = [mat];
+            body.SetOnlyMaterial(mat);
         if (t.ChildCount > 0 && t.GetChild(0).SceneObject.GetComponent<ParticleEffect>() is { } dust)
             dust.Material = mat;
     }

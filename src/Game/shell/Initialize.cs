@@ -96,10 +96,15 @@ public sealed class Initialize : Behaviour
         RenderSettings.AmbientMode = Config.LightSettings.ambientMode;
         if (!Config.LightSettings.searchAllLightsInScene) return;
 
-        var lights = new List<Light>();
-        var roots = new List<SceneObject>();
+        // every level runs this: the lists are the run's own, emptied each time
+        var scratch = EngineContext.Current.State<LightScratch>();
+        var lights = scratch.Lights;
+        var roots = scratch.Roots;
+        var inRoot = scratch.InRoot;
+        lights.Clear();
+        roots.Clear();
+        inRoot.Clear();
         SceneManager.ActiveScene.GetRootObjects(roots);
-        var inRoot = new List<Light>();
         foreach (var root in roots)
         {
             root.GetComponentsInChildren(inRoot, includeInactive: true);
@@ -117,6 +122,16 @@ public sealed class Initialize : Behaviour
         Record("light.shadowNormalBias", Config.LightSettings.shadowNormalBias);
         Record("light.shadowBias", Config.LightSettings.shadowBias);
         Record("light.shadowNearPlane", Config.LightSettings.shadowNearPlane);
+        lights.Clear();
+        roots.Clear();
+        inRoot.Clear();
+    }
+
+    private sealed class LightScratch
+    {
+        public readonly List<Light> Lights = new();
+        public readonly List<SceneObject> Roots = new();
+        public readonly List<Light> InRoot = new();
     }
 
     /// <summary>The quality level for a platform and its memory in megabytes.</summary>
@@ -155,13 +170,28 @@ public sealed class Initialize : Behaviour
         Record("quality.asyncUploadTimeSlice", 2);
         Record("quality.asyncUploadBufferSize", 16);
         Record("quality.asyncUploadPersistentBuffer", true);
-        Record("quality.level", quality);
+        Record("quality.level", quality.ToString());
         Record("quality.antiAliasing", quality == Quality.High ? 2 : 0);
         Record("quality.shadowResolution", quality == Quality.High ? "High" : "Low");
     }
 
-    static void Record(string key, object value) =>
-        RenderSettings.Extra[key] = Convert.ToString(value, CultureInfo.InvariantCulture) ?? "";
+    static void Record(string key, string value) => RenderSettings.Extra[key] = value;
+
+    static void Record(string key, bool value) => RenderSettings.Extra[key] = value ? bool.TrueString : bool.FalseString;
+
+    // The same numbers every level: a key gets a new text only when its number changes.
+    static void Record<T>(string key, T value) where T : ISpanFormattable
+    {
+        Span<char> text = stackalloc char[32];
+        if (!value.TryFormat(text, out int n, default, CultureInfo.InvariantCulture))
+        {
+            Record(key, value.ToString(null, CultureInfo.InvariantCulture));
+            return;
+        }
+        var extra = RenderSettings.Extra;
+        if (extra.TryGetValue(key, out var old) && old.AsSpan().SequenceEqual(text[..n])) return;
+        extra[key] = new string(text[..n]);
+    }
 
     public void LoadSDKs()
     {

@@ -358,6 +358,133 @@ public class KeptTreeTests
         Assert.Contains(host.LogSink.Lines, l => l.Contains("built otherwise", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// A kept road's extruder lays its stripes again from its reset channels and comes out with the mesh a new
+    /// extruder makes; channels of a destroyed extruder are never handed to another one.
+    /// </summary>
+    [Fact]
+    public void AKeptExtruderBuildsTheMeshOfANewOneAndDestroyedChannelsStayTheirs()
+    {
+        using var host = new TestHost();
+        var kit = new KeptTree();
+        PathMeshExtruder? built = null;
+        host.Register(0, "road", () =>
+        {
+            kit.Begin();
+            var obj = kit.Object("Road");
+            var path = kit.Add<SplinePath>(obj);
+            path.Space = PathSpace.Local;
+            path.SetPoints(Splines.PathMeshExtruderTests.RoadPoints());
+            built = kit.Add<PathMeshExtruder>(obj);
+            kit.Add<MeshRenderer>(obj);
+            Splines.PathMeshExtruderTests.Stripe(built);
+            kit.End();
+        });
+        host.Register(1, "empty", () => { });
+        host.LoadScene(0);
+        var first = built!;
+        var fresh = MeshOf(first);
+        var firstChannels = first.Channels.ToList();
+        host.LoadScene(1);
+        host.LoadScene(0);
+        Assert.Same(first, built);
+        Assert.Equal(25, built!.ChannelCount);
+        Assert.Equal(fresh, MeshOf(built));
+        // laid from the channels it had
+        Assert.NotEmpty(built.Channels.Intersect(firstChannels));
+
+        // a spare channel comes back as a new channel would
+        var slab = new Mesh("slab");
+        var made = new SceneObject("new").AddComponent<PathMeshExtruder>().AddChannel(slab, "again");
+        var beforeReset = built.Channels.ToList();
+        ((IReusable)built).ResetForReuse();
+        var reused = built.AddChannel(slab, "again");
+        Assert.Contains(reused, beforeReset);
+        Assert.Equal(ChannelOf(made), ChannelOf(reused));
+
+        var other = Splines.PathMeshExtruderTests.StripedRoad(new Vector3(30f, 0f, 0f));
+        var held = other.Channels.ToList();
+        SceneObject.Destroy(other.SceneObject);
+        host.Frame();
+        var next = Splines.PathMeshExtruderTests.StripedRoad(new Vector3(60f, 0f, 0f));
+        Assert.Empty(next.Channels.Intersect(held));
+    }
+
+    /// <summary>
+    /// Objects a tree's script adds in play come back on the next level, appended where new ones would be and put
+    /// back as new, only as many as asked for; the rest wait outside the scene; a destroyed one never comes back.
+    /// </summary>
+    [Fact]
+    public void ExtrasComeBackAsNewOnesOnlyWhenAskedFor()
+    {
+        using var host = new TestHost();
+        var kit = new KeptTree();
+        SceneObject root = null!;
+        host.Register(0, "tree", () =>
+        {
+            kit.Begin();
+            root = kit.Object("root");
+            kit.Object("child", root.Transform);
+            kit.End();
+        });
+        host.Register(1, "empty", () => { });
+        host.LoadScene(0);
+        var props = Props(kit, root, 3);
+        props[1].Transform.LocalScale = new Vector3(9f);
+        props[1].Tag = "Moved";
+        host.Frame();
+
+        host.LoadScene(1);
+        host.LoadScene(0);
+        Assert.Equal(["child"], Children(root));
+        var again = Props(kit, root, 2);
+        Assert.Equal(props.Take(2), again);
+        Assert.Equal(["child", "prop", "prop"], Children(root));
+        Assert.Equal((Vector3.One, "Untagged"), (again[1].Transform.LocalScale, again[1].Tag));
+        Assert.All(again, p => Assert.Single(Renderer.All, r => r.SceneObject == p && r.IsActiveAndEnabled));
+        // the one not asked for waits, switched off and outside the scene
+        Assert.False(props[2].IsDestroyed || props[2].ActiveInHierarchy);
+        Assert.DoesNotContain(Renderer.All, r => r.SceneObject == props[2]);
+
+        SceneObject.Destroy(again[0]);
+        host.Frame();
+        host.LoadScene(1);
+        host.LoadScene(0);
+        var third = Props(kit, root, 3);
+        Assert.DoesNotContain(again[0], third);
+        Assert.Equal([again[1], props[2]], third.Take(2));
+        Assert.All(third, p => Assert.False(p.IsDestroyed));
+    }
+
+    private static List<SceneObject> Props(KeptTree kit, SceneObject root, int count)
+    {
+        var made = new List<SceneObject>();
+        for (int i = 0; i < count; i++)
+        {
+            var p = kit.Extra("prop", root.Transform);
+            p.Transform.LocalPosition = new Vector3(i, 0f, 0f);
+            kit.Add<MeshRenderer>(p).Mesh = new Mesh("prop");
+            made.Add(p);
+        }
+        return made;
+    }
+
+    private static List<string> Children(SceneObject o) =>
+        Enumerable.Range(0, o.Transform.ChildCount).Select(i => o.Transform.GetChild(i).SceneObject.Name).ToList();
+
+    private static string ChannelOf(PathChannel c) =>
+        $"{c.Name} {c.Kind} {c.ClipFrom} {c.ClipTo} {c.OverrideMaterial} {c.MaterialSlot} {c.Count} {c.MeshCount} {c.GetMesh(0)?.Mesh?.Name} {c.GetMesh(0)?.Scale}";
+
+    private static string MeshOf(PathMeshExtruder ex)
+    {
+        var m = ex.Mesh;
+        var sb = new System.Text.StringBuilder();
+        foreach (var v in m.Vertices) sb.Append(v.ToString()).Append(';');
+        foreach (var n in m.Normals) sb.Append(n.ToString()).Append(';');
+        for (int s = 0; s < m.SubMeshCount; s++) sb.Append('|').AppendJoin(',', m.GetIndices(s).ToArray());
+        return sb.ToString();
+    }
+
     private static List<string> Waking(List<string> journal) =>
         journal.Where(e => e.EndsWith(".create", StringComparison.Ordinal) || e.EndsWith(".enable", StringComparison.Ordinal) || e.EndsWith(".start", StringComparison.Ordinal)).ToList();
 

@@ -26,6 +26,13 @@ public class PathMeshExtruderTests
         path.Space = PathSpace.Local;
         path.SetPoints(RoadPoints());
         var ex = obj.AddComponent<PathMeshExtruder>();
+        Stripe(ex, slab);
+        return ex;
+    }
+
+    /// <summary>Lays the road's stripes on an extruder with a path: the template channel, 25 stretches, the template removed, built.</summary>
+    internal static void Stripe(PathMeshExtruder ex, Mesh? slab = null)
+    {
         ex.AddChannel(slab ?? MeshBuilder.Box(Vector3.One), "template");
         float d = 200f / 8;
         for (int c = 0; c < d; c++)
@@ -41,7 +48,6 @@ public class PathMeshExtruderTests
         }
         ex.RemoveChannel(0);
         ex.Rebuild();
-        return ex;
     }
 
     [Fact]
@@ -194,6 +200,28 @@ public class PathMeshExtruderTests
         ex.RemoveChannel(0);
         host.Frame();
         Assert.Empty(ex.Mesh.Vertices);
+    }
+
+    [Fact]
+    public void CopiesCycleThroughAChannelsMeshDefinitionsInOrder()
+    {
+        using var host = new TestHost();
+        var obj = new SceneObject("Track");
+        obj.AddComponent<SplinePath>().SetPoints(SplineCurveTests.Points(new(0, 0, 0), new(0, 0, 40)));
+        var ex = obj.AddComponent<PathMeshExtruder>();
+        var box = MeshBuilder.Box(Vector3.One);
+        var ch = ex.AddChannel(box, "0");
+        ch.AddMesh(box).Scale = new Vector3(3f, 1f, 1f);
+        ch.AddMesh(box).Scale = new Vector3(5f, 1f, 1f);
+        ch.Count = 5;
+        ex.Rebuild();
+        Assert.Equal(3, ch.MeshCount);
+        Assert.Equal(new Vector3(5f, 1f, 1f), ch.GetMesh(2)!.Scale);
+        Assert.Null(ch.GetMesh(3));
+        int n = box.Vertices.Length;
+        float[] halfWidths = [0.5f, 1.5f, 2.5f, 0.5f, 1.5f];
+        for (int k = 0; k < 5; k++)
+            Assert.Equal(halfWidths[k], ex.Mesh.Vertices.Skip(k * n).Take(n).Max(v => MathF.Abs(v.X)), 3);
     }
 
     [Fact]

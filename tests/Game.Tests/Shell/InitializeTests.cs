@@ -55,17 +55,27 @@ public class InitializeTests
             new SceneObject("Initialize").AddComponent<Initialize>();
         });
         Config.LightSettings.searchAllLightsInScene = true;
+        float nearPlane = Config.LightSettings.shadowNearPlane;
+        string? next;
         try
         {
             Initialize.scriptExists = true;
             f.Host.LoadScene(7);
+            Assert.All(lights, l => Assert.Equal((Color.White, 0.5f), (l.Color, l.ShadowStrength)));
+            Assert.Equal("0.1", RenderSettings.Extra["light.shadowNearPlane"]);
+            // the next level finds the number changed: its text follows
+            Config.LightSettings.shadowNearPlane = 0.25f;
+            lights.Clear();
+            f.Host.LoadScene(7);
+            next = RenderSettings.Extra["light.shadowNearPlane"];
         }
         finally
         {
             Config.LightSettings.searchAllLightsInScene = false;
+            Config.LightSettings.shadowNearPlane = nearPlane;
         }
+        Assert.Equal("0.25", next);
         Assert.All(lights, l => Assert.Equal((Color.White, 0.5f), (l.Color, l.ShadowStrength)));
-        Assert.Equal("0.1", RenderSettings.Extra["light.shadowNearPlane"]);
     }
 
     [Fact]
