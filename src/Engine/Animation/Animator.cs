@@ -182,7 +182,7 @@ public sealed class Animator : Component, IReusable
 
     void IReusable.ResetForReuse()
     {
-        // the arrays stay: a kept figure adds the same states again
+        // the arrays stay: a kept object adds the same states again
         Array.Clear(_states);
         _stateCount = 0;
         Array.Clear(_parameters);

@@ -173,7 +173,13 @@ internal sealed class KeptInstances
     private static void Unborn(SceneObject obj, KeptInstance inst)
     {
         var s = obj.Transform.Storage;
-        for (int i = 0; i < s.KeptParts; i++) s.Components[i].Lc = LifecycleState.New;
+        var world = EngineContext.Current.World;
+        for (int i = 0; i < s.KeptParts; i++)
+        {
+            // a start still queued from its last scene would run it ahead of where a new one starts
+            world.DropQueuedStart(s.Components[i]);
+            s.Components[i].Lc = LifecycleState.New;
+        }
         for (int i = 0; i < s.ChildCount; i++)
         {
             var child = s.Children[i].SceneObject;

@@ -135,6 +135,14 @@ internal sealed class World
         }
     }
 
+    /// <summary>Takes a component out of the start queue (one starting over joins it again where a new one would).</summary>
+    public void DropQueuedStart(Component c)
+    {
+        if (!c.Lc.StartQueued) return;
+        _startQueue.Remove(c);
+        c.Lc.StartQueued = false;
+    }
+
     public void RunStarts()
     {
         int count = _startQueue.Count;

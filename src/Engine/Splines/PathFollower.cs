@@ -112,7 +112,7 @@ public sealed class PathFollower : Component, IReusable
         Direction = PathDirection.Forward;
         MotionOffset = Vector2.Zero;
         ApplyPosition = ApplyRotation = true;
-        // last level's listeners are gone with their scripts
+        // the last scene's listeners are gone with their scripts
         EndReached = null;
         BeginningReached = null;
     }

@@ -226,7 +226,7 @@ public class GameScript : Behaviour
             int m = 1 - k;
             if (cap.Transform.ChildCount > 0 && m < roadMaterials.Length
                 && cap.Transform.GetChild(0).SceneObject.GetComponent<Renderer>() is { } r)
-                r.Materials = [roadMaterials[m]];
+                r.SetOnlyMaterial(roadMaterials[m]);
         }
     }
 

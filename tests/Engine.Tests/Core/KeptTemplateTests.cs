@@ -75,6 +75,23 @@ public class KeptTemplateTests
     }
 
     [Fact]
+    public void One_set_aside_before_it_started_starts_where_a_new_one_would()
+    {
+        using var host = Host();
+        var journal = new List<string>();
+        var template = Kept(journal);
+        template.Instantiate();
+        // unloaded in the frame it was made: its starts are still queued
+        host.LoadScene(Level);
+        var other = new SceneObject("Other").AddComponent<Recorder>();
+        other.Id = "o";
+        other.Journal = journal;
+        template.Instantiate();
+        host.Frame();
+        Assert.Equal(["o.start", "r.start", "c.start"], journal.Where(j => j.EndsWith(".start", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Reused_and_fresh_colliders_draw_their_ids_in_build_order()
     {
         using var host = Host();

@@ -410,6 +410,68 @@ public class KeptTreeTests
         Assert.Empty(next.Channels.Intersect(held));
     }
 
+    /// <summary>
+    /// Objects a tree's script adds in play come back on the next level, appended where new ones would be and put
+    /// back as new, only as many as asked for; the rest wait outside the scene; a destroyed one never comes back.
+    /// </summary>
+    [Fact]
+    public void ExtrasComeBackAsNewOnesOnlyWhenAskedFor()
+    {
+        using var host = new TestHost();
+        var kit = new KeptTree();
+        SceneObject root = null!;
+        host.Register(0, "tree", () =>
+        {
+            kit.Begin();
+            root = kit.Object("root");
+            kit.Object("child", root.Transform);
+            kit.End();
+        });
+        host.Register(1, "empty", () => { });
+        host.LoadScene(0);
+        var props = Props(kit, root, 3);
+        props[1].Transform.LocalScale = new Vector3(9f);
+        props[1].Tag = "Moved";
+        host.Frame();
+
+        host.LoadScene(1);
+        host.LoadScene(0);
+        Assert.Equal(["child"], Children(root));
+        var again = Props(kit, root, 2);
+        Assert.Equal(props.Take(2), again);
+        Assert.Equal(["child", "prop", "prop"], Children(root));
+        Assert.Equal((Vector3.One, "Untagged"), (again[1].Transform.LocalScale, again[1].Tag));
+        Assert.All(again, p => Assert.Single(Renderer.All, r => r.SceneObject == p && r.IsActiveAndEnabled));
+        // the one not asked for waits, switched off and outside the scene
+        Assert.False(props[2].IsDestroyed || props[2].ActiveInHierarchy);
+        Assert.DoesNotContain(Renderer.All, r => r.SceneObject == props[2]);
+
+        SceneObject.Destroy(again[0]);
+        host.Frame();
+        host.LoadScene(1);
+        host.LoadScene(0);
+        var third = Props(kit, root, 3);
+        Assert.DoesNotContain(again[0], third);
+        Assert.Equal([again[1], props[2]], third.Take(2));
+        Assert.All(third, p => Assert.False(p.IsDestroyed));
+    }
+
+    private static List<SceneObject> Props(KeptTree kit, SceneObject root, int count)
+    {
+        var made = new List<SceneObject>();
+        for (int i = 0; i < count; i++)
+        {
+            var p = kit.Extra("prop", root.Transform);
+            p.Transform.LocalPosition = new Vector3(i, 0f, 0f);
+            kit.Add<MeshRenderer>(p).Mesh = new Mesh("prop");
+            made.Add(p);
+        }
+        return made;
+    }
+
+    private static List<string> Children(SceneObject o) =>
+        Enumerable.Range(0, o.Transform.ChildCount).Select(i => o.Transform.GetChild(i).SceneObject.Name).ToList();
+
     private static string ChannelOf(PathChannel c) =>
         $"{c.Name} {c.Kind} {c.ClipFrom} {c.ClipTo} {c.OverrideMaterial} {c.MaterialSlot} {c.Count} {c.MeshCount} {c.GetMesh(0)?.Mesh?.Name} {c.GetMesh(0)?.Scale}";
 
