@@ -184,7 +184,7 @@ public sealed class KeptTree
         if (_nextComponent >= _components.Count || _components[_nextComponent] is not T kept || kept.SceneObjectOrNull != obj)
             return obj.AddComponent<T>();
         _nextComponent++;
-        ((IReusable)kept).ResetForReuse();
+        kept.ResetForReuse();
         _ctx.World.Rejoin(kept);
         return kept;
     }
@@ -195,7 +195,7 @@ public sealed class KeptTree
         if (x.Next < x.Parts.Count && x.Parts[x.Next] is T kept && Keepable(obj))
         {
             x.Next++;
-            ((IReusable)kept).ResetForReuse();
+            kept.ResetForReuse();
             _ctx.World.Rejoin(kept);
             return kept;
         }

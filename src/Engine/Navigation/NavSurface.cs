@@ -233,7 +233,7 @@ public sealed class NavSurface : Component, IReusable
         ReleaseStamp();
     }
 
-    void IReusable.ResetForReuse()
+    internal override void ResetForReuse()
     {
         Release();
         _stampInputs = default;

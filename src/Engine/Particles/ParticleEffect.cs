@@ -42,7 +42,7 @@ public sealed partial class ParticleEffect : Component, IReusable
         return new ParticleRandom(r.Seed);
     }
 
-    void IReusable.ResetForReuse()
+    internal override void ResetForReuse()
     {
         Unregister();
         SpareArrays<Particle>.Return(_particles);

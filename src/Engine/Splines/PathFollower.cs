@@ -97,7 +97,7 @@ public sealed class PathFollower : Component, IReusable
         if (PhysicsMode == PathPhysicsMode.Direct) Advance(Time.DeltaTime);
     }
 
-    void IReusable.ResetForReuse()
+    internal override void ResetForReuse()
     {
         _path = null;
         _percent = _clipFrom = 0.0;

@@ -272,7 +272,7 @@ public sealed partial class PathMeshExtruder : Component, IReusable
     }
 
     // A kept extruder keeps its mesh object (emptied, as a destroyed one's) and its scratch arrays (cleared).
-    void IReusable.ResetForReuse()
+    internal override void ResetForReuse()
     {
         ReleaseMesh();
         if (LastBuilt == this) LastBuilt = null;

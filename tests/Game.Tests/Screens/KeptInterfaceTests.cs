@@ -28,7 +28,7 @@ public class KeptInterfaceTests
     }
 
     /// <summary>What the player may see next, as each case opens it (after the same frames in both runs).</summary>
-    public enum Shown { Menu, Settings, SoundSwitchedOff, LosePanel, WinPanel, SettingsOfAnotherVersion }
+    public enum Shown { Menu, Settings, SoundSwitchedOff, LosePanel, WinPanel, SettingsOfAnotherVersion, Paused }
 
     public static TheoryData<Corekit.Version, Shown> Cases()
     {
@@ -67,6 +67,10 @@ public class KeptInterfaceTests
                 f.TapToStart();
                 CK.End(true, 0f);
                 break;
+            case Shown.Paused:
+                f.TapToStart();
+                RaceSceneFixture.FindAll<RacePause>().Single().Pause();
+                break;
         }
         f.Host.Frames(70);
     }
@@ -102,6 +106,7 @@ public class KeptInterfaceTests
         using var f = new RaceSceneFixture(setUp: () => Config.DesignSettings.version = Corekit.Version.juniper);
         var menuBefore = Variants(CanvasChecker.scr!.menu!);
         var settingsBefore = Variants(CanvasChecker.scr!.settings!);
+        var pauseBefore = RaceSceneFixture.FindAll<RacePause>().Single().note;
         var loseBefore = Corekit.GameScript.scr!.currentVersion.losePanel!;
         var winBefore = Corekit.GameScript.scr!.currentVersion.winPanel!;
         WinAndGoOn(f);
@@ -117,8 +122,9 @@ public class KeptInterfaceTests
         Assert.NotSame(winBefore, Corekit.GameScript.scr!.currentVersion.winPanel);
         Assert.Same(loseBefore, Corekit.GameScript.scr!.currentVersion.losePanel);
         Assert.True(menuBefore[2].IsDestroyed);
-        // Nobody opened the settings: even the screen of the version in use comes back.
+        // Nobody opened the settings or paused: even the screen of the version in use and the pause note come back.
         Assert.Equal(settingsBefore, Variants(CanvasChecker.scr!.settings!));
+        Assert.Same(pauseBefore, RaceSceneFixture.FindAll<RacePause>().Single().note);
 
         // Opened once, it woke: the next level builds it anew.
         StaticObjects.scr!.OpenSettings();
