@@ -2,7 +2,7 @@ namespace Engine;
 
 /// <summary>
 /// A tree of objects that a builder makes once and takes back each time its scene is built again, instead of
-/// making it anew: a level reload then allocates nothing for it. The builder makes its objects and components
+/// making it anew: a scene reload then allocates nothing for it. The builder makes its objects and components
 /// through <see cref="Object"/> and <see cref="Add{T}"/> on every build, the first and the later ones alike,
 /// so both go through the same code. When the scene is unloaded, the root leaves it whole: what the tree did
 /// not make (objects placed under it later, the game's scripts on its objects, components of types that cannot
@@ -66,9 +66,9 @@ public sealed class KeptTree
     }
 
     /// <summary>
-    /// An object a script of the tree adds under it while the level runs (props placed once the level's layout is
-    /// known): one the last level added, put back as new and appended to <paramref name="parent"/>'s children as a
-    /// new object is, or a new one. Its components come through <see cref="Add{T}"/> as usual. Extras the next level
+    /// An object a script of the tree adds under it while the scene runs (props placed once the scene's layout is
+    /// known): one the last scene added, put back as new and appended to <paramref name="parent"/>'s children as a
+    /// new object is, or a new one. Its components come through <see cref="Add{T}"/> as usual. Extras the next scene
     /// does not ask for wait on the shelf, outside every scene.
     /// </summary>
     public SceneObject Extra(string name, Transform parent)
@@ -131,7 +131,7 @@ public sealed class KeptTree
         c.Lc.Shelved = true;
     }
 
-    // The extras the last level added leave the tree before it is handed out again, so it comes out as a new
+    // The extras the last scene added leave the tree before it is handed out again, so it comes out as a new
     // build; whole ones wait for the scripts to ask again, broken ones go.
     private void ParkExtras()
     {
@@ -140,7 +140,7 @@ public sealed class KeptTree
         {
             var x = _extras[i];
             var obj = x.Obj;
-            // one the last level asked for hangs under the tree; one it did not still waits on the shelf
+            // one the last scene asked for hangs under the tree; one it did not still waits on the shelf
             bool whole = !obj.IsDestroyed && (x.Out ? obj.Transform.Parent?.SceneObject.Keeper == this : obj.Transform.Parent == null);
             foreach (var c in x.Parts) whole &= !c.IsDestroyed && c.Lc.Shelved;
             x.Out = false;
@@ -184,7 +184,7 @@ public sealed class KeptTree
         if (_nextComponent >= _components.Count || _components[_nextComponent] is not T kept || kept.SceneObjectOrNull != obj)
             return obj.AddComponent<T>();
         _nextComponent++;
-        ((IReusable)kept).ResetForReuse();
+        kept.ResetForReuse();
         _ctx.World.Rejoin(kept);
         return kept;
     }
@@ -222,7 +222,7 @@ public sealed class KeptTree
         if (x.Next < x.Parts.Count && x.Parts[x.Next] is T kept && Keepable(obj))
         {
             x.Next++;
-            ((IReusable)kept).ResetForReuse();
+            kept.ResetForReuse();
             _ctx.World.Rejoin(kept);
             return kept;
         }

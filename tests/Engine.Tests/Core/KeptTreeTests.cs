@@ -35,7 +35,7 @@ public class KeptTreeTests
             var spare = new SceneObject("spare");
             spare.SetActive(false);
             Mutate(used, spare);
-            ((IReusable)used).ResetForReuse();
+            used.ResetForReuse();
             reset = Snapshot(used);
         }
         using (new TestHost())
@@ -411,7 +411,7 @@ public class KeptTreeTests
         var slab = new Mesh("slab");
         var made = new SceneObject("new").AddComponent<PathMeshExtruder>().AddChannel(slab, "again");
         var beforeReset = built.Channels.ToList();
-        ((IReusable)built).ResetForReuse();
+        built.ResetForReuse();
         var reused = built.AddChannel(slab, "again");
         Assert.Contains(reused, beforeReset);
         Assert.Equal(ChannelOf(made), ChannelOf(reused));
