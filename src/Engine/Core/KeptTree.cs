@@ -210,7 +210,7 @@ public sealed class KeptTree
         if (_nextComponent >= _components.Count || _components[_nextComponent] is not T kept || kept.SceneObjectOrNull != obj)
             throw Diverged($"a kept {typeof(T).Name} on \"{obj.Name}\"");
         _nextComponent++;
-        if (kept is IReusable reusable) reusable.ResetForReuse();
+        if (kept is IReusable) kept.ResetForReuse();
         else kept.Renew();
         _ctx.World.Rejoin(kept);
         return kept;
