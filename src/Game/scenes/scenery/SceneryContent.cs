@@ -60,7 +60,7 @@ public static class SceneryContent
         waterObj.Transform.LocalScale = new Vector3(700f, 1f, 800f);
         var waterRenderer = waterObj.AddComponent<MeshRenderer>();
         waterRenderer.Mesh = RaceMeshes.Ground;
-        waterRenderer.Materials = [water];
+        waterRenderer.SetOnlyMaterial(water);
         waterRenderer.CastShadows = false;
 
         var cloudHolder = new SceneObject("Clouds");
