@@ -180,9 +180,9 @@ public sealed class Animator : Component, IReusable
 
     protected internal override void OnUpdate() => Advance(Time.DeltaTime);
 
-    void IReusable.ResetForReuse()
+    internal override void ResetForReuse()
     {
-        // the arrays stay: a kept figure adds the same states again
+        // the arrays stay: a kept object adds the same states again
         Array.Clear(_states);
         _stateCount = 0;
         Array.Clear(_parameters);

@@ -70,7 +70,7 @@ public sealed class StickFigureRig : Component, IReusable
 
     public Transform? GetJoint(FigureJoint joint) => _s?.Joints[(int)joint];
 
-    void IReusable.ResetForReuse()
+    internal override void ResetForReuse()
     {
         if (_s != null) _s.Reset();
         else _s = EngineContext.Current.State<Spares>().Free.TryPop(out var spare) ? spare : new RigState();

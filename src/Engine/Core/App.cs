@@ -44,6 +44,8 @@ public static class App
         public int VSyncCount;
         public IUrlOpener UrlOpener = new LoggingUrlOpener();
         public bool QuitRequested;
+        // read once: every scene load asks, and the machine's memory does not change under a run
+        public int SystemMemoryMB = -1;
     }
 
     private static Settings S => EngineContext.Current.State<Settings>();
@@ -85,7 +87,15 @@ public static class App
         set => S.VSyncCount = value;
     }
 
-    public static int SystemMemoryMB => (int)Math.Min(int.MaxValue, GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
+    public static int SystemMemoryMB
+    {
+        get
+        {
+            var s = S;
+            if (s.SystemMemoryMB < 0) s.SystemMemoryMB = (int)Math.Min(int.MaxValue, GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
+            return s.SystemMemoryMB;
+        }
+    }
 
     public static IUrlOpener UrlOpener
     {

@@ -79,6 +79,14 @@ public abstract partial class Component
     public virtual void OnDesignRefresh() { }
 
     public override string ToString() => _owner == null ? GetType().Name : $"{_owner.Name} ({GetType().Name})";
+
+    /// <summary>
+    /// For a kept component taken back by its tree: every field goes back to what a new instance has (settings,
+    /// runtime state, and what the constructor draws, drawn now as a new one would), so the builder sets it up again.
+    /// A virtual rather than an interface member: the code warm-up compiles it ahead, where an interface call
+    /// would still compile it at the first reuse, mid-load.
+    /// </summary>
+    internal virtual void ResetForReuse() => throw new InvalidOperationException($"{GetType().Name} is not kept across loads");
 }
 
 /// <summary>A component of the game's own scripts: adds delayed calls and frame tasks.</summary>
@@ -98,16 +106,10 @@ public abstract class Behaviour : Component
 }
 
 /// <summary>
-/// A component a <see cref="KeptTree"/> may keep across scene loads; others are made anew with each build.
+/// Marks a component a <see cref="KeptTree"/> may keep across scene loads (it overrides
+/// <see cref="Component.ResetForReuse"/>); others are made anew with each build.
 /// </summary>
-internal interface IReusable
-{
-    /// <summary>
-    /// For a kept component taken back by its tree: every field goes back to what a new instance has (settings,
-    /// runtime state, and what the constructor draws, drawn now as a new one would), so the builder sets it up again.
-    /// </summary>
-    void ResetForReuse();
-}
+internal interface IReusable;
 
 // The flags share two bytes: every component carries this, and a scene builds thousands of components.
 internal struct LifecycleState

@@ -54,12 +54,29 @@ public static class CodeWarmup
                     into.Add(m.MethodHandle);
                     closed.Scan(m, 0);
                 }
+            // An explicit interface implementation (an iterator's MoveNext among them) is compiled only when
+            // prepared through the interface's map; prepared as one of the type's own methods it waits for its first call.
+            if (!type.IsInterface) CollectExplicit(type, into);
             foreach (var c in type.GetConstructors(All))
                 if (!c.IsStatic && c.GetMethodBody() != null)
                 {
                     into.Add(c.MethodHandle);
                     closed.Scan(c, 0);
                 }
+        }
+    }
+
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Warm-up only; no behaviour depends on what it finds.")]
+    private static void CollectExplicit(Type type, List<RuntimeMethodHandle> into)
+    {
+        foreach (var iface in type.GetInterfaces())
+        {
+            InterfaceMapping map;
+            try { map = type.GetInterfaceMap(iface); }
+            catch (ArgumentException) { continue; }
+            foreach (var m in map.TargetMethods)
+                if (m.DeclaringType == type && m.IsPrivate && !m.IsAbstract && !m.ContainsGenericParameters && m.GetMethodBody() != null)
+                    into.Add(m.MethodHandle);
         }
     }
 

@@ -161,7 +161,7 @@ public sealed class NavAgent : Component, IReusable
         EngineContext.Current.State<Stack<List<NavCorner>>>().Push(list);
     }
 
-    void IReusable.ResetForReuse()
+    internal override void ResetForReuse()
     {
         Navigation.Remove(this);
         Index = -1;

@@ -93,7 +93,7 @@ public sealed class NavSurface : Component, IReusable
     }
 
     // What went into the last build: each ground renderer with its mesh, mesh version and place, then each
-    // blocking obstacle with its place. Spare storage: every level builds its surfaces anew.
+    // blocking obstacle with its place. Spare storage: every scene load builds its surfaces anew.
     (Component Part, Mesh? Mesh, int MeshVersion, int PlaceVersion)[] _stamp = [];
     int _stampCount;
     NavBuildInputs _stampInputs;
@@ -233,7 +233,7 @@ public sealed class NavSurface : Component, IReusable
         ReleaseStamp();
     }
 
-    void IReusable.ResetForReuse()
+    internal override void ResetForReuse()
     {
         Release();
         _stampInputs = default;

@@ -42,7 +42,7 @@ public sealed partial class ParticleEffect : Component, IReusable
         return new ParticleRandom(r.Seed);
     }
 
-    void IReusable.ResetForReuse()
+    internal override void ResetForReuse()
     {
         Unregister();
         SpareArrays<Particle>.Return(_particles);
@@ -202,7 +202,7 @@ public sealed partial class ParticleEffect : Component, IReusable
         if (!_emitting && _count == 0)
         {
             // nothing to move or resolve: an idle effect costs one test a frame, and its buffer serves the
-            // next effect that plays (a race sets off dozens of short bursts, few at a time)
+            // next effect that plays (a scene may set off dozens of short bursts, few at a time)
             if (step) _playing = false;
             if (_particles.Length > 0) ReleaseBuffer();
             return;
@@ -253,7 +253,7 @@ public sealed partial class ParticleEffect : Component, IReusable
     internal override void ReleaseStorage() => ReleaseBuffer();
 
     // A buffer grows by powers of two up to the capacity: most effects hold a handful of particles at a time,
-    // and a crowd's worth of them running at once would otherwise keep a full-sized buffer each.
+    // and a group's worth of them running at once would otherwise keep a full-sized buffer each.
     private const int MinBuffer = 8;
 
     /// <summary>Room for <paramref name="needed"/> particles, or for as many as the capacity allows.</summary>

@@ -96,7 +96,7 @@ public abstract class Collider : Component, ITransformWatcher, IReusable
     protected internal override void OnDisable() => InWorld?.Remove(this);
     protected internal override void OnDestroy() => InWorld?.Remove(this);
 
-    void IReusable.ResetForReuse()
+    internal override void ResetForReuse()
     {
         InWorld?.Remove(this);
         // a new collider's id, drawn where a new one would draw it

@@ -79,7 +79,7 @@ public abstract class Renderer : Component, IReusable
     public bool Visible { get; set; } = true;
     public bool CastShadows { get; set; } = true;
 
-    void IReusable.ResetForReuse()
+    internal override void ResetForReuse()
     {
         ReleaseMaterials();
         _materials = [];

@@ -6,7 +6,7 @@ namespace Engine;
 /// </summary>
 public sealed class PathChannel
 {
-    // Nearly every channel bends one mesh, and a striped road has a hundred channels a level: the first
+    // Nearly every channel bends one mesh, and a striped path has a hundred channels a scene: the first
     // definition is held here, a list only from the second on.
     private PathMeshDefinition? _first;
     private List<PathMeshDefinition>? _more;

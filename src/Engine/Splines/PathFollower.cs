@@ -97,7 +97,7 @@ public sealed class PathFollower : Component, IReusable
         if (PhysicsMode == PathPhysicsMode.Direct) Advance(Time.DeltaTime);
     }
 
-    void IReusable.ResetForReuse()
+    internal override void ResetForReuse()
     {
         _path = null;
         _percent = _clipFrom = 0.0;
@@ -112,7 +112,7 @@ public sealed class PathFollower : Component, IReusable
         Direction = PathDirection.Forward;
         MotionOffset = Vector2.Zero;
         ApplyPosition = ApplyRotation = true;
-        // last level's listeners are gone with their scripts
+        // the last scene's listeners are gone with their scripts
         EndReached = null;
         BeginningReached = null;
     }

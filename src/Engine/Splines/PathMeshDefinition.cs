@@ -10,7 +10,7 @@ public sealed class PathMeshDefinition
     private Vector3 _scale = Vector3.One;
 
     // Rings: vertices sharing a z are placed with one path frame. Shared with every definition bending the same
-    // mesh at the same scale (a road's stripes are one mesh many times, level after level).
+    // mesh at the same scale (a striped path's stripes are one mesh many times, load after load).
     private PathRings? _rings;
 
     // The source and its version the extruder's current mesh was built from.

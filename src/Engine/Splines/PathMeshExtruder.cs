@@ -40,7 +40,7 @@ public sealed partial class PathMeshExtruder : Component, IReusable
 
     public IReadOnlyList<PathChannel> Channels => _channels;
 
-    // Channels of reset extruders, for the next ones: a level lays dozens of stripe channels per road.
+    // Channels of reset extruders, for the next ones: a scene lays dozens of stripe channels per path.
     private sealed class SpareChannels
     {
         public readonly Stack<PathChannel> Free = new();
@@ -272,7 +272,7 @@ public sealed partial class PathMeshExtruder : Component, IReusable
     }
 
     // A kept extruder keeps its mesh object (emptied, as a destroyed one's) and its scratch arrays (cleared).
-    void IReusable.ResetForReuse()
+    internal override void ResetForReuse()
     {
         ReleaseMesh();
         if (LastBuilt == this) LastBuilt = null;

@@ -362,7 +362,7 @@ public sealed partial class SplineCurve
     internal static double Clamp01(double v) => double.IsNaN(v) ? 0.0 : Math.Clamp(v, 0.0, 1.0);
 
     // settings below their floor are raised to it, with a note saying which and from what (the owner is only
-    // named then: settings are set by the hundred in a level build)
+    // named then: settings are set by the hundred in a scene build)
     internal static int AtLeast(int value, int min, object owner, string what)
     {
         if (value >= min) return value;

@@ -185,7 +185,7 @@ public sealed class SplinePath : Component, IReusable
         if (UpdateMode == PathUpdateMode.EveryFrame) EnsureBuilt();
     }
 
-    void IReusable.ResetForReuse()
+    internal override void ResetForReuse()
     {
         Live.Remove(this);
         _curve.Release();

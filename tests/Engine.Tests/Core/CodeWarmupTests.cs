@@ -9,6 +9,27 @@ public class CodeWarmupTests
         await CodeWarmup.Start(typeof(CodeWarmupTests).Assembly).WaitAsync(TimeSpan.FromMinutes(2));
         Assert.True(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false) > before);
     }
+
+    private interface IPoked
+    {
+        int Poke(int by);
+    }
+
+    private sealed class Poked : IPoked
+    {
+        int IPoked.Poke(int by) => by * 6 + 1;
+    }
+
+    [Fact]
+    public async Task AnExplicitInterfaceImplementationIsCompiledTooAndNotAtItsFirstCall()
+    {
+        await CodeWarmup.Start(typeof(CodeWarmupTests).Assembly).WaitAsync(TimeSpan.FromMinutes(2));
+        IPoked poked = new Poked();
+        long before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        int got = poked.Poke(7);
+        Assert.Equal(before, System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true));
+        Assert.Equal(43, got);
+    }
 }
 
 public class GenericUsesTests

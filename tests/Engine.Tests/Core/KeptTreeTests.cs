@@ -35,7 +35,7 @@ public class KeptTreeTests
             var spare = new SceneObject("spare");
             spare.SetActive(false);
             Mutate(used, spare);
-            ((IReusable)used).ResetForReuse();
+            used.ResetForReuse();
             reset = Snapshot(used);
         }
         using (new TestHost())
@@ -206,7 +206,7 @@ public class KeptTreeTests
         public readonly List<string> Journal = new();
         public SceneObject? Root, Child;
         public MeshRenderer? Renderer;
-        public Recorder? Script;
+        public Recorder? Script, KeptScript;
 
         public IEnumerable<string> Build()
         {
@@ -222,6 +222,9 @@ public class KeptTreeTests
             Child.Layer = 3;
             Renderer = Kit.Add<MeshRenderer>(Child);
             Kit.Add<SphereCollider>(Child).Radius = 2f;
+            KeptScript = Kit.Keep<Recorder>(Child);
+            KeptScript.Id = "kept";
+            KeptScript.Journal = Journal;
             Script = Child.AddComponent<Recorder>();
             Script.Id = "child";
             Script.Journal = Journal;
@@ -257,6 +260,10 @@ public class KeptTreeTests
         using var _ = host;
         var firstJournal = level.Journal.ToList();
         var (root, child, renderer, oldScript) = (level.Root!, level.Child!, level.Renderer!, level.Script!);
+        var keptScript = level.KeptScript!;
+        // a call the kept script leaves pending ends with its level
+        keptScript.Invoke(() => level.Journal.Add("late call"), 0.5f);
+        keptScript.Id = "changed";
         // play leaves its marks: an object put under the tree, the tree moved and switched about
         var dropped = new SceneObject("dropped", child.Transform);
         child.Transform.LocalPosition = new Vector3(5f, 5f, 5f);
@@ -285,6 +292,13 @@ public class KeptTreeTests
         // the old scene's scripts leave as on any reload; the new ones wake, in build order, as the first time
         Assert.Equal(Waking(firstJournal), Waking(level.Journal));
         Assert.Contains("child.destroy", level.Journal);
+        // the kept script starts over in its place: never destroyed, woken as a new one
+        Assert.Same(keptScript, level.KeptScript);
+        Assert.False(keptScript.IsDestroyed);
+        Assert.DoesNotContain("kept.destroy", level.Journal);
+        Assert.Equal("kept", keptScript.Id);
+        host.Frames(60);
+        Assert.DoesNotContain("late call", level.Journal);
     }
 
     [Fact]
@@ -397,7 +411,7 @@ public class KeptTreeTests
         var slab = new Mesh("slab");
         var made = new SceneObject("new").AddComponent<PathMeshExtruder>().AddChannel(slab, "again");
         var beforeReset = built.Channels.ToList();
-        ((IReusable)built).ResetForReuse();
+        built.ResetForReuse();
         var reused = built.AddChannel(slab, "again");
         Assert.Contains(reused, beforeReset);
         Assert.Equal(ChannelOf(made), ChannelOf(reused));
@@ -409,6 +423,68 @@ public class KeptTreeTests
         var next = Splines.PathMeshExtruderTests.StripedRoad(new Vector3(60f, 0f, 0f));
         Assert.Empty(next.Channels.Intersect(held));
     }
+
+    /// <summary>
+    /// Objects a tree's script adds in play come back on the next level, appended where new ones would be and put
+    /// back as new, only as many as asked for; the rest wait outside the scene; a destroyed one never comes back.
+    /// </summary>
+    [Fact]
+    public void ExtrasComeBackAsNewOnesOnlyWhenAskedFor()
+    {
+        using var host = new TestHost();
+        var kit = new KeptTree();
+        SceneObject root = null!;
+        host.Register(0, "tree", () =>
+        {
+            kit.Begin();
+            root = kit.Object("root");
+            kit.Object("child", root.Transform);
+            kit.End();
+        });
+        host.Register(1, "empty", () => { });
+        host.LoadScene(0);
+        var props = Props(kit, root, 3);
+        props[1].Transform.LocalScale = new Vector3(9f);
+        props[1].Tag = "Moved";
+        host.Frame();
+
+        host.LoadScene(1);
+        host.LoadScene(0);
+        Assert.Equal(["child"], Children(root));
+        var again = Props(kit, root, 2);
+        Assert.Equal(props.Take(2), again);
+        Assert.Equal(["child", "prop", "prop"], Children(root));
+        Assert.Equal((Vector3.One, "Untagged"), (again[1].Transform.LocalScale, again[1].Tag));
+        Assert.All(again, p => Assert.Single(Renderer.All, r => r.SceneObject == p && r.IsActiveAndEnabled));
+        // the one not asked for waits, switched off and outside the scene
+        Assert.False(props[2].IsDestroyed || props[2].ActiveInHierarchy);
+        Assert.DoesNotContain(Renderer.All, r => r.SceneObject == props[2]);
+
+        SceneObject.Destroy(again[0]);
+        host.Frame();
+        host.LoadScene(1);
+        host.LoadScene(0);
+        var third = Props(kit, root, 3);
+        Assert.DoesNotContain(again[0], third);
+        Assert.Equal([again[1], props[2]], third.Take(2));
+        Assert.All(third, p => Assert.False(p.IsDestroyed));
+    }
+
+    private static List<SceneObject> Props(KeptTree kit, SceneObject root, int count)
+    {
+        var made = new List<SceneObject>();
+        for (int i = 0; i < count; i++)
+        {
+            var p = kit.Extra("prop", root.Transform);
+            p.Transform.LocalPosition = new Vector3(i, 0f, 0f);
+            kit.Add<MeshRenderer>(p).Mesh = new Mesh("prop");
+            made.Add(p);
+        }
+        return made;
+    }
+
+    private static List<string> Children(SceneObject o) =>
+        Enumerable.Range(0, o.Transform.ChildCount).Select(i => o.Transform.GetChild(i).SceneObject.Name).ToList();
 
     private static string ChannelOf(PathChannel c) =>
         $"{c.Name} {c.Kind} {c.ClipFrom} {c.ClipTo} {c.OverrideMaterial} {c.MaterialSlot} {c.Count} {c.MeshCount} {c.GetMesh(0)?.Mesh?.Name} {c.GetMesh(0)?.Scale}";

@@ -60,9 +60,8 @@ public class KeptRoadsTests
         var oldRoads = RoadScript.list.ToList();
         var oldScripts = oldRoads.SelectMany(r => r.stickmans.Select(e => e.stickman!)).ToList();
         // the stilts each level puts under its roads
-        var oldStilts = oldRoads.SelectMany(r => Enumerable.Range(0, r.Transform.ChildCount).Select(r.Transform.GetChild)
-            .Where(t => t.SceneObject.Name == "Stilt").Select(t => t.SceneObject)).ToList();
-        Assert.NotEmpty(oldStilts);
+        var oldStilts = oldRoads.Select(Stilts).ToList();
+        Assert.All(oldStilts, Assert.NotEmpty);
         var kept = oldScripts.Select(s => s.SceneObject).ToList();
         // something in play destroys one figure of the last road: that road is built anew
         var lost = oldRoads[^1].stickmans[3].stickman!.SceneObject.Transform.Parent!.SceneObject;
@@ -75,12 +74,19 @@ public class KeptRoadsTests
         race.UntilReady();
 
         Assert.All(oldRoads, r => Assert.True(r.IsDestroyed));
-        Assert.All(oldScripts, s => Assert.True(s.IsDestroyed));
-        Assert.All(oldStilts, g => Assert.True(g.IsDestroyed));
+        int keptScripts = (roads - 1) * Formation.EntryCount;
+        // the figures' scripts go on with their figures; the road built anew lost them with its tree
+        Assert.All(oldScripts.Take(keptScripts), s => Assert.False(s.IsDestroyed));
+        Assert.All(oldScripts.Skip(keptScripts), s => Assert.True(s.IsDestroyed));
+        // the same level stands on the same stilts; the road built anew has new ones
+        for (int r = 0; r < roads - 1; r++) Assert.Equal(oldStilts[r], Stilts(RoadScript.list[r]));
+        Assert.All(oldStilts[^1], g => Assert.True(g.IsDestroyed));
+        Assert.Equal(oldStilts[^1].Count, Stilts(RoadScript.list[^1]).Count);
         var inUse = RoadScript.list.SelectMany(r => r.stickmans.Select(e => e.stickman!)).ToList();
         Assert.Equal(roads * Formation.EntryCount, inUse.Count);
         Assert.All(inUse, s => Assert.False(s.IsDestroyed || s.SceneObject.IsDestroyed));
-        Assert.Empty(inUse.Intersect(oldScripts));
+        Assert.Equal(oldScripts.Take(keptScripts), inUse.Take(keptScripts));
+        Assert.Empty(inUse.Skip(keptScripts).Intersect(oldScripts));
         // the roads nothing touched come back as they were; the one that lost a figure does not
         for (int r = 0; r < roads - 1; r++)
             Assert.Equal(kept.Skip(r * Formation.EntryCount).Take(Formation.EntryCount), RoadScript.list[r].stickmans.Select(e => e.stickman!.SceneObject));
@@ -95,6 +101,10 @@ public class KeptRoadsTests
         Assert.DoesNotContain(all, o => o.IsDestroyed);
         Assert.DoesNotContain(lost, all);
     }
+
+    private static List<SceneObject> Stilts(RoadScript road) =>
+        Enumerable.Range(0, road.Transform.ChildCount).Select(road.Transform.GetChild)
+            .Where(t => t.SceneObject.Name == "Stilt").Select(t => t.SceneObject).ToList();
 
     private static void Collect(SceneObject o, List<SceneObject> into)
     {

@@ -28,7 +28,7 @@ public class KeptInterfaceTests
     }
 
     /// <summary>What the player may see next, as each case opens it (after the same frames in both runs).</summary>
-    public enum Shown { Menu, Settings, LosePanel, WinPanel, SettingsOfAnotherVersion }
+    public enum Shown { Menu, Settings, SoundSwitchedOff, LosePanel, WinPanel, SettingsOfAnotherVersion, Paused }
 
     public static TheoryData<Corekit.Version, Shown> Cases()
     {
@@ -46,6 +46,14 @@ public class KeptInterfaceTests
             case Shown.Settings:
                 StaticObjects.scr!.OpenSettings();
                 break;
+            case Shown.SoundSwitchedOff:
+                StaticObjects.scr!.OpenSettings();
+                f.Host.Frames(30);
+                var clicks = new List<ButtonClick>();
+                CanvasChecker.scr!.settings!.GetComponentsInChildren(clicks);
+                clicks.Single(c => c.Name == "Sound").onClick.Invoke();
+                Assert.False(Values.soundOn);
+                break;
             case Shown.SettingsOfAnotherVersion:
                 // A version switched after the build shows a variant built hidden: kept from the last level here.
                 Config.DesignSettings.version = (Corekit.Version)(((int)version + 1) % 4);
@@ -58,6 +66,10 @@ public class KeptInterfaceTests
             case Shown.WinPanel:
                 f.TapToStart();
                 CK.End(true, 0f);
+                break;
+            case Shown.Paused:
+                f.TapToStart();
+                RaceSceneFixture.FindAll<RacePause>().Single().Pause();
                 break;
         }
         f.Host.Frames(70);
@@ -93,6 +105,8 @@ public class KeptInterfaceTests
     {
         using var f = new RaceSceneFixture(setUp: () => Config.DesignSettings.version = Corekit.Version.juniper);
         var menuBefore = Variants(CanvasChecker.scr!.menu!);
+        var settingsBefore = Variants(CanvasChecker.scr!.settings!);
+        var pauseBefore = RaceSceneFixture.FindAll<RacePause>().Single().note;
         var loseBefore = Corekit.GameScript.scr!.currentVersion.losePanel!;
         var winBefore = Corekit.GameScript.scr!.currentVersion.winPanel!;
         WinAndGoOn(f);
@@ -108,6 +122,19 @@ public class KeptInterfaceTests
         Assert.NotSame(winBefore, Corekit.GameScript.scr!.currentVersion.winPanel);
         Assert.Same(loseBefore, Corekit.GameScript.scr!.currentVersion.losePanel);
         Assert.True(menuBefore[2].IsDestroyed);
+        // Nobody opened the settings or paused: even the screen of the version in use and the pause note come back.
+        Assert.Equal(settingsBefore, Variants(CanvasChecker.scr!.settings!));
+        Assert.Same(pauseBefore, RaceSceneFixture.FindAll<RacePause>().Single().note);
+
+        // Opened once, it woke: the next level builds it anew.
+        StaticObjects.scr!.OpenSettings();
+        f.Host.Frames(5);
+        StaticObjects.scr!.OpenMenu();
+        WinAndGoOn(f);
+        var settingsAfter = Variants(CanvasChecker.scr!.settings!);
+        Assert.NotSame(settingsBefore[2], settingsAfter[2]);
+        Assert.True(settingsBefore[2].IsDestroyed);
+        Assert.Same(settingsBefore[0], settingsAfter[0]);
 
         var objects = new List<SceneObject>();
         var roots = new List<SceneObject>();

@@ -55,8 +55,7 @@ internal readonly record struct DesignStamp(float SideScaling, UIColorDesign Col
 /// <summary>
 /// Keeps the interface pieces a level never showed (the three design versions not in use, a panel that never
 /// opened) for the next level, instead of building them again. A piece is kept only while none of its
-/// components ever woke, so it is still exactly as its builder left it, and only while it is switched off; a
-/// piece that woke goes with its scene. Between levels a kept piece waits, switched off, in the persistent
+/// components ever woke, so it is still exactly as its builder left it; a piece that woke goes with its scene. Between levels a kept piece waits, switched off, in the persistent
 /// scene; the next level's builder takes it back at the point where it would build it, so the tree has the
 /// same order. Kept pieces belong to one engine context.
 /// </summary>
@@ -77,8 +76,8 @@ internal static class KeptPieces
 
     /// <summary>
     /// The piece of <paramref name="screen"/> and <paramref name="variant"/> under <paramref name="parent"/>: the one
-    /// kept from the last level if it fits, else a new one from <paramref name="build"/>. A piece that starts active
-    /// is always new, so its components wake with the scene as a new one's would.
+    /// kept from the last level if it fits, else a new one from <paramref name="build"/>. A piece that would be shown
+    /// at once (active under an active parent) is always new, so its components wake with the scene as a new one's would.
     /// </summary>
     public static InterfacePiece Take(string screen, int variant, SceneObject parent, bool active,
         Func<SceneObject, int, InterfacePiece> build)
@@ -86,8 +85,9 @@ internal static class KeptPieces
         var r = R;
         var key = (screen, variant);
         var stamp = DesignStamp.Now;
+        bool shownAtOnce = active && parent.ActiveInHierarchy;
         InterfacePiece piece;
-        if (r.Kept.Remove(key, out var kept) && !active && kept.Stamp == stamp && !kept.Root.IsDestroyed)
+        if (r.Kept.Remove(key, out var kept) && !shownAtOnce && kept.Stamp == stamp && !kept.Root.IsDestroyed)
         {
             piece = kept;
             piece.Root.Transform.SetParent(parent.Transform, false);
@@ -114,7 +114,9 @@ internal static class KeptPieces
             var root = piece.Root;
             if (!root.IsDestroyed && root.Scene != scene) continue;
             r.Live.RemoveAt(i);
-            if (root.IsDestroyed || piece.Mark.Woke || root.ActiveSelf || r.Kept.ContainsKey(piece.Key)) continue;
+            if (root.IsDestroyed || piece.Mark.Woke || r.Kept.ContainsKey(piece.Key)) continue;
+            // Never woken, so switching it off runs nothing; the next level sets its own activity again.
+            root.SetActive(false);
             root.Transform.SetParent(null, false);
             SceneObject.DontDestroyOnLoad(root);
             r.Kept[piece.Key] = piece;

@@ -166,6 +166,9 @@ internal static class RaceInterface
     private static void BuildSettings()
     {
         var layer = Layer("Settings Layer", 20, CanvasType.Settings);
+        // Saved switched off, as the menu flow leaves it at the start: its screens wake the first time the
+        // settings open, so a level where nobody opens them hands its screens on to the next level unused.
+        layer.SetActive(false);
         // The controller first: its wake comes before the variants' own scripts.
         var script = layer.AddComponent<SettingsScript>();
         var variants = Variants(layer, "settings", SettingsVariants.Build);

@@ -63,16 +63,23 @@ public class RacePause : Behaviour
         GameSound.SetPaused(false);
     }
 
-    /// <summary>The note over the race: a dim cover that takes the resuming tap, and the word itself.</summary>
+    /// <summary>The note over the race, saved hidden: a level without a pause hands it on to the next level unused.</summary>
     public static void Build()
     {
         var layer = UiKit.Layer("Pause Layer", 40);
         var pause = layer.AddComponent<RacePause>();
+        pause.note = KeptPieces.Take("pause", 0, layer, active: false, Note).Root;
+    }
+
+    /// <summary>A dim cover that takes the resuming tap, and the word itself.</summary>
+    private static InterfacePiece Note(SceneObject layer, int variant)
+    {
         var note = UiKit.Group("Paused", layer);
+        var piece = new InterfacePiece(note);
         ShellUi.Image(note, new Color(0.02f, 0.04f, 0.12f, 0.55f), 0f, catchesTaps: true);
         UiKit.Label("Word", note, UiKit.Centre, new Vector2(640f, 160f), new Vector2(0f, 60f), "PAUSED", 120f, Color.White);
         UiKit.Label("Hint", note, UiKit.Centre, new Vector2(640f, 60f), new Vector2(0f, -50f), "Esc or tap to go on", 40f,
             new Color(1f, 1f, 1f, 0.85f));
-        pause.note = note;
+        return piece;
     }
 }

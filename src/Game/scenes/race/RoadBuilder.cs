@@ -116,7 +116,9 @@ internal static class RoadBuilder
             RaceNavigation.Surface(pathObj, RaceNavigation.NormalAgent, kit),
             RaceNavigation.Surface(pathObj, RaceNavigation.FeverAgent, kit),
         };
-        root.AddComponent<RoadStilts>().material = look.Stilts[tint];
+        var stilts = root.AddComponent<RoadStilts>();
+        stilts.material = look.Stilts[tint];
+        stilts.kit = kit;
         if (!road.isCOM)
         {
             var glow = root.AddComponent<FeverGlow>();

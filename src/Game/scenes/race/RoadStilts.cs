@@ -8,6 +8,8 @@ public class RoadStilts : Behaviour
 {
     public Material? material;
     public float groundY = -7.5f;
+    /// <summary>The road's kept tree: the stilts of the last level stand again for this one.</summary>
+    public KeptTree? kit;
 
     protected override void OnUpdate()
     {
@@ -24,10 +26,10 @@ public class RoadStilts : Behaviour
     {
         float top = roadY - RaceMeshes.RoadThickness;
         if (top <= groundY) return;
-        var stilt = new SceneObject("Stilt", Transform);
+        var stilt = KeptTree.Extra(kit, "Stilt", Transform);
         stilt.Transform.Position = new Vector3(x, (top + groundY) * 0.5f, z);
         stilt.Transform.LocalScale = new Vector3(1.1f, top - groundY, 1.1f);
-        var r = stilt.AddComponent<MeshRenderer>();
+        var r = KeptTree.Add<MeshRenderer>(kit, stilt);
         r.Mesh = RaceMeshes.Stilt;
         r.Material = material;
     }
