@@ -44,7 +44,7 @@ public static class App
         public int VSyncCount;
         public IUrlOpener UrlOpener = new LoggingUrlOpener();
         public bool QuitRequested;
-        // read once: every level asks, and the machine's memory does not change under a run
+        // read once: every scene load asks, and the machine's memory does not change under a run
         public int SystemMemoryMB = -1;
     }
 

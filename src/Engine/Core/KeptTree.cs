@@ -189,6 +189,33 @@ public sealed class KeptTree
         return kept;
     }
 
+    /// <summary>
+    /// A component of any kind (a game script too) kept with the tree: the first build makes it, later builds take it
+    /// back and start it over by its own constructor (<see cref="Component.Renew"/>), so it comes out as a new one
+    /// would, and it is created, enabled and started in turn with the scene's new components. It is never destroyed
+    /// between levels, so a script kept this way must not count on its OnDestroy at a reload. Where components cannot
+    /// start over (some native builds) it is made new each build.
+    /// </summary>
+    public T Keep<T>(SceneObject obj) where T : Component, new()
+    {
+        if (!_building) throw new InvalidOperationException("KeptTree.Keep outside Begin/End.");
+        if (obj.Keeper != this || !Keepable(obj) || !Component.CanRenew) return obj.AddComponent<T>();
+        if (!_reusing)
+        {
+            var made = obj.AddComponent<T>();
+            made.Lc.Kept = true;
+            _components.Add(made);
+            return made;
+        }
+        if (_nextComponent >= _components.Count || _components[_nextComponent] is not T kept || kept.SceneObjectOrNull != obj)
+            throw Diverged($"a kept {typeof(T).Name} on \"{obj.Name}\"");
+        _nextComponent++;
+        if (kept is IReusable) kept.ResetForReuse();
+        else kept.Renew();
+        _ctx.World.Rejoin(kept);
+        return kept;
+    }
+
     private T AddToExtra<T>(ExtraPart x) where T : Component, new()
     {
         var obj = x.Obj;
@@ -228,6 +255,10 @@ public sealed class KeptTree
     /// <summary>For builders that may run with or without a kit: <see cref="Object"/>, or a plain new object.</summary>
     public static SceneObject Object(KeptTree? kit, string name, Transform? parent) =>
         kit != null ? kit.Object(name, parent) : new SceneObject(name, parent);
+
+    /// <summary>For builders that may run with or without a kit: <see cref="Keep{T}"/>, or a plain new component.</summary>
+    public static T Keep<T>(KeptTree? kit, SceneObject obj) where T : Component, new() =>
+        kit != null ? kit.Keep<T>(obj) : obj.AddComponent<T>();
 
     /// <summary>For scripts that may run with or without a kit: <see cref="Extra"/>, or a plain new object.</summary>
     public static SceneObject Extra(KeptTree? kit, string name, Transform parent) =>

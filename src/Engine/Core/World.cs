@@ -229,6 +229,8 @@ internal sealed class World
             {
                 Quiet(c);
                 c.Lc.Shelved = true;
+                // a kept script's calls and tasks end with its level
+                if (c is Behaviour b) _ctx.Scheduler.RemoveOwner(b);
             }
             else Retire(c);
         }

@@ -206,7 +206,7 @@ public class KeptTreeTests
         public readonly List<string> Journal = new();
         public SceneObject? Root, Child;
         public MeshRenderer? Renderer;
-        public Recorder? Script;
+        public Recorder? Script, KeptScript;
 
         public IEnumerable<string> Build()
         {
@@ -222,6 +222,9 @@ public class KeptTreeTests
             Child.Layer = 3;
             Renderer = Kit.Add<MeshRenderer>(Child);
             Kit.Add<SphereCollider>(Child).Radius = 2f;
+            KeptScript = Kit.Keep<Recorder>(Child);
+            KeptScript.Id = "kept";
+            KeptScript.Journal = Journal;
             Script = Child.AddComponent<Recorder>();
             Script.Id = "child";
             Script.Journal = Journal;
@@ -257,6 +260,10 @@ public class KeptTreeTests
         using var _ = host;
         var firstJournal = level.Journal.ToList();
         var (root, child, renderer, oldScript) = (level.Root!, level.Child!, level.Renderer!, level.Script!);
+        var keptScript = level.KeptScript!;
+        // a call the kept script leaves pending ends with its level
+        keptScript.Invoke(() => level.Journal.Add("late call"), 0.5f);
+        keptScript.Id = "changed";
         // play leaves its marks: an object put under the tree, the tree moved and switched about
         var dropped = new SceneObject("dropped", child.Transform);
         child.Transform.LocalPosition = new Vector3(5f, 5f, 5f);
@@ -285,6 +292,13 @@ public class KeptTreeTests
         // the old scene's scripts leave as on any reload; the new ones wake, in build order, as the first time
         Assert.Equal(Waking(firstJournal), Waking(level.Journal));
         Assert.Contains("child.destroy", level.Journal);
+        // the kept script starts over in its place: never destroyed, woken as a new one
+        Assert.Same(keptScript, level.KeptScript);
+        Assert.False(keptScript.IsDestroyed);
+        Assert.DoesNotContain("kept.destroy", level.Journal);
+        Assert.Equal("kept", keptScript.Id);
+        host.Frames(60);
+        Assert.DoesNotContain("late call", level.Journal);
     }
 
     [Fact]

@@ -74,7 +74,10 @@ public class KeptRoadsTests
         race.UntilReady();
 
         Assert.All(oldRoads, r => Assert.True(r.IsDestroyed));
-        Assert.All(oldScripts, s => Assert.True(s.IsDestroyed));
+        int keptScripts = (roads - 1) * Formation.EntryCount;
+        // the figures' scripts go on with their figures; the road built anew lost them with its tree
+        Assert.All(oldScripts.Take(keptScripts), s => Assert.False(s.IsDestroyed));
+        Assert.All(oldScripts.Skip(keptScripts), s => Assert.True(s.IsDestroyed));
         // the same level stands on the same stilts; the road built anew has new ones
         for (int r = 0; r < roads - 1; r++) Assert.Equal(oldStilts[r], Stilts(RoadScript.list[r]));
         Assert.All(oldStilts[^1], g => Assert.True(g.IsDestroyed));
@@ -82,7 +85,8 @@ public class KeptRoadsTests
         var inUse = RoadScript.list.SelectMany(r => r.stickmans.Select(e => e.stickman!)).ToList();
         Assert.Equal(roads * Formation.EntryCount, inUse.Count);
         Assert.All(inUse, s => Assert.False(s.IsDestroyed || s.SceneObject.IsDestroyed));
-        Assert.Empty(inUse.Intersect(oldScripts));
+        Assert.Equal(oldScripts.Take(keptScripts), inUse.Take(keptScripts));
+        Assert.Empty(inUse.Skip(keptScripts).Intersect(oldScripts));
         // the roads nothing touched come back as they were; the one that lost a figure does not
         for (int r = 0; r < roads - 1; r++)
             Assert.Equal(kept.Skip(r * Formation.EntryCount).Take(Formation.EntryCount), RoadScript.list[r].stickmans.Select(e => e.stickman!.SceneObject));

@@ -6,8 +6,8 @@ namespace Game.Scenes;
 
 /// <summary>
 /// A stick figure as the road expects it: dust first, the animated model second, then speed lines,
-/// flames and the fever collider. With a kit the engine parts are taken back from the last level when it kept them;
-/// the figure's script is always new.
+/// flames and the fever collider. With a kit the figure is taken back from the last level when it kept it, every
+/// part and the figure's script starting over as new ones.
 /// </summary>
 internal static class FigureBuilder
 {
@@ -71,7 +71,8 @@ internal static class FigureBuilder
         agent.UpdateRotation = false;
         agent.Enabled = false;
 
-        var script = fig.AddComponent<StickmanScript>();
+        // The figure's script is kept with it and starts over each level as a new one (it keeps nothing across a level).
+        var script = KeptTree.Keep<StickmanScript>(kit, fig);
         script.animator = rig.Animator;
         script.runParticle = dust;
         script.speedParticle = speed;

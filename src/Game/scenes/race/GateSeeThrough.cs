@@ -19,7 +19,11 @@ public class GateSeeThrough : Behaviour
 
     private Obstacle? _gate;
     [KeptEmpty] private List<MeshRenderer>? _renderers, _scratch;
-    [KeptEmpty] private List<Material[]>? _solid, _faded;
+    // Each renderer's own slots to put back: its array, or for a one-slot renderer the material alone (taking
+    // that renderer's own array would keep the array from going back to the spares).
+    [KeptEmpty] private List<Material[]?>? _solid;
+    [KeptEmpty] private List<Material?>? _single;
+    [KeptEmpty] private List<Material[]>? _faded;
     private Dictionary<Material, Material>? _copies;
     private float _alpha = 1f;
 
@@ -77,17 +81,21 @@ public class GateSeeThrough : Behaviour
             found.AddRange(scratch);
         }
         gate.tempHacken?.GetComponentsInChildren(found, includeInactive: true);
-        var solid = _solid ??= new List<Material[]>();
+        var solid = _solid ??= new List<Material[]?>();
+        var single = _single ??= new List<Material?>();
         var faded = _faded ??= new List<Material[]>();
         solid.Clear();
+        single.Clear();
         faded.Clear();
         foreach (var renderer in found)
         {
-            var own = renderer.Materials;
+            var own = renderer.MaterialSlots;
+            bool one = own.Length == 1 && own[0] != null;
+            single.Add(one ? own[0] : null);
+            solid.Add(one ? null : renderer.Materials);
             var see = new Material[own.Length];
             for (int m = 0; m < own.Length; m++)
                 see[m] = own[m] is { } mat ? CopyOf(mat) : own[m];
-            solid.Add(own);
             faded.Add(see);
         }
     }
@@ -129,8 +137,13 @@ public class GateSeeThrough : Behaviour
                 copy.Color = c.WithAlpha(c.A * alpha);
                 copy.Emission = own.Emission;
             }
-        if (_renderers == null || _solid == null || _faded == null) return;
+        if (_renderers == null || _solid == null || _single == null || _faded == null) return;
         for (int r = 0; r < _renderers.Count; r++)
-            _renderers[r].Materials = solid ? _solid[r] : _faded[r];
+        {
+            var renderer = _renderers[r];
+            if (!solid) renderer.Materials = _faded[r];
+            else if (_single[r] is { } only) renderer.SetOnlyMaterial(only);
+            else renderer.Materials = _solid[r] ?? [];
+        }
     }
 }

@@ -36,18 +36,31 @@ public static class SceneryContent
     /// <summary>Bakes the environment pieces on background threads, once per process; the task ends when every bake has ended.</summary>
     public static Task BakePiecesInBackground() => SceneryPieces.BakeInBackground();
 
+    // The run's scenery materials and the piece templates dressed with them: every level places one piece, the
+    // same piece every fifth level, so its instance is kept and laid out again. The look settings give the ground
+    // materials their colours again each level, as on new ones.
+    private sealed class PerRun
+    {
+        public readonly Material Props = new("Scenery", Color.White);
+        public readonly Material Sand = new("Sand", Color.White);
+        public readonly Material Grass = new("Grass", Color.White);
+        public Template[]? Pieces;
+
+        public Template[] PieceTemplates() => Pieces ??= SceneryPieces.All(new SceneryPieces.Materials(Props, Sand, Grass));
+    }
+
     public static UASettings Build(Material water, Camera camera)
     {
-        var props = new Material("Scenery", Color.White);
-        var sand = new Material("Sand", Color.White);
-        var grass = new Material("Grass", Color.White);
+        var run = EngineContext.Current.State<PerRun>();
+        var sand = run.Sand;
+        var grass = run.Grass;
 
         var waterObj = new SceneObject("Water");
         waterObj.Transform.Position = new Vector3(-15f, SceneryPieces.WaterY, 100f);
         waterObj.Transform.LocalScale = new Vector3(700f, 1f, 800f);
         var waterRenderer = waterObj.AddComponent<MeshRenderer>();
         waterRenderer.Mesh = RaceMeshes.Ground;
-        waterRenderer.Materials = [water];
+        waterRenderer.SetOnlyMaterial(water);
         waterRenderer.CastShadows = false;
 
         var cloudHolder = new SceneObject("Clouds");
@@ -67,7 +80,7 @@ public static class SceneryContent
 
         var env = look.AddComponent<EnvironmentScript>();
         env.objWater = waterObj;
-        env.prefEnv = SceneryPieces.All(new SceneryPieces.Materials(props, sand, grass));
+        env.prefEnv = run.PieceTemplates();
         env.col = (Color[])FogColors.Clone();
 
         // The wind blows through the air in front of the camera wherever it goes.
@@ -96,7 +109,7 @@ public static class SceneryContent
             {
                 var r = root.AddComponent<MeshRenderer>();
                 r.Mesh = mesh;
-                r.Materials = [material];
+                r.SetOnlyMaterial(material);
                 r.CastShadows = false;
             }) { Keep = true };
         }

@@ -50,13 +50,19 @@ internal static class SceneryPieces
     // background thread from the start of the program, and taken by the first level that places it.
     private static readonly BackgroundBakes<List<Mesh>> _baked = new(_layouts.Length, BakeNow, static i => $"Scenery piece '{_layouts[i].Name}'");
 
+    /// <summary>Kept templates: a piece's instance outlives its level and is laid out again for the next level that places it.</summary>
     public static Template[] All(Materials m)
     {
         var list = new Template[_layouts.Length];
+        // one slot array for every stretch of every piece, as one piece's stretches have always shared theirs
+        var materials = new Material[PropBatch.SlotCount];
+        materials[PropBatch.Props] = m.Props;
+        materials[PropBatch.Sand] = m.Sand;
+        materials[PropBatch.Grass] = m.Grass;
         for (int i = 0; i < list.Length; i++)
         {
             int piece = i;
-            list[i] = new Template(_layouts[i].Name, root => Dress(root, piece, m));
+            list[i] = new Template(_layouts[i].Name, root => Dress(root, piece, materials)) { Keep = true };
         }
         return list;
     }
@@ -83,16 +89,12 @@ internal static class SceneryPieces
     /// <summary>One bake of a piece from its layout, on whatever thread asks.</summary>
     internal static List<Mesh> BakeNow(int piece) => Layout(piece).Bake(_layouts[piece].Name);
 
-    private static void Dress(SceneObject root, int piece, Materials m)
+    private static void Dress(SceneObject root, int piece, Material[] materials)
     {
         var meshes = Baked(piece);
-        var materials = new Material[PropBatch.SlotCount];
-        materials[PropBatch.Props] = m.Props;
-        materials[PropBatch.Sand] = m.Sand;
-        materials[PropBatch.Grass] = m.Grass;
         foreach (var mesh in meshes)
         {
-            var stretch = new SceneObject(mesh.Name, root.Transform);
+            var stretch = root.AddChild(mesh.Name);
             var renderer = stretch.AddComponent<MeshRenderer>();
             renderer.Mesh = mesh;
             renderer.Materials = materials;
