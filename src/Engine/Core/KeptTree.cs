@@ -194,7 +194,7 @@ public sealed class KeptTree
     /// A component of any kind (a game script too) kept with the tree: the first build makes it, later builds take it
     /// back and start it over by its own constructor (<see cref="Component.Renew"/>), so it comes out as a new one
     /// would, and it is created, enabled and started in turn with the scene's new components. It is never destroyed
-    /// between builds, so a script kept this way must not count on its OnDestroy at a reload. Where components cannot
+    /// between scene loads, so a script kept this way must not count on its OnDestroy at a reload. Where components cannot
     /// start over (some native builds) it is made new each build.
     /// </summary>
     public T Keep<T>(SceneObject obj) where T : Component, new()
