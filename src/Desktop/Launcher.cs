@@ -131,7 +131,7 @@ internal sealed record BootPlan(LaunchArgs Args, int StartScene)
     public IHaptics? Haptics { get; init; }
 
     /// <summary>
-    /// Background work the window starts once its loading screen is built (the warm-up and the scenery bakes): the start
+    /// Background work the window starts once its loading screen is built (the warm-up, then the scenery and race meshes): the start
     /// before it keeps every core, and the start-up profile holds the start's own code first. Null: already started.
     /// </summary>
     public Func<Task>? BackgroundWork { get; init; }

@@ -82,8 +82,6 @@ internal sealed class KeptInstances
         obj.SetActive(true);
     }
 
-    public static void Renew(Component c) => c.Renew();
-
     /// <summary>
     /// Scene unload: takes the intact kept instances under <paramref name="obj"/> out of it and sets them aside.
     /// True when <paramref name="obj"/> itself was one (it left its scene).

@@ -5,10 +5,11 @@ namespace Engine;
 /// making it anew: a scene reload then allocates nothing for it. The builder makes its objects and components
 /// through <see cref="Object"/> and <see cref="Add{T}"/> on every build, the first and the later ones alike,
 /// so both go through the same code. When the scene is unloaded, the root leaves it whole: what the tree did
-/// not make (objects placed under it later, the game's scripts on its objects, components of types that cannot
-/// be reset) is destroyed as usual; the rest waits switched off, never destroyed. The next build hands the
-/// objects out again in the order they were made, put back as a new object is (active, untagged, layer 0, at
-/// the parent's origin), and each kept component reset to a new one's state (<see cref="Component.ResetForReuse"/>),
+/// not make (objects placed under it later other than its <see cref="Extra"/> ones, game scripts added plainly,
+/// components of kinds that cannot be reset) is destroyed as usual; the rest waits switched off, never destroyed.
+/// The next build hands the objects out again in the order they were made, put back as a new object is (active,
+/// untagged, layer 0, at the parent's origin), and each kept component reset to a new one's state
+/// (<see cref="Component.ResetForReuse"/>, or its constructor run again for one kept with <see cref="Keep{T}"/>),
 /// created, enabled and started in turn with the scene's new components.
 /// A tree belongs to the engine context it was made in. If anything destroyed or moved one of its objects, the
 /// next build makes a new tree and the remains of the old one are destroyed.
@@ -193,7 +194,7 @@ public sealed class KeptTree
     /// A component of any kind (a game script too) kept with the tree: the first build makes it, later builds take it
     /// back and start it over by its own constructor (<see cref="Component.Renew"/>), so it comes out as a new one
     /// would, and it is created, enabled and started in turn with the scene's new components. It is never destroyed
-    /// between levels, so a script kept this way must not count on its OnDestroy at a reload. Where components cannot
+    /// between scene loads, so a script kept this way must not count on its OnDestroy at a reload. Where components cannot
     /// start over (some native builds) it is made new each build.
     /// </summary>
     public T Keep<T>(SceneObject obj) where T : Component, new()

@@ -86,7 +86,7 @@ public sealed class SceneObject
         if (s.NextPart >= 0 && s.NextPart < s.KeptParts && s.Components[s.NextPart] is T old && old.GetType() == typeof(T))
         {
             s.NextPart++;
-            KeptInstances.Renew(old);
+            old.Renew();
             EngineContext.Current.World.ComponentAdded(old);
             return old;
         }

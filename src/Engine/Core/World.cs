@@ -229,7 +229,7 @@ internal sealed class World
             {
                 Quiet(c);
                 c.Lc.Shelved = true;
-                // a kept script's calls and tasks end with its level
+                // a kept script's calls and tasks end with its scene
                 if (c is Behaviour b) _ctx.Scheduler.RemoveOwner(b);
             }
             else Retire(c);

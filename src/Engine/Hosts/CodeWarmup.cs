@@ -85,7 +85,7 @@ public static class CodeWarmup
     {
         try
         {
-            Component.PrepareRenewal(type);
+            Component.Renewer.Prepare(type);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

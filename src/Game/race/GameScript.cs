@@ -137,8 +137,9 @@ public class GameScript : Behaviour
 
     public void GetPoints()
     {
-        midPoints = new List<Vector3>();
-        points = new List<Vector3>();
+        // the run's two lists, emptied: after the first level they no longer grow
+        midPoints.Clear();
+        points.Clear();
         LevelLayout.Build(sections, static () => Rand.Value, points, midPoints, dist, midDist, maxUp);
     }
 

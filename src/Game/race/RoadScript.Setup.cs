@@ -97,6 +97,10 @@ public partial class RoadScript
         yield return Wait.Seconds(1f);
         if (roadPath == null) yield break;
         int count = roadPath.PointCount;
+        // one place per section: the lists are sized once
+        int sections = Math.Max(0, (count - 1) / 3);
+        if (poss.Capacity < poss.Count + sections) poss.Capacity = poss.Count + sections;
+        if (rots.Capacity < rots.Count + sections) rots.Capacity = rots.Count + sections;
         float f = ApproachFraction(isCOM ? difficulty : Difficulty.easy);
         for (int k = 0; k < count - 3; k += 3)
         {

@@ -37,6 +37,8 @@ public class GateSeeThroughTests
         var mine = gates.Where(g => g.roadScript == f.Player).ToList();
         Assert.NotEmpty(mine);
         var parts = mine.ToDictionary(g => g, g => Covering(g));
+        var solidLook = parts.ToDictionary(p => p.Key, p => p.Value.Select(r => r.Materials.ToArray()).ToList());
+        int restored = 0;
 
         int crossings = 0, frames = 0;
         while (CK.isGame && frames++ < 60 * 120)
@@ -47,6 +49,13 @@ public class GateSeeThroughTests
             var eye = cam.Transform.Position;
             foreach (var g in mine)
             {
+                // once the camera has passed it and the fade is back, the gate wears its own materials again
+                if (g.Transform.Position.Z < eye.Z - 3f && g.GetComponent<GateSeeThrough>()!.Alpha >= 1f)
+                {
+                    Assert.Equal(solidLook[g], parts[g].Select(r => r.Materials.ToArray()).ToList());
+                    restored++;
+                    continue;
+                }
                 if (g.Transform.Position.Z > leader + 1f)
                 {
                     Assert.True(AllSolid(parts[g]), $"{g.Name} ahead of the crowd is see-through");
@@ -68,6 +77,7 @@ public class GateSeeThroughTests
         }
         Assert.False(CK.isGame, "the level did not finish");
         Assert.True(crossings > 0, "the camera never looked through a gate: the check saw nothing");
+        Assert.True(restored > 0, "the camera never passed a faded gate: the check saw nothing");
         Assert.All(gates.Where(g => g.roadScript != f.Player), g => Assert.True(AllSolid(Covering(g)), $"{g.Name} of a computer road faded"));
     }
 

@@ -33,28 +33,38 @@ internal static class RoadBuilder
     // Each road's objects and engine parts outlive a level and come back for the next one (per engine context).
     private sealed class PerRun
     {
-        public readonly List<KeptTree> Roads = new();
+        public readonly List<KeptRoad> Roads = new();
     }
 
-    /// <summary>The kept tree of road <paramref name="roadNumber"/> in this engine context.</summary>
-    internal static KeptTree KitOf(int roadNumber)
+    // A road's kept tree, and the small holders the road's script is handed each level: the same ones while the
+    // tree comes back with the same objects (nothing writes to them after the build).
+    private sealed class KeptRoad
+    {
+        public readonly KeptTree Kit = new();
+        public readonly RoadScript.Stickmans?[] Entries = new RoadScript.Stickmans?[Formation.EntryCount];
+        public NavSurface[] Surfaces = [];
+        public Material[] Figures = [];
+    }
+
+    private static KeptRoad RoadOf(int roadNumber)
     {
         var roads = EngineContext.Current.State<PerRun>().Roads;
-        while (roads.Count <= roadNumber) roads.Add(new KeptTree());
+        while (roads.Count <= roadNumber) roads.Add(new KeptRoad());
         return roads[roadNumber];
     }
 
     /// <summary>
     /// Builds road <paramref name="roadNumber"/>: the first time made, later taken back from the last level and set
-    /// up by the same code, with new game scripts.
+    /// up by the same code; the road's own scripts are new each level, the figures' scripts start over with them.
     /// </summary>
     public static RoadScript Build(int roadNumber, RaceLook look, Template endLine, Template endLineTrigger)
     {
-        var kit = KitOf(roadNumber);
+        var kept = RoadOf(roadNumber);
+        var kit = kept.Kit;
         kit.Begin();
         try
         {
-            var road = Build(kit, roadNumber, look, endLine, endLineTrigger);
+            var road = Build(kept, roadNumber, look, endLine, endLineTrigger);
             kit.End();
             return road;
         }
@@ -65,8 +75,9 @@ internal static class RoadBuilder
         }
     }
 
-    private static RoadScript Build(KeptTree kit, int roadNumber, RaceLook look, Template endLine, Template endLineTrigger)
+    private static RoadScript Build(KeptRoad kept, int roadNumber, RaceLook look, Template endLine, Template endLineTrigger)
     {
+        var kit = kept.Kit;
         var root = kit.Object(roadNumber < _roadNames.Length ? _roadNames[roadNumber] : "Road " + roadNumber);
         var road = root.AddComponent<RoadScript>();
         road.roadNumber = roadNumber;
@@ -74,7 +85,9 @@ internal static class RoadBuilder
         // Each road keeps its own colour: the first computer road takes entry 1, later ones entry 0.
         // Past the four designed roads (benchmarks) the colours repeat.
         int tint = roadNumber % look.Crowd.Length;
-        road.matStickmans = new[] { look.Crowd[tint], look.Crowd[tint] };
+        var crowdColour = look.Crowd[tint];
+        if (kept.Figures is not [var m0, var m1] || m0 != crowdColour || m1 != crowdColour) kept.Figures = [crowdColour, crowdColour];
+        road.matStickmans = kept.Figures;
         road.endLine = endLine;
         road.endLineTrigger = endLineTrigger;
 
@@ -94,6 +107,7 @@ internal static class RoadBuilder
         road.roadFollower = follower;
 
         var crowd = kit.Object("Crowd", root.Transform);
+        road.stickmans.Capacity = Formation.EntryCount;
         for (int e = 0; e < Formation.EntryCount; e++)
         {
             var slotHolder = kit.Object(_slotNames[e], followerObj.Transform);
@@ -104,18 +118,20 @@ internal static class RoadBuilder
             holder.Transform.LocalPosition = SlotOffset(e);
             var figure = FigureBuilder.Build(holder, look.Crowd[0], look, StageScale[Formation.StageOf(e)], kit);
 
-            road.stickmans.Add(new RoadScript.Stickmans { cube = cube, stickman = figure });
+            var entry = kept.Entries[e];
+            if (entry == null || entry.cube != cube || entry.stickman != figure)
+                kept.Entries[e] = entry = new RoadScript.Stickmans { cube = cube, stickman = figure };
+            road.stickmans.Add(entry);
             // Only the eight-figure stage stands on the road when the level opens.
             bool shown = Formation.StageOf(e) == Formation.MaxStage;
             slotHolder.SetActive(shown);
             holder.SetActive(shown);
         }
 
-        road.navSurfaces = new[]
-        {
-            RaceNavigation.Surface(pathObj, RaceNavigation.NormalAgent, kit),
-            RaceNavigation.Surface(pathObj, RaceNavigation.FeverAgent, kit),
-        };
+        var normal = RaceNavigation.Surface(pathObj, RaceNavigation.NormalAgent, kit);
+        var fever = RaceNavigation.Surface(pathObj, RaceNavigation.FeverAgent, kit);
+        if (kept.Surfaces is not [var s0, var s1] || s0 != normal || s1 != fever) kept.Surfaces = [normal, fever];
+        road.navSurfaces = kept.Surfaces;
         var stilts = root.AddComponent<RoadStilts>();
         stilts.material = look.Stilts[tint];
         stilts.kit = kit;
