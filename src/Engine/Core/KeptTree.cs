@@ -125,8 +125,10 @@ public sealed class KeptTree
         t.LocalScale = System.Numerics.Vector3.One;
     }
 
-    private static void Unborn(Component c)
+    private void Unborn(Component c)
     {
+        // a start still queued from its last scene would run it ahead of where a new one starts
+        _ctx.World.DropQueuedStart(c);
         c.Lc = LifecycleState.New;
         c.Lc.Kept = true;
         c.Lc.Shelved = true;

@@ -150,6 +150,34 @@ public class KeptTreeTests
     }
 
     [Fact]
+    public void ATreeUnloadedBeforeItStartedStartsWhereANewOneWould()
+    {
+        using var host = new TestHost();
+        host.Register(5, "level", () => { });
+        host.LoadScene(5);
+        var kit = new KeptTree();
+        var journal = new List<string>();
+        void Build()
+        {
+            kit.Begin();
+            var k = kit.Keep<Recorder>(kit.Object("root"));
+            k.Id = "k";
+            k.Journal = journal;
+            kit.End();
+        }
+        Build();
+        // unloaded in the frame it was made: its start is still queued
+        host.LoadScene(5);
+        var other = new SceneObject("Other").AddComponent<Recorder>();
+        other.Id = "o";
+        other.Journal = journal;
+        Build();
+        Assert.True(kit.Reused);
+        host.Frame();
+        Assert.Equal(["o.start", "k.start"], journal.Where(j => j.EndsWith(".start", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void ATreeBelongsToTheContextItWasMadeIn()
     {
         var (host, level) = Start();
