@@ -33,8 +33,16 @@ internal sealed class KeptInstances
     /// <summary>A set-aside instance of <paramref name="template"/> laid open for its build, or null.</summary>
     public static SceneObject? BeginLayout(Template template)
     {
-        if (!K._free.TryGetValue(template, out var free) || free.Count == 0 || !Component.CanRenew) return null;
-        var root = free.Pop();
+        if (!K._free.TryGetValue(template, out var free) || !Component.CanRenew) return null;
+        SceneObject? root = null;
+        // one destroyed or taken elsewhere while it waited is no longer ours to hand out
+        while (free.TryPop(out var top))
+            if (!top.IsDestroyed && top.Scene == K.Shelf && top.Transform.Parent == null)
+            {
+                root = top;
+                break;
+            }
+        if (root == null) return null;
         var inst = root.Transform.Storage.Kept!;
         inst.Building = true;
         // Every component is unborn before anything is switched on, so none wakes up with last scene's state.
