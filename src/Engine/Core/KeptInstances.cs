@@ -180,12 +180,7 @@ internal sealed class KeptInstances
     {
         var s = obj.Transform.Storage;
         var world = EngineContext.Current.World;
-        for (int i = 0; i < s.KeptParts; i++)
-        {
-            // a start still queued from its last scene would run it ahead of where a new one starts
-            world.DropQueuedStart(s.Components[i]);
-            s.Components[i].Lc = LifecycleState.New;
-        }
+        for (int i = 0; i < s.KeptParts; i++) world.Unborn(s.Components[i], kept: false);
         for (int i = 0; i < s.ChildCount; i++)
         {
             var child = s.Children[i].SceneObject;

@@ -127,10 +127,7 @@ public sealed class KeptTree
 
     private void Unborn(Component c)
     {
-        // a start still queued from its last scene would run it ahead of where a new one starts
-        _ctx.World.DropQueuedStart(c);
-        c.Lc = LifecycleState.New;
-        c.Lc.Kept = true;
+        _ctx.World.Unborn(c, kept: true);
         c.Lc.Shelved = true;
     }
 
