@@ -74,20 +74,13 @@ internal sealed class KeptInstances
         }
     }
 
-    /// <summary>A part object made again: as a new object would be.</summary>
+    /// <summary>A part object made again: as a new object would be, its own parts laid out again from the first.</summary>
     public static void Renew(SceneObject obj, string name)
     {
-        obj.Name = name;
-        obj.Tag = "Untagged";
-        obj.Layer = 0;
-        var t = obj.Transform;
-        t.LocalPosition = System.Numerics.Vector3.Zero;
-        t.LocalRotation = System.Numerics.Quaternion.Identity;
-        t.LocalScale = System.Numerics.Vector3.One;
-        var s = t.WritableStorage;
+        var s = obj.Transform.WritableStorage;
         s.NextChild = 0;
         s.NextPart = 0;
-        obj.SetActive(true);
+        obj.PutBackAsNew(name);
     }
 
     /// <summary>

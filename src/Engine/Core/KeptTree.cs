@@ -79,10 +79,7 @@ public sealed class KeptTree
         if (_freeExtras.TryPop(out var x))
         {
             var obj = x.Obj;
-            obj.Name = name;
-            PutBack(obj);
-            obj.Transform.SetParent(parent, false);
-            obj.SetActive(true);
+            obj.PutBackAsNew(name, parent);
             x.Next = 0;
             x.Out = true;
             return obj;
@@ -109,20 +106,8 @@ public sealed class KeptTree
         var obj = _objects[_nextObject];
         if (obj.Name != name || _parents[_nextObject] != parent?.SceneObject) throw Diverged($"\"{name}\" where \"{obj.Name}\" was");
         _nextObject++;
-        PutBack(obj);
-        obj.SetActive(true);
+        obj.PutBackAsNew(name);
         return obj;
-    }
-
-    // As a new object: untagged, layer 0, at the parent's origin.
-    private static void PutBack(SceneObject obj)
-    {
-        obj.Tag = "Untagged";
-        obj.Layer = 0;
-        var t = obj.Transform;
-        t.LocalPosition = System.Numerics.Vector3.Zero;
-        t.LocalRotation = System.Numerics.Quaternion.Identity;
-        t.LocalScale = System.Numerics.Vector3.One;
     }
 
     private void Unborn(Component c)
