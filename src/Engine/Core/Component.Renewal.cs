@@ -19,6 +19,17 @@ public abstract partial class Component
     }
 
     /// <summary>
+    /// A kept component, of a kept tree or a kept template, back to a new one's state: an engine kind with its own
+    /// reset (<see cref="ResetForReuse"/>, which keeps its pooled storage) goes that way, any other by its constructor
+    /// (<see cref="Renew"/>), so one kind comes out of both keep mechanisms the same way.
+    /// </summary>
+    internal void StartOver()
+    {
+        if (this is IReusable) ResetForReuse();
+        else Renew();
+    }
+
+    /// <summary>
     /// Whether components can start over in this build: a native build may lack what re-running a constructor
     /// needs, and then kept templates build fresh instances (told once).
     /// </summary>

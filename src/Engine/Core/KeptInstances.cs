@@ -16,7 +16,7 @@ internal sealed class KeptInstance(Template template, SceneObject root)
 /// Instances of kept templates (see <see cref="Template.Keep"/>) across scene loads. When its scene unloads, an
 /// intact instance is switched off and set aside instead of destroyed: what the game added to it goes, the
 /// template's own parts stay, outside every scene. The template's next Instantiate lays it out again through the
-/// same build, every component starting over as a new one (<see cref="Component.Renew"/>), so it comes out as a
+/// same build, every component starting over as a new one (<see cref="Component.StartOver"/>), so it comes out as a
 /// fresh instance would. An instance is never destroyed and then handed out again.
 /// </summary>
 internal sealed class KeptInstances

@@ -103,7 +103,7 @@ public sealed class SceneObject
         if (s.NextPart >= 0 && s.NextPart < s.KeptParts && s.Components[s.NextPart] is T old && old.GetType() == typeof(T))
         {
             s.NextPart++;
-            old.Renew();
+            old.StartOver();
             EngineContext.Current.World.ComponentAdded(old);
             return old;
         }

@@ -180,7 +180,12 @@ public class KeptComponentResetTests
     }
 
     private static Dictionary<string, string> Snapshot(object c) =>
-        Fields(c.GetType()).ToDictionary(f => $"{f.DeclaringType!.Name}.{f.Name}", f => Describe(f.GetValue(c), 0));
+        Fields(c.GetType()).ToDictionary(f => $"{f.DeclaringType!.Name}.{f.Name}", f => DescribeField(f, f.GetValue(c)));
+
+    // a kept-empty container is the same whether it is missing or there and empty; one left holding items is not
+    private static string DescribeField(FieldInfo f, object? v) =>
+        f.IsDefined(typeof(KeptEmptyAttribute), false) && (v == null || v is System.Collections.ICollection { Count: 0 })
+            ? "empty" : Describe(v, 0);
 
     private static string Describe(object? v, int depth)
     {
