@@ -16,7 +16,8 @@ namespace Bench;
 /// allocation-tick events: a sample about every 100 KB on the game thread, so small types may be missed and
 /// each figure is good to roughly one sample. The last line is the whole-run figure computed the way the
 /// headless summary's allocBytesPerFrame is (game thread, frame 60 to the end), over this in-process run.
-/// PERFLEVEL_HOOKS=1 also splits the component hooks by frame kind (slower: it walks the profile every frame).
+/// PERFLEVEL_HOOKS=1 also splits the component hooks by frame kind (slower: it walks the profile every frame);
+/// PERFLEVEL_EACH=1 prints each level's own total as it is won, to see the pools fill over the first levels.
 /// </summary>
 public sealed class LevelAllocBenchmarks : IBenchmark
 {
@@ -51,6 +52,9 @@ public sealed class LevelAllocBenchmarks : IBenchmark
         bool measuring = false;
         DateTime windowStart = default;
         var hookMarks = new Dictionary<FrameProfile.Entry, long>();
+        bool each = Environment.GetEnvironmentVariable("PERFLEVEL_EACH") == "1";
+        long levelBytes = 0;
+        int levelWon = from - 1;
 
         while (run.LevelsWon < levels && run.Frames < levels * 6000)
         {
@@ -94,6 +98,13 @@ public sealed class LevelAllocBenchmarks : IBenchmark
             byKind?.Take((int)kind);
             kindBytes[(int)kind] += bytes - inStages;
             kindFrames[(int)kind]++;
+            levelBytes += bytes;
+            if (each && run.LevelsWon != levelWon)
+            {
+                levelWon = run.LevelsWon;
+                Console.WriteLine($"  level {levelWon,3} {levelBytes / 1024.0,9:F1} KiB");
+                levelBytes = 0;
+            }
         }
         var windowEnd = DateTime.UtcNow;
         FrameProfile.Enabled = false;

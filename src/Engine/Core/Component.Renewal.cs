@@ -19,6 +19,17 @@ public abstract partial class Component
     }
 
     /// <summary>
+    /// A kept component, of a kept tree or a kept template, back to a new one's state: an engine kind with its own
+    /// reset (<see cref="ResetForReuse"/>, which keeps its pooled storage) goes that way, any other by its constructor
+    /// (<see cref="Renew"/>), so one kind comes out of both keep mechanisms the same way.
+    /// </summary>
+    internal void StartOver()
+    {
+        if (this is IReusable) ResetForReuse();
+        else Renew();
+    }
+
+    /// <summary>
     /// Whether components can start over in this build: a native build may lack what re-running a constructor
     /// needs, and then kept templates build fresh instances (told once).
     /// </summary>
@@ -41,29 +52,16 @@ public abstract partial class Component
         return false;
     });
 
-    /// <summary>
-    /// Reads what <paramref name="type"/> holds and clears the fields of a blank instance of it (its constructor not
-    /// run: nothing of any run is touched), so a kept instance's first start-over in play finds it ready.
-    /// Safe on any thread.
-    /// </summary>
-    internal static void PrepareRenewal([DynamicallyAccessedMembers(RenewedMembers)] Type type)
-    {
-        if (type.IsAbstract || type.ContainsGenericParameters || !typeof(Component).IsAssignableFrom(type) || type.GetConstructor(Type.EmptyTypes) == null) return;
-        var renewer = Renewer.Of(type);
-        var blank = (Component)System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type);
-        renewer.Clear(blank);
-        renewer.Clear(blank);
-    }
-
+    /// <summary>What starting over needs of a component type; <see cref="Component"/> keeps it for every one.</summary>
     internal const DynamicallyAccessedMemberTypes RenewedMembers = DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields
-        | DynamicallyAccessedMemberTypes.PublicParameterlessConstructor;
+        | DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.NonPublicConstructors;
 
     private sealed class RenewProbe : Component
     {
         public int Value = 1;
     }
 
-    private sealed class Renewer
+    internal sealed class Renewer
     {
         // what each component type holds: facts about code, shared by every context
         private static readonly ConcurrentDictionary<Type, Renewer> _byType = new();
@@ -86,15 +84,31 @@ public abstract partial class Component
                 }
             _fields = fields.ToArray();
             _emptied = emptied.ToArray();
-            _blank = new object?[_fields.Length];
-            for (int i = 0; i < _fields.Length; i++)
-                if (_fields[i].FieldType.IsValueType) _blank[i] = System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(_fields[i].FieldType);
             _constructor = type.GetConstructor(Type.EmptyTypes)
                 ?? throw new InvalidOperationException($"{type.Name} has no constructor without arguments, so it cannot start over.");
+            // each field's empty value, read off an instance no constructor has run on
+            var blank = System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type);
+            _blank = new object?[_fields.Length];
+            for (int i = 0; i < _fields.Length; i++)
+                if (_fields[i].FieldType.IsValueType) _blank[i] = _fields[i].GetValue(blank);
         }
 
         public static Renewer Of([DynamicallyAccessedMembers(RenewedMembers)] Type type) =>
             _byType.TryGetValue(type, out var r) ? r : _byType.GetOrAdd(type, new Renewer(type));
+
+        /// <summary>
+        /// Reads what <paramref name="type"/> holds and clears the fields of a blank instance of it (its constructor
+        /// not run: nothing of any run is touched), so a kept instance's first start-over in play finds it ready.
+        /// Safe on any thread.
+        /// </summary>
+        public static void Prepare([DynamicallyAccessedMembers(RenewedMembers)] Type type)
+        {
+            if (type.IsAbstract || type.ContainsGenericParameters || !typeof(Component).IsAssignableFrom(type) || type.GetConstructor(Type.EmptyTypes) == null) return;
+            var renewer = Of(type);
+            var blank = (Component)System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type);
+            renewer.Clear(blank);
+            renewer.Clear(blank);
+        }
 
         public void Clear(Component c)
         {

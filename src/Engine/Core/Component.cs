@@ -10,7 +10,7 @@ namespace Engine;
 // for a kept instance's components to start over (Renew), also in a trimmed native build.
 [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods
     | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields
-    | DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)]
+    | DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.NonPublicConstructors)]
 public abstract partial class Component
 {
     private SceneObject? _owner;

@@ -16,7 +16,7 @@ internal sealed class KeptInstance(Template template, SceneObject root)
 /// Instances of kept templates (see <see cref="Template.Keep"/>) across scene loads. When its scene unloads, an
 /// intact instance is switched off and set aside instead of destroyed: what the game added to it goes, the
 /// template's own parts stay, outside every scene. The template's next Instantiate lays it out again through the
-/// same build, every component starting over as a new one (<see cref="Component.Renew"/>), so it comes out as a
+/// same build, every component starting over as a new one (<see cref="Component.StartOver"/>), so it comes out as a
 /// fresh instance would. An instance is never destroyed and then handed out again.
 /// </summary>
 internal sealed class KeptInstances
@@ -33,8 +33,16 @@ internal sealed class KeptInstances
     /// <summary>A set-aside instance of <paramref name="template"/> laid open for its build, or null.</summary>
     public static SceneObject? BeginLayout(Template template)
     {
-        if (!K._free.TryGetValue(template, out var free) || free.Count == 0 || !Component.CanRenew) return null;
-        var root = free.Pop();
+        if (!K._free.TryGetValue(template, out var free) || !Component.CanRenew) return null;
+        SceneObject? root = null;
+        // one destroyed or taken elsewhere while it waited is no longer ours to hand out
+        while (free.TryPop(out var top))
+            if (!top.IsDestroyed && top.Scene == K.Shelf && top.Transform.Parent == null)
+            {
+                root = top;
+                break;
+            }
+        if (root == null) return null;
         var inst = root.Transform.Storage.Kept!;
         inst.Building = true;
         // Every component is unborn before anything is switched on, so none wakes up with last scene's state.
@@ -66,20 +74,13 @@ internal sealed class KeptInstances
         }
     }
 
-    /// <summary>A part object made again: as a new object would be.</summary>
+    /// <summary>A part object made again: as a new object would be, its own parts laid out again from the first.</summary>
     public static void Renew(SceneObject obj, string name)
     {
-        obj.Name = name;
-        obj.Tag = "Untagged";
-        obj.Layer = 0;
-        var t = obj.Transform;
-        t.LocalPosition = System.Numerics.Vector3.Zero;
-        t.LocalRotation = System.Numerics.Quaternion.Identity;
-        t.LocalScale = System.Numerics.Vector3.One;
-        var s = t.WritableStorage;
+        var s = obj.Transform.WritableStorage;
         s.NextChild = 0;
         s.NextPart = 0;
-        obj.SetActive(true);
+        obj.PutBackAsNew(name);
     }
 
     /// <summary>
@@ -172,12 +173,7 @@ internal sealed class KeptInstances
     {
         var s = obj.Transform.Storage;
         var world = EngineContext.Current.World;
-        for (int i = 0; i < s.KeptParts; i++)
-        {
-            // a start still queued from its last scene would run it ahead of where a new one starts
-            world.DropQueuedStart(s.Components[i]);
-            s.Components[i].Lc = LifecycleState.New;
-        }
+        for (int i = 0; i < s.KeptParts; i++) world.Unborn(s.Components[i], kept: false);
         for (int i = 0; i < s.ChildCount; i++)
         {
             var child = s.Children[i].SceneObject;

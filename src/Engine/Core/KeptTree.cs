@@ -9,7 +9,7 @@ namespace Engine;
 /// components of kinds that cannot be reset) is destroyed as usual; the rest waits switched off, never destroyed.
 /// The next build hands the objects out again in the order they were made, put back as a new object is (active,
 /// untagged, layer 0, at the parent's origin), and each kept component reset to a new one's state
-/// (<see cref="Component.ResetForReuse"/>, or its constructor run again for one kept with <see cref="Keep{T}"/>),
+/// (<see cref="Component.StartOver"/>: an engine kind's own reset, any other kind's constructor run again),
 /// created, enabled and started in turn with the scene's new components.
 /// A tree belongs to the engine context it was made in. If anything destroyed or moved one of its objects, the
 /// next build makes a new tree and the remains of the old one are destroyed.
@@ -79,10 +79,7 @@ public sealed class KeptTree
         if (_freeExtras.TryPop(out var x))
         {
             var obj = x.Obj;
-            obj.Name = name;
-            PutBack(obj);
-            obj.Transform.SetParent(parent, false);
-            obj.SetActive(true);
+            obj.PutBackAsNew(name, parent);
             x.Next = 0;
             x.Out = true;
             return obj;
@@ -109,26 +106,13 @@ public sealed class KeptTree
         var obj = _objects[_nextObject];
         if (obj.Name != name || _parents[_nextObject] != parent?.SceneObject) throw Diverged($"\"{name}\" where \"{obj.Name}\" was");
         _nextObject++;
-        PutBack(obj);
-        obj.SetActive(true);
+        obj.PutBackAsNew(name);
         return obj;
     }
 
-    // As a new object: untagged, layer 0, at the parent's origin.
-    private static void PutBack(SceneObject obj)
+    private void Unborn(Component c)
     {
-        obj.Tag = "Untagged";
-        obj.Layer = 0;
-        var t = obj.Transform;
-        t.LocalPosition = System.Numerics.Vector3.Zero;
-        t.LocalRotation = System.Numerics.Quaternion.Identity;
-        t.LocalScale = System.Numerics.Vector3.One;
-    }
-
-    private static void Unborn(Component c)
-    {
-        c.Lc = LifecycleState.New;
-        c.Lc.Kept = true;
+        _ctx.World.Unborn(c, kept: true);
         c.Lc.Shelved = true;
     }
 
@@ -185,14 +169,14 @@ public sealed class KeptTree
         if (_nextComponent >= _components.Count || _components[_nextComponent] is not T kept || kept.SceneObjectOrNull != obj)
             return obj.AddComponent<T>();
         _nextComponent++;
-        kept.ResetForReuse();
+        kept.StartOver();
         _ctx.World.Rejoin(kept);
         return kept;
     }
 
     /// <summary>
     /// A component of any kind (a game script too) kept with the tree: the first build makes it, later builds take it
-    /// back and start it over by its own constructor (<see cref="Component.Renew"/>), so it comes out as a new one
+    /// back and start it over (<see cref="Component.StartOver"/>: by its own constructor unless it is an engine kind with its own reset), so it comes out as a new one
     /// would, and it is created, enabled and started in turn with the scene's new components. It is never destroyed
     /// between scene loads, so a script kept this way must not count on its OnDestroy at a reload. Where components cannot
     /// start over (some native builds) it is made new each build.
@@ -211,8 +195,7 @@ public sealed class KeptTree
         if (_nextComponent >= _components.Count || _components[_nextComponent] is not T kept || kept.SceneObjectOrNull != obj)
             throw Diverged($"a kept {typeof(T).Name} on \"{obj.Name}\"");
         _nextComponent++;
-        if (kept is IReusable) kept.ResetForReuse();
-        else kept.Renew();
+        kept.StartOver();
         _ctx.World.Rejoin(kept);
         return kept;
     }
@@ -223,7 +206,7 @@ public sealed class KeptTree
         if (x.Next < x.Parts.Count && x.Parts[x.Next] is T kept && Keepable(obj))
         {
             x.Next++;
-            kept.ResetForReuse();
+            kept.StartOver();
             _ctx.World.Rejoin(kept);
             return kept;
         }

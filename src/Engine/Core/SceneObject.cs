@@ -46,6 +46,23 @@ public sealed class SceneObject
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
 
+    /// <summary>
+    /// A kept object handed out again as a new one is made: named, untagged, layer 0, at its parent's origin, active;
+    /// one waiting outside every tree is first appended to <paramref name="parent"/>'s children.
+    /// </summary>
+    internal void PutBackAsNew(string name, Transform? parent = null)
+    {
+        Name = name;
+        Tag = "Untagged";
+        Layer = 0;
+        var t = Transform;
+        t.LocalPosition = System.Numerics.Vector3.Zero;
+        t.LocalRotation = System.Numerics.Quaternion.Identity;
+        t.LocalScale = System.Numerics.Vector3.One;
+        if (parent != null) t.SetParent(parent, false);
+        SetActive(true);
+    }
+
     public int Layer
     {
         get => _layer;
@@ -86,7 +103,7 @@ public sealed class SceneObject
         if (s.NextPart >= 0 && s.NextPart < s.KeptParts && s.Components[s.NextPart] is T old && old.GetType() == typeof(T))
         {
             s.NextPart++;
-            old.Renew();
+            old.StartOver();
             EngineContext.Current.World.ComponentAdded(old);
             return old;
         }

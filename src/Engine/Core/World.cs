@@ -247,9 +247,19 @@ internal sealed class World
     /// <summary>A shelved component taken back by its tree joins the build as a new one would, created in turn with the rest.</summary>
     public void Rejoin(Component c)
     {
-        c.Lc = LifecycleState.New;
-        c.Lc.Kept = true;
+        Unborn(c, kept: true);
         ComponentAdded(c);
+    }
+
+    /// <summary>
+    /// A kept component made ready to join a build as a new one: never created, enabled or started, and no start of
+    /// its last scene left queued, which would run it ahead of where a new one starts.
+    /// </summary>
+    public void Unborn(Component c, bool kept)
+    {
+        DropQueuedStart(c);
+        c.Lc = LifecycleState.New;
+        c.Lc.Kept = kept;
     }
 
     /// <summary>A root of an unloading scene goes: kept template instances in it are set aside, the rest is destroyed.</summary>

@@ -73,7 +73,8 @@ public static class CodeWarmup
         {
             InterfaceMapping map;
             try { map = type.GetInterfaceMap(iface); }
-            catch (ArgumentException) { continue; }
+            // a map the runtime will not give only leaves those methods to their first call: the warm-up must go on
+            catch (Exception e) when (e is not OutOfMemoryException) { continue; }
             foreach (var m in map.TargetMethods)
                 if (m.DeclaringType == type && m.IsPrivate && !m.IsAbstract && !m.ContainsGenericParameters && m.GetMethodBody() != null)
                     into.Add(m.MethodHandle);
@@ -85,7 +86,7 @@ public static class CodeWarmup
     {
         try
         {
-            Component.PrepareRenewal(type);
+            Component.Renewer.Prepare(type);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

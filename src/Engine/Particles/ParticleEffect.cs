@@ -58,7 +58,8 @@ public sealed partial class ParticleEffect : Component, IReusable
         PlayOnStart = false;
         RateOverTime = 10f;
         RateOverDistance = 0f;
-        _bursts = null;
+        // kept empty rather than dropped, as a kept template's effect starting over keeps it: no new list each level
+        _bursts?.Clear();
         StartLifetime = 1f;
         StartSpeed = 2f;
         StartSize = 0.2f;

@@ -150,6 +150,38 @@ public class KeptTemplateTests
         Assert.False(next.IsDestroyed);
     }
 
+    /// <summary>A set-aside instance that something else took while it waited is left where it went.</summary>
+    [Theory]
+    [InlineData("destroyed")]
+    [InlineData("moved under another object")]
+    [InlineData("kept across loads")]
+    public void A_set_aside_instance_taken_off_the_shelf_is_not_handed_out(string how)
+    {
+        using var host = Host();
+        var template = Kept(new List<string>());
+        var first = template.Instantiate();
+        host.Frame();
+        host.LoadScene(Level);
+        Assert.Equal(1, KeptInstances.FreeCount(template));
+        var holder = new SceneObject("Holder");
+        switch (how)
+        {
+            case "destroyed": SceneObject.Destroy(first); break;
+            case "moved under another object": first.Transform.SetParent(holder.Transform, false); break;
+            default: SceneObject.DontDestroyOnLoad(first); break;
+        }
+        host.Frame();
+        var parent = first.Transform.Parent;
+        var scene = first.Scene;
+
+        var again = template.Instantiate();
+        Assert.NotSame(first, again);
+        Assert.False(again.IsDestroyed);
+        Assert.Equal(2, again.Components.Count);
+        Assert.Same(parent, first.Transform.Parent);
+        Assert.Same(scene, first.Scene);
+    }
+
     [Fact]
     public void A_kept_instance_inside_an_unkept_tree_is_taken_out_before_the_tree_goes()
     {

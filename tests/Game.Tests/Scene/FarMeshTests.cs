@@ -9,6 +9,14 @@ public class FarMeshTests
     private static int Triangles(Mesh m) => Enumerable.Range(0, m.SubMeshCount).Sum(s => m.GetIndices(s).Length / 3);
 
     [Fact]
+    public void TheSharedRaceMeshesCanAllBeMadeAheadOfTheFirstLevel()
+    {
+        // the program makes them in the background at start; one bad entry sends every mesh to its first use
+        RaceTemplates.MakeSharedMeshes();
+        foreach (char c in "1248") Assert.NotNull(RaceMeshes.Digit(c).Far);
+    }
+
+    [Fact]
     public void ABlockFarAwayIsAPlainBoxOfTheSameSize()
     {
         var block = RaceMeshes.Block;

@@ -54,10 +54,11 @@ internal readonly record struct DesignStamp(float SideScaling, UIColorDesign Col
 
 /// <summary>
 /// Keeps the interface pieces a level never showed (the three design versions not in use, a panel that never
-/// opened) for the next level, instead of building them again. A piece is kept only while none of its
-/// components ever woke, so it is still exactly as its builder left it; a piece that woke goes with its scene. Between levels a kept piece waits, switched off, in the persistent
-/// scene; the next level's builder takes it back at the point where it would build it, so the tree has the
-/// same order. Kept pieces belong to one engine context.
+/// opened, the settings screen and the pause note when nobody opened them) for the next level, instead of
+/// building them again. A piece is kept only while none of its components ever woke, so it is still exactly as
+/// its builder left it; a piece that woke goes with its scene. Between levels a kept piece waits, switched off,
+/// in the persistent scene; the next level's builder takes it back at the point where it would build it, so the
+/// tree has the same order. Kept pieces belong to one engine context.
 /// </summary>
 internal static class KeptPieces
 {

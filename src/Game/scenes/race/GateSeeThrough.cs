@@ -24,14 +24,21 @@ public class GateSeeThrough : Behaviour
     [KeptEmpty] private List<Material[]?>? _solid;
     [KeptEmpty] private List<Material?>? _single;
     [KeptEmpty] private List<Material[]>? _faded;
-    private Dictionary<Material, Material>? _copies;
+    private GateCopies? _copies;
     private float _alpha = 1f;
 
-    // The see-through copies of each gate, by its own material, for the run: a kept gate makes them in its
-    // first level only. Set before use, so what a copy showed last level never shows.
+    // The see-through copies of each gate for the run, by its own material, and its see-through slots, by the
+    // part's own slots (a shared slot array, or a part's one material): a kept gate makes them in its first level
+    // only. Set before use, so what a copy showed last level never shows.
+    private sealed class GateCopies
+    {
+        public readonly Dictionary<Material, Material> ByOwn = new();
+        public readonly Dictionary<object, Material[]> Slots = new();
+    }
+
     private sealed class CopiesByGate
     {
-        public readonly Dictionary<SceneObject, Dictionary<Material, Material>> Gates = new();
+        public readonly Dictionary<SceneObject, GateCopies> Gates = new();
         public readonly List<SceneObject> Gone = new();
         public int PruneAt = 64;
     }
@@ -91,16 +98,24 @@ public class GateSeeThrough : Behaviour
         {
             var own = renderer.MaterialSlots;
             bool one = own.Length == 1 && own[0] != null;
+            var slots = one ? null : renderer.Materials;
             single.Add(one ? own[0] : null);
-            solid.Add(one ? null : renderer.Materials);
-            var see = new Material[own.Length];
-            for (int m = 0; m < own.Length; m++)
-                see[m] = own[m] is { } mat ? CopyOf(mat) : own[m];
-            faded.Add(see);
+            solid.Add(slots);
+            faded.Add(SeeThroughSlots(one ? own[0] : slots!, own));
         }
     }
 
-    private static Dictionary<Material, Material> CopiesOf(SceneObject gate)
+    private Material[] SeeThroughSlots(object key, ReadOnlySpan<Material> own)
+    {
+        var known = (_copies ??= CopiesOf(SceneObject)).Slots;
+        if (known.TryGetValue(key, out var see)) return see;
+        see = new Material[own.Length];
+        for (int m = 0; m < own.Length; m++)
+            see[m] = own[m] is { } mat ? CopyOf(mat) : own[m];
+        return known[key] = see;
+    }
+
+    private static GateCopies CopiesOf(SceneObject gate)
     {
         var all = EngineContext.Current.State<CopiesByGate>();
         if (all.Gates.TryGetValue(gate, out var copies)) return copies;
@@ -113,16 +128,16 @@ public class GateSeeThrough : Behaviour
             foreach (var key in all.Gone) all.Gates.Remove(key);
             all.PruneAt = Math.Max(64, all.Gates.Count * 2);
         }
-        return all.Gates[gate] = new Dictionary<Material, Material>();
+        return all.Gates[gate] = new GateCopies();
     }
 
     private Material CopyOf(Material mat)
     {
-        _copies ??= CopiesOf(SceneObject);
-        if (_copies.TryGetValue(mat, out var copy)) return copy;
+        var copies = (_copies ??= CopiesOf(SceneObject)).ByOwn;
+        if (copies.TryGetValue(mat, out var copy)) return copy;
         copy = mat.Copy(mat.Name + " (see-through)");
         copy.Transparent = true;
-        return _copies[mat] = copy;
+        return copies[mat] = copy;
     }
 
     private void Apply(float alpha)
@@ -130,7 +145,7 @@ public class GateSeeThrough : Behaviour
         _alpha = alpha;
         bool solid = alpha >= 1f;
         if (!solid && _copies != null)
-            foreach (var (own, copy) in _copies)
+            foreach (var (own, copy) in _copies.ByOwn)
             {
                 // The own colour may change meanwhile (a glow); the copy follows it.
                 var c = own.Color;

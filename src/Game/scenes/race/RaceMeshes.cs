@@ -41,7 +41,7 @@ internal static class RaceMeshes
     {
         _ = RoadSlab; _ = RoadCap; _ = Tick; _ = Cross; _ = FlameOuter; _ = FlameInner;
         _ = Chequer; _ = Chevrons; _ = Block; _ = Badge; _ = Ground; _ = Stilt;
-        for (char c = '0'; c <= '9'; c++) Digit(c);
+        foreach (char c in "1248") Digit(c);
     }
 
     public static Mesh Digit(char c) => _digits.GetOrAdd(c, static c =>

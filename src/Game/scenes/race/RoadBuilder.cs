@@ -55,7 +55,7 @@ internal static class RoadBuilder
 
     /// <summary>
     /// Builds road <paramref name="roadNumber"/>: the first time made, later taken back from the last level and set
-    /// up by the same code, with new game scripts.
+    /// up by the same code; the road's own scripts are new each level, the figures' scripts start over with them.
     /// </summary>
     public static RoadScript Build(int roadNumber, RaceLook look, Template endLine, Template endLineTrigger)
     {
