@@ -37,8 +37,8 @@ internal static class Launcher
             // first calls, a failed bake is baked again by the level that needs it).
             if (args.Headless) early.Wait(StartBackgroundWork());
             // The window has the runtime compile what the last start compiled, on a background thread while the window
-            // opens. A replay leaves its data folder as it found it.
-            else if (replay.Session == null) StartupProfile.Start(args.DataDir ?? App.PersistentDataPath);
+            // opens. A replay leaves its data folder as it found it, and a tool scene writes nothing there.
+            else if (replay.Session == null && !SceneManager.IsTool(start.Value)) StartupProfile.Start(args.DataDir ?? App.PersistentDataPath);
             EngineHost.HoldCollections();
             // The hold stays to the end: a kill before the run's own handler is there ends the run at its next frame.
             var boot = new BootPlan(args, start.Value)
