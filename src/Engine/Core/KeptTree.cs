@@ -40,9 +40,6 @@ public sealed class KeptTree
     /// <summary>The current (or last) build took the tree back instead of making it.</summary>
     public bool Reused => _reusing;
 
-    /// <summary>Builds that took the tree back.</summary>
-    public int Reuses { get; private set; }
-
     /// <summary>Starts a build: takes the shelved tree back when it is whole, else starts a new one.</summary>
     public void Begin()
     {
@@ -59,7 +56,6 @@ public sealed class KeptTree
             return;
         }
         Shelved = false;
-        Reuses++;
         // Nothing of the tree may wake before the builder hands it out again.
         foreach (var c in _components) Unborn(c);
         ParkExtras();
@@ -251,9 +247,6 @@ public sealed class KeptTree
     /// <summary>For builders that may run with or without a kit: <see cref="Add{T}"/>, or a plain new component.</summary>
     public static T Add<T>(KeptTree? kit, SceneObject obj) where T : Component, new() =>
         kit != null ? kit.Add<T>(obj) : obj.AddComponent<T>();
-
-    /// <summary>The tree's objects in the order they were made (tests and tools).</summary>
-    public IReadOnlyList<SceneObject> Objects => _objects;
 
     // Every kept component so far sits before anything made anew on the object.
     private static bool Keepable(SceneObject obj, Component? except = null)

@@ -208,18 +208,17 @@ internal sealed class World
     /// <summary>
     /// A kept tree's root leaves its scene: whatever the tree did not make (objects, and the components of its
     /// objects) is destroyed in the order a destroy of the root would go; the tree's own objects and components
-    /// stay, switched off and shelved. Returns how many objects stayed.
+    /// stay, switched off and shelved.
     /// </summary>
-    public int Shelve(SceneObject obj)
+    public void Shelve(SceneObject obj)
     {
         var keeper = obj.Keeper;
         var t = obj.Transform;
-        int kept = 1;
         for (int i = t.ChildCount - 1; i >= 0; i--)
         {
             if (i >= t.ChildCount) continue;
             var child = t.GetChild(i).SceneObject;
-            if (keeper != null && child.Keeper == keeper) kept += Shelve(child);
+            if (keeper != null && child.Keeper == keeper) Shelve(child);
             else Unload(child);
         }
         for (int i = 0; i < obj.ComponentCount; i++)
@@ -241,7 +240,6 @@ internal sealed class World
             obj.RemoveComponent(c);
             c.ReleaseStorage();
         }
-        return kept;
     }
 
     /// <summary>A shelved component taken back by its tree joins the build as a new one would, created in turn with the rest.</summary>
