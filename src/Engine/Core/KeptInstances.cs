@@ -23,8 +23,8 @@ internal sealed class KeptInstances
 {
     private readonly Dictionary<Template, Stack<SceneObject>> _free = new();
 
-    /// <summary>Where set-aside instances wait: never active, drawn or stepped.</summary>
-    public readonly Scene Shelf = new(-3, "kept");
+    // where set-aside instances wait, with the kept trees: never active, drawn or stepped
+    private static Scene Shelf => EngineContext.Current.Scenes.Shelf;
 
     private static KeptInstances K => EngineContext.Current.State<KeptInstances>();
 
@@ -37,7 +37,7 @@ internal sealed class KeptInstances
         SceneObject? root = null;
         // one destroyed or taken elsewhere while it waited is no longer ours to hand out
         while (free.TryPop(out var top))
-            if (!top.IsDestroyed && top.Scene == K.Shelf && top.Transform.Parent == null)
+            if (!top.IsDestroyed && top.Scene == Shelf && top.Transform.Parent == null)
             {
                 root = top;
                 break;
@@ -112,7 +112,7 @@ internal sealed class KeptInstances
         }
         Strip(root, inst, world);
         root.Transform.SetParent(null, false);
-        root.MoveToScene(K.Shelf);
+        root.MoveToScene(Shelf);
         var free = K._free;
         if (!free.TryGetValue(inst.Template, out var stack)) free[inst.Template] = stack = new Stack<SceneObject>();
         stack.Push(root);
@@ -197,11 +197,6 @@ internal sealed class KeptInstances
         return whole;
     }
 
-    /// <summary>At the end of the context: every set-aside instance is destroyed.</summary>
-    public static void DestroyShelf(World world)
-    {
-        var shelf = K.Shelf;
-        for (int i = shelf.Roots.Count - 1; i >= 0; i--) world.DestroyNow(shelf.Roots[i]);
-        K._free.Clear();
-    }
+    /// <summary>At the end of the context, once the shelf's roots are destroyed: nothing is left to hand out.</summary>
+    public static void ForgetAll() => K._free.Clear();
 }

@@ -22,8 +22,9 @@ internal sealed class Scenes
     private readonly List<SceneLoadOperation> _asyncLoads = new();
     private Scene _active = new(-1, "none");
     private Scene _persistent = new(-2, "persistent");
-    // kept trees between two builds: out of every scene's roots, switched off, seen by nothing
-    private readonly Scene _shelf = new(-4, "kept trees");
+    // kept trees and set-aside kept template instances between two builds: out of every scene's roots, switched
+    // off, seen by nothing
+    private readonly Scene _shelf = new(-4, "kept");
     private Scene? _building;
     private int _pendingLoad = -1;
 
@@ -48,6 +49,7 @@ internal sealed class Scenes
     // they are switched off or destroyed stay in the old scene and go with it.
     public Scene ActiveScene => _building ?? _active;
     internal Scene PersistentScene => _persistent;
+    internal Scene Shelf => _shelf;
     internal Scene SceneForNewObjects => _building ?? (_unloading ? _active : _staged ?? _active);
 
     /// <summary>True from the frame the old scene is switched off until the last stage of the new one is built.</summary>
@@ -392,6 +394,6 @@ internal sealed class Scenes
         for (int i = _active.Roots.Count - 1; i >= 0; i--) _ctx.World.DestroyNow(_active.Roots[i]);
         for (int i = _persistent.Roots.Count - 1; i >= 0; i--) _ctx.World.DestroyNow(_persistent.Roots[i]);
         for (int i = _shelf.Roots.Count - 1; i >= 0; i--) _ctx.World.DestroyNow(_shelf.Roots[i]);
-        KeptInstances.DestroyShelf(_ctx.World);
+        KeptInstances.ForgetAll();
     }
 }
