@@ -58,7 +58,7 @@ public sealed partial class ParticleEffect : Component, IReusable
         PlayOnStart = false;
         RateOverTime = 10f;
         RateOverDistance = 0f;
-        // kept empty rather than dropped, as a kept template's effect starting over keeps it: no new list each level
+        // kept empty rather than dropped, as a kept template's effect starting over keeps it: no new list each scene load
         _bursts?.Clear();
         StartLifetime = 1f;
         StartSpeed = 2f;
