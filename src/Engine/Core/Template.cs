@@ -20,6 +20,9 @@ public sealed class Template
     /// game added to it goes), and the next Instantiate lays it out again through the same build, its components
     /// starting over as new ones, so it comes out as a fresh instance would and the heap does not grow with every
     /// scene. The build makes children with <see cref="SceneObject.AddChild"/>. A destroyed instance is never handed out.
+    /// A script on a kept template holds its lists, arrays and dictionaries in <see cref="KeptEmptyAttribute"/> fields
+    /// made on first use, never with an initializer: starting over runs the constructor again, and an initializer
+    /// would make a new container every level.
     /// </summary>
     public bool Keep { get; init; }
 
