@@ -18,6 +18,9 @@ internal sealed class Shapes2D
     private readonly Vector2[] _inner = new Vector2[MaxPoints];
     private readonly Vector2[] _outerMiter = new Vector2[MaxPoints];
     private readonly Vector2[] _innerMiter = new Vector2[MaxPoints];
+    private readonly IShapeBatch _gl;
+
+    public Shapes2D(IShapeBatch? batch = null) => _gl = batch ?? new RlglShapeBatch();
 
     /// <summary>Width of the soft edge in drawing units (one screen pixel); 0 draws hard edges.</summary>
     public float Feather { get; set; }
@@ -106,7 +109,7 @@ internal sealed class Shapes2D
     /// A band from the solid edge <paramref name="solid"/> out along <paramref name="miter"/> by
     /// <paramref name="width"/>, fading to transparent.
     /// </summary>
-    private static void Fringe(Vector2[] solid, Vector2[] miter, float width, int n, Color color, Texture2D? texture, UvMap uv)
+    private void Fringe(Vector2[] solid, Vector2[] miter, float width, int n, Color color, Texture2D? texture, UvMap uv)
     {
         var clear = new Color(color.R, color.G, color.B, (byte)0);
         for (int i = 0; i < n; i++)
@@ -190,12 +193,12 @@ internal sealed class Shapes2D
         for (int i = 0; i < n; i++)
         {
             int j = (i + 1) % n;
-            Rlgl.Vertex2f(_outer[i].X, _outer[i].Y);
-            Rlgl.Vertex2f(_inner[i].X, _inner[i].Y);
-            Rlgl.Vertex2f(_outer[j].X, _outer[j].Y);
-            Rlgl.Vertex2f(_outer[j].X, _outer[j].Y);
-            Rlgl.Vertex2f(_inner[i].X, _inner[i].Y);
-            Rlgl.Vertex2f(_inner[j].X, _inner[j].Y);
+            _gl.Vertex(_outer[i].X, _outer[i].Y);
+            _gl.Vertex(_inner[i].X, _inner[i].Y);
+            _gl.Vertex(_outer[j].X, _outer[j].Y);
+            _gl.Vertex(_outer[j].X, _outer[j].Y);
+            _gl.Vertex(_inner[i].X, _inner[i].Y);
+            _gl.Vertex(_inner[j].X, _inner[j].Y);
         }
         if (h > 0f)
         {
@@ -266,40 +269,39 @@ internal sealed class Shapes2D
         End(texture);
     }
 
-    private static void Begin(Texture2D? texture, Color color)
+    private void Begin(Texture2D? texture, Color color)
     {
-        // rlBegin resets the draw's texture when the batch was in another mode (after text, say),
-        // so the texture is set again once the mode is ours; the first call covers a fresh draw slot.
-        if (texture is { } t)
-            Rlgl.SetTexture(t.Id);
-        Rlgl.Begin(DrawMode.Triangles);
-        // rlBegin resets the batch's texture only when the draw mode changes, and rlSetTexture(0) resets
-        // nothing: name the texture every time, the plain white one for untextured shapes, or a shape
-        // drawn after a picture samples that picture.
-        Rlgl.SetTexture(texture is { } again ? again.Id : Rlgl.GetTextureIdDefault());
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        uint id = texture is { } t ? t.Id : _gl.DefaultTexture;
+        // rlgl rules: a texture switch on a non-empty draw opens a new draw that keeps the slot's old
+        // mode (quads), and rlBegin with a new mode resets the draw's texture. So the texture first,
+        // then the mode, then the texture again: the shape's draw is always triangles with its texture.
+        // (Triangles read as quads draw a fan's third triangle twice: a darker wedge through the fade.)
+        _gl.SetTexture(id);
+        _gl.Begin(DrawMode.Triangles);
+        _gl.SetTexture(id);
+        _gl.Color(color.R, color.G, color.B, color.A);
     }
 
-    private static void Coloured(Vector2 p, Color color, Texture2D? texture, UvMap uv)
+    private void Coloured(Vector2 p, Color color, Texture2D? texture, UvMap uv)
     {
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        _gl.Color(color.R, color.G, color.B, color.A);
         Vertex(p, texture, uv);
     }
 
-    private static void Vertex(Vector2 p, Texture2D? texture, UvMap uv)
+    private void Vertex(Vector2 p, Texture2D? texture, UvMap uv)
     {
         if (texture is not null)
         {
             var t = uv.At(p);
-            Rlgl.TexCoord2f(t.X, t.Y);
+            _gl.TexCoord(t.X, t.Y);
         }
-        Rlgl.Vertex2f(p.X, p.Y);
+        _gl.Vertex(p.X, p.Y);
     }
 
-    private static void End(Texture2D? texture)
+    private void End(Texture2D? texture)
     {
-        Rlgl.End();
+        _gl.End();
         if (texture is not null)
-            Rlgl.SetTexture(0);
+            _gl.SetTexture(0);
     }
 }
