@@ -37,11 +37,13 @@ public sealed class Template
     private SceneObject Instantiate(Vector3 position, Quaternion rotation, Transform? parent, bool worldSpace)
     {
         using var scope = EngineLoop.Build();
-        var root = Keep ? KeptInstances.BeginLayout(this) : null;
+        // where components cannot start over, an instance is built and destroyed as an unkept one, never set aside
+        bool keep = Keep && KeptInstances.Keeps;
+        var root = keep ? KeptInstances.BeginLayout(this) : null;
         if (root == null)
         {
             root = new SceneObject(Name);
-            if (Keep) KeptInstances.BeginFresh(this, root);
+            if (keep) KeptInstances.BeginFresh(this, root);
         }
         try
         {
@@ -49,7 +51,7 @@ public sealed class Template
         }
         finally
         {
-            if (Keep) KeptInstances.End(root);
+            if (keep) KeptInstances.End(root);
         }
         if (parent != null) root.Transform.SetParent(parent, false);
         if (worldSpace)
