@@ -22,7 +22,7 @@ public sealed class Template
     /// scene. The build makes children with <see cref="SceneObject.AddChild"/>. A destroyed instance is never handed out.
     /// A script on a kept template holds its lists, arrays and dictionaries in <see cref="KeptEmptyAttribute"/> fields
     /// made on first use, never with an initializer: starting over runs the constructor again, and an initializer
-    /// would make a new container every level.
+    /// would make a new container at every scene load.
     /// </summary>
     public bool Keep { get; init; }
 
