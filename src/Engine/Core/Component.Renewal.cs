@@ -136,7 +136,7 @@ public abstract partial class Component
 /// instead of getting a new one. Empty either way, so the two cannot be told apart.
 /// The rule for a script put in a kept template (<see cref="Template.Keep"/>) or kept with a kept tree: starting over
 /// clears every field and runs the constructor again, so a container written with an initializer
-/// (<c>List&lt;T&gt; _items = new();</c>) is made anew every level. Write it as a field with this attribute and no
+/// (<c>List&lt;T&gt; _items = new();</c>) is made anew at every scene load. Write it as a field with this attribute and no
 /// initializer, read through a property that makes it on first use:
 /// <c>[KeptEmpty] private List&lt;T&gt;? _items;  private List&lt;T&gt; Items => _items ??= new();</c>.
 /// </summary>

@@ -28,12 +28,25 @@ internal sealed class KeptInstances
 
     private static KeptInstances K => EngineContext.Current.State<KeptInstances>();
 
+    // unset until first asked: whether components can start over here (tests may say no)
+    private bool? _keeps;
+
+    /// <summary>
+    /// Whether this context keeps template instances at all: not where components cannot start over, and then every
+    /// instance is built afresh and destroyed with its scene, as an unkept one is.
+    /// </summary>
+    internal static bool Keeps
+    {
+        get => K._keeps ??= Component.CanRenew;
+        set => K._keeps = value;
+    }
+
     public static int FreeCount(Template template) => K._free.TryGetValue(template, out var s) ? s.Count : 0;
 
     /// <summary>A set-aside instance of <paramref name="template"/> laid open for its build, or null.</summary>
     public static SceneObject? BeginLayout(Template template)
     {
-        if (!K._free.TryGetValue(template, out var free) || !Component.CanRenew) return null;
+        if (!K._free.TryGetValue(template, out var free)) return null;
         SceneObject? root = null;
         // one destroyed or taken elsewhere while it waited is no longer ours to hand out
         while (free.TryPop(out var top))

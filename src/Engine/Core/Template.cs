@@ -22,7 +22,7 @@ public sealed class Template
     /// scene. The build makes children with <see cref="SceneObject.AddChild"/>. A destroyed instance is never handed out.
     /// A script on a kept template holds its lists, arrays and dictionaries in <see cref="KeptEmptyAttribute"/> fields
     /// made on first use, never with an initializer: starting over runs the constructor again, and an initializer
-    /// would make a new container every level.
+    /// would make a new container at every scene load.
     /// </summary>
     public bool Keep { get; init; }
 
@@ -37,11 +37,13 @@ public sealed class Template
     private SceneObject Instantiate(Vector3 position, Quaternion rotation, Transform? parent, bool worldSpace)
     {
         using var scope = EngineLoop.Build();
-        var root = Keep ? KeptInstances.BeginLayout(this) : null;
+        // where components cannot start over, an instance is built and destroyed as an unkept one, never set aside
+        bool keep = Keep && KeptInstances.Keeps;
+        var root = keep ? KeptInstances.BeginLayout(this) : null;
         if (root == null)
         {
             root = new SceneObject(Name);
-            if (Keep) KeptInstances.BeginFresh(this, root);
+            if (keep) KeptInstances.BeginFresh(this, root);
         }
         try
         {
@@ -49,7 +51,7 @@ public sealed class Template
         }
         finally
         {
-            if (Keep) KeptInstances.End(root);
+            if (keep) KeptInstances.End(root);
         }
         if (parent != null) root.Transform.SetParent(parent, false);
         if (worldSpace)

@@ -251,13 +251,15 @@ internal sealed class World
 
     /// <summary>
     /// A kept component made ready to join a build as a new one: never created, enabled or started, and no start of
-    /// its last scene left queued, which would run it ahead of where a new one starts.
+    /// its last scene left queued, which would run it ahead of where a new one starts. Its last fault goes too, so a
+    /// fault it repeats in the new scene is told again.
     /// </summary>
     public void Unborn(Component c, bool kept)
     {
         DropQueuedStart(c);
         c.Lc = LifecycleState.New;
         c.Lc.Kept = kept;
+        c.LastFault = null;
     }
 
     /// <summary>A root of an unloading scene goes: kept template instances in it are set aside, the rest is destroyed.</summary>

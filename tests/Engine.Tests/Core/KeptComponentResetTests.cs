@@ -50,6 +50,37 @@ public class KeptComponentResetTests
         Assert.NotEmpty(fresh);
     }
 
+    /// <summary>A fault told once per component is told again by the same component in the next level.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AKeptComponentsLastFaultGoesWithItsLevel(bool inTree)
+    {
+        using var host = new TestHost();
+        host.Register(5, "level", () => { });
+        host.LoadScene(5);
+        var kit = new KeptTree();
+        var template = new Template("T", root => root.AddComponent<MeshRenderer>()) { Keep = true };
+        MeshRenderer Build()
+        {
+            if (!inTree) return template.Instantiate().GetComponent<MeshRenderer>()!;
+            kit.Begin();
+            var r = kit.Add<MeshRenderer>(kit.Object("root"));
+            kit.End();
+            return r;
+        }
+        int Told() => host.LogSink.Lines.Count(l => l.Contains("broken draw", StringComparison.Ordinal));
+        var first = Build();
+        World.Safe(first, static _ => throw new InvalidOperationException("broken draw"), "OnUpdate");
+        World.Safe(first, static _ => throw new InvalidOperationException("broken draw"), "OnUpdate");
+        Assert.Equal(1, Told());
+        host.LoadScene(5);
+        var again = Build();
+        Assert.Same(first, again);
+        World.Safe(again, static _ => throw new InvalidOperationException("broken draw"), "OnUpdate");
+        Assert.Equal(2, Told());
+    }
+
     private static void Use(Component c)
     {
         switch (c)

@@ -150,6 +150,24 @@ public class KeptTemplateTests
         Assert.False(next.IsDestroyed);
     }
 
+    [Fact]
+    public void Where_components_cannot_start_over_every_level_builds_afresh_and_the_old_instances_go()
+    {
+        using var host = Host();
+        KeptInstances.Keeps = false;
+        var template = Kept(new List<string>());
+        SceneObject? last = null;
+        for (int level = 0; level < 3; level++)
+        {
+            var inst = template.Instantiate();
+            Assert.NotSame(last, inst);
+            Assert.True(last == null || last.IsDestroyed);
+            last = inst;
+            host.LoadScene(Level);
+            Assert.Equal(0, KeptInstances.FreeCount(template));
+        }
+    }
+
     /// <summary>A set-aside instance that something else took while it waited is left where it went.</summary>
     [Theory]
     [InlineData("destroyed")]
