@@ -25,14 +25,14 @@ public sealed class EngineHost
     /// <summary>Ends the context <see cref="StartLocal"/> began: its objects are destroyed.</summary>
     public void EndLocal() => EngineContext.EndLocal();
 
-    /// <summary>What a long session of scene loads allocates before the collector may run: about twenty loads' worth.</summary>
+    /// <summary>What a long session allocates before the collector may run: the start-up's few megabytes and then hundreds of scene loads.</summary>
     public const long CollectionFreeBytes = 96L << 20;
 
     /// <summary>
     /// Asks the runtime to run no collection until the program has allocated <see cref="CollectionFreeBytes"/>:
-    /// each scene load leaves a couple of megabytes of dead scene behind, and a collection in the middle of a
-    /// scene load stopped a frame for several milliseconds. Called at launch, while the heap is still small, so
-    /// the collection that makes room costs next to nothing; past the allowance collections run as before.
+    /// a collection in the middle of a scene load stopped a frame for several milliseconds. Called at launch, while
+    /// the heap is still small, so the collection that makes room costs next to nothing; past the allowance
+    /// collections run as before.
     /// </summary>
     public static void HoldCollections()
     {
