@@ -169,7 +169,7 @@ internal sealed class KeptInstances
             if (i >= t.ChildCount) continue;
             var child = t.GetChild(i).SceneObject;
             if (child.Transform.Storage.Kept == inst) Strip(child, inst, world);
-            else if (!SetAsideUnder(child, world)) world.DestroyNow(child);
+            else world.Unload(child);
         }
         var s = obj.Transform.Storage;
         for (int i = s.ComponentCount - 1; i >= s.KeptParts; i--) world.DestroyComponentNow(s.Components[i]);

@@ -165,9 +165,7 @@ public sealed class KeptTree
         if (_nextComponent >= _components.Count || _components[_nextComponent] is not T kept || kept.SceneObjectOrNull != obj)
             return obj.AddComponent<T>();
         _nextComponent++;
-        kept.StartOver();
-        _ctx.World.Rejoin(kept);
-        return kept;
+        return TakeBack(kept);
     }
 
     /// <summary>
@@ -191,6 +189,12 @@ public sealed class KeptTree
         if (_nextComponent >= _components.Count || _components[_nextComponent] is not T kept || kept.SceneObjectOrNull != obj)
             throw Diverged($"a kept {typeof(T).Name} on \"{obj.Name}\"");
         _nextComponent++;
+        return TakeBack(kept);
+    }
+
+    // A kept component starts over as a new one and joins the build's batch where a new one would.
+    private T TakeBack<T>(T kept) where T : Component
+    {
         kept.StartOver();
         _ctx.World.Rejoin(kept);
         return kept;
@@ -202,9 +206,7 @@ public sealed class KeptTree
         if (x.Next < x.Parts.Count && x.Parts[x.Next] is T kept && Keepable(obj))
         {
             x.Next++;
-            kept.StartOver();
-            _ctx.World.Rejoin(kept);
-            return kept;
+            return TakeBack(kept);
         }
         var made = obj.AddComponent<T>();
         if (made is IReusable && x.Next == x.Parts.Count && obj.ComponentCount == x.Parts.Count + 1 && Keepable(obj, except: made))

@@ -145,7 +145,7 @@ internal sealed class Scenes
         try
         {
             for (int i = old.Roots.Count - 1; i >= 0; i--)
-                if (i < old.Roots.Count && !TryShelve(old.Roots[i])) _ctx.World.Unload(old.Roots[i]);
+                if (i < old.Roots.Count) UnloadRoot(old.Roots[i]);
             old.IsLoaded = false;
             _ctx.World.FlushDestroys();
         }
@@ -299,7 +299,7 @@ internal sealed class Scenes
                     continue;
                 }
                 budget -= ObjectsUnder(last.Transform);
-                if (!TryShelve(last)) _ctx.World.Unload(last);
+                UnloadRoot(last);
             }
             _ctx.World.FlushDestroys();
         }
@@ -320,15 +320,21 @@ internal sealed class Scenes
         return n;
     }
 
-    /// <summary>A kept tree's root goes to the shelf instead of being destroyed.</summary>
-    private bool TryShelve(SceneObject root)
+    /// <summary>
+    /// One root of a scene that goes: a kept tree's root goes to the shelf, anything else is unloaded (kept template
+    /// instances in it set aside, the rest destroyed).
+    /// </summary>
+    private void UnloadRoot(SceneObject root)
     {
-        if (root.Keeper is not { } keeper || keeper.Root != root) return false;
+        if (root.Keeper is not { } keeper || keeper.Root != root)
+        {
+            _ctx.World.Unload(root);
+            return;
+        }
         _ctx.World.Shelve(root);
         root.SetActive(false);
         root.MoveToScene(_shelf);
         keeper.Shelved = true;
-        return true;
     }
 
     /// <summary>A kept tree taken back: its root joins the scene being built, after the roots made so far.</summary>

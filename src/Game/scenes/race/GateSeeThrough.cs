@@ -107,7 +107,7 @@ public class GateSeeThrough : Behaviour
 
     private Material[] SeeThroughSlots(object key, ReadOnlySpan<Material> own)
     {
-        var known = (_copies ??= CopiesOf(SceneObject)).Slots;
+        var known = _copies!.Slots;
         if (known.TryGetValue(key, out var see)) return see;
         see = new Material[own.Length];
         for (int m = 0; m < own.Length; m++)
@@ -133,7 +133,7 @@ public class GateSeeThrough : Behaviour
 
     private Material CopyOf(Material mat)
     {
-        var copies = (_copies ??= CopiesOf(SceneObject)).ByOwn;
+        var copies = _copies!.ByOwn;
         if (copies.TryGetValue(mat, out var copy)) return copy;
         copy = mat.Copy(mat.Name + " (see-through)");
         copy.Transparent = true;

@@ -41,7 +41,6 @@ internal static class RaceMeshes
     {
         _ = RoadSlab; _ = RoadCap; _ = Tick; _ = Cross; _ = FlameOuter; _ = FlameInner;
         _ = Chequer; _ = Chevrons; _ = Block; _ = Badge; _ = Ground; _ = Stilt;
-        foreach (char c in "1248") Digit(c);
     }
 
     public static Mesh Digit(char c) => _digits.GetOrAdd(c, static c =>
