@@ -143,7 +143,8 @@ public sealed partial class ParticleEffect : Component, IReusable
             if (size == _capacity) return;
             if (value < 0) Log.Warning($"ParticleEffect {SafeName}: max particles {value} is negative, using 0");
             _capacity = size;
-            if (_particles.Length == 0) return;
+            // the buffer grows on demand: only a shrink below what it holds moves particles
+            if (_particles.Length == 0 || size >= _particles.Length) return;
             var next = SpareArrays<Particle>.Rent(Math.Min(size, _particles.Length));
             int keep = Math.Min(_count, size);
             Array.Copy(_particles, _count - keep, next, 0, keep);
