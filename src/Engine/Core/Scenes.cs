@@ -240,19 +240,18 @@ internal sealed class Scenes
     /// <summary>One step of the staged load (unless <paramref name="atLeastOne"/> is false), and more while the budget allows.</summary>
     private void StagedSteps(long start, bool atLeastOne = true)
     {
-        long budget = (long)(StagedLoadBudget.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
-        long now = System.Diagnostics.Stopwatch.GetTimestamp(), last = now - start;
-        if (!atLeastOne && !(budget > 0 && now - start + last < budget)) return;
+        var budget = new StepBudget(StepBudget.Ticks(StagedLoadBudget), start);
+        // what the frame took so far stands for the step before
+        budget.StepDone();
+        if (!atLeastOne && !budget.AnotherFits) return;
         do
         {
             if (_leaving != null) DestroySomeOfLeaving();
             else if (_stages != null) BuildNextStage();
             else return;
-            long then = now;
-            now = System.Diagnostics.Stopwatch.GetTimestamp();
-            last = now - then;
+            budget.StepDone();
         }
-        while (budget > 0 && now - start + last < budget);
+        while (budget.AnotherFits);
     }
 
     /// <summary>

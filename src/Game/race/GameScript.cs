@@ -74,23 +74,21 @@ public class GameScript : Behaviour
     /// </summary>
     private IEnumerator<Wait> CreateMapByRoads()
     {
-        long budget = (long)(SceneManager.StagedLoadBudget.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
-        long start = System.Diagnostics.Stopwatch.GetTimestamp(), last = 0;
+        var budget = new StepBudget(StepBudget.Ticks(SceneManager.StagedLoadBudget), System.Diagnostics.Stopwatch.GetTimestamp());
         BeginMap();
         var roads = RoadScript.list;
         foreach (var road in roads)
             if (road.isCOM) road.DrawSkill();
         for (int i = 0; i < roads.Count; i++)
         {
-            long now = System.Diagnostics.Stopwatch.GetTimestamp();
-            bool fits = budget > 0 && now - start + last < budget;
-            if (i > 0 && i % RoadsPerFrame == 0 && !fits)
+            budget.BeginStep();
+            if (i > 0 && i % RoadsPerFrame == 0 && !budget.AnotherFits)
             {
                 yield return Wait.NextFrame;
-                start = now = System.Diagnostics.Stopwatch.GetTimestamp();
+                budget.Restart();
             }
             SetUpRoad(roads[i], drawSkill: false);
-            last = System.Diagnostics.Stopwatch.GetTimestamp() - now;
+            budget.StepDone();
         }
         _finishMap ??= FinishMap;
         Invoke(_finishMap, FinishMapDelay);
@@ -104,24 +102,21 @@ public class GameScript : Behaviour
     /// </summary>
     private static IEnumerator<Wait> PrebuildNavigation()
     {
-        long budget = System.Diagnostics.Stopwatch.Frequency / 2000;
+        long perFrame = StepBudget.Ticks(TimeSpan.FromMilliseconds(0.5));
         int r = 0, s = 0;
         while (true)
         {
             yield return Wait.NextFrame;
-            long start = System.Diagnostics.Stopwatch.GetTimestamp(), last = 0, now = start;
-            // Another surface only if one more like the last still fits in the budget.
+            var budget = new StepBudget(perFrame, System.Diagnostics.Stopwatch.GetTimestamp());
             do
             {
                 if (gameReady || r >= RoadScript.list.Count) yield break;
                 var surfaces = RoadScript.list[r].navSurfaces;
                 if (s < surfaces.Length) surfaces[s++]?.BuildNavMesh();
                 if (s >= surfaces.Length) { r++; s = 0; }
-                long then = now;
-                now = System.Diagnostics.Stopwatch.GetTimestamp();
-                last = now - then;
+                budget.StepDone();
             }
-            while (now - start + last < budget);
+            while (budget.AnotherFits);
         }
     }
 
